@@ -1,0 +1,23 @@
+using System.Collections.Concurrent;
+
+namespace HarvestRace.World;
+
+/// <summary>Callbacks from other threads wait here until the main loop runs them.</summary>
+public sealed class MainThreadDispatcher
+{
+    private readonly ConcurrentQueue<Action> _pending = new();
+
+    public void Post(Action action) => _pending.Enqueue(action);
+
+    public int PendingCount => _pending.Count;
+
+    /// <summary>Runs what was posted before this call; called by the main loop once per frame.</summary>
+    public void RunPending()
+    {
+        for (var n = _pending.Count; n > 0 && _pending.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"MainThreadDispatcher -- Callback failed: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Text.Json;
+
+namespace HarvestRace.World;
+
+/// <summary>
+/// Integer preferences kept in one file in the data folder. Every write replaces the file
+/// atomically. A damaged or unreadable file gives defaults and one log line; a failing write
+/// keeps the value in memory and logs one line.
+/// </summary>
+public static class Preferences
+{
+    public const string FileName = "preferences.json";
+    private static Dictionary<string, int>? _values;
+    private static string? _loadedFrom;
+    private static bool _writeFailureLogged;
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static int GetInt(string key, int fallback = 0) => Values.TryGetValue(key, out var v) ? v : fallback;
+
+    public static void SetInt(string key, int value)
+    {
+        Values[key] = value;
+        Save();
+    }
+
+    /// <summary>Forgets what was read, so the next access reads the file again (tests, data folder changes).</summary>
+    public static void Reload()
+    {
+        _values = null;
+        _loadedFrom = null;
+        _writeFailureLogged = false;
+    }
+
+    private static string FilePath => DataFolder.Combine(FileName);
+
+    private static Dictionary<string, int> Values
+    {
+        get
+        {
+            if (_values is null || _loadedFrom != FilePath) Load();
+            return _values!;
+        }
+    }
+
+    private static void Load()
+    {
+        _loadedFrom = FilePath;
+        _values = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!File.Exists(_loadedFrom)) return;
+        try
+        {
+            var json = File.ReadAllText(_loadedFrom);
+            var read = JsonSerializer.Deserialize(json, PreferencesJson.Default.DictionaryStringInt32);
+            if (read is not null)
+                foreach (var (k, v) in read) _values[k] = v;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            Log.Error($"Preferences -- Could not read {FileName}, using defaults: {e.Message}");
+        }
+    }
+
+    private static void Save()
+    {
+        try
+        {
+            var json = JsonSerializer.Serialize(_values!, PreferencesJson.Default.DictionaryStringInt32);
+            AtomicFile.WriteAllText(FilePath, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_writeFailureLogged) return;
+            _writeFailureLogged = true;
+            Log.Error($"Preferences -- Could not write {FileName}, keeping values in memory: {e.Message}");
+        }
+    }
+}
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, int>))]
+internal sealed partial class PreferencesJson : System.Text.Json.Serialization.JsonSerializerContext;

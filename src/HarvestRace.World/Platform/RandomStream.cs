@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace HarvestRace.World;
+
+/// <summary>
+/// The one seeded random stream. Integer draws include the lower bound and exclude the upper;
+/// float draws include both bounds.
+/// </summary>
+public sealed class RandomStream
+{
+    private Random _random;
+
+    public RandomStream(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    public int Seed { get; private set; }
+
+    /// <summary>Number of draws so far; part of a run's state hash.</summary>
+    public long Draws { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        Draws = 0;
+        _random = new Random(seed);
+    }
+
+    /// <summary>An integer in [min, max); max ≤ min gives min.</summary>
+    public int Range(int min, int max)
+    {
+        Draws++;
+        return max <= min ? min : _random.Next(min, max);
+    }
+
+    /// <summary>A float in [min, max], both ends possible.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value();
+
+    /// <summary>A uniform float in [0, 1], both ends included.</summary>
+    public float Value()
+    {
+        Draws++;
+        // 24 bits spread over [0, 1] with both ends reachable.
+        return _random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+    }
+
+    /// <summary>A uniformly random orientation.</summary>
+    public Quaternion Rotation()
+    {
+        Draws++;
+        // Shoemake's method: three uniforms give a uniform unit quaternion.
+        double u1 = _random.NextDouble(), u2 = _random.NextDouble() * 2 * Math.PI, u3 = _random.NextDouble() * 2 * Math.PI;
+        double a = Math.Sqrt(1 - u1), b = Math.Sqrt(u1);
+        return Quaternion.Normalize(new Quaternion((float)(a * Math.Sin(u2)), (float)(a * Math.Cos(u2)), (float)(b * Math.Sin(u3)), (float)(b * Math.Cos(u3))));
+    }
+}
