@@ -1,0 +1,13 @@
+namespace HarvestRace.World;
+
+/// <summary>A view into the scene from its object's placement; the drawn view is the active one with the highest priority.</summary>
+public sealed class CameraView : Component
+{
+    public int Priority { get; set; }
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 50f;
+
+    public float Near { get; set; } = 0.1f;
+    public float Far { get; set; } = 500f;
+}

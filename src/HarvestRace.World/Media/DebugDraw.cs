@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace HarvestRace.World;
+
+/// <summary>Debug lines for the developer overlay; recorded only while the overlay is on.</summary>
+public sealed class DebugDraw
+{
+    private readonly List<(Vector3 From, Vector3 To, Color4 Color)> _lines = [];
+
+    public bool Enabled { get; set; }
+
+    public IReadOnlyList<(Vector3 From, Vector3 To, Color4 Color)> Lines => _lines;
+
+    public void Line(Vector3 from, Vector3 to, Color4 color)
+    {
+        if (Enabled) _lines.Add((from, to, color));
+    }
+
+    public void Ray(Vector3 from, Vector3 direction, Color4 color) => Line(from, from + direction, color);
+
+    /// <summary>Lines live one frame; the renderer draws them before this clears them.</summary>
+    public void Clear() => _lines.Clear();
+
+    internal void EndFrame()
+    {
+        if (!Enabled) _lines.Clear();
+    }
+}

@@ -1,0 +1,10 @@
+namespace HarvestRace.World;
+
+/// <summary>Holds the mesh its object shows; the renderer draws it with the object's placement.</summary>
+public sealed class MeshHolder : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material the renderer should use, by name (for example "Grass").</summary>
+    public string Material { get; set; } = "Default";
+}

@@ -1,0 +1,147 @@
+namespace HarvestRace.World;
+
+public sealed partial class Engine
+{
+    private double _physicsAccumulator;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. Input must be fed before the call.</summary>
+    public void Frame(float realDelta)
+    {
+        if (HasQuit) return;
+        Current = this;
+        Clock.Advance(realDelta);
+
+        // Input
+        Dispatcher.RunPending();
+        Scenes.Update();
+        Ui.Update();
+        JoinPending();
+
+        RunPhysicsSteps();
+
+        RunPhase(FrameList, static c => c.OnFrame());
+        JoinPending();
+
+        RunRoutines();
+        JoinPending();
+
+        RunTweens();
+        JoinPending();
+
+        RunPhase(LateFrameList, static c => c.OnLateFrame());
+
+        RunRemovals();
+        Audio.Update(Clock.UnscaledDeltaTime);
+        Input.EndFrame();
+        Debug.EndFrame();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> headless frames of the fixed frame time.</summary>
+    public void RunFrames(int frames, float frameTime = HeadlessFrameTime)
+    {
+        for (var i = 0; i < frames && !HasQuit; i++) Frame(frameTime);
+    }
+
+    /// <summary>Runs headless frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunSeconds(float seconds, float frameTime = HeadlessFrameTime) =>
+        RunFrames((int)MathF.Ceiling(seconds / frameTime - 1e-4f), frameTime);
+
+    /// <summary>Runs headless frames until the condition holds or <paramref name="maxFrames"/> pass; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000, float frameTime = HeadlessFrameTime)
+    {
+        for (var i = 0; i < maxFrames && !HasQuit; i++)
+        {
+            if (condition()) return true;
+            Frame(frameTime);
+        }
+        return condition();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        var step = Clock.FixedDeltaTime;
+        if (step <= 0) return;
+        _physicsAccumulator += Clock.DeltaTime;
+        var steps = 0;
+        while (_physicsAccumulator + 1e-9 >= step)
+        {
+            if (steps == MaxPhysicsStepsPerFrame)
+            {
+                // Too far behind: drop the backlog rather than spiral.
+                _physicsAccumulator = 0;
+                break;
+            }
+            _physicsAccumulator -= step;
+            steps++;
+            Clock.PhysicsStepCount++;
+            RunPhase(PhysicsList, static c => c.OnPhysicsStep());
+            JoinPending();
+            Physics.Step();
+            JoinPending();
+        }
+    }
+
+    private static void RunPhase(List<Component> list, Action<Component> callback)
+    {
+        // Components that join during the phase are appended only at the next boundary, so the count is stable.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.FirstFramePending || !c.IsActive) continue;
+            Safe(c, callback);
+        }
+    }
+
+    private void RunRoutines()
+    {
+        var count = Routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = Routines[i];
+            if (r.IsRunning && r.Owner.IsActive) r.Tick(Clock);
+        }
+        Routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private void RunTweens()
+    {
+        var count = Tweens.Count;
+        var dt = Clock.DeltaTime;
+        for (var i = 0; i < count; i++)
+        {
+            var t = Tweens[i];
+            try
+            {
+                t.Update(dt);
+            }
+            catch (Exception e)
+            {
+                t.Kill();
+                Log.Error($"Tween -- on '{t.Target.Name}' failed: {e}");
+                ErrorCount++;
+            }
+        }
+        Tweens.RemoveAll(static t => !t.IsAlive);
+    }
+
+    /// <summary>Delivers a contact event to the components of the contact's own object.</summary>
+    internal void DispatchContact(ContactKind kind, Contact contact)
+    {
+        var obj = contact.Self.Owner;
+        if (obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Callbacks & CallbackMask.Contacts) == 0 || !c.Joined || c.FirstFramePending || !c.IsActive) continue;
+            switch (kind)
+            {
+                case ContactKind.TriggerBegin: Safe(c, x => x.OnTriggerBegin(contact)); break;
+                case ContactKind.TriggerStay: Safe(c, x => x.OnTriggerStay(contact)); break;
+                case ContactKind.TriggerEnd: Safe(c, x => x.OnTriggerEnd(contact)); break;
+                default: Safe(c, x => x.OnCollisionBegin(contact)); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,112 @@
+namespace HarvestRace.World;
+
+/// <summary>
+/// The engine: scenes, the frame loop and the services components reach through <see cref="Component.Engine"/>.
+/// One engine is current at a time (<see cref="Current"/>); game code that has no component at hand uses it.
+/// </summary>
+public sealed partial class Engine
+{
+    public const float HeadlessFrameTime = 1f / 60f;
+    private long _nextObjectId;
+
+    public Engine(int seed = 0, IAudioBackend? audio = null)
+    {
+        Clock = new Clock();
+        Input = new Input();
+        Random = new RandomStream(seed);
+        Dispatcher = new MainThreadDispatcher();
+        Templates = new TemplateLibrary();
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Audio = audio ?? new SilentAudioBackend();
+        Shaders = new ShaderGlobals();
+        Debug = new DebugDraw();
+        Ui = new UiSystem(this);
+        Current = this;
+    }
+
+    /// <summary>The engine that new objects join when no engine is named.</summary>
+    public static Engine? Current { get; set; }
+
+    public Clock Clock { get; }
+    public Input Input { get; }
+    public RandomStream Random { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public TemplateLibrary Templates { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public IAudioBackend Audio { get; set; }
+    public ShaderGlobals Shaders { get; }
+    public DebugDraw Debug { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>Screen sleep timeout in seconds; -1 means the screen never sleeps.</summary>
+    public int ScreenSleepTimeout { get; set; } = 0;
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Set once <see cref="Quit"/> has torn everything down; the program's loop ends.</summary>
+    public bool HasQuit { get; private set; }
+
+    public int MaxPhysicsStepsPerFrame { get; set; } = 5;
+
+    internal long NextObjectId() => ++_nextObjectId;
+
+    /// <summary>Builds a template's tree (all creation work runs before this returns), as a child of <paramref name="parent"/> if given.</summary>
+    public SceneObject Spawn(Template template, SceneObject? parent = null)
+    {
+        using (BeginCreationBatch())
+        {
+            var root = template();
+            if (parent is not null) root.Transform.AttachTo(parent.Transform, keepWorldPlacement: false);
+            return root;
+        }
+    }
+
+    /// <summary>The first active component of type T in the open scenes, in creation order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && c.Created && c.IsActive) return t;
+        return null;
+    }
+
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && c.Created && !c.IsDestroyed && (includeInactive || c.IsActive)) into.Add(t);
+    }
+
+    /// <summary>Number of live components, objects, routines and tweens: what a soak run watches for leaks.</summary>
+    public (int Components, int Objects, int Routines, int Tweens) LiveCounts()
+    {
+        var objects = 0;
+        foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
+            foreach (var root in scene.Roots) objects += CountTree(root);
+        var routines = 0;
+        foreach (var r in Routines) if (r.IsRunning) routines++;
+        var tweens = 0;
+        foreach (var t in Tweens) if (t.IsAlive) tweens++;
+        return (_all.Count, objects, routines, tweens);
+    }
+
+    private static int CountTree(SceneObject o)
+    {
+        var n = 1;
+        foreach (var c in o.Transform.Children) n += CountTree(c.SceneObject);
+        return n;
+    }
+
+    /// <summary>Quits: OnQuit to every live component, then everything is removed.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        foreach (var c in _all.ToArray())
+            if (c.Created && !c.IsDestroyed && (c.Callbacks & CallbackMask.Quit) != 0) Safe(c, static x => x.OnQuit());
+        foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
+            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        RunRemovals();
+        HasQuit = true;
+    }
+}

@@ -1,0 +1,20 @@
+namespace HarvestRace.World;
+
+/// <summary>A set of root objects; the engine has the active scene and the persistent scene of kept objects.</summary>
+public sealed class Scene(string name, bool persistent = false)
+{
+    private readonly List<SceneObject> _roots = [];
+
+    public string Name { get; } = name;
+    public bool IsPersistent { get; } = persistent;
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,191 @@
+namespace HarvestRace.World;
+
+/// <summary>An object of the scene: a name, a tag, a physics layer, an active flag, a transform and components.</summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private int _layer;
+
+    /// <summary>Creates an object in the engine's current scene, optionally as a child of <paramref name="parent"/>.</summary>
+    public SceneObject(string name = "Object", SceneObject? parent = null)
+        : this(Engine.Current ?? throw new InvalidOperationException("No engine is running."), name, parent)
+    {
+    }
+
+    public SceneObject(Engine engine, string name, SceneObject? parent = null)
+    {
+        Engine = engine;
+        Name = name;
+        Transform = new Transform(this);
+        Scene = parent?.Scene ?? engine.Scenes.TargetScene;
+        Scene.AddRoot(this);
+        if (parent is not null) Transform.AttachTo(parent.Transform, keepWorldPlacement: false);
+        Id = engine.NextObjectId();
+    }
+
+    public Engine Engine { get; }
+    public Transform Transform { get; }
+    public long Id { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>The scene that holds the object; objects kept across loads live in the persistent scene.</summary>
+    public Scene Scene { get; internal set; }
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            _layer = value;
+        }
+    }
+
+    public int LayerMask => 1 << _layer;
+
+    public bool IsDestroyed { get; private set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        _activeSelf = active;
+        Engine.RefreshActivation(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds a component; <paramref name="configure"/> sets its scene values before its OnCreate runs.</summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var c = new T();
+        configure(c);
+        return AddComponent(c);
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Object '{Name}' is destroyed.");
+        if (component.Owner is not null) throw new InvalidOperationException("The component already has an object.");
+        component.Owner = this;
+        _components.Add(component);
+        Engine.Register(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    /// <summary>First component of the type on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy)
+        {
+            var own = GetComponent<T>();
+            if (own is not null) return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in Transform.Children) child.SceneObject.GetComponentsInChildren(into);
+    }
+
+    /// <summary>Removes one component: it is deactivated now and torn down at the end of the frame.</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (component.Owner != this || component.IsDestroyed) return;
+        Engine.Remove(component);
+    }
+
+    /// <summary>Deactivates the object and detaches it from its parent at once; teardown comes at the end of the frame.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        Transform.Detach();
+        MarkDestroyed();
+        Scene.RemoveRoot(this);
+    }
+
+    /// <summary>Destroys the object after <paramref name="afterSeconds"/> of scaled time.</summary>
+    public void Destroy(float afterSeconds)
+    {
+        if (afterSeconds <= 0f) Destroy();
+        else Engine.DestroyLater(this, afterSeconds);
+    }
+
+    /// <summary>Moves the object (a root) into the persistent scene, which scene loads never unload.</summary>
+    public void KeepAcrossSceneLoads()
+    {
+        var root = this;
+        while (root.Transform.Parent is not null) root = root.Transform.Parent.SceneObject;
+        root.MoveToScene(Engine.Scenes.Persistent);
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        if (Scene == scene) return;
+        if (Transform.Parent is null) Scene.RemoveRoot(this);
+        SetSceneRecursive(scene);
+        if (Transform.Parent is null) scene.AddRoot(this);
+    }
+
+    private void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children) child.SceneObject.SetSceneRecursive(scene);
+    }
+
+    private void MarkDestroyed()
+    {
+        foreach (var child in Transform.Children.ToArray()) child.SceneObject.MarkDestroyed();
+        var wasActive = ActiveInHierarchy;
+        IsDestroyed = true;
+        foreach (var c in _components) Engine.Remove(c, fromObjectDestroy: true, objectWasActive: wasActive);
+        Engine.ObjectDestroyed(this);
+    }
+
+    internal void ForEachComponentInTree(Action<Component> action)
+    {
+        foreach (var c in _components.ToArray()) action(c);
+        foreach (var child in Transform.Children.ToArray()) child.SceneObject.ForEachComponentInTree(action);
+    }
+
+    internal void ForgetComponent(Component c) => _components.Remove(c);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,47 @@
+namespace HarvestRace.World;
+
+/// <summary>Frame time: scaled, unscaled and smoothed; the fixed physics step; the time scale.</summary>
+public sealed class Clock
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+    private const int SmoothWindow = 8;
+    private readonly float[] _recent = new float[SmoothWindow];
+    private int _recentCount;
+    private int _recentNext;
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled seconds since the start (double so long runs keep their precision).</summary>
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Running mean of recent scaled frame times.</summary>
+    public float SmoothDeltaTime { get; private set; }
+
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public long FrameCount { get; private set; }
+    public long PhysicsStepCount { get; internal set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0 ? value : 1f;
+    }
+
+    internal void Advance(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        UnscaledTime += realDelta;
+        DeltaTime = realDelta * _timeScale;
+        Time += DeltaTime;
+        _recent[_recentNext] = DeltaTime;
+        _recentNext = (_recentNext + 1) % SmoothWindow;
+        if (_recentCount < SmoothWindow) _recentCount++;
+        var sum = 0f;
+        for (var i = 0; i < _recentCount; i++) sum += _recent[i];
+        SmoothDeltaTime = sum / _recentCount;
+    }
+}
