@@ -4,21 +4,6 @@ using HarvestRace.World;
 
 namespace HarvestRace.Game;
 
-public sealed class GameManager : Component
-{
-    public static GameManager? Instance => null;
-    public bool GameplayStarted { get; private set; }
-    public AudioManager? audioManager { get; private set; }
-    public void BeginGamePlay() { }
-    public void StopGamePlay() { }
-    public void WaitAndExecute(float wait, Action? action) { }
-}
-
-public sealed class AudioManager : Component
-{
-    public void PlaySound(string? name) { }
-}
-
 public sealed class LevelController : Component
 {
     public static LevelEngine? CurrentLevelEngine { get; set; }
