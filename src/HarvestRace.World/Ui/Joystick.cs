@@ -42,6 +42,8 @@ public sealed class Joystick : Widget
 
     public float ScreenRadius => MathF.Max(1f, Radius * Engine.Ui.Scale);
 
+    public float ScreenKnobRadius => MathF.Max(0f, KnobRadius * Engine.Ui.Scale);
+
     /// <summary>Centre of the base in screen pixels: the press point while held, else the middle of the area.</summary>
     public Vector2 BaseCentre => IsHeld ? _pressPoint : ScreenRect.Center;
 

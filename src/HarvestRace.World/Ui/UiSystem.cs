@@ -72,16 +72,19 @@ public sealed partial class UiSystem
         if (!obj.ActiveInHierarchy) return;
         var childRect = parentRect;
         var first = true;
-        foreach (var component in obj.Components)
+        // Index loops: this runs every frame and must not allocate enumerators.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is not Widget widget || widget.IsDestroyed) continue;
+            if (components[i] is not Widget widget || widget.IsDestroyed) continue;
             var rect = widget.ResolveIn(parentRect, scale);
             if (first) childRect = rect;
             first = false;
             if (widget.IsActive) into.Add(new UiDrawItem(widget, rect));
         }
-        foreach (var child in obj.Transform.Children)
-            Visit(child.SceneObject, childRect, scale, into);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, childRect, scale, into);
     }
 
     private static Vector2 AtLeastOnePixel(Vector2 value, Vector2 previous)
