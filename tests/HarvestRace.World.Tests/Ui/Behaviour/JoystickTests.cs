@@ -183,6 +183,25 @@ public sealed class JoystickTests
     }
 
     [Fact]
+    public void A_driver_reading_in_its_frame_callback_sees_that_frames_input_without_lag()
+    {
+        var (ui, stick) = StickScene();
+        var seen = new List<float>();
+        new SceneObject("driver").AddComponent(new StickReader(stick, seen));
+
+        ui.Input.SetKey(Key.Right, true);
+        ui.Engine.RunFrames(1);
+        ui.Input.SetKey(Key.Right, false);
+        ui.Engine.RunFrames(1);
+        Assert.Equal([1f, 0f], seen);
+    }
+
+    private sealed class StickReader(Joystick stick, List<float> seen) : Component
+    {
+        protected internal override void OnFrame() => seen.Add(stick.Horizontal);
+    }
+
+    [Fact]
     public void Keys_add_to_a_held_pointer_and_the_sum_is_clamped()
     {
         var (ui, stick) = StickScene();
