@@ -1,0 +1,108 @@
+using System.Numerics;
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Tests.Behaviour;
+
+/// <summary>One harvester as the templates build it.</summary>
+internal sealed record Rig(SceneObject Root, AbstractVehicleController Controller, Vehicle Body, Trolley Trolley)
+{
+    public Transform BodyTransform => Body.Transform;
+    public Transform TrolleyTransform => Trolley.Transform;
+}
+
+/// <summary>
+/// A small farm on a real headless engine with the real game shell: harvesters, tubs and walls from the
+/// game's templates, a private data folder, and the sounds that were played.
+/// </summary>
+internal sealed class Farm : IDisposable
+{
+    private readonly string _dataDir;
+    private readonly LogCapture _log;
+
+    public Farm(int seed = 7)
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), "harvest-farm-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataDir);
+        DataFolder.Path = _dataDir;
+        LevelController.levelCompletionEvent = null;
+        LevelController.CurrentLevelEngine = null;
+        Engine = new Engine(seed);
+        GameShell.Install(Engine);
+        _log = Log.Capture();
+        LevelController.levelCompletionEvent += success => Completions.Add(success);
+    }
+
+    public Engine Engine { get; }
+
+    public GameManager Game => GameManager.Instance!;
+
+    public List<bool> Completions { get; } = [];
+
+    public IReadOnlyList<(LogLevel Level, string Text)> LogLines => _log.Lines;
+
+    /// <summary>Sounds played since the farm was made, by name, in order.</summary>
+    public List<string> Sounds => ((SilentAudioBackend)Engine.Audio).Played;
+
+    public int Count(string sound) => Sounds.Count(s => s == sound);
+
+    public Rig Harvester(VehicleColor color, VehicleOwner owner, Vector3 position, float heading = 0f, bool init = true)
+    {
+        _ = Game; // the shell exists before anything asks for it
+        var root = Engine.Spawn(HarvesterTemplate.For(color, owner));
+        root.Transform.Position = position;
+        root.Transform.Rotation = MathX.Heading(heading);
+        var controller = root.GetComponent<AbstractVehicleController>()!;
+        var rig = new Rig(root, controller, controller.vehicle, controller.trolley);
+        if (init) controller.InitVehicle();
+        return rig;
+    }
+
+    public UnloadArea Tub(VehicleColor color, Vector3 position, int limit, bool withCow = true)
+    {
+        var tub = Engine.Spawn(TubTemplate.For(color, withCow));
+        tub.Transform.Position = position;
+        var area = tub.GetComponent<UnloadArea>()!;
+        area.InitUnloadArea(limit);
+        return area;
+    }
+
+    public SceneObject Wall(string name, Vector3 position, Vector3 size, int layer = ContentLayers.Obstacles, string tag = SceneObject.Untagged, bool trigger = false)
+    {
+        var wall = new SceneObject(Engine, name) { Layer = layer, Tag = tag };
+        wall.Transform.Position = position;
+        wall.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = size;
+            c.IsTrigger = trigger;
+        });
+        return wall;
+    }
+
+    /// <summary>A level engine whose player is <paramref name="player"/>, made current.</summary>
+    public LevelEngine Level(Rig? player)
+    {
+        var level = new SceneObject(Engine, "Level").AddComponent<LevelEngine>();
+        level.playerController = player?.Controller as PlayerVehicleController;
+        LevelController.CurrentLevelEngine = level;
+        return level;
+    }
+
+    public void Begin() => Game.BeginGamePlay();
+
+    public int Warnings(string text) => _log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text == text);
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        Engine.Quit();
+        LevelController.levelCompletionEvent = null;
+        LevelController.CurrentLevelEngine = null;
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
