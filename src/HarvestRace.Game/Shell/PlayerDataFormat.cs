@@ -74,7 +74,7 @@ internal static class PlayerDataFormat
         SerializationRecord root;
         try
         {
-            using var stream = new MemoryStream(payload.ToArray(), writable: false);
+            using var stream = new MemoryStream(WithNeutralLibraryName(payload), writable: false);
             root = NrbfDecoder.Decode(stream, Options, leaveOpen: false);
         }
         catch (Exception e) when (e is SerializationException or NotSupportedException or ArgumentException
@@ -94,6 +94,31 @@ internal static class PlayerDataFormat
             unlockedLevel = ReadInt32(record, UnlockedLevelMember),
             coin = ReadInt32(record, CoinMember),
         };
+    }
+
+    /// <summary>
+    /// The decoder insists that a library name parses as an assembly name, but the name means nothing to us
+    /// and other writers put anything there; so the library record that follows the header is given a
+    /// neutral name before decoding. Any other layout is decoded as it stands.
+    /// </summary>
+    private static byte[] WithNeutralLibraryName(ReadOnlySpan<byte> payload)
+    {
+        const int libraryRecord = 17, nameStart = libraryRecord + 5;
+        if (payload.Length <= nameStart || payload[0] != SerializationHeader || payload[libraryRecord] != BinaryLibrary)
+            return payload.ToArray();
+        var at = nameStart;
+        long length = 0;
+        for (var shift = 0; ; shift += 7)
+        {
+            if (at >= payload.Length || shift > 28) return payload.ToArray();
+            var b = payload[at++];
+            length |= (long)(b & 0x7f) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        if (length > payload.Length - at) return payload.ToArray();
+        var nameEnd = at + (int)length;
+        ReadOnlySpan<byte> neutral = [7, .. "Library"u8];
+        return [.. payload[..nameStart], .. neutral, .. payload[nameEnd..]];
     }
 
     // A member that is missing or of another type makes the record untrustworthy: we never fill in a value the file does not hold.
