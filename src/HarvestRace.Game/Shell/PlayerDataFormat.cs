@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
-using System.Runtime.Serialization;
 using System.Text;
 
 namespace HarvestRace.Game;
@@ -60,13 +59,6 @@ internal static class PlayerDataFormat
         w.Write(MessageEnd);
     }
 
-    public static byte[] ToBytes(PlayerData data)
-    {
-        using var stream = new MemoryStream();
-        Write(stream, data);
-        return stream.ToArray();
-    }
-
     /// <summary>Decodes a payload: the record, or none when the root object is of another class.</summary>
     /// <exception cref="InvalidDataException">The payload is damaged, truncated or not a PlayerData we can trust.</exception>
     public static PlayerData? Read(ReadOnlySpan<byte> payload)
@@ -77,10 +69,9 @@ internal static class PlayerDataFormat
             using var stream = new MemoryStream(WithNeutralLibraryName(payload), writable: false);
             root = NrbfDecoder.Decode(stream, Options, leaveOpen: false);
         }
-        catch (Exception e) when (e is SerializationException or NotSupportedException or ArgumentException
-                                      or InvalidOperationException or EndOfStreamException or OverflowException
-                                      or FormatException or DecoderFallbackException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The payload is outside input: whatever the decoder makes of it, it must not stop the game.
             throw new InvalidDataException($"not a readable save ({e.GetType().Name}: {e.Message})", e);
         }
 
@@ -134,7 +125,7 @@ internal static class PlayerDataFormat
                 _ => throw new InvalidDataException($"the member '{member}' is not a 32-bit integer"),
             };
         }
-        catch (Exception e) when (e is InvalidOperationException or SerializationException or KeyNotFoundException)
+        catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
         {
             throw new InvalidDataException($"the member '{member}' is unreadable ({e.Message})", e);
         }
