@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World;
 
 namespace HarvestRace.Game.Tests.Behaviour;
@@ -16,23 +17,19 @@ internal sealed record Rig(SceneObject Root, AbstractVehicleController Controlle
 /// </summary>
 internal sealed class Farm : IDisposable
 {
-    private readonly string _dataDir;
+    private readonly TestGame _run;
     private readonly LogCapture _log;
 
     public Farm(int seed = 7)
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "harvest-farm-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        DataFolder.Path = _dataDir;
         LevelController.levelCompletionEvent = null;
         LevelController.CurrentLevelEngine = null;
-        Engine = new Engine(seed);
-        GameShell.Install(Engine);
-        _log = Log.Capture();
+        _run = new TestGame(seed);
+        _log = _run.Log;
         LevelController.levelCompletionEvent += success => Completions.Add(success);
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => _run.Engine;
 
     public GameManager Game => GameManager.Instance!;
 
@@ -41,7 +38,7 @@ internal sealed class Farm : IDisposable
     public IReadOnlyList<(LogLevel Level, string Text)> LogLines => _log.Lines;
 
     /// <summary>Sounds played since the farm was made, by name, in order.</summary>
-    public List<string> Sounds => ((SilentAudioBackend)Engine.Audio).Played;
+    public List<string> Sounds => _run.Audio.Played;
 
     public int Count(string sound) => Sounds.Count(s => s == sound);
 
@@ -93,16 +90,9 @@ internal sealed class Farm : IDisposable
 
     public void Dispose()
     {
-        _log.Dispose();
         Engine.Quit();
         LevelController.levelCompletionEvent = null;
         LevelController.CurrentLevelEngine = null;
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _run.Dispose();
     }
 }
