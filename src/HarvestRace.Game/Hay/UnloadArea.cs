@@ -55,11 +55,12 @@ public sealed class UnloadArea : Component
 
     public void AddPileInTub()
     {
-        if (stackContainer is null) return;
         var index = (int)targetColor;
-        if (index < 0 || index >= grassHayPrefab.Length || grassHayPrefab[index] is null)
+        if (stackContainer is null || index < 0 || index >= grassHayPrefab.Length || grassHayPrefab[index] is null)
         {
-            Log.Warning("UnloadArea -- AddPileInTub -- no pile template for " + targetColor);
+            // Faulty content shows no pile, but the tub still fills so the race can end.
+            Log.Warning("UnloadArea -- AddPileInTub -- no pile container or template for " + targetColor);
+            StackCount++;
             return;
         }
         var n = stackContainer.Transform.ChildCount;

@@ -1,3 +1,4 @@
+using HarvestRace.Game.Tests.Support;
 using System.Numerics;
 using HarvestRace.World;
 

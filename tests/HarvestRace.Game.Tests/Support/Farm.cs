@@ -1,8 +1,7 @@
 using System.Numerics;
-using HarvestRace.Game.Tests.Support;
 using HarvestRace.World;
 
-namespace HarvestRace.Game.Tests.Behaviour;
+namespace HarvestRace.Game.Tests.Support;
 
 /// <summary>One harvester as the templates build it.</summary>
 internal sealed record Rig(SceneObject Root, AbstractVehicleController Controller, Vehicle Body, Trolley Trolley)
