@@ -1,5 +1,5 @@
-using HarvestRace.Game.Tests.Support;
 using System.Numerics;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World;
 
 namespace HarvestRace.Game.Tests.Behaviour;
