@@ -156,4 +156,22 @@ public sealed class VehicleBodyTests
         Assert.True(MathX.HeadingOf(rig.BodyTransform.Forward) < -1f);
         Assert.True(rig.Controller.IsAlive);
     }
+
+    [Fact]
+    public void Harvesters_see_each_other_and_swerve()
+    {
+        using var farm = new Farm();
+        var ai = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, Vector3.Zero);
+        var parked = farm.Harvester(VehicleColor.Red, VehicleOwner.Player, new Vector3(0.5f, 0, 6.5f), heading: 90f, init: false);
+        var controller = (AIVehicleController)ai.Controller;
+        controller.targetBody.Transform.Position = new Vector3(0, 0, 60);
+        farm.Begin();
+
+        farm.Engine.RunFrames(3);
+
+        Assert.True(controller.avoidedCollision);
+        Assert.False(controller.steer);
+        Assert.NotEqual(0f, MathX.HeadingOf(ai.BodyTransform.Forward));
+        _ = parked;
+    }
 }

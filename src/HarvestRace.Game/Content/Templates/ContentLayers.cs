@@ -9,12 +9,12 @@ public static class ContentLayers
     /// <summary>Trigger volumes of fields and tubs: no ray looks at this layer.</summary>
     public const int Volumes = 2;
 
-    /// <summary>Harvester bodies and cutters: neither the mowing ray nor the sensors see them.</summary>
+    /// <summary>Cutters: neither the mowing ray nor the sensors see them.</summary>
     public const int Vehicles = 8;
 
     /// <summary>Trolleys: seen by the AI's sensors only, ignored by tubs.</summary>
     public const int Trolleys = 9;
 
-    /// <summary>Obstacles seen by every sensor.</summary>
+    /// <summary>Obstacles seen by every sensor; harvester bodies are here too, so harvesters swerve from each other.</summary>
     public const int Obstacles = 10;
 }

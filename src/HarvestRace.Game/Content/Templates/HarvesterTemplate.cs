@@ -67,7 +67,7 @@ public static class HarvesterTemplate
 
         var body = Shapes.Child(root, "Body", Vector3.Zero);
         body.Tag = tag;
-        body.Layer = ContentLayers.Vehicles;
+        body.Layer = ContentLayers.Obstacles;
         body.AddComponent<BoxCollider>(c =>
         {
             c.Size = BodySize;
