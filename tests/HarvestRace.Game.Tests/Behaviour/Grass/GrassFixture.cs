@@ -57,7 +57,8 @@ internal sealed class GrassFixture
                 var o = new SceneObject($"Patch {colour}");
                 o.AddComponent<MeshHolder>();
                 o.AddComponent<GeometryGrassPainter>(p => Fill(p,
-                    from z in Enumerable.Range(0, n) from x in Enumerable.Range(0, n)
+                    from z in Enumerable.Range(0, n)
+                    from x in Enumerable.Range(0, n)
                     select new Vector3((x - (n - 1) / 2f) * spacing, 0, (z - (n - 1) / 2f) * spacing)));
                 return o;
             };
