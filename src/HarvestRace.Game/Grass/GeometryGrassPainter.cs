@@ -131,6 +131,7 @@ public sealed class GeometryGrassPainter : Component
         {
             var start = removed[k] + 1;
             var end = k + 1 < removed.Count ? removed[k + 1] : span.Length;
+            if (end == start) continue; // neighbours taken together: nothing between them to move
             span[start..end].CopyTo(span[write..]);
             write += end - start;
         }

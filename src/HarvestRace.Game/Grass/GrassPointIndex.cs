@@ -13,13 +13,20 @@ internal sealed class GrassPointIndex
     private const int TargetPointsPerCell = 32;
     private const int MaxCellsPerAxis = 1024;
 
+    private const byte Here = 0;
+    private const byte TakenNow = 1;
+    private const byte Gone = 2;
+    private const int BlockShift = 6;
+
     private readonly Vector3[] _points;
-    private readonly bool[] _gone;
-    private readonly int[] _goneTree; // Fenwick tree over ids: 1 for every point gone
+    private readonly byte[] _state;
+    private readonly int[] _goneInBlock; // points gone per block of 64 ids
     private readonly int[] _cellStart;
     private readonly int[] _cellIds; // ids by cell, ascending within each cell
     private readonly int[] _outliers; // ids with a coordinate that is not a number or infinite
-    private readonly List<int> _hits = [];
+    private int _hitCount;
+    private int _firstHit;
+    private int _lastHit;
     private readonly float _minX;
     private readonly float _minZ;
     private readonly float _cell;
@@ -30,8 +37,8 @@ internal sealed class GrassPointIndex
     private GrassPointIndex(Vector3[] points, float minX, float minZ, float cell, int nx, int nz, float extent)
     {
         _points = points;
-        _gone = new bool[points.Length];
-        _goneTree = new int[points.Length + 1];
+        _state = new byte[points.Length];
+        _goneInBlock = new int[(points.Length >> BlockShift) + 1];
         _minX = minX;
         _minZ = minZ;
         _cell = cell;
@@ -103,7 +110,9 @@ internal sealed class GrassPointIndex
     public void TakeWithin(Vector3 origin, Vector3 centre, float radius, List<int> currentIndices)
     {
         if (!(radius >= 0) || Present == 0) return;
-        _hits.Clear();
+        _hitCount = 0;
+        _firstHit = int.MaxValue;
+        _lastHit = -1;
         var local = centre - origin;
         // The grid works in the patch's own space; the test below works on world sums. The margin covers the
         // rounding between the two, so no point that the test would take is left out of the cells looked at.
@@ -125,34 +134,50 @@ internal sealed class GrassPointIndex
                         for (var k = _cellStart[c]; k < _cellStart[c + 1]; k++) Test(_cellIds[k], origin, centre, radius);
             foreach (var id in _outliers) Test(id, origin, centre, radius);
         }
-        if (_hits.Count == 0) return;
-        _hits.Sort();
-        foreach (var id in _hits) currentIndices.Add(id - GoneBefore(id));
-        foreach (var id in _hits) MarkGone(id);
-        Present -= _hits.Count;
+        if (_hitCount == 0) return;
+
+        // Walk the ids between the first and last taken in order: the taken ones come out ascending, and the
+        // points gone in earlier cuts that lie between them are counted on the way.
+        var goneBefore = GoneBefore(_firstHit);
+        for (var id = _firstHit; id <= _lastHit; id++)
+        {
+            var state = _state[id];
+            if (state == Gone)
+            {
+                goneBefore++;
+            }
+            else if (state == TakenNow)
+            {
+                currentIndices.Add(id - goneBefore);
+                _state[id] = Gone;
+                _goneInBlock[id >> BlockShift]++;
+            }
+        }
+        Present -= _hitCount;
     }
 
     private void Test(int id, Vector3 origin, Vector3 centre, float radius)
     {
-        if (_gone[id]) return;
+        if (_state[id] != Here) return;
         var w = origin + _points[id];
         if (Vector3.Distance(centre, w) <= radius)
         {
-            _gone[id] = true;
-            _hits.Add(id);
+            _state[id] = TakenNow;
+            _hitCount++;
+            if (id < _firstHit) _firstHit = id;
+            if (id > _lastHit) _lastHit = id;
         }
     }
 
+    /// <summary>Points gone in earlier cuts with an id below <paramref name="id"/>.</summary>
     private int GoneBefore(int id)
     {
         var sum = 0;
-        for (var k = id; k > 0; k -= k & -k) sum += _goneTree[k];
+        var block = id >> BlockShift;
+        for (var b = 0; b < block; b++) sum += _goneInBlock[b];
+        for (var k = block << BlockShift; k < id; k++)
+            if (_state[k] == Gone) sum++;
         return sum;
-    }
-
-    private void MarkGone(int id)
-    {
-        for (var k = id + 1; k < _goneTree.Length; k += k & -k) _goneTree[k]++;
     }
 
     private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - _minX) / _cell), 0, _nx - 1);
