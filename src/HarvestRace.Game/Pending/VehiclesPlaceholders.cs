@@ -26,11 +26,3 @@ public sealed class InGameUI : Component
 {
     public Joystick? variableJoystick;
 }
-
-public sealed class CustomGrassPainter : Component
-{
-    public VehicleColor targetVehicleColor;
-    public int TotalGrassCount { get; private set; }
-    public int RemovedGrassCount { get; private set; }
-    public void MowGrass(SceneObject hitTransform, float cutterSize) { }
-}
