@@ -82,7 +82,7 @@ public sealed class VehicleControllerTests
 
         var trolleyBefore = rig.TrolleyTransform.Position;
         rig.Controller.ResetVehicle();
-        Assert.Equal(Vector3.Zero, rig.BodyTransform.Position);
+        Assert.Equal(new Vector3(0, HarvesterTemplate.RideHeight, 0), rig.BodyTransform.Position);
         Assert.Equal(trolleyBefore, rig.TrolleyTransform.Position);
         Assert.False(rig.Controller.IsMoving);
 
@@ -125,8 +125,8 @@ public sealed class VehicleControllerTests
         var animator = rig.Body.animator!;
 
         farm.Engine.RunSeconds(1f);
-        Assert.Equal(new Vector3(5, 0, 5), rig.BodyTransform.Position);
-        Assert.Equal(new Vector3(-20, 0, 5), ai.BodyTransform.Position);
+        Assert.Equal(new Vector3(5, HarvesterTemplate.RideHeight, 5), rig.BodyTransform.Position);
+        Assert.Equal(new Vector3(-20, HarvesterTemplate.RideHeight, 5), ai.BodyTransform.Position);
         Assert.False(animator.GetBool(isMoving));
 
         farm.Begin();

@@ -74,6 +74,31 @@ internal sealed class Farm : IDisposable
         return wall;
     }
 
+    /// <summary>Flat ground on layer 0 with its top at y = 0, where the mowing ray finds it.</summary>
+    public SceneObject Ground()
+    {
+        var ground = new SceneObject(Engine, "Ground") { Layer = ContentLayers.Ground };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(400, 1, 400));
+        return ground;
+    }
+
+    /// <summary>A crop field of <paramref name="size"/> (x, z) with the authored patches, grown in <paramref name="color"/>.</summary>
+    public CustomGrassPainter Field(VehicleColor color, Vector3 position, Vector2 size, string name = "Field")
+    {
+        var field = new SceneObject(Engine, name) { Tag = Vehicle.CropFieldTag, Layer = ContentLayers.Volumes };
+        field.Transform.Position = position;
+        field.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(size.X, 1f, size.Y);
+            c.Center = new Vector3(0, 0.5f, 0);
+            c.IsTrigger = true;
+        });
+        var painter = field.AddComponent<CustomGrassPainter>(f => f.grassPrefabs = Content.GrassPatches.Templates(size));
+        painter.InitCustomGrass(color);
+        return painter;
+    }
+
     /// <summary>A level engine whose player is <paramref name="player"/>, made current.</summary>
     public LevelEngine Level(Rig? player)
     {

@@ -13,6 +13,12 @@ public static class HarvesterTemplate
     /// <summary>Body size: about 2.5 wide, 2 high and 4 long.</summary>
     public static readonly Vector3 BodySize = new(2.5f, 2f, 4f);
 
+    /// <summary>
+    /// How far the body's and trolley's origins ride above the root (the ground): the mowing ray goes down
+    /// from the body's origin and would miss a ground it starts on.
+    /// </summary>
+    public const float RideHeight = 0.05f;
+
     /// <summary>Gap from the body's centre to the trolley's centre at the start.</summary>
     public const float TrolleyDistance = 4.2f;
 
@@ -35,7 +41,7 @@ public static class HarvesterTemplate
 
         var trolleyObject = TrolleyTemplate.Build(color, owner, engine);
         trolleyObject.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
-        trolleyObject.Transform.LocalPosition = new Vector3(0f, 0f, -TrolleyDistance);
+        trolleyObject.Transform.LocalPosition = new Vector3(0f, RideHeight, -TrolleyDistance);
 
         var body = BuildBody(root, color, tag, out var vehicle, out var cameraTarget);
         var trolley = trolleyObject.GetComponent<Trolley>()!;
@@ -65,7 +71,7 @@ public static class HarvesterTemplate
         var dark = paint.Scaled(0.7f);
         var light = Color4.Lerp(paint, Color4.White, 0.25f);
 
-        var body = Shapes.Child(root, "Body", Vector3.Zero);
+        var body = Shapes.Child(root, "Body", new Vector3(0f, RideHeight, 0f));
         body.Tag = tag;
         body.Layer = ContentLayers.Obstacles;
         body.AddComponent<BoxCollider>(c =>
