@@ -129,7 +129,7 @@ public class AIVehicleController : AbstractVehicleController
         steer = true;
     }
 
-    private void SetNewTargetPosition()
+    internal void SetNewTargetPosition()
     {
         var target = targetBody.Transform;
         if (GetNearestGrassField() is { } p)

@@ -137,4 +137,85 @@ public sealed class AIVehicleControllerTests
 
         Assert.False(ai.IsAlive);
     }
+
+    /// <summary>An AI at the origin with the given fields as its list; nothing moves unless a test starts play.</summary>
+    private static (Farm Farm, AIVehicleController Ai, CustomGrassPainter[] Fields) WithFields(params float[] distances)
+    {
+        var farm = new Farm();
+        farm.Ground();
+        var rig = farm.Harvester(VehicleColor.Green, VehicleOwner.AI, Vector3.Zero);
+        var fields = distances.Select((d, i) => farm.Field(VehicleColor.Green, new Vector3(d, 0, 20), new Vector2(4, 4), $"Field {i}")).ToArray();
+        var ai = Ai(rig);
+        ai.targetGrassList = [.. fields];
+        ai.closestField = null;
+        ai.lastVisitedField = null;
+        return (farm, ai, fields);
+    }
+
+    private static CustomGrassPainter? Next(AIVehicleController ai)
+    {
+        ai.GetNearestGrassField();
+        return ai.closestField;
+    }
+
+    [Fact]
+    public void With_two_fields_it_alternates_and_with_more_it_skips_its_last_two()
+    {
+        var (farm, ai, two) = WithFields(0, 10);
+        using (farm)
+        {
+            Assert.Equal([two[0], two[1], two[0], two[1]], new[] { Next(ai), Next(ai), Next(ai), Next(ai) });
+        }
+
+        var (farm3, ai3, three) = WithFields(0, 10, 20);
+        using (farm3)
+        {
+            Assert.Equal([three[0], three[1], three[2], three[0], three[1]], new[] { Next(ai3), Next(ai3), Next(ai3), Next(ai3), Next(ai3) });
+        }
+    }
+
+    [Fact]
+    public void A_single_field_is_returned_to_even_when_bare()
+    {
+        var (farm, ai, fields) = WithFields(0);
+        using var _ = farm;
+        Assert.Same(fields[0], Next(ai));
+        var bare = new SceneObject(farm.Engine, "Mower") { Layer = ContentLayers.Vehicles };
+        bare.Transform.Position = fields[0].Transform.Position + new Vector3(0, 1, 0);
+        fields[0].MowGrass(bare, 50f);
+        Assert.Equal(fields[0].TotalGrassCount, fields[0].RemovedGrassCount);
+
+        Assert.Equal(fields[0].Transform.Position, ai.GetNearestGrassField());
+        Assert.Same(fields[0], ai.closestField);
+    }
+
+    [Fact]
+    public void Mown_fields_are_skipped_and_a_skipped_nearer_field_does_not_hide_a_farther_one()
+    {
+        var (farm, ai, fields) = WithFields(30, 0, 60);
+        using var _ = farm;
+        var mower = new SceneObject(farm.Engine, "Mower") { Layer = ContentLayers.Vehicles };
+        mower.Transform.Position = fields[1].Transform.Position + new Vector3(0, 1, 0);
+        fields[1].MowGrass(mower, 50f);
+
+        // The nearest (field 1) is bare: the next nearer with grass wins.
+        Assert.Same(fields[0], Next(ai));
+        // Now field 0 is the destination and is skipped; field 1 is bare; field 2 is left.
+        Assert.Same(fields[2], Next(ai));
+        Assert.Same(fields[0], ai.lastVisitedField);
+    }
+
+    [Fact]
+    public void It_heads_for_the_nearest_field_and_takes_another_within_five_units()
+    {
+        var (farm, ai, fields) = WithFields(8, -30);
+        using var _ = farm;
+        ai.SetNewTargetPosition();
+        farm.Begin();
+
+        Assert.Equal(new Vector3(8, ai.targetBody.Transform.Position.Y, 20), ai.targetBody.Transform.Position);
+        Assert.True(farm.Engine.RunUntil(() => ai.closestField == fields[1], maxFrames: 60 * 10));
+        var distance = Vector3.Distance(ai.vehicle.Transform.Position, fields[0].Transform.Position);
+        Assert.True(distance <= 5.2f, $"replaced at {distance}");
+    }
 }
