@@ -4,42 +4,6 @@ using HarvestRace.World;
 
 namespace HarvestRace.Game;
 
-public class PlayerData
-{
-    public int unlockedLevel = 1;
-    public int coin;
-}
-
-public sealed class GameManager : Component
-{
-    public static GameManager? Instance => null;
-    public bool GameplayStarted { get; private set; }
-    public PlayerData PlayerData { get; private set; } = new();
-    public AudioManager? audioManager { get; private set; }
-    public void BeginGamePlay() { }
-    public void StopGamePlay() { }
-    public void SaveLevelProgress() { }
-    public void SaveLevelProgress(int level) { }
-    public void WaitAndExecute(float wait, Action action) { }
-    public void LoadGameScene() { }
-}
-
-public sealed class AudioManager : Component
-{
-    public bool EnableMusic { get; set; }
-    public bool EnableSFX { get; set; }
-    public void PlaySound(string name) { }
-    public void PlayMusic(string name) { }
-    public void StopMusic() { }
-}
-
-public sealed class AnalyticsHandler_Vantrel : Component
-{
-    public static AnalyticsHandler_Vantrel? Instance;
-    public void LogEvent(string page) { }
-    public void LogEvent(string page, int levelNo) { }
-}
-
 public abstract class AbstractVehicleController : Component
 {
     public VehicleColor GetVehicleColor => default;
