@@ -5,8 +5,8 @@ namespace HarvestRace.Game;
 
 /// <summary>
 /// Builds the in-game HUD for a 1280x720 reference screen: the joystick's touch area under everything, the
-/// race standing strip and level number at the top, the settings button and panel at the top right, the
-/// tutorial card with its start button, the result card (win with the score and continue, fail and retry)
+/// race standing strip and level number at the top, the tutorial card with its start button, the result
+/// card (win with the score and continue, fail and retry), the settings button and panel at the top right,
 /// and the loading screen on top. Only the widgets the rules switch on and off start hidden.
 /// </summary>
 public static class HudTemplate
@@ -32,9 +32,10 @@ public static class HudTemplate
         hud.variableJoystick = Add<Joystick>(root, "Joystick", j => j.Stretch());
 
         BuildStanding(root);
-        BuildSettings(root, hud);
         hud.tutorialPanel = BuildTutorial(root, hud);
         hud.resultUI = BuildResult(root);
+        // After the full-screen cards, so the switches stay within reach while a card is up.
+        BuildSettings(root, hud);
         hud.loadingPanel = BuildLoading(root);
         return root;
     }
