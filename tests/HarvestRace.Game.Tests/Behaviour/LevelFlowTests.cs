@@ -237,3 +237,30 @@ public sealed class LevelFlowTests
         Assert.True(scene.FailShown);
     }
 }
+
+public sealed class LoadingPageTests
+{
+    [Fact]
+    public void The_loading_page_climbs_until_the_level_is_ready_then_fills_and_hides_a_second_apart()
+    {
+        using var scene = new LevelFlowScene(levelCount: 2);
+        scene.Engine.RunFrames(1);
+        using var log = Log.Capture();
+        var bar = scene.Hud.loadingPanel!.loadingBar!;
+
+        scene.Controller.StartLoadingPage();
+        Assert.True(scene.LoadingPanel.ActiveInHierarchy);
+        Assert.Equal(0f, bar.Value);
+
+        // The level is already loaded: the first evaluation climbs once and lets the page go on.
+        scene.Engine.RunFrames(1);
+        Assert.Equal(["Before - Progress : 0", "After - Progress : 10"], log.Texts.Where(t => t.Contains("Progress")));
+        Assert.Equal(0.1f, bar.Value, 5);
+
+        scene.Engine.RunSeconds(1f);
+        Assert.Equal(1f, bar.Value);
+        Assert.True(scene.LoadingPanel.ActiveInHierarchy);
+        scene.Engine.RunSeconds(1f);
+        Assert.False(scene.LoadingPanel.ActiveInHierarchy);
+    }
+}
