@@ -1,5 +1,7 @@
 using System.Numerics;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World;
+using HarvestRace.World.Analytics;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 
@@ -10,7 +12,7 @@ namespace HarvestRace.Game.Tests.Behaviour;
 internal sealed class LevelFlowScene : IDisposable
 {
     public const float ClipSeconds = 1f;
-    private readonly string _folder;
+    private readonly TestGame _game;
     private readonly int _levelCount;
     private readonly int _debugLevelIndex;
 
@@ -19,21 +21,17 @@ internal sealed class LevelFlowScene : IDisposable
         _levelCount = levelCount;
         _debugLevelIndex = debugLevelIndex;
         AddContent = addContent;
-        _folder = Path.Combine(Path.GetTempPath(), "harvestrace-level-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        DataFolder.Path = _folder;
-        Preferences.Reload();
-        if (savedLevel is { } saved) SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = saved });
-
         LevelController.levelCompletionEvent = null;
         LevelController.levelRestartedEvent = null;
-        Engine = new Engine(seed: 1);
-        GameShell.Install(Engine);
+        _game = new TestGame();
+        if (savedLevel is { } saved) SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = saved });
+        AnalyticsSetup.Create(Engine, new ReadySocialClient(), Design);
         Engine.Scenes.Register(GameManager.GameScene, BuildScene);
         Engine.Scenes.Load(GameManager.GameScene);
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => _game.Engine;
+    public DesignEvents Design { get; } = new();
     public Action<LevelFlowScene>? AddContent { get; }
     public LevelController Controller { get; private set; } = null!;
     public InGameUI Hud { get; private set; } = null!;
@@ -44,7 +42,7 @@ internal sealed class LevelFlowScene : IDisposable
 
     public GameManager Manager => GameManager.Instance!;
     public AudioManager Audio => Manager.audioManager!;
-    public List<string> Played => ((SilentAudioBackend)Engine.Audio).Played;
+    public List<string> Played => _game.Audio.Played;
     public static int SavedLevel => SaveSystem.LoadPlayerData().unlockedLevel;
 
     public SceneObject ResultPanel => Hud.resultUI!.Owner;
@@ -128,15 +126,32 @@ internal sealed class LevelFlowScene : IDisposable
 
     public void Dispose()
     {
+        // Quitting tears the scene down, so this scene's controller stops listening to the class-wide events.
         Engine.Quit();
         LevelController.levelCompletionEvent = null;
         LevelController.levelRestartedEvent = null;
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _game.Dispose();
+    }
+
+    public sealed class DesignEvents : IGameAnalyticsClient
+    {
+        public List<string> Ids { get; } = [];
+
+        public void Initialize() { }
+
+        public void NewDesignEvent(string eventId) => Ids.Add(eventId);
+
+        public void NewDesignEvent(string eventId, float value) => Ids.Add($"{eventId}={value}");
+    }
+
+    private sealed class ReadySocialClient : ISocialAppEventsClient
+    {
+        public bool IsInitialized => true;
+
+        public void Initialize(Action onInitialized) => onInitialized();
+
+        public void ActivateApp() { }
+
+        public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object> parameters) { }
     }
 }

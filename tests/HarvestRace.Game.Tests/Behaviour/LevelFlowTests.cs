@@ -17,6 +17,7 @@ public sealed class LevelFlowTests
         Assert.Same(scene.Levels[0], LevelController.CurrentLevelEngine);
         Assert.Equal([true, false, false], scene.Levels.Select(l => l.Owner.ActiveSelf));
         Assert.Equal(1, LevelFlowScene.SavedLevel);
+        Assert.Equal(["LevelController -- Level:1"], scene.Design.Ids);
         Assert.Contains("LevelBegningCinemation -- 0", log.Texts);
         Assert.Contains("Bg", scene.Played);
         Assert.True(scene.Cine.cineCamera!.Enabled);
@@ -48,6 +49,7 @@ public sealed class LevelFlowTests
         Assert.Equal(expectedIndex, LevelController.currentLevelIndex);
         Assert.Same(scene.Levels[expectedIndex], LevelController.CurrentLevelEngine);
         Assert.Equal(expectedSaved, LevelFlowScene.SavedLevel);
+        Assert.Equal(["LevelController -- Level:" + (expectedIndex + 1)], scene.Design.Ids);
     }
 
     [Fact]
@@ -172,6 +174,7 @@ public sealed class LevelFlowTests
         Assert.Same(scene.Levels[1], LevelController.CurrentLevelEngine);
         Assert.Equal([false, true, false], scene.Levels.Select(l => l.Owner.ActiveSelf));
         Assert.Contains("LevelBegningCinemation -- 1", log.Texts);
+        Assert.Equal("LevelController -- Level:2", scene.Design.Ids[^1]);
         Assert.Equal("Bg", scene.Played[^1]);
         Assert.Equal(2, LevelFlowScene.SavedLevel);
 
