@@ -32,12 +32,3 @@ public sealed class UnloadArea : Component
     public void FeedCow(Action action) { }
 }
 
-public sealed class CustomGrassPainter : Component
-{
-}
-
-public sealed class GrassColumn : Component
-{
-    public void Init(List<VehicleColor> colors) { }
-    public List<CustomGrassPainter>? GetGrassPaintOfColor(VehicleColor color) => null;
-}
