@@ -60,7 +60,7 @@ public static class SmokeScene
         return root;
     }
 
-    /// <summary>Blades on a jittered grid in row order; x of the first texture channel is the blade length.</summary>
+    /// <summary>Blades on a jittered grid in row order; the first texture channel holds blade length and half-width.</summary>
     public static HarvestRace.World.Mesh GrassPatch(int blades, float size, Color4 color)
     {
         var side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(blades)));
@@ -77,7 +77,7 @@ public static class SmokeScene
             positions[i] = new Vector3(x * size, 0f, z * size);
             colors[i] = color.Scaled(0.85f + 0.3f * (float)random.NextDouble());
             normals[i] = Vector3.UnitY;
-            lengths[i] = new Vector2(0.5f + 0.3f * (float)random.NextDouble(), 0.09f);
+            lengths[i] = new Vector2(0.4f + 0.25f * (float)random.NextDouble(), 0.045f);
             indices[i] = i;
         }
         var mesh = new HarvestRace.World.Mesh { Vertices = positions, Colors = colors, Normals = normals, Uv0 = lengths, VertexCount = blades };

@@ -149,10 +149,12 @@ public sealed class Renderer : IDisposable
             if (mesh.Topology == MeshTopology.Points)
             {
                 if (!_grass.TryGetValue(holder, out var field)) _grass[holder] = field = new GrassField();
-                if (field.Sync(mesh)) UploadsLastFrame++;
-                // Blades are single triangles seen from both sides.
+                if (field.Sync(mesh, RenderSpace.Direction(SunDirection))) UploadsLastFrame++;
+                // Blades are single triangles seen from both sides, and opaque: blending would only cost.
                 Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableColorBlend();
                 field.Draw(_materials.Grass, placement);
+                Rlgl.EnableColorBlend();
                 Rlgl.EnableBackfaceCulling();
                 BladesDrawn += field.Blades;
             }

@@ -59,74 +59,55 @@ internal static class ShaderSources
         }
         """;
 
-    // One triangle per blade. vertexTexCoord: x = side (-1 / +1 at the base, 0 at the tip), y = 0 base, 1 tip.
-    // vertexTexCoord2: x = blade length, y = blade half-width. The blade faces the viewer, sways a little,
-    // and bends away from the mower at "moverPosition".
+    // One triangle per blade, its corners already placed and lit when the patch was uploaded. Only the tip
+    // moves here: vertexTexCoord.x = 1 marks it, vertexTexCoord.y is the blade's length. The tip sways a
+    // little and bends away from the mower at "moverPosition"; far blades fade toward the sky.
     public const string GrassVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in vec2 vertexTexCoord2;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 matModel;
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform vec3 viewPosition;
+        uniform vec3 skyColor;
+        uniform vec2 haze;
         uniform vec3 moverPosition;
         uniform float moverRadius;
         uniform float time;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        out float fragHeight;
         void main()
         {
-            vec3 base = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 up = vec3(matModel * vec4(vertexNormal, 0.0));
-            up = dot(up, up) > 1e-6 ? normalize(up) : vec3(0.0, 1.0, 0.0);
-            float len = vertexTexCoord2.x;
-            vec3 toEye = viewPosition - base;
-            vec3 side = cross(up, toEye);
-            side = dot(side, side) > 1e-8 ? normalize(side) : vec3(1.0, 0.0, 0.0);
-
-            vec3 tip = base + up * len;
-            float phase = base.x * 0.37 + base.z * 0.29;
-            tip += vec3(sin(time * 1.6 + phase), 0.0, cos(time * 1.3 + phase * 1.7)) * (0.07 * len);
-
-            vec2 away = base.xz - moverPosition.xz;
-            float dist = length(away);
-            if (dist < moverRadius && dist > 1e-4)
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            if (vertexTexCoord.x > 0.5)
             {
-                float push = 1.0 - dist / moverRadius;
-                push *= push;
-                tip.xz += away / dist * (push * len * 0.9);
-                tip.y -= push * len * 0.55;
+                float len = vertexTexCoord.y;
+                float phase = p.x * 0.37 + p.z * 0.29;
+                p += vec3(sin(time * 1.6 + phase), 0.0, cos(time * 1.3 + phase * 1.7)) * (0.07 * len);
+                vec2 away = p.xz - moverPosition.xz;
+                float dist = length(away);
+                if (dist < moverRadius && dist > 1e-4)
+                {
+                    float push = 1.0 - dist / moverRadius;
+                    push *= push;
+                    p.xz += away / dist * (push * len * 0.9);
+                    p.y -= push * len * 0.55;
+                }
             }
-
-            float atTip = vertexTexCoord.y;
-            vec3 position = mix(base + side * (vertexTexCoord.x * vertexTexCoord2.y), tip, atTip);
-            fragPosition = position;
-            fragNormal = normalize(mix(up, normalize(toEye), 0.35));
-            fragColor = vertexColor;
-            fragHeight = atTip;
-            gl_Position = matProjection * matView * vec4(position, 1.0);
+            float h = clamp((length(p - viewPosition) - haze.x) / max(haze.y - haze.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(vertexColor.rgb, skyColor, h * 0.55), 1.0);
+            gl_Position = matProjection * matView * vec4(p, 1.0);
         }
         """;
 
     public const string GrassFragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        in float fragHeight;
         out vec4 finalColor;
-        """ + Lighting + """
-
         void main()
         {
-            vec3 albedo = fragColor.rgb * mix(0.5, 1.12, fragHeight);
-            finalColor = vec4(shade(albedo, normalize(fragNormal), fragPosition, 0.8), 1.0);
+            finalColor = fragColor;
         }
         """;
 
