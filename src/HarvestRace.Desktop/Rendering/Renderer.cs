@@ -15,7 +15,7 @@ public sealed class Renderer : IDisposable
     public const string MoverVector = "_PositionMoving";
 
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
-    private static readonly Color4 ShadowColor = new(0.04f, 0.07f, 0.03f, 0.38f);
+    private static readonly Color4 ShadowColor = new(0.05f, 0.06f, 0.02f, 0.42f);
 
     private readonly Materials _materials = new();
     private readonly ShapeMeshes _shapes = new();
@@ -200,8 +200,11 @@ public sealed class Renderer : IDisposable
             var strength = 1f - lift / 5f;
             var forward = t.Forward;
             var yaw = MathF.Atan2(forward.X, forward.Z);
+            // Shifted a little the way the sun throws it, more for higher parts.
+            var height = MathF.Min(centre.Y - GroundHeight, 3f);
+            var shift = new Vector2(SunDirection.X, SunDirection.Z) / -SunDirection.Y * (height * 0.5f);
             var placement = Matrix4x4.CreateScale(footprint.X, 1f, footprint.Y) * Matrix4x4.CreateRotationY(yaw) *
-                            Matrix4x4.CreateTranslation(centre.X, GroundHeight + 0.03f, centre.Z);
+                            Matrix4x4.CreateTranslation(centre.X + shift.X, GroundHeight + 0.03f, centre.Z + shift.Y);
             Materials.SetColor(ref _materials.Blob, ShadowColor with { A = ShadowColor.A * strength });
             Raylib.DrawMesh(_blob, _materials.Blob, RenderSpace.ForRaylib(RenderSpace.Placement(placement)));
         }

@@ -93,8 +93,9 @@ public static class GameWindow
             renderer.Draw(engine, width, height);
             var last1 = settings.Frames is { } n && frames + 1 >= n;
             Raylib.EndDrawing();
-            frames++;
             times.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            settings.AfterDraw?.Invoke(renderer, frames);
+            frames++;
 
             if (last1)
             {

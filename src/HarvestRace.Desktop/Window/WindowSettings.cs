@@ -1,3 +1,5 @@
+using HarvestRace.Desktop.Rendering;
+
 namespace HarvestRace.Desktop.Window;
 
 /// <summary>How the window runs: its size, and for scripted runs how many frames and where the last frame goes.</summary>
@@ -21,4 +23,7 @@ public sealed record WindowSettings
 
     /// <summary>Writes the frame-time summary (minimum, median, 99th percentile) to this writer at the end.</summary>
     public TextWriter? FrameReport { get; init; }
+
+    /// <summary>Called after each drawn frame with the renderer and the frame's number: what tests look at.</summary>
+    internal Action<Renderer, int>? AfterDraw { get; init; }
 }

@@ -18,11 +18,29 @@ public sealed class WindowSmokeTests
                    Path.Combine(Path.GetTempPath(), $"harvestrace-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
         var engine = new Engine(seed: 1);
-        SmokeScene.Build(engine);
+        var parts = SmokeScene.Build(engine, blades: 6000);
+        parts.Field.AddComponent<HalveAtFrame>(h => h.Frame = 10);
+        var uploads = new List<int>();
+        var blades = new List<int>();
 
-        var code = GameWindow.Run(engine, new WindowSettings { Frames = 30, ScreenshotPath = path, Sound = false });
+        var code = GameWindow.Run(engine, new WindowSettings
+        {
+            Frames = 30,
+            ScreenshotPath = path,
+            Sound = false,
+            AfterDraw = (renderer, _) =>
+            {
+                uploads.Add(renderer.UploadsLastFrame);
+                blades.Add(renderer.BladesDrawn);
+            },
+        });
 
         Assert.Equal(0, code);
+        Assert.Equal(30, uploads.Count);
+        // The patch goes to the GPU once, and again only when its mesh is rebuilt.
+        Assert.Equal(2, uploads.Sum());
+        Assert.Equal(6000, blades[0]);
+        Assert.Equal(3000, blades[^1]);
         Assert.True(engine.HasQuit);
         Assert.True(File.Exists(path), "no screenshot written");
         var image = Raylib.LoadImage(path);
@@ -36,6 +54,27 @@ public sealed class WindowSmokeTests
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Mows half the patch away once, as a harvester's pass would: a new mesh with fewer points.</summary>
+    private sealed class HalveAtFrame : Component
+    {
+        public int Frame;
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (_frames++ != Frame) return;
+            var holder = Owner.GetComponent<MeshHolder>()!;
+            var old = holder.Mesh!;
+            var keep = old.Indices.Length / 2;
+            var mesh = new HarvestRace.World.Mesh
+            {
+                Vertices = old.Vertices[..keep], Colors = old.Colors[..keep], Normals = old.Normals[..keep], Uv0 = old.Uv0[..keep], VertexCount = keep,
+            };
+            mesh.SetIndices([.. Enumerable.Range(0, keep)], MeshTopology.Points);
+            holder.Mesh = mesh;
         }
     }
 
