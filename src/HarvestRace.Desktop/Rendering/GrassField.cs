@@ -26,6 +26,12 @@ internal sealed unsafe class GrassField : IDisposable
 
     public int Blades { get; private set; }
 
+    /// <summary>The patch's footprint in its own render-space coordinates (x and z), and its ground height.</summary>
+    public (Vector2 Min, Vector2 Max, float Height) Bounds { get; private set; }
+
+    /// <summary>Mean colour of the patch's blades: what its bed of soil is tinted with.</summary>
+    public Color4 MeanColor { get; private set; } = DefaultColor;
+
     /// <summary>Makes the GPU copy match <paramref name="mesh"/>; returns whether it uploaded anything.</summary>
     public bool Sync(WMesh mesh, Vector3 sunDirection)
     {
@@ -52,18 +58,18 @@ internal sealed unsafe class GrassField : IDisposable
         Raylib.DrawMesh(_mesh, material, RenderSpace.ForRaylib(placement));
     }
 
-    /// <summary>Points drawn: every index of a point list (out-of-range ones are skipped), else every vertex.</summary>
+    /// <summary>Points drawn: the used part of the index list, skipping indices outside the used vertices.</summary>
     internal static int CountPoints(WMesh mesh)
     {
-        if (mesh.Indices.Length == 0) return VertexLimit(mesh);
-        var limit = mesh.Vertices.Length;
+        var limit = VertexLimit(mesh);
+        var indices = mesh.Indices;
         var count = 0;
-        foreach (var i in mesh.Indices)
-            if ((uint)i < (uint)limit) count++;
+        for (var k = 0; k < mesh.IndexCount; k++)
+            if ((uint)indices[k] < (uint)limit) count++;
         return count;
     }
 
-    private static int VertexLimit(WMesh mesh) =>
+    internal static int VertexLimit(WMesh mesh) =>
         mesh.VertexCount > 0 ? Math.Min(mesh.VertexCount, mesh.Vertices.Length) : mesh.Vertices.Length;
 
     private void Fill(WMesh mesh, Vector3 sunDirection)
@@ -72,12 +78,14 @@ internal sealed unsafe class GrassField : IDisposable
         var uv = _mesh.TexCoords;
         var colors = _mesh.Colors;
         var v = 0;
-        var limit = mesh.Vertices.Length;
-        var useIndices = mesh.Indices.Length > 0;
-        var count = useIndices ? mesh.Indices.Length : VertexLimit(mesh);
-        for (var k = 0; k < count; k++)
+        var limit = VertexLimit(mesh);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var height = 0f;
+        var sum = Vector3.Zero;
+        for (var k = 0; k < mesh.IndexCount; k++)
         {
-            var i = useIndices ? mesh.Indices[k] : k;
+            var i = mesh.Indices[k];
             if ((uint)i >= (uint)limit) continue;
             var basePoint = RenderSpace.Point(mesh.Vertices[i]);
             var up = i < mesh.Normals.Length ? SafeUp(RenderSpace.Direction(mesh.Normals[i])) : Vector3.UnitY;
@@ -85,10 +93,17 @@ internal sealed unsafe class GrassField : IDisposable
             var (length, halfWidth) = BladeSize(i < mesh.Uv0.Length ? mesh.Uv0[i] : Vector2.Zero);
             var side = Side(basePoint, up) * halfWidth;
             var light = Light(up, sunDirection);
-            Corner(positions, uv, colors, v++, basePoint - side, 0f, length, albedo, light * 0.5f);
-            Corner(positions, uv, colors, v++, basePoint + side, 0f, length, albedo, light * 0.5f);
-            Corner(positions, uv, colors, v++, basePoint + up * length, 1f, length, albedo, light * 1.12f);
+            Corner(positions, uv, colors, v++, basePoint - side, 0f, length, albedo, light * 0.68f);
+            Corner(positions, uv, colors, v++, basePoint + side, 0f, length, albedo, light * 0.68f);
+            Corner(positions, uv, colors, v++, basePoint + up * length, 1f, length, albedo, light * 1.2f);
+            min = Vector2.Min(min, new Vector2(basePoint.X, basePoint.Z));
+            max = Vector2.Max(max, new Vector2(basePoint.X, basePoint.Z));
+            height += basePoint.Y;
+            sum += new Vector3(albedo.R, albedo.G, albedo.B);
         }
+        var n = Math.Max(1, v / 3);
+        Bounds = (min, max, height / n);
+        MeanColor = new Color4(sum.X / n, sum.Y / n, sum.Z / n);
     }
 
     private static void Corner(float* positions, float* uv, byte* colors, int v, Vector3 p, float tip, float length, Color4 albedo, Vector3 light)

@@ -150,6 +150,7 @@ public sealed class Renderer : IDisposable
             {
                 if (!_grass.TryGetValue(holder, out var field)) _grass[holder] = field = new GrassField();
                 if (field.Sync(mesh, RenderSpace.Direction(SunDirection))) UploadsLastFrame++;
+                DrawSoilBed(field, placement);
                 // Blades are single triangles seen from both sides, and opaque: blending would only cost.
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableColorBlend();
@@ -168,6 +169,20 @@ public sealed class Renderer : IDisposable
         }
         ReleaseStale(_grass);
         ReleaseStale(_solids);
+    }
+
+    // A field reads as a field from afar, and a mown stretch shows stubble rather than meadow: blades stand
+    // on a bed of soil tinted with their colour, laid over the patch's footprint.
+    private void DrawSoilBed(GrassField field, Matrix4x4 patchPlacement)
+    {
+        var (min, max, height) = field.Bounds;
+        var size = max - min;
+        if (!(size.X > 0.05f && size.Y > 0.05f)) return;
+        var centre = (min + max) * 0.5f;
+        var bed = Matrix4x4.CreateScale(size.X + 0.4f, 1f, size.Y + 0.4f) * Matrix4x4.CreateTranslation(centre.X, height + 0.012f, centre.Y);
+        var soil = Color4.Lerp(new Color4(0.42f, 0.33f, 0.22f), field.MeanColor, 0.28f);
+        Materials.SetColor(ref _materials.Solid, soil);
+        Raylib.DrawMesh(_shapes[ShapeKind.Plane], _materials.Solid, RenderSpace.ForRaylib(bed * patchPlacement));
     }
 
     // GPU copies of patches that were destroyed or switched off are freed; a regrown patch is a new holder.

@@ -16,12 +16,10 @@ internal sealed unsafe class SolidMesh : IDisposable
     private RMesh _mesh;
     private bool _loaded;
     private long _version = long.MinValue;
-    private WMesh? _source;
 
     public bool Sync(WMesh mesh)
     {
-        if (ReferenceEquals(mesh, _source) && mesh.Version == _version) return false;
-        _source = mesh;
+        if (mesh.Version == _version) return false;
         _version = mesh.Version;
         Release();
         var triangles = CollectTriangles(mesh);
@@ -63,15 +61,16 @@ internal sealed unsafe class SolidMesh : IDisposable
     private static List<int> CollectTriangles(WMesh mesh)
     {
         var list = new List<int>();
-        var limit = mesh.Vertices.Length;
+        var limit = GrassField.VertexLimit(mesh);
         var indices = mesh.Indices;
-        if (indices.Length == 0)
+        if (mesh.IndexCount == 0)
         {
+            // No index list: consecutive vertices make the triangles.
             var n = (limit / 3) * 3;
             for (var i = 0; i < n; i++) list.Add(i);
             return list;
         }
-        for (var t = 0; t + 2 < indices.Length; t += 3)
+        for (var t = 0; t + 2 < mesh.IndexCount; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
             if ((uint)a >= (uint)limit || (uint)b >= (uint)limit || (uint)c >= (uint)limit) continue;

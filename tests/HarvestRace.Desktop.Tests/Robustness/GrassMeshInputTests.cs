@@ -16,12 +16,16 @@ public sealed class GrassMeshInputTests
     }
 
     [Fact]
-    public void A_point_mesh_without_indices_draws_its_used_vertices()
+    public void Only_the_used_parts_of_reused_arrays_are_drawn()
     {
+        // A mown patch keeps its longer arrays and says how much of them is still grass.
         var mesh = new HarvestRace.World.Mesh { Vertices = new Vector3[10], VertexCount = 6 };
-        mesh.SetIndices([], MeshTopology.Points);
+        mesh.SetIndices([0, 1, 2, 3, 8, 9, 0, 0], 5, MeshTopology.Points);
 
-        Assert.Equal(6, GrassField.CountPoints(mesh));
+        Assert.Equal(4, GrassField.CountPoints(mesh));
+
+        mesh.SetIndices(mesh.Indices, 0, MeshTopology.Points);
+        Assert.Equal(0, GrassField.CountPoints(mesh));
     }
 
     [Theory]
