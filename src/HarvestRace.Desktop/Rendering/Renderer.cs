@@ -74,7 +74,7 @@ public sealed class Renderer : IDisposable
         DrawMeshes(engine);
         DrawShadows();
         _particles.Update(engine, engine.Clock.DeltaTime);
-        DrawParticles();
+        DrawParticles(camera.Position);
         DrawDebug(engine);
         Raylib.EndMode3D();
 
@@ -226,15 +226,31 @@ public sealed class Renderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawParticles()
+    // Particles are soft round sprites turned to face the eye: cheap, and they read as puffs and spray.
+    private void DrawParticles(Vector3 eye)
     {
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         _particles.ForEach((position, size, color) =>
         {
-            var placement = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(position);
-            DrawSolid(ShapeKind.Sphere, color, placement);
+            var p = RenderSpace.Point(position);
+            var facing = Billboard(eye - p);
+            var placement = Matrix4x4.CreateScale(size * 1.6f) * facing * Matrix4x4.CreateTranslation(p);
+            Materials.SetColor(ref _materials.Blob, color);
+            Raylib.DrawMesh(_blob, _materials.Blob, RenderSpace.ForRaylib(placement));
         });
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A rotation that turns the sprite's face (its +y) toward <paramref name="toEye"/>.</summary>
+    private static Matrix4x4 Billboard(Vector3 toEye)
+    {
+        var y = toEye.LengthSquared() > 1e-8f ? Vector3.Normalize(toEye) : Vector3.UnitY;
+        var x = Vector3.Cross(Vector3.UnitY, y);
+        x = x.LengthSquared() > 1e-8f ? Vector3.Normalize(x) : Vector3.UnitX;
+        var z = Vector3.Cross(x, y);
+        return new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, 0f, 0f, 0f, 1f);
     }
 
     private static void DrawDebug(Engine engine)
