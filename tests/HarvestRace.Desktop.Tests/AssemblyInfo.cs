@@ -1,0 +1,2 @@
+// One native window per process: the window tests must not overlap.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
