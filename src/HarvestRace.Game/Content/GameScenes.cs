@@ -1,0 +1,13 @@
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Content;
+
+/// <summary>The two scene builders of the game.</summary>
+public static class GameScenes
+{
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(GameBoot.MenuScene, () => _ = new SceneObject(engine, "Menu"));
+        engine.Scenes.Register(GameBoot.GameScene, () => _ = new SceneObject(engine, "GameScene"));
+    }
+}
