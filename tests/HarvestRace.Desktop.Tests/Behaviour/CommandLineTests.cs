@@ -27,7 +27,14 @@ public class CommandLineTests
         Assert.Equal("", error);
         Assert.Equal(new RunOptions
         {
-            Headless = true, Autoplay = true, Levels = 8, Seed = -7, Report = "-", DataDirectory = "d", Frames = 0, Log = true,
+            Headless = true,
+            Autoplay = true,
+            Levels = 8,
+            Seed = -7,
+            Report = "-",
+            DataDirectory = "d",
+            Frames = 0,
+            Log = true,
         }, o);
     }
 
