@@ -1,4 +1,5 @@
 using HarvestRace.Game.Bot;
+using HarvestRace.Game.Content.Levels;
 using HarvestRace.World;
 
 namespace HarvestRace.Game.Content;
@@ -18,6 +19,9 @@ public sealed record BootSettings
     public bool Headless { get; init; }
 
     public IAudioBackend? Audio { get; init; }
+
+    /// <summary>The levels to play; none means the shipped ones.</summary>
+    public LevelSet? Levels { get; init; }
 }
 
 /// <summary>A started game: the engine and the observer of level results.</summary>
@@ -40,10 +44,18 @@ public static class GameBoot
         if (settings.DataDirectory is not null) DataFolder.Path = settings.DataDirectory;
         DataFolder.Ensure();
 
+        var levels = settings.Levels ?? LevelLoader.LoadShipped();
+        if (!levels.IsPlayable)
+        {
+            errors = levels.Errors.Count > 0 ? levels.Errors : ["levels: (set): no level to play"];
+            foreach (var e in errors) Log.Error("GameBoot -- " + e);
+            return null;
+        }
+
         var engine = new Engine(settings.Seed, settings.Audio);
         GameShell.Install(engine);
         AnalyticsSetup.Create(engine);
-        GameScenes.Register(engine);
+        GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);
         watcher.Owner.KeepAcrossSceneLoads();
         engine.Dispatcher.RunPending();

@@ -1,3 +1,4 @@
+using HarvestRace.Game.Content.Levels;
 using HarvestRace.World;
 
 namespace HarvestRace.Game.Content;
@@ -5,9 +6,10 @@ namespace HarvestRace.Game.Content;
 /// <summary>The two scene builders of the game.</summary>
 public static class GameScenes
 {
-    public static void Register(Engine engine)
+    public static void Register(Engine engine, IReadOnlyList<LevelDefinition> levels)
     {
         engine.Scenes.Register(GameBoot.MenuScene, () => _ = new SceneObject(engine, "Menu"));
         engine.Scenes.Register(GameBoot.GameScene, () => _ = new SceneObject(engine, "GameScene"));
+        _ = levels;
     }
 }
