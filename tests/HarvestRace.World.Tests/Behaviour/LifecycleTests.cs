@@ -1,0 +1,123 @@
+using HarvestRace.World;
+
+namespace HarvestRace.World.Tests.Behaviour;
+
+public sealed class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public static readonly List<string> Calls = [];
+        public string Label = "";
+        protected internal override void OnCreate() => Calls.Add($"{Label}.create");
+        protected internal override void OnActivated() => Calls.Add($"{Label}.activated");
+        protected internal override void OnDeactivated() => Calls.Add($"{Label}.deactivated");
+        protected internal override void OnFirstFrame() => Calls.Add($"{Label}.first");
+        protected internal override void OnPhysicsStep() => Calls.Add($"{Label}.step");
+        protected internal override void OnFrame() => Calls.Add($"{Label}.frame");
+        protected internal override void OnLateFrame() => Calls.Add($"{Label}.late");
+        protected internal override void OnRemoved() => Calls.Add($"{Label}.removed");
+    }
+
+    private sealed class Spawner : Component
+    {
+        public int Frames;
+        protected internal override void OnFrame()
+        {
+            if (Frames++ == 0) new SceneObject("late").AddComponent<Recorder>(r => r.Label = "b");
+        }
+    }
+
+    [Fact]
+    public void Callbacks_run_in_the_documented_order_within_a_frame()
+    {
+        Recorder.Calls.Clear();
+        var engine = new Engine();
+        new SceneObject("a").AddComponent<Recorder>(r => r.Label = "a");
+        Assert.Equal(["a.create", "a.activated"], Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        engine.Frame(0.02f); // exactly one physics step
+        Assert.Equal(["a.first", "a.step", "a.frame", "a.late"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void An_object_made_during_a_frame_joins_at_the_next_phase_boundary()
+    {
+        Recorder.Calls.Clear();
+        var engine = new Engine();
+        new SceneObject("spawner").AddComponent<Spawner>();
+        engine.Frame(0.02f);
+        // Created inside OnFrame: its own OnFrame waits for the next frame, its late phase joins this one.
+        Assert.Equal(["b.create", "b.activated", "b.first", "b.late"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void Destroy_detaches_at_once_and_removes_at_the_end_of_the_frame()
+    {
+        Recorder.Calls.Clear();
+        var engine = new Engine();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", parent);
+        child.AddComponent<Recorder>(r => r.Label = "c");
+        engine.Frame(0.02f);
+        Recorder.Calls.Clear();
+
+        child.Destroy();
+        Assert.Empty(parent.Transform.Children);
+        Assert.Equal(["c.deactivated"], Recorder.Calls);
+        engine.Frame(0.02f);
+        Assert.Equal(["c.deactivated", "c.removed"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_deactivates_children_and_skips_their_callbacks()
+    {
+        Recorder.Calls.Clear();
+        var engine = new Engine();
+        var parent = new SceneObject("parent");
+        new SceneObject("child", parent).AddComponent<Recorder>(r => r.Label = "c");
+        engine.Frame(0.02f);
+        Recorder.Calls.Clear();
+
+        parent.SetActive(false);
+        engine.Frame(0.02f);
+        Assert.Equal(["c.deactivated"], Recorder.Calls);
+        parent.SetActive(true);
+        Assert.Equal(["c.deactivated", "c.activated"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void Delayed_destroy_counts_scaled_time()
+    {
+        var engine = new Engine();
+        var obj = new SceneObject("doomed");
+        obj.Destroy(1f);
+        engine.Clock.TimeScale = 0f;
+        engine.RunSeconds(2f);
+        Assert.False(obj.IsDestroyed);
+        engine.Clock.TimeScale = 1f;
+        engine.RunSeconds(1.1f);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void Templates_spawn_fresh_trees_as_children_keeping_local_placement()
+    {
+        var engine = new Engine();
+        engine.Templates.Register("Crate", () =>
+        {
+            var root = new SceneObject("Crate");
+            root.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+            new SceneObject("Lid", root);
+            return root;
+        });
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(0, 5, 0);
+        var a = engine.Spawn(engine.Templates.Find("Crate")!, parent);
+        var b = engine.Spawn(engine.Templates.Find("Crate")!, parent);
+        Assert.NotSame(a, b);
+        Assert.Equal(new System.Numerics.Vector3(1, 5, 0), a.Transform.Position);
+        Assert.Single(a.Transform.Children);
+        Assert.Equal(2, parent.Transform.Children.Count);
+    }
+}
