@@ -30,8 +30,8 @@ public sealed record GameSession(Engine Engine, LevelResultWatcher Results);
 /// <summary>The start-up sequence shared by the window, headless runs and end-to-end tests.</summary>
 public static class GameBoot
 {
-    public const string MenuScene = "Menu";
-    public const string GameScene = "GameScene";
+    public const string MenuScene = GameManager.MenuScene;
+    public const string GameScene = GameManager.GameScene;
 
     /// <summary>
     /// Sets the data folder, creates the engine with the seed, installs the shell and the analytics object,

@@ -1,4 +1,5 @@
 using HarvestRace.Game.Content.Levels;
+using HarvestRace.Game.Content.Menu;
 using HarvestRace.World;
 
 namespace HarvestRace.Game.Content;
@@ -8,7 +9,7 @@ public static class GameScenes
 {
     public static void Register(Engine engine, IReadOnlyList<LevelDefinition> levels)
     {
-        engine.Scenes.Register(GameBoot.MenuScene, () => _ = new SceneObject(engine, "Menu"));
+        engine.Scenes.Register(GameBoot.MenuScene, () => MenuScene.Build(engine, levels.Count));
         engine.Scenes.Register(GameBoot.GameScene, () => _ = new SceneObject(engine, "GameScene"));
         _ = levels;
     }

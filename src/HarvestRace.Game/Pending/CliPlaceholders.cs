@@ -3,11 +3,6 @@ using HarvestRace.World;
 
 namespace HarvestRace.Game;
 
-public static class GameShell
-{
-    public static void Install(Engine engine) { }
-}
-
 public static class AnalyticsSetup
 {
     public static SceneObject? Create(Engine engine) => null;
