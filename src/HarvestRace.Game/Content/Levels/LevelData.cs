@@ -107,8 +107,6 @@ public sealed class LevelCompleteData
 
     /// <summary>What it looks at: "cow" (the cow at the player's tub) or "playerTub".</summary>
     public string? Focus { get; set; }
-
-    public float? SmoothSpeed { get; set; }
 }
 
 [JsonSourceGenerationOptions(

@@ -48,4 +48,4 @@ public enum FocusKind
     PlayerTub,
 }
 
-public sealed record LevelCompleteSpec(Vector3 Vantage, FocusKind Focus, float SmoothSpeed);
+public sealed record LevelCompleteSpec(Vector3 Vantage, FocusKind Focus);

@@ -293,8 +293,7 @@ internal sealed class LevelValidator
         };
         if (d.Focus is null) Error("levelComplete.focus", "missing");
         else if (focus is null) Error("levelComplete.focus", $"unknown focus '{d.Focus}' (cow, playerTub)");
-        var speed = NonNegative("levelComplete.smoothSpeed", d.SmoothSpeed ?? 1f);
-        return vantage is { } v && focus is { } f && speed is { } s ? new LevelCompleteSpec(v, f, s) : null;
+        return vantage is { } v && focus is { } f ? new LevelCompleteSpec(v, f) : null;
     }
 
     private VehicleColor? Color(string field, string? text)
