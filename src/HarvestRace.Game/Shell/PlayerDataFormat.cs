@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
-using System.Runtime.Serialization;
 using System.Text;
 
 namespace HarvestRace.Game;
@@ -60,13 +59,6 @@ internal static class PlayerDataFormat
         w.Write(MessageEnd);
     }
 
-    public static byte[] ToBytes(PlayerData data)
-    {
-        using var stream = new MemoryStream();
-        Write(stream, data);
-        return stream.ToArray();
-    }
-
     /// <summary>Decodes a payload: the record, or none when the root object is of another class.</summary>
     /// <exception cref="InvalidDataException">The payload is damaged, truncated or not a PlayerData we can trust.</exception>
     public static PlayerData? Read(ReadOnlySpan<byte> payload)
@@ -74,13 +66,12 @@ internal static class PlayerDataFormat
         SerializationRecord root;
         try
         {
-            using var stream = new MemoryStream(payload.ToArray(), writable: false);
+            using var stream = new MemoryStream(WithNeutralLibraryName(payload), writable: false);
             root = NrbfDecoder.Decode(stream, Options, leaveOpen: false);
         }
-        catch (Exception e) when (e is SerializationException or NotSupportedException or ArgumentException
-                                      or InvalidOperationException or EndOfStreamException or OverflowException
-                                      or FormatException or DecoderFallbackException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The payload is outside input: whatever the decoder makes of it, it must not stop the game.
             throw new InvalidDataException($"not a readable save ({e.GetType().Name}: {e.Message})", e);
         }
 
@@ -96,6 +87,31 @@ internal static class PlayerDataFormat
         };
     }
 
+    /// <summary>
+    /// The decoder insists that a library name parses as an assembly name, but the name means nothing to us
+    /// and other writers put anything there; so the library record that follows the header is given a
+    /// neutral name before decoding. Any other layout is decoded as it stands.
+    /// </summary>
+    private static byte[] WithNeutralLibraryName(ReadOnlySpan<byte> payload)
+    {
+        const int libraryRecord = 17, nameStart = libraryRecord + 5;
+        if (payload.Length <= nameStart || payload[0] != SerializationHeader || payload[libraryRecord] != BinaryLibrary)
+            return payload.ToArray();
+        var at = nameStart;
+        long length = 0;
+        for (var shift = 0; ; shift += 7)
+        {
+            if (at >= payload.Length || shift > 28) return payload.ToArray();
+            var b = payload[at++];
+            length |= (long)(b & 0x7f) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        if (length > payload.Length - at) return payload.ToArray();
+        var nameEnd = at + (int)length;
+        ReadOnlySpan<byte> neutral = [7, .. "Library"u8];
+        return [.. payload[..nameStart], .. neutral, .. payload[nameEnd..]];
+    }
+
     // A member that is missing or of another type makes the record untrustworthy: we never fill in a value the file does not hold.
     private static int ReadInt32(ClassRecord record, string member)
     {
@@ -109,7 +125,7 @@ internal static class PlayerDataFormat
                 _ => throw new InvalidDataException($"the member '{member}' is not a 32-bit integer"),
             };
         }
-        catch (Exception e) when (e is InvalidOperationException or SerializationException or KeyNotFoundException)
+        catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
         {
             throw new InvalidDataException($"the member '{member}' is unreadable ({e.Message})", e);
         }

@@ -17,8 +17,6 @@ public static class SaveSystem
     // Read at each use, so a data folder chosen on the command line (or per test) is always the one used.
     private static string path => DataFolder.Path + "/" + FileName;
 
-    internal static string SavePath => path;
-
     internal static string BadFilePath => path + BadFileSuffix;
 
     public static bool GameMusic
