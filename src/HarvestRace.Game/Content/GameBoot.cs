@@ -43,6 +43,7 @@ public static class GameBoot
     {
         if (settings.DataDirectory is not null) DataFolder.Path = settings.DataDirectory;
         DataFolder.Ensure();
+        Preferences.Reload();
 
         var levels = settings.Levels ?? LevelLoader.LoadShipped();
         if (!levels.IsPlayable)
