@@ -13,10 +13,12 @@ public sealed class FacebookAnalyticsHandler_Vantrel : Component
     /// <summary>Scene value: the client this handler drives.</summary>
     public ISocialAppEventsClient? client;
 
-    /// <summary>The most recently created handler.</summary>
-    public static FacebookAnalyticsHandler_Vantrel? Instance { get; private set; }
+    private static FacebookAnalyticsHandler_Vantrel? instance;
 
-    protected override void OnCreate() => Instance = this;
+    /// <summary>The most recently created handler (of the running engine).</summary>
+    public static FacebookAnalyticsHandler_Vantrel? Instance => instance?.Engine == Engine.Current ? instance : null;
+
+    protected override void OnCreate() => instance = this;
 
     protected override void OnFirstFrame() => Initialize();
 

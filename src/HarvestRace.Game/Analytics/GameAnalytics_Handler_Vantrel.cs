@@ -9,10 +9,12 @@ public sealed class GameAnalytics_Handler_Vantrel : Component
     /// <summary>Scene value: the client this handler drives.</summary>
     public IGameAnalyticsClient? client;
 
-    /// <summary>The most recently created handler.</summary>
-    public static GameAnalytics_Handler_Vantrel? Instance { get; private set; }
+    private static GameAnalytics_Handler_Vantrel? instance;
 
-    protected override void OnCreate() => Instance = this;
+    /// <summary>The most recently created handler (of the running engine).</summary>
+    public static GameAnalytics_Handler_Vantrel? Instance => instance?.Engine == Engine.Current ? instance : null;
+
+    protected override void OnCreate() => instance = this;
 
     protected override void OnFirstFrame() => client?.Initialize();
 

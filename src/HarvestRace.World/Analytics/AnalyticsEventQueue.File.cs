@@ -24,6 +24,12 @@ public sealed partial class AnalyticsEventQueue
         return n;
     }
 
+    private void Publish()
+    {
+        _held = _entries.Count;
+        _upToDate = _fileUsable && !_rewriteNeeded && UnwrittenCount() == 0;
+    }
+
     private void Load()
     {
         var damaged = 0;

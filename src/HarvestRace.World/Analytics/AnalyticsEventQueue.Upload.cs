@@ -111,6 +111,7 @@ public sealed partial class AnalyticsEventQueue
             }
             if (_staleLines > 0) _rewriteNeeded = true;
             Persist();
+            Publish();
         }
     }
 }

@@ -22,7 +22,12 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     private readonly object _gate = new();
     private readonly Queue<Entry> _entries = new();
     private readonly Task _writer;
+    private readonly object _uploaderGate = new();
     private Task? _uploader;
+    // Read by the main thread without _gate, which the background threads hold across disk writes.
+    private volatile int _held;
+    private volatile bool _upToDate = true;
+    private volatile bool _accepting;
     private long _nextId = 1;
     private int _overflowWarned;
     private bool _disposed;
@@ -48,17 +53,11 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     /// <summary>Completes once the queue file has been read (or found unusable).</summary>
     public Task Loaded => _loaded.Task;
 
-    /// <summary>Events waiting in memory or on disk to be uploaded.</summary>
-    public int Count
-    {
-        get { lock (_gate) return _entries.Count + _incoming.Reader.Count; }
-    }
+    /// <summary>Events waiting in memory or on disk to be uploaded (for a moment short while the writer takes a batch).</summary>
+    public int Count => _held + _incoming.Reader.Count;
 
     /// <summary>True while every queued event has reached the file.</summary>
-    public bool AllWritten
-    {
-        get { lock (_gate) return _incoming.Reader.Count == 0 && _fileUsable && !_rewriteNeeded && UnwrittenCount() == 0; }
-    }
+    public bool AllWritten => !_accepting && _incoming.Reader.Count == 0 && _upToDate;
 
     /// <summary>Accepts one event; never waits on a disk or a network. Silently ignored after shutdown.</summary>
     internal void Enqueue(in QueuedEvent e) => _incoming.Writer.TryWrite(e);
@@ -67,7 +66,7 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     public void StartUploads()
     {
         if (_options.Endpoint is null) return;
-        lock (_gate)
+        lock (_uploaderGate)
         {
             if (_uploader is not null || _stop.IsCancellationRequested) return;
             _uploader = Task.Run(UploadLoopAsync);
@@ -85,7 +84,7 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         var written = _writer.Wait(Remaining(deadline));
         _stop.Cancel();
         Task? uploader;
-        lock (_gate) uploader = _uploader;
+        lock (_uploaderGate) uploader = _uploader;
         if (uploader is not null)
         {
             try { uploader.Wait(Remaining(deadline)); }
@@ -121,7 +120,11 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     {
         try
         {
-            lock (_gate) Load();
+            lock (_gate)
+            {
+                Load();
+                Publish();
+            }
         }
         catch (Exception e)
         {
@@ -136,15 +139,21 @@ public sealed partial class AnalyticsEventQueue : IDisposable
             while (await _incoming.Reader.WaitToReadAsync().ConfigureAwait(false))
             {
                 batch.Clear();
+                _accepting = true;
                 while (_incoming.Reader.TryRead(out var e)) batch.Add(e);
                 Accept(batch);
+                _accepting = false;
             }
         }
         catch (Exception e)
         {
             Log.Error($"AnalyticsQueue -- {_store.Name}: writer stopped: {e}");
         }
-        lock (_gate) Persist();
+        lock (_gate)
+        {
+            Persist();
+            Publish();
+        }
     }
 
     private void Accept(List<QueuedEvent> batch)
@@ -156,6 +165,7 @@ public sealed partial class AnalyticsEventQueue : IDisposable
             foreach (var line in lines) _entries.Enqueue(new Entry(_nextId++, line));
             TrimToBound();
             Persist();
+            Publish();
         }
         Signal();
     }

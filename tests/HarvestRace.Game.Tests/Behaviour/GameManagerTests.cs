@@ -233,4 +233,20 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(["GameManager -- ENABLE TO LOAD AUDIOMANAGER"], _game.Errors);
         Assert.DoesNotContain(_game.Engine.Scenes.Active.Roots, r => r.Name == "Not a manager");
     }
+
+    [Fact]
+    public void A_new_engine_in_the_same_process_starts_a_fresh_run_once_the_shell_is_installed_on_it()
+    {
+        var first = GameManager.Instance!;
+        _game.Engine.Quit();
+        Assert.Null(GameManager.Instance);
+
+        var next = new Engine(2, new SilentAudioBackend());
+        GameShell.Install(next);
+        var second = GameManager.Instance!;
+
+        Assert.NotSame(first, second);
+        Assert.Same(next, second.Engine);
+        Assert.NotNull(second.audioManager);
+    }
 }

@@ -12,7 +12,11 @@ public static class StorageFaults
     /// </summary>
     public static IDisposable? ReadOnlyFolder(string folder)
     {
-        if (Run("chattr", "+i", folder) && !IsWritable(folder)) return new Undo(() => Run("chattr", "-i", folder));
+        if (Run("chattr", "+i", folder))
+        {
+            if (!IsWritable(folder)) return new Undo(() => Run("chattr", "-i", folder));
+            Run("chattr", "-i", folder);
+        }
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
         {
             var mode = File.GetUnixFileMode(folder);
