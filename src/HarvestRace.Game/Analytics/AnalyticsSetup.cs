@@ -1,0 +1,87 @@
+using HarvestRace.World;
+using HarvestRace.World.Analytics;
+
+namespace HarvestRace.Game;
+
+/// <summary>Where analytics events go and how patiently; read from the environment by default.</summary>
+public sealed class AnalyticsSettings
+{
+    public const string SocialFileName = "analytics-social.jsonl";
+    public const string DesignFileName = "analytics-design.jsonl";
+
+    /// <summary>The folder of the two queue files; the data folder when unset.</summary>
+    public string? Folder { get; init; }
+
+    public AnalyticsEndpoint? SocialEndpoint { get; init; }
+
+    public AnalyticsEndpoint? DesignEndpoint { get; init; }
+
+    public int MaxEvents { get; init; } = 10_000;
+
+    public TimeSpan InitialBackoff { get; init; } = TimeSpan.FromSeconds(2);
+
+    public TimeSpan MaxBackoff { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>How long start-up waits for the social client to be ready before the first scene.</summary>
+    public TimeSpan StartupWait { get; init; } = TimeSpan.FromSeconds(2);
+
+    public static AnalyticsSettings FromEnvironment() => new()
+    {
+        SocialEndpoint = AnalyticsEndpoint.FromEnvironment("HARVESTRACE_SOCIAL_URL", "HARVESTRACE_SOCIAL_KEY"),
+        DesignEndpoint = AnalyticsEndpoint.FromEnvironment("HARVESTRACE_DESIGN_URL", "HARVESTRACE_DESIGN_KEY"),
+    };
+
+    internal AnalyticsQueueOptions QueueOptions(string fileName, AnalyticsEndpoint? endpoint) => new()
+    {
+        FilePath = Path.Combine(Folder ?? DataFolder.Path, fileName),
+        Endpoint = endpoint,
+        MaxEvents = MaxEvents,
+        InitialBackoff = InitialBackoff,
+        MaxBackoff = MaxBackoff,
+    };
+}
+
+/// <summary>
+/// Builds the analytics object before the first scene: one object, kept across scene loads, with the fan-out
+/// handler and the two service handlers, so every game event reaches both services.
+/// </summary>
+public static class AnalyticsSetup
+{
+    public const string ObjectName = "Analytics";
+
+    /// <summary>
+    /// Creates our two clients (queue files in the data folder, endpoints from the environment unless
+    /// <paramref name="settings"/> says otherwise) and the analytics object. The social client's initialisation
+    /// is started here and waited for (bounded), so it completes on the engine's main thread at the latest at the
+    /// start of the first frame, before any game event.
+    /// </summary>
+    public static SceneObject Create(Engine engine, AnalyticsSettings? settings = null)
+    {
+        settings ??= AnalyticsSettings.FromEnvironment();
+        var runId = Guid.NewGuid().ToString("N");
+        var social = new SocialAppEventsClient(
+            new AnalyticsEventQueue("social", runId, settings.QueueOptions(AnalyticsSettings.SocialFileName, settings.SocialEndpoint)),
+            engine.Dispatcher);
+        var design = new GameAnalyticsClient(
+            new AnalyticsEventQueue("design", runId, settings.QueueOptions(AnalyticsSettings.DesignFileName, settings.DesignEndpoint)));
+
+        // The handler's own start-up then finds the client initialised and reports the app activation itself.
+        social.Initialize(static () => { });
+        if (!social.WaitUntilReadyToComplete(settings.StartupWait))
+            Log.Warning("AnalyticsSetup -- The social client is still starting; its first events may be dropped");
+        return Create(engine, social, design);
+    }
+
+    /// <summary>Creates the analytics object around the given clients.</summary>
+    public static SceneObject Create(Engine engine, ISocialAppEventsClient social, IGameAnalyticsClient design)
+    {
+        var obj = new SceneObject(engine, ObjectName);
+        using (engine.BeginCreationBatch())
+        {
+            obj.AddComponent<FacebookAnalyticsHandler_Vantrel>(h => h.client = social);
+            obj.AddComponent<GameAnalytics_Handler_Vantrel>(h => h.client = design);
+            obj.AddComponent<AnalyticsHandler_Vantrel>();
+        }
+        return obj;
+    }
+}

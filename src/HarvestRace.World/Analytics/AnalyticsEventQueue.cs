@@ -1,0 +1,189 @@
+using System.Threading.Channels;
+
+namespace HarvestRace.World.Analytics;
+
+/// <summary>
+/// One service's events on their way out. The main thread only puts an event into an in-memory channel; a
+/// background writer turns it into a JSON line and appends it to the queue file, and, once uploads are started
+/// and an endpoint is set, a background uploader sends the oldest events in batches and removes them only after
+/// the endpoint took them. A file that cannot be read or written costs one log line and the events stay in
+/// memory; the queue never grows past <see cref="AnalyticsQueueOptions.MaxEvents"/>.
+/// </summary>
+public sealed partial class AnalyticsEventQueue : IDisposable
+{
+    private readonly string _service;
+    private readonly AnalyticsQueueOptions _options;
+    private readonly IQueueStore _store;
+    private readonly Channel<QueuedEvent> _incoming;
+    private readonly EventLineWriter _lines;
+    private readonly TaskCompletionSource _loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _hasWork = new(0);
+    private readonly object _gate = new();
+    private readonly Queue<Entry> _entries = new();
+    private readonly Task _writer;
+    private readonly object _uploaderGate = new();
+    private Task? _uploader;
+    // Read by the main thread without _gate, which the background threads hold across disk writes.
+    private volatile int _held;
+    private volatile bool _upToDate = true;
+    private volatile bool _accepting;
+    private long _nextId = 1;
+    private int _overflowWarned;
+    private bool _disposed;
+
+    public AnalyticsEventQueue(string service, string runId, AnalyticsQueueOptions options)
+    {
+        _service = service;
+        _options = options;
+        _store = options.Store ?? new DiskQueueStore(options.FilePath);
+        _lines = new EventLineWriter(runId);
+        _incoming = Channel.CreateBounded<QueuedEvent>(
+            new BoundedChannelOptions(Math.Max(1, options.MaxEvents))
+            {
+                FullMode = BoundedChannelFullMode.DropOldest,
+                SingleReader = true,
+            },
+            _ => WarnOverflow());
+        _writer = Task.Run(WriteLoopAsync);
+    }
+
+    public string Service => _service;
+
+    /// <summary>Completes once the queue file has been read (or found unusable).</summary>
+    public Task Loaded => _loaded.Task;
+
+    /// <summary>Events waiting in memory or on disk to be uploaded (for a moment short while the writer takes a batch).</summary>
+    public int Count => _held + _incoming.Reader.Count;
+
+    /// <summary>True while every queued event has reached the file.</summary>
+    public bool AllWritten => !_accepting && _incoming.Reader.Count == 0 && _upToDate;
+
+    /// <summary>Accepts one event; never waits on a disk or a network. Silently ignored after shutdown.</summary>
+    internal void Enqueue(in QueuedEvent e) => _incoming.Writer.TryWrite(e);
+
+    /// <summary>Starts the uploader if an endpoint is set; later calls do nothing.</summary>
+    public void StartUploads()
+    {
+        if (_options.Endpoint is null) return;
+        lock (_uploaderGate)
+        {
+            if (_uploader is not null || _stop.IsCancellationRequested) return;
+            _uploader = Task.Run(UploadLoopAsync);
+        }
+    }
+
+    /// <summary>
+    /// Writes what is still in memory to the file and stops the uploader, waiting at most
+    /// <paramref name="timeout"/>; returns whether everything reached the file.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        _incoming.Writer.TryComplete();
+        var written = _writer.Wait(Remaining(deadline));
+        _stop.Cancel();
+        Task? uploader;
+        lock (_uploaderGate) uploader = _uploader;
+        if (uploader is not null)
+        {
+            try { uploader.Wait(Remaining(deadline)); }
+            catch (AggregateException) { }
+        }
+        var complete = written && AllWritten;
+        if (!complete)
+            Log.Error($"AnalyticsQueue -- {_store.Name}: {Count} events could not be written before quitting");
+        return complete;
+    }
+
+    /// <summary>Flushes with the bounded wait of <see cref="AnalyticsQueueOptions.ShutdownWait"/>.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Flush(_options.ShutdownWait);
+    }
+
+    private static TimeSpan Remaining(DateTime deadline)
+    {
+        var left = deadline - DateTime.UtcNow;
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+    }
+
+    private void WarnOverflow()
+    {
+        if (Interlocked.Exchange(ref _overflowWarned, 1) == 0)
+            Log.Warning($"AnalyticsQueue -- {_store.Name} holds {_options.MaxEvents} events, dropping the oldest");
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        try
+        {
+            lock (_gate)
+            {
+                Load();
+                Publish();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"AnalyticsQueue -- {_store.Name}: reading failed: {e.Message}");
+        }
+        _loaded.TrySetResult();
+        Signal();
+
+        var batch = new List<QueuedEvent>();
+        try
+        {
+            while (await _incoming.Reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                batch.Clear();
+                _accepting = true;
+                while (_incoming.Reader.TryRead(out var e)) batch.Add(e);
+                Accept(batch);
+                _accepting = false;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"AnalyticsQueue -- {_store.Name}: writer stopped: {e}");
+        }
+        lock (_gate)
+        {
+            Persist();
+            Publish();
+        }
+    }
+
+    private void Accept(List<QueuedEvent> batch)
+    {
+        var lines = new string[batch.Count];
+        for (var i = 0; i < batch.Count; i++) lines[i] = _lines.ToLine(batch[i]);
+        lock (_gate)
+        {
+            foreach (var line in lines) _entries.Enqueue(new Entry(_nextId++, line));
+            TrimToBound();
+            Persist();
+            Publish();
+        }
+        Signal();
+    }
+
+    private void Signal()
+    {
+        if (_hasWork.CurrentCount == 0) _hasWork.Release();
+    }
+
+    private void TrimToBound()
+    {
+        while (_entries.Count > _options.MaxEvents)
+        {
+            var dropped = _entries.Dequeue();
+            if (dropped.Id < _firstUnwrittenId) _staleLines++;
+            WarnOverflow();
+        }
+    }
+
+    private readonly record struct Entry(long Id, string Line);
+}

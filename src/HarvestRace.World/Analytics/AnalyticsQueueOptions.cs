@@ -1,0 +1,30 @@
+namespace HarvestRace.World.Analytics;
+
+/// <summary>Settings of one service's event queue.</summary>
+public sealed class AnalyticsQueueOptions
+{
+    /// <summary>The durable queue file, one JSON line per event.</summary>
+    public required string FilePath { get; init; }
+
+    /// <summary>None: events are only kept on disk.</summary>
+    public AnalyticsEndpoint? Endpoint { get; init; }
+
+    /// <summary>The most events the queue holds; over it the oldest are dropped.</summary>
+    public int MaxEvents { get; init; } = 10_000;
+
+    public int BatchSize { get; init; } = 100;
+
+    public TimeSpan InitialBackoff { get; init; } = TimeSpan.FromSeconds(2);
+
+    public TimeSpan MaxBackoff { get; init; } = TimeSpan.FromMinutes(5);
+
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>How long quitting may wait for the queue file to be brought up to date.</summary>
+    public TimeSpan ShutdownWait { get; init; } = TimeSpan.FromSeconds(1.5);
+
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Replaces the disk (tests simulate full disks and unreadable files through it).</summary>
+    internal IQueueStore? Store { get; init; }
+}

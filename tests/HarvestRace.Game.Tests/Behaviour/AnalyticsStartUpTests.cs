@@ -1,0 +1,80 @@
+using System.Text.Json;
+using HarvestRace.World;
+using HarvestRace.World.Analytics;
+
+namespace HarvestRace.Game.Tests.Behaviour;
+
+public sealed class AnalyticsStartUpTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("hr-analytics-game-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>Sends the level event from its first frame, as the level controller does.</summary>
+    private sealed class LevelSender : Component
+    {
+        protected override void OnFirstFrame() => AnalyticsHandler_Vantrel.Instance?.LogEvent("LevelController -- Level:" + 1);
+    }
+
+    private AnalyticsSettings Settings() => new() { Folder = _folder };
+
+    private JsonElement[] Lines(string file) =>
+        File.ReadAllLines(Path.Combine(_folder, file)).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToArray();
+
+    [Fact]
+    public void Created_before_the_first_scene_the_first_level_event_reaches_both_services_and_quitting_writes_them_out()
+    {
+        var engine = new Engine();
+        var analytics = AnalyticsSetup.Create(engine, Settings());
+        engine.Scenes.Register("GameScene", () => new SceneObject(engine, "Level controller").AddComponent<LevelSender>());
+        engine.Scenes.Load("GameScene");
+        engine.RunFrames(3);
+
+        Assert.Same(analytics, AnalyticsHandler_Vantrel.Instance!.Owner);
+        Assert.Contains(analytics, engine.Scenes.Persistent.Roots);
+        Assert.Equal(3, analytics.Components.Count);
+        Assert.True(FacebookAnalyticsHandler_Vantrel.Instance!.client!.IsInitialized);
+        engine.Quit();
+
+        var social = Lines(AnalyticsSettings.SocialFileName);
+        Assert.Equal(["activateApp", "appEvent"], social.Select(e => e.GetProperty("type").GetString()));
+        Assert.Equal("LevelController -- Level:1", social[1].GetProperty("name").GetString());
+        Assert.Equal(1.0, social[1].GetProperty("valueToSum").GetDouble());
+
+        var design = Assert.Single(Lines(AnalyticsSettings.DesignFileName));
+        Assert.Equal("LevelController -- Level:1", design.GetProperty("eventId").GetString());
+        Assert.False(design.TryGetProperty("value", out _));
+        Assert.Equal(social[0].GetProperty("runId").GetString(), design.GetProperty("runId").GetString());
+    }
+
+    [Fact]
+    public void A_restart_keeps_what_the_last_run_queued_and_adds_its_own()
+    {
+        for (var run = 0; run < 2; run++)
+        {
+            var engine = new Engine();
+            AnalyticsSetup.Create(engine, Settings());
+            engine.RunFrames(1);
+            AnalyticsHandler_Vantrel.Instance?.LogEvent("GameManager -- Application Quit");
+            engine.Quit();
+        }
+        var design = Lines(AnalyticsSettings.DesignFileName);
+        Assert.Equal(2, design.Length);
+        Assert.NotEqual(design[0].GetProperty("runId").GetString(), design[1].GetProperty("runId").GetString());
+        Assert.Equal(4, Lines(AnalyticsSettings.SocialFileName).Length);
+    }
+
+    [Fact]
+    public void The_game_analytics_client_is_initialised_by_its_handler_and_uploads_start_then()
+    {
+        var engine = new Engine();
+        var analytics = AnalyticsSetup.Create(engine, Settings());
+        var design = (GameAnalyticsClient)analytics.GetComponent<GameAnalytics_Handler_Vantrel>()!.client!;
+        Assert.False(design.IsInitialized);
+        AnalyticsHandler_Vantrel.Instance?.LogEvent("GameManager -- LoadMenuScene");
+        engine.RunFrames(1);
+        Assert.True(design.IsInitialized);
+        engine.Quit();
+        Assert.Single(Lines(AnalyticsSettings.DesignFileName));
+    }
+}

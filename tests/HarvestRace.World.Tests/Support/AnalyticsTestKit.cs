@@ -1,0 +1,170 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using HarvestRace.World;
+using HarvestRace.World.Analytics;
+
+namespace HarvestRace.World.Tests.Support;
+
+/// <summary>A temp folder, queue options with short waits, and ways to read what a queue holds.</summary>
+internal sealed class QueueFolder : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("hr-analytics-").FullName;
+
+    public string File(string name = "queue.jsonl") => System.IO.Path.Combine(Path, name);
+
+    public AnalyticsQueueOptions Options(AnalyticsEndpoint? endpoint = null, int maxEvents = 1000, int batchSize = 100, string name = "queue.jsonl") => new()
+    {
+        FilePath = File(name),
+        Endpoint = endpoint,
+        MaxEvents = maxEvents,
+        BatchSize = batchSize,
+        InitialBackoff = TimeSpan.FromMilliseconds(10),
+        MaxBackoff = TimeSpan.FromMilliseconds(40),
+        RequestTimeout = TimeSpan.FromSeconds(3),
+        ShutdownWait = TimeSpan.FromSeconds(3),
+    };
+
+    public string[] Lines(string name = "queue.jsonl") =>
+        System.IO.File.Exists(File(name)) ? System.IO.File.ReadAllLines(File(name)).Where(l => l.Length > 0).ToArray() : [];
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+internal static class Eventually
+{
+    /// <summary>Waits for background work; the limit only keeps a broken test from hanging.</summary>
+    public static void True(Func<bool> condition, string what, int limitMs = 10_000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(limitMs);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) Assert.Fail($"Timed out waiting for: {what}");
+            Thread.Sleep(5);
+        }
+    }
+}
+
+internal static class Json
+{
+    public static JsonElement Parse(string line) => JsonDocument.Parse(line).RootElement.Clone();
+
+    public static string[] EventIds(IEnumerable<string> lines) =>
+        lines.Select(l => Parse(l).GetProperty("eventId").GetString()!).ToArray();
+}
+
+/// <summary>An HTTP endpoint on loopback that records each batch and answers with the status it is told to.</summary>
+internal sealed class LoopbackEndpoint : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly CancellationTokenSource _stop = new();
+
+    public LoopbackEndpoint(int? port = null)
+    {
+        Port = port ?? FreePort();
+        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/events/");
+        _listener.Start();
+        _ = Task.Run(ServeAsync);
+    }
+
+    public int Port { get; }
+
+    public Uri Url => new($"http://127.0.0.1:{Port}/events/");
+
+    /// <summary>The status of the next answers.</summary>
+    public volatile int Status = 200;
+
+    public ConcurrentQueue<(string Body, string? Authorization, int Answered)> Requests { get; } = new();
+
+    /// <summary>Event ids of every batch answered with a success, in order.</summary>
+    public string[] AcceptedIds() =>
+        Requests.Where(r => r.Answered is >= 200 and < 300)
+            .SelectMany(r => JsonDocument.Parse(r.Body).RootElement.EnumerateArray().Select(e => e.GetProperty("eventId").GetString()!))
+            .ToArray();
+
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private async Task ServeAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try { context = await _listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+            var body = await reader.ReadToEndAsync();
+            var status = Status;
+            Requests.Enqueue((body, context.Request.Headers["Authorization"], status));
+            context.Response.StatusCode = status;
+            context.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _listener.Stop(); _listener.Close(); }
+        catch (ObjectDisposedException) { }
+    }
+}
+
+/// <summary>A queue store that can fail or hang like a broken disk, over a real file.</summary>
+internal sealed class FaultyStore(string path) : IQueueStore
+{
+    private readonly DiskQueueStore _disk = new(path);
+    public volatile bool FailReads;
+    public volatile bool FailWrites;
+    public volatile bool FailSetAside;
+    public ManualResetEventSlim WritesMayProceed { get; } = new(initialState: true);
+    public int Writes;
+
+    public string Name => _disk.Name;
+
+    public Stream? OpenRead() => FailReads ? throw new UnauthorizedAccessException("Access denied") : _disk.OpenRead();
+
+    public void Append(byte[] bytes, int count)
+    {
+        BeforeWrite();
+        _disk.Append(bytes, count);
+    }
+
+    public void Replace(byte[] bytes, int count)
+    {
+        BeforeWrite();
+        _disk.Replace(bytes, count);
+    }
+
+    public string SetAside(string reason) => FailSetAside ? throw new IOException("No space left on device") : _disk.SetAside(reason);
+
+    private void BeforeWrite()
+    {
+        WritesMayProceed.Wait();
+        Interlocked.Increment(ref Writes);
+        if (FailWrites) throw new IOException("No space left on device");
+    }
+}
+
+internal static class Events
+{
+    private static readonly DateTime Noon = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public static QueuedEvent Design(string id, float? value = null) => new(QueuedEventKind.DesignEvent, Noon, id, value, null);
+
+    public static void Add(AnalyticsEventQueue queue, int count, string prefix = "e")
+    {
+        for (var i = 0; i < count; i++) queue.Enqueue(Design($"{prefix}{i}"));
+    }
+}
