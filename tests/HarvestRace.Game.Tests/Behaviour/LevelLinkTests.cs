@@ -70,4 +70,53 @@ public sealed class LevelLinkTests
         Assert.NotNull(ai.closestField);
         Assert.Equal(ai.closestField!.Transform.Position.X, ai.targetBody.Transform.Position.X);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(200f)]
+    public void An_AI_sent_to_its_tub_reaches_it_and_unloads(float heading)
+    {
+        using var farm = new Farm();
+        var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, Vector3.Zero, heading);
+        var level = farm.Level(null);
+        var tub = farm.Tub(VehicleColor.Blue, new Vector3(25, 0, 30), limit: 10);
+        level.unloadAreas = [tub];
+        var ai = (AIVehicleController)rig.Controller;
+        ai.grasspileTarget = 2;
+        farm.Begin();
+
+        ai.SetHarvestValue(180);
+        ai.SetHarvestValue(180);
+        Assert.True(ai.steer);
+
+        Assert.True(farm.Engine.RunUntil(() => tub.StackCount == 2, maxFrames: 60 * 20), $"piles {tub.StackCount}");
+        Assert.True(ai.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Left_alone_an_AI_mows_its_fields_and_brings_the_hay_to_its_tub(int seed)
+    {
+        using var farm = new Farm(seed);
+        farm.Ground();
+        var level = farm.Level(null);
+        var fields = new[] { new Vector3(-20, 0, 25), new Vector3(20, 0, 25), new Vector3(0, 0, 50) }
+            .Select((p, i) => farm.Field(VehicleColor.Blue, p, new Vector2(10, 10), $"Field {i}")).ToArray();
+        level.grassColumns = [new SceneObject(farm.Engine, "Column").AddComponent<GrassColumn>(c => c.customGrassPainters = fields)];
+        var tub = farm.Tub(VehicleColor.Blue, new Vector3(0, 0, -15), limit: 100);
+        level.unloadAreas = [tub];
+        var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, Vector3.Zero, heading: 0f, init: false);
+        rig.Controller.InitVehicle();
+        var errors = Engine.ErrorCount;
+        farm.Begin();
+
+        farm.Engine.RunSeconds(150f);
+
+        Assert.True(tub.StackCount >= 1, $"piles {tub.StackCount}, bales on the trolley {rig.Trolley.GrassHay}");
+        Assert.True(rig.Controller.IsAlive);
+        Assert.Equal(errors, Engine.ErrorCount);
+    }
 }
