@@ -18,6 +18,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
             InitialBackoff = TimeSpan.FromMilliseconds(10),
             MaxBackoff = TimeSpan.FromMilliseconds(40),
             ShutdownWait = TimeSpan.FromSeconds(3),
+            WriterInterval = TimeSpan.FromMilliseconds(5),
             Store = store,
         };
 

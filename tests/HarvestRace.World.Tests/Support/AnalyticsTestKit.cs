@@ -24,6 +24,7 @@ internal sealed class QueueFolder : IDisposable
         InitialBackoff = TimeSpan.FromMilliseconds(10),
         MaxBackoff = TimeSpan.FromMilliseconds(40),
         RequestTimeout = TimeSpan.FromSeconds(3),
+        WriterInterval = TimeSpan.FromMilliseconds(5),
         ShutdownWait = TimeSpan.FromSeconds(3),
     };
 
