@@ -28,7 +28,7 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     // Read by the main thread without _gate, which the background threads hold across disk writes.
     private volatile int _held;
     private volatile bool _upToDate = true;
-    private volatile bool _accepting;
+    private volatile int _accepting;
     private int _incomingCount;
     private volatile bool _closed;
     private long _nextId = 1;
@@ -49,11 +49,11 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     /// <summary>Completes once the queue file has been read (or found unusable).</summary>
     public Task Loaded => _loaded.Task;
 
-    /// <summary>Events waiting in memory or on disk to be uploaded (for a moment short while the writer takes a batch).</summary>
-    public int Count => _held + Volatile.Read(ref _incomingCount);
+    /// <summary>Events waiting in memory or on disk to be uploaded (for a moment one batch may count twice, never less).</summary>
+    public int Count => _held + _accepting + Volatile.Read(ref _incomingCount);
 
     /// <summary>True while every queued event has reached the file.</summary>
-    public bool AllWritten => !_accepting && Volatile.Read(ref _incomingCount) == 0 && _upToDate;
+    public bool AllWritten => _accepting == 0 && Volatile.Read(ref _incomingCount) == 0 && _upToDate;
 
     /// <summary>
     /// Accepts one event; never waits on a disk, a network or the writer, and wakes no thread (the writer polls).
@@ -150,11 +150,13 @@ public sealed partial class AnalyticsEventQueue : IDisposable
             {
                 var closed = _closed;
                 batch.Clear();
-                _accepting = true;
                 while (_incoming.TryDequeue(out var e)) batch.Add(e);
-                if (batch.Count > 0) Accept(batch);
+                // Counted out of the incoming queue before the slow part, or the main thread would find it full
+                // and drop newer events.
+                _accepting = batch.Count;
                 Interlocked.Add(ref _incomingCount, -batch.Count);
-                _accepting = false;
+                if (batch.Count > 0) Accept(batch);
+                _accepting = 0;
                 if (closed) break;
                 await _wakeWriter.WaitAsync(_options.WriterInterval).ConfigureAwait(false);
             }
