@@ -10,4 +10,7 @@ public sealed class CameraView : Component
 
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 500f;
+
+    /// <summary>What shows where nothing is drawn, and what far things fade toward.</summary>
+    public Color4 SkyColor { get; set; } = new(0.58f, 0.78f, 0.93f);
 }

@@ -27,11 +27,20 @@ public sealed class Mesh
     /// <summary>Number of vertices actually used (arrays may be longer, for reuse).</summary>
     public int VertexCount { get; set; }
 
-    public void SetIndices(int[] indices, MeshTopology topology)
+    /// <summary>Number of indices actually used (the index array may be longer, for reuse).</summary>
+    public int IndexCount { get; private set; }
+
+    public void SetIndices(int[] indices, MeshTopology topology) => SetIndices(indices, indices.Length, topology);
+
+    public void SetIndices(int[] indices, int count, MeshTopology topology)
     {
         Indices = indices;
+        IndexCount = Math.Clamp(count, 0, indices.Length);
         Topology = topology;
     }
 
     public void MarkChanged() => Version = Interlocked.Increment(ref _nextVersion);
+
+    /// <summary>Says that this mesh holds exactly the data of <paramref name="sameData"/>: a renderer that drew that one need not upload again.</summary>
+    public void ShareVersion(Mesh sameData) => Version = sameData.Version;
 }

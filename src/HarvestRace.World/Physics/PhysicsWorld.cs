@@ -1,33 +1,150 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 
 namespace HarvestRace.World;
 
-public readonly record struct RayHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider);
-
-/// <summary>Placeholder physics world: tracks colliders, finds nothing.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// Collision without simulated motion: colliders follow their transforms; the world answers ray casts and,
+/// once per physics step, finds contacts and delivers their events (see <see cref="Step"/>).
+/// Built on Jitter2's collision layer only: its shapes, its bounding-volume tree and its narrow phase.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
     private readonly Engine _engine;
+    private readonly DynamicTree _tree;
     private readonly List<Collider> _colliders = [];
+    private readonly uint[] _layerCollides = new uint[32];
+    private int _nextId;
+    private int _transformChanges;
+    private int _syncedChanges = -1;
+    private bool _shapesDirty;
 
-    internal PhysicsWorld(Engine engine) => _engine = engine;
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        // Pairs are found by querying around moving colliders; the tree's own pair set is not used.
+        _tree = new DynamicTree(static (_, _) => false);
+        Array.Fill(_layerCollides, uint.MaxValue);
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+    }
 
+    /// <summary>The active colliders, in the order they became active.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Whether colliders on layers a and b may touch (all pairs may, by default). Rays ignore this.</summary>
+    public bool GetLayerCollision(int a, int b) => ValidLayer(a) && ValidLayer(b) && (_layerCollides[a] & (1u << b)) != 0;
+
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        if (!ValidLayer(a) || !ValidLayer(b))
+        {
+            Log.Error($"PhysicsWorld -- SetLayerCollision: layers are 0 to 31, got {a} and {b}");
+            return;
+        }
+        if (collide)
+        {
+            _layerCollides[a] |= 1u << b;
+            _layerCollides[b] |= 1u << a;
+        }
+        else
+        {
+            _layerCollides[a] &= ~(1u << b);
+            _layerCollides[b] &= ~(1u << a);
+        }
+    }
+
+    private static bool ValidLayer(int layer) => layer is >= 0 and < 32;
+
+    /// <summary>Called by every transform change, so ray casts resync only when something moved.</summary>
+    internal void NoteTransformChange() => _transformChanges++;
+
+    internal void NoteShapeChange() => _shapesDirty = true;
 
     internal void Add(Collider c)
     {
-        if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (c.Registered) return;
+        if (c.Id == 0) c.Id = ++_nextId;
+        c.Epoch++;
+        c.Registered = true;
+        var proxy = c.Proxy ??= new ColliderProxy(c);
+        proxy.SeenTransformVersion = -1;
+        Sync(proxy, inTree: false);
+        _tree.AddProxy(proxy, active: false);
+        _colliders.Add(c);
     }
 
-    internal void Remove(Collider c) => _colliders.Remove(c);
-
-    /// <summary>Finds contacts after a physics step and delivers their events.</summary>
-    internal void Step() => _ = _engine;
-
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit)
+    internal void Remove(Collider c)
     {
-        hit = default;
-        _ = (origin, direction, maxDistance, layerMask);
+        if (!c.Registered) return;
+        c.Registered = false;
+        _tree.RemoveProxy(c.Proxy!);
+        _colliders.Remove(c);
+        DropContacts(c);
+    }
+
+    /// <summary>Brings every collider whose transform or shape changed up to date in the tree.</summary>
+    private void SyncAll()
+    {
+        if (_syncedChanges == _transformChanges && !_shapesDirty) return;
+        foreach (var c in _colliders) Sync(c.Proxy!, inTree: true);
+        _syncedChanges = _transformChanges;
+        _shapesDirty = false;
+    }
+
+    private void Sync(ColliderProxy p, bool inTree)
+    {
+        var c = p.Collider;
+        var t = c.Transform;
+        if (p.SeenTransformVersion == t.Version && p.SeenShapeVersion == c.ShapeVersion && p.Shape is not null) return;
+        p.SeenTransformVersion = t.Version;
+        p.SeenShapeVersion = c.ShapeVersion;
+
+        var position = t.TransformPoint(c.Center);
+        var rotation = t.Rotation;
+        var scale = Vector3.Abs(t.Scale);
+        if (!IsFinite(position) || !IsFinite(scale) || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+        {
+            if (p.Shape is not null)
+            {
+                Log.Warning($"PhysicsWorld -- collider on '{c.Owner.Name}' has a placement that is not a number; it stays where it was");
+                return;
+            }
+            position = Vector3.Zero;
+            rotation = Quaternion.Identity;
+            scale = Vector3.One;
+        }
+        var dimensions = c.ScaledDimensions(scale);
+        if (p.Shape is null || dimensions != p.Dimensions)
+        {
+            p.Shape = c.CreateShape(dimensions);
+            p.Dimensions = dimensions;
+        }
+        p.Position = position;
+        p.Orientation = rotation;
+        p.UpdateWorldBoundingBox();
+        if (inTree) _tree.Update(p);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>True if one object is the other or one of its ancestors: such colliders never touch.</summary>
+    private static bool Related(SceneObject a, SceneObject b)
+    {
+        for (var t = a.Transform; t is not null; t = t.Parent)
+            if (t == b.Transform) return true;
+        for (var t = b.Transform.Parent; t is not null; t = t.Parent)
+            if (t == a.Transform) return true;
         return false;
     }
+
+    private static bool Overlap(ColliderProxy a, ColliderProxy b)
+    {
+        var sa = a.Shape!;
+        var sb = b.Shape!;
+        return NarrowPhase.Overlap(sa, sb, a.Orientation, b.Orientation, a.Position, b.Position);
+    }
+
+    private static JBoundingBox BoxOf(ColliderProxy p) => p.WorldBoundingBox;
 }

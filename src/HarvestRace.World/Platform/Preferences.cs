@@ -4,12 +4,13 @@ namespace HarvestRace.World;
 
 /// <summary>
 /// Integer preferences kept in one file in the data folder. Every write replaces the file
-/// atomically. A damaged or unreadable file gives defaults and one log line; a failing write
-/// keeps the value in memory and logs one line.
+/// atomically. A damaged or unreadable file gives defaults and one log line, and is kept beside as
+/// "preferences.json.bad"; a failing write keeps the value in memory and logs one line.
 /// </summary>
 public static class Preferences
 {
     public const string FileName = "preferences.json";
+    public const string BadFileSuffix = ".bad";
     private static Dictionary<string, int>? _values;
     private static string? _loadedFrom;
     private static bool _writeFailureLogged;
@@ -57,7 +58,21 @@ public static class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
-            Log.Error($"Preferences -- Could not read {FileName}, using defaults: {e.Message}");
+            Log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
+        }
+    }
+
+    // The next write would replace the file; moving it aside first means what it held is never lost.
+    private static string KeepAside(string file)
+    {
+        try
+        {
+            File.Move(file, file + BadFileSuffix, overwrite: true);
+            return $" (kept it as {FileName}{BadFileSuffix})";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
         }
     }
 

@@ -21,6 +21,8 @@ namespace HarvestRace.World;
 /// <item>One frame: input → pending OnFirstFrame → physics steps (each: <see cref="OnPhysicsStep"/>, then
 ///   the contact callbacks) → <see cref="OnFrame"/> → timed routines → tweens → <see cref="OnLateFrame"/>
 ///   → end-of-frame removals (<see cref="OnRemoved"/>) → draw.</item>
+/// <item>The input step ends with the UI phase (<see cref="UiSystem"/>): button click handlers run there, and
+///   the joysticks take the direction they keep for the whole frame.</item>
 /// <item>Each phase calls components in creation order and skips inactive ones.</item>
 /// <item>Contacts: <see cref="OnTriggerBegin"/>, <see cref="OnTriggerStay"/> (every step of overlap, the first
 ///   included) and <see cref="OnTriggerEnd"/> for pairs with a trigger; <see cref="OnCollisionBegin"/> for two

@@ -84,8 +84,9 @@ public sealed partial class Engine
     private static void RunPhase(List<Component> list, Action<Component> callback)
     {
         // Components that join during the phase are appended only at the next boundary, so the count is stable.
+        // A quit from inside the phase empties the list at once, hence the second bound.
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
             if (c.FirstFramePending || !c.IsActive) continue;

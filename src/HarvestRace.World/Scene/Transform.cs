@@ -128,6 +128,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        SceneObject.Engine.Physics?.NoteTransformChange();
         foreach (var c in _children) c.Touch();
     }
 

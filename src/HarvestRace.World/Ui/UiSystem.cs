@@ -1,11 +1,99 @@
+using System.Numerics;
+
 namespace HarvestRace.World;
 
-/// <summary>Lays out and drives the screen's widgets from the frame's input. Placeholder until the widgets land.</summary>
-public sealed class UiSystem
+/// <summary>A visible widget and its rectangle on the screen, in draw order.</summary>
+public readonly record struct UiDrawItem(Widget Widget, UiRect Rect);
+
+/// <summary>
+/// Lays out the widget trees of the root canvases and drives them from the frame's input. It runs in the
+/// UI phase, after the input is read and before the physics steps: pointer presses, releases and drags,
+/// clicks (their handlers run here), and the joysticks' directions for the frame.
+/// </summary>
+public sealed partial class UiSystem
 {
     private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _ordered = [];
+    private Vector2 _screenSize = new(1280, 720);
+    private Vector2 _referenceResolution = new(1280, 720);
 
     internal UiSystem(Engine engine) => _engine = engine;
 
-    internal void Update() => _ = _engine;
+    /// <summary>The screen (window) size in pixels. Sizes below one pixel count as one; a value that is not a number is ignored.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set => _screenSize = AtLeastOnePixel(value, _screenSize);
+    }
+
+    /// <summary>The size the layout is authored for; offsets and sizes are in its pixels.</summary>
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set => _referenceResolution = AtLeastOnePixel(value, _referenceResolution);
+    }
+
+    /// <summary>Screen pixels per reference pixel: the whole reference layout fits the screen.</summary>
+    public float Scale => MathF.Min(_screenSize.X / _referenceResolution.X, _screenSize.Y / _referenceResolution.Y);
+
+    public UiRect ScreenRect => new(0, 0, _screenSize.X, _screenSize.Y);
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the visible widgets in draw order: back to front.</summary>
+    public void CollectDrawList(List<UiDrawItem> into)
+    {
+        into.Clear();
+        var scale = Scale;
+        var screen = ScreenRect;
+        foreach (var canvas in OrderedRootCanvases())
+            Visit(canvas.Owner, screen, scale, into);
+    }
+
+    internal void AddCanvas(Canvas canvas) => _canvases.Add(canvas);
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    private List<Canvas> OrderedRootCanvases()
+    {
+        _ordered.Clear();
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.IsActive || canvas.ParentWidget is not null) continue;
+            // Insertion keeps creation order among equal sort orders.
+            var i = _ordered.Count;
+            while (i > 0 && _ordered[i - 1].SortOrder > canvas.SortOrder) i--;
+            _ordered.Insert(i, canvas);
+        }
+        return _ordered;
+    }
+
+    private static void Visit(SceneObject obj, UiRect parentRect, float scale, List<UiDrawItem> into)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var childRect = parentRect;
+        var first = true;
+        // Index loops: this runs every frame and must not allocate enumerators.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Widget widget || widget.IsDestroyed) continue;
+            var rect = widget.ResolveIn(parentRect, scale);
+            if (first) childRect = rect;
+            first = false;
+            if (widget.IsActive) into.Add(new UiDrawItem(widget, rect));
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, childRect, scale, into);
+    }
+
+    private static Vector2 AtLeastOnePixel(Vector2 value, Vector2 previous)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
+        {
+            Log.Warning($"Ui -- ignored a screen size that is not a number: {value}");
+            return previous;
+        }
+        return Vector2.Max(value, Vector2.One);
+    }
 }

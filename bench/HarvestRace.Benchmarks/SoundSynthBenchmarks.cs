@@ -1,0 +1,17 @@
+using BenchmarkDotNet.Attributes;
+using HarvestRace.Game.Content.Sounds;
+using HarvestRace.World;
+
+namespace HarvestRace.Benchmarks;
+
+/// <summary>Start-up cost of making the game's sounds: each clip, and the whole catalogue.</summary>
+[IterationCount(5)]
+[WarmupCount(2)]
+public class SoundSynthBenchmarks
+{
+    [Params("Tap", "Crash", "Stackload", "StackUnload", "Cow", "Bg", "Win", "Lose")]
+    public string Name = "";
+
+    [Benchmark]
+    public AudioClip Create() => SoundSynth.Create(Name);
+}

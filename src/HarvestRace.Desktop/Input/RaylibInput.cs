@@ -1,0 +1,56 @@
+using System.Numerics;
+using HarvestRace.World;
+using Raylib_cs;
+using EngineInput = HarvestRace.World.Input;
+
+namespace HarvestRace.Desktop.Input;
+
+/// <summary>Copies the window's keyboard, mouse / touch and gamepad state into the engine's input before each frame.</summary>
+internal static class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey Native)[] Keys =
+    [
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.G, KeyboardKey.G),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.W, KeyboardKey.W),
+        (Key.A, KeyboardKey.A),
+        (Key.S, KeyboardKey.S),
+        (Key.D, KeyboardKey.D),
+        (Key.Space, KeyboardKey.Space),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.F11, KeyboardKey.F11),
+        (Key.F3, KeyboardKey.F3),
+    ];
+
+    /// <summary>Sticks rest a little off centre; below this they read as zero (the game applies its own dead zone on top).</summary>
+    private const float GamepadRest = 0.12f;
+
+    public static void Feed(EngineInput input)
+    {
+        foreach (var (key, native) in Keys)
+        {
+            var down = Raylib.IsKeyDown(native);
+            input.SetKey(key, down);
+            // A press and release inside one frame still counts as a press.
+            if (!down && Raylib.IsKeyPressed(native)) input.Tap(key);
+        }
+
+        var touching = Raylib.GetTouchPointCount() > 0;
+        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left) || touching;
+        input.PointerPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        input.GamepadStick = ReadGamepad();
+    }
+
+    private static Vector2 ReadGamepad()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return Vector2.Zero;
+        // The engine's stick has y up; the pad reports y down.
+        var v = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || v.Length() < GamepadRest) return Vector2.Zero;
+        return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
+    }
+}

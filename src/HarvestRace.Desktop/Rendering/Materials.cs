@@ -1,0 +1,84 @@
+using System.Numerics;
+using HarvestRace.World;
+using Raylib_cs;
+
+namespace HarvestRace.Desktop.Rendering;
+
+/// <summary>The renderer's three materials and the per-frame values they share (sun, eye, sky, haze, mower).</summary>
+internal sealed unsafe class Materials : IDisposable
+{
+    public Material Solid;
+    public Material Grass;
+    public Material Blob;
+
+    private readonly int[] _solidLocs;
+    private readonly int[] _grassLocs;
+    private readonly int _moverLoc;
+    private readonly int _moverRadiusLoc;
+    private readonly int _timeLoc;
+
+    public Materials()
+    {
+        Solid = Make(ShaderSources.SolidVertex, ShaderSources.SolidFragment);
+        Grass = Make(ShaderSources.GrassVertex, ShaderSources.GrassFragment);
+        Blob = Make(ShaderSources.BlobVertex, ShaderSources.BlobFragment);
+        _solidLocs = SharedLocations(Solid.Shader);
+        _grassLocs = SharedLocations(Grass.Shader);
+        _moverLoc = Raylib.GetShaderLocation(Grass.Shader, "moverPosition");
+        _moverRadiusLoc = Raylib.GetShaderLocation(Grass.Shader, "moverRadius");
+        _timeLoc = Raylib.GetShaderLocation(Grass.Shader, "time");
+    }
+
+    /// <summary>How far around the mower blades bend away, in world units.</summary>
+    public float MoverRadius { get; set; } = 2.6f;
+
+    public void SetFrame(Vector3 sunDirection, Vector3 eye, Color4 sky, Vector2 haze, Vector3 mover, float time)
+    {
+        Set(Solid.Shader, _solidLocs, sunDirection, eye, sky, haze);
+        Set(Grass.Shader, _grassLocs, sunDirection, eye, sky, haze);
+        Raylib.SetShaderValue(Grass.Shader, _moverLoc, mover, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Grass.Shader, _moverRadiusLoc, MoverRadius, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Grass.Shader, _timeLoc, time, ShaderUniformDataType.Float);
+    }
+
+    public static void SetColor(ref Material material, Color4 color) =>
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
+
+    private static void Set(Shader shader, int[] locs, Vector3 sun, Vector3 eye, Color4 sky, Vector2 haze)
+    {
+        Raylib.SetShaderValue(shader, locs[0], sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locs[1], eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locs[2], new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locs[3], haze, ShaderUniformDataType.Vec2);
+    }
+
+    private static int[] SharedLocations(Shader shader) =>
+    [
+        Raylib.GetShaderLocation(shader, "sunDirection"),
+        Raylib.GetShaderLocation(shader, "viewPosition"),
+        Raylib.GetShaderLocation(shader, "skyColor"),
+        Raylib.GetShaderLocation(shader, "haze"),
+    ];
+
+    private static Material Make(string vertex, string fragment)
+    {
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(material.Shader)) Log.Error("Renderer -- a shader failed to build; falling back to the default one");
+        return material;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Solid.Shader);
+        Raylib.UnloadShader(Grass.Shader);
+        Raylib.UnloadShader(Blob.Shader);
+    }
+}
+
+internal static class Colors
+{
+    public static Color ToRaylib(Color4 c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round((float.IsFinite(v) ? v : 0f) * 255f), 0, 255);
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using HarvestRace.World;
+using Raylib_cs;
+using WMesh = HarvestRace.World.Mesh;
+
+namespace HarvestRace.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene from its components only: shapes, meshes (point meshes as grass), particles, blob shadows,
+/// debug lines, then the UI on top. Create it after the window opens; dispose it before the window closes.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    /// <summary>The renderer-wide vector the grass bends away from.</summary>
+    public const string MoverVector = "_PositionMoving";
+
+    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+    private static readonly Color4 ShadowColor = new(0.05f, 0.06f, 0.02f, 0.42f);
+
+    private readonly Materials _materials = new();
+    private readonly ShapeMeshes _shapes = new();
+    private readonly Raylib_cs.Mesh _blob = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+    private readonly ParticleSystem _particles = new();
+    private readonly UiRenderer _ui = new();
+    private readonly Dictionary<MeshHolder, GrassField> _grass = [];
+    private readonly Dictionary<MeshHolder, SolidMesh> _solids = [];
+    private readonly List<ShapeView> _shapeList = [];
+    private readonly List<MeshHolder> _holders = [];
+    private readonly List<CameraView> _cameras = [];
+    private readonly List<MeshHolder> _stale = [];
+
+    /// <summary>Height of the ground that blob shadows fall on.</summary>
+    public float GroundHeight { get; set; }
+
+    /// <summary>Sky colour when no camera is drawing.</summary>
+    public Color4 DefaultSky { get; set; } = new(0.58f, 0.78f, 0.93f);
+
+    /// <summary>Grass blades drawn in the last frame.</summary>
+    public int BladesDrawn { get; private set; }
+
+    /// <summary>Grass uploads in the last frame (a field uploads only when its mesh changed).</summary>
+    public int UploadsLastFrame { get; private set; }
+
+    /// <summary>The camera drawn: the enabled view with the highest priority (the first made among equals).</summary>
+    public static CameraView? PickCamera(Engine engine, List<CameraView> scratch)
+    {
+        scratch.Clear();
+        engine.FindAll(scratch);
+        CameraView? best = null;
+        foreach (var view in scratch)
+            if (best is null || view.Priority > best.Priority) best = view;
+        return best;
+    }
+
+    /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Engine engine, int width, int height)
+    {
+        var view = PickCamera(engine, _cameras);
+        var camera = view is null
+            ? RenderSpace.Camera(new Vector3(0f, 18f, -22f), MathX.LookRotation(new Vector3(0f, -18f, 22f), Vector3.UnitY), 50f)
+            : RenderSpace.Camera(view);
+        var sky = view?.SkyColor ?? DefaultSky;
+        DrawSky(width, height, sky);
+
+        Raylib.BeginMode3D(camera);
+        SetProjection(view, width, height);
+        var mover = engine.Shaders.GetVector(MoverVector);
+        var far = view?.Far ?? 500f;
+        _materials.SetFrame(RenderSpace.Direction(SunDirection), camera.Position, sky,
+            new Vector2(far * 0.18f, far * 0.7f), RenderSpace.Point(new Vector3(mover.X, mover.Y, mover.Z)),
+            (float)engine.Clock.UnscaledTime);
+
+        DrawShapes(engine);
+        DrawMeshes(engine);
+        DrawShadows();
+        _particles.Update(engine, engine.Clock.DeltaTime);
+        DrawParticles(camera.Position);
+        DrawDebug(engine);
+        Raylib.EndMode3D();
+
+        _ui.Draw(engine);
+    }
+
+    private static void DrawSky(int width, int height, Color4 sky)
+    {
+        Raylib.ClearBackground(Colors.ToRaylib(sky));
+        var top = Colors.ToRaylib(Color4.Lerp(sky, new Color4(0.25f, 0.45f, 0.80f), 0.55f));
+        Raylib.DrawRectangleGradientV(0, 0, width, height / 2, top, Colors.ToRaylib(sky));
+    }
+
+    // Raylib's own 3D mode uses fixed clip distances; the camera view's near and far keep depth precise.
+    private static void SetProjection(CameraView? view, int width, int height)
+    {
+        var near = MathF.Max(view?.Near ?? 0.1f, 0.02f);
+        var far = MathF.Max(view?.Far ?? 500f, near + 1f);
+        var fov = (view?.FieldOfView ?? 50f) * MathX.DegToRad;
+        var aspect = width / (float)Math.Max(1, height);
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov, aspect, near, far));
+    }
+
+    private void DrawShapes(Engine engine)
+    {
+        _shapeList.Clear();
+        engine.FindAll(_shapeList);
+        foreach (var shape in _shapeList)
+        {
+            var world = shape.Transform.WorldMatrix;
+            var size = Finite(shape.Size, Vector3.One);
+            var offset = Matrix4x4.CreateTranslation(Finite(shape.Offset, Vector3.Zero));
+            if (shape.Kind == ShapeKind.Capsule)
+            {
+                DrawCapsule(shape.Color, size, offset * world);
+                continue;
+            }
+            DrawSolid(shape.Kind, shape.Color, Matrix4x4.CreateScale(size) * offset * world);
+        }
+    }
+
+    private void DrawCapsule(Color4 color, Vector3 size, Matrix4x4 placement)
+    {
+        var d = MathF.Min(size.X, size.Z);
+        var body = MathF.Max(size.Y - d, 0f);
+        if (body > 0f) DrawSolid(ShapeKind.Capsule, color, Matrix4x4.CreateScale(size.X, body, size.Z) * placement);
+        var cap = Matrix4x4.CreateScale(size.X, d, size.Z);
+        DrawSolid(ShapeKind.Sphere, color, cap * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * placement);
+        DrawSolid(ShapeKind.Sphere, color, cap * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * placement);
+    }
+
+    private void DrawSolid(ShapeKind kind, Color4 color, Matrix4x4 worldPlacement)
+    {
+        var placement = _shapes.Fit(kind) * RenderSpace.Placement(worldPlacement);
+        Materials.SetColor(ref _materials.Solid, color);
+        var mirrored = placement.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(_shapes[kind], _materials.Solid, RenderSpace.ForRaylib(placement));
+        if (mirrored) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawMeshes(Engine engine)
+    {
+        _holders.Clear();
+        engine.FindAll(_holders);
+        BladesDrawn = 0;
+        UploadsLastFrame = 0;
+        foreach (var holder in _holders)
+        {
+            if (holder.Mesh is not WMesh mesh) continue;
+            var placement = RenderSpace.Placement(holder.Transform.WorldMatrix);
+            if (mesh.Topology == MeshTopology.Points)
+            {
+                if (!_grass.TryGetValue(holder, out var field)) _grass[holder] = field = new GrassField();
+                if (field.Sync(mesh, RenderSpace.Direction(SunDirection))) UploadsLastFrame++;
+                DrawSoilBed(field, placement);
+                // Blades are single triangles seen from both sides, and opaque: blending would only cost.
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableColorBlend();
+                field.Draw(_materials.Grass, placement);
+                Rlgl.EnableColorBlend();
+                Rlgl.EnableBackfaceCulling();
+                BladesDrawn += field.Blades;
+            }
+            else if (mesh.Topology == MeshTopology.Triangles)
+            {
+                if (!_solids.TryGetValue(holder, out var solid)) _solids[holder] = solid = new SolidMesh();
+                if (solid.Sync(mesh)) UploadsLastFrame++;
+                Materials.SetColor(ref _materials.Solid, Color4.White);
+                solid.Draw(_materials.Solid, placement);
+            }
+        }
+        ReleaseStale(_grass);
+        ReleaseStale(_solids);
+    }
+
+    // A field reads as a field from afar, and a mown stretch shows stubble rather than meadow: blades stand
+    // on a bed of soil tinted with their colour, laid over the patch's footprint.
+    private void DrawSoilBed(GrassField field, Matrix4x4 patchPlacement)
+    {
+        var (min, max, height) = field.Bounds;
+        var size = max - min;
+        if (!(size.X > 0.05f && size.Y > 0.05f)) return;
+        var centre = (min + max) * 0.5f;
+        var bed = Matrix4x4.CreateScale(size.X + 0.4f, 1f, size.Y + 0.4f) * Matrix4x4.CreateTranslation(centre.X, height + 0.012f, centre.Y);
+        var soil = Color4.Lerp(new Color4(0.42f, 0.33f, 0.22f), field.MeanColor, 0.28f);
+        Materials.SetColor(ref _materials.Solid, soil);
+        Raylib.DrawMesh(_shapes[ShapeKind.Plane], _materials.Solid, RenderSpace.ForRaylib(bed * patchPlacement));
+    }
+
+    // GPU copies of patches that were destroyed or switched off are freed; a regrown patch is a new holder.
+    private void ReleaseStale<T>(Dictionary<MeshHolder, T> cache) where T : IDisposable
+    {
+        _stale.Clear();
+        foreach (var (holder, _) in cache)
+            if (!holder.IsActive || holder.Mesh is null) _stale.Add(holder);
+        foreach (var holder in _stale)
+        {
+            cache[holder].Dispose();
+            cache.Remove(holder);
+        }
+    }
+
+    private void DrawShadows()
+    {
+        Rlgl.DisableDepthMask();
+        foreach (var shape in _shapeList)
+        {
+            if (!shape.CastsShadow || shape.Kind == ShapeKind.Plane) continue;
+            var t = shape.Transform;
+            var scale = t.Scale * Finite(shape.Size, Vector3.One);
+            var centre = t.TransformPoint(Finite(shape.Offset, Vector3.Zero));
+            var footprint = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.35f;
+            if (footprint.X * footprint.Y > 80f || footprint.X * footprint.Y < 0.01f) continue; // the ground itself, or specks
+            var bottom = centre.Y - MathF.Abs(scale.Y) * 0.5f;
+            var lift = bottom - GroundHeight;
+            if (lift < -0.05f || lift > 5f) continue;
+            var strength = 1f - lift / 5f;
+            var forward = t.Forward;
+            var yaw = MathF.Atan2(forward.X, forward.Z);
+            // Shifted a little the way the sun throws it, more for higher parts.
+            var height = MathF.Min(centre.Y - GroundHeight, 3f);
+            var shift = new Vector2(SunDirection.X, SunDirection.Z) / -SunDirection.Y * (height * 0.5f);
+            var placement = Matrix4x4.CreateScale(footprint.X, 1f, footprint.Y) * Matrix4x4.CreateRotationY(yaw) *
+                            Matrix4x4.CreateTranslation(centre.X + shift.X, GroundHeight + 0.03f, centre.Z + shift.Y);
+            Materials.SetColor(ref _materials.Blob, ShadowColor with { A = ShadowColor.A * strength });
+            Raylib.DrawMesh(_blob, _materials.Blob, RenderSpace.ForRaylib(RenderSpace.Placement(placement)));
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    // Particles are soft round sprites turned to face the eye: cheap, and they read as puffs and spray.
+    private void DrawParticles(Vector3 eye)
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _particles.ForEach((position, size, color) =>
+        {
+            var p = RenderSpace.Point(position);
+            var facing = Billboard(eye - p);
+            var placement = Matrix4x4.CreateScale(size * 1.6f) * facing * Matrix4x4.CreateTranslation(p);
+            Materials.SetColor(ref _materials.Blob, color);
+            Raylib.DrawMesh(_blob, _materials.Blob, RenderSpace.ForRaylib(placement));
+        });
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A rotation that turns the sprite's face (its +y) toward <paramref name="toEye"/>.</summary>
+    private static Matrix4x4 Billboard(Vector3 toEye)
+    {
+        var y = toEye.LengthSquared() > 1e-8f ? Vector3.Normalize(toEye) : Vector3.UnitY;
+        var x = Vector3.Cross(Vector3.UnitY, y);
+        x = x.LengthSquared() > 1e-8f ? Vector3.Normalize(x) : Vector3.UnitX;
+        var z = Vector3.Cross(x, y);
+        return new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, 0f, 0f, 0f, 1f);
+    }
+
+    private static void DrawDebug(Engine engine)
+    {
+        if (!engine.Debug.Enabled) return;
+        foreach (var (from, to, color) in engine.Debug.Lines)
+            Raylib.DrawLine3D(RenderSpace.Point(from), RenderSpace.Point(to), Colors.ToRaylib(color));
+        engine.Debug.Clear();
+    }
+
+    private static Vector3 Finite(Vector3 v, Vector3 fallback) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : fallback;
+
+    public void Dispose()
+    {
+        foreach (var field in _grass.Values) field.Dispose();
+        foreach (var solid in _solids.Values) solid.Dispose();
+        _grass.Clear();
+        _solids.Clear();
+        _ui.Dispose();
+        _shapes.Dispose();
+        Raylib.UnloadMesh(_blob);
+        _materials.Dispose();
+    }
+}

@@ -1,0 +1,139 @@
+namespace HarvestRace.Desktop.Rendering;
+
+/// <summary>GLSL of the three materials: lit solids, grass blades and soft ground blobs.</summary>
+internal static class ShaderSources
+{
+    // Shared by solids and blades: sun, sky-and-ground ambient, and distance haze toward the sky colour.
+    private const string Lighting = """
+        uniform vec3 sunDirection;
+        uniform vec3 viewPosition;
+        uniform vec3 skyColor;
+        uniform vec2 haze;
+        vec3 shade(vec3 albedo, vec3 normal, vec3 position, float sunShare)
+        {
+            float sun = max(dot(normal, -sunDirection), 0.0) * sunShare;
+            float up = 0.5 + 0.5 * normal.y;
+            vec3 ambient = mix(vec3(0.36, 0.33, 0.30), vec3(0.62, 0.68, 0.78), up);
+            vec3 lit = albedo * (ambient * 0.85 + vec3(1.0, 0.95, 0.84) * sun * 0.72);
+            float d = length(position - viewPosition);
+            float h = clamp((d - haze.x) / max(haze.y - haze.x, 0.001), 0.0, 1.0);
+            return mix(lit, skyColor, h * 0.55);
+        }
+        """;
+
+    public const string SolidVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SolidFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """ + Lighting + """
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec4 albedo = colDiffuse * fragColor;
+            finalColor = vec4(shade(albedo.rgb, n, fragPosition, 1.0), albedo.a);
+        }
+        """;
+
+    // One triangle per blade, its corners already placed and lit when the patch was uploaded. Only the tip
+    // moves here: vertexTexCoord.x = 1 marks it, vertexTexCoord.y is the blade's length. The tip sways a
+    // little and bends away from the mower at "moverPosition"; far blades fade toward the sky.
+    public const string GrassVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec3 viewPosition;
+        uniform vec3 skyColor;
+        uniform vec2 haze;
+        uniform vec3 moverPosition;
+        uniform float moverRadius;
+        uniform float time;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            if (vertexTexCoord.x > 0.5)
+            {
+                float len = vertexTexCoord.y;
+                float phase = p.x * 0.37 + p.z * 0.29;
+                p += vec3(sin(time * 1.6 + phase), 0.0, cos(time * 1.3 + phase * 1.7)) * (0.07 * len);
+                vec2 away = p.xz - moverPosition.xz;
+                float dist = length(away);
+                if (dist < moverRadius && dist > 1e-4)
+                {
+                    float push = 1.0 - dist / moverRadius;
+                    push *= push;
+                    p.xz += away / dist * (push * len * 0.9);
+                    p.y -= push * len * 0.55;
+                }
+            }
+            float h = clamp((length(p - viewPosition) - haze.x) / max(haze.y - haze.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(vertexColor.rgb, skyColor, h * 0.55), 1.0);
+            gl_Position = matProjection * matView * vec4(p, 1.0);
+        }
+        """;
+
+    public const string GrassFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    public const string BlobVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BlobFragment = """
+        #version 330
+        in vec2 fragUv;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(fragUv - vec2(0.5)) * 2.0;
+            float a = 1.0 - smoothstep(0.35, 1.0, r);
+            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * a);
+        }
+        """;
+}

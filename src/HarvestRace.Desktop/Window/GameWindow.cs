@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Numerics;
+using HarvestRace.Desktop.Audio;
+using HarvestRace.Desktop.Input;
+using HarvestRace.Desktop.Rendering;
+using HarvestRace.World;
+using Raylib_cs;
+
+namespace HarvestRace.Desktop.Window;
+
+/// <summary>The native window: runs the engine's frames with real time, feeds it input and draws what it holds.</summary>
+public static class GameWindow
+{
+    /// <summary>A frame longer than this (a dragged window, a debugger stop) counts as this long.</summary>
+    private const float MaxFrameTime = 0.1f;
+
+    /// <summary>Frame times of the last run, for callers that report them.</summary>
+    public static FrameTimes? LastFrameTimes { get; private set; }
+
+    /// <summary>
+    /// Opens the window and runs until the game quits, the window closes or <see cref="WindowSettings.Frames"/>
+    /// have run. The engine and its first scene are ready before the call. Returns the process exit code.
+    /// </summary>
+    public static int Run(Engine engine, WindowSettings settings)
+    {
+        MemoryTuning.KeepFreedMemory();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Math.Max(160, settings.Width), Math.Max(120, settings.Height), settings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("GameWindow -- the window could not be opened");
+            Console.Error.WriteLine("The window could not be opened (is a display available?).");
+            return 3;
+        }
+        // Escape is the game's back key, not the window's exit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var audio = settings.Sound ? RaylibAudioBackend.Open() : new SilentAudioBackend();
+        var previousAudio = engine.Audio;
+        engine.Audio = audio;
+        var times = new FrameTimes();
+        LastFrameTimes = times;
+        var exitCode = 0;
+        try
+        {
+            using var renderer = new Renderer();
+            exitCode = Loop(engine, settings, renderer, times);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"GameWindow -- the window loop failed: {e}");
+            Console.Error.WriteLine($"The game stopped on an error: {e.Message}");
+            exitCode = 1;
+        }
+        finally
+        {
+            if (!engine.HasQuit) engine.Quit();
+            (audio as IDisposable)?.Dispose();
+            engine.Audio = previousAudio;
+            Raylib.CloseWindow();
+        }
+        settings.FrameReport?.WriteLine(times.ToString());
+        return exitCode;
+    }
+
+    private static int Loop(Engine engine, WindowSettings settings, Renderer renderer, FrameTimes times)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var frames = 0;
+        var exitCode = 0;
+        while (true)
+        {
+            var start = clock.Elapsed.TotalSeconds;
+            var delta = (float)Math.Clamp(start - last, 0.0, MaxFrameTime);
+            last = start;
+            if (Raylib.WindowShouldClose())
+            {
+                engine.Quit();
+                break;
+            }
+
+            HandleWindowKeys(engine);
+            RaylibInput.Feed(engine.Input);
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            SetScreenSize(engine, width, height);
+            engine.Frame(frames == 0 ? 1f / 60f : delta);
+            if (engine.HasQuit) break;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, width, height);
+            var last1 = settings.Frames is { } n && frames + 1 >= n;
+            Raylib.EndDrawing();
+            times.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            settings.AfterDraw?.Invoke(renderer, frames);
+            frames++;
+
+            if (last1)
+            {
+                if (settings.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 2;
+                engine.Quit();
+                break;
+            }
+            Pace(clock, start, settings.TargetFps);
+        }
+        return exitCode;
+    }
+
+    private static void SetScreenSize(Engine engine, int width, int height) => _ = (engine, new Vector2(width, height));
+
+    private static void HandleWindowKeys(Engine engine)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
+    }
+
+    // Vertical sync paces the frames where the display has it; where it has none, sleep to the target rate.
+    private static void Pace(Stopwatch clock, double frameStart, int targetFps)
+    {
+        if (targetFps <= 0) return;
+        var end = frameStart + 1.0 / targetFps;
+        var remaining = end - clock.Elapsed.TotalSeconds;
+        if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
+        while (clock.Elapsed.TotalSeconds < end) Thread.SpinWait(64);
+    }
+
+    /// <summary>Saves what is on screen now (the last drawn frame) as a PNG at <paramref name="path"/>.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var image = Raylib.LoadImageFromScreen();
+            var saved = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!saved) Log.Error($"GameWindow -- could not write the screenshot {full}");
+            return saved;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"GameWindow -- could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using HarvestRace.Desktop.Rendering;
+
+namespace HarvestRace.Desktop.Window;
+
+/// <summary>How the window runs: its size, and for scripted runs how many frames and where the last frame goes.</summary>
+public sealed record WindowSettings
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Harvest Race";
+
+    /// <summary>Run this many frames, then quit; null runs until the game quits or the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Full path of a PNG to save the last frame to.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frame rate kept when the display gives no vertical sync (for example a virtual screen); 0 runs flat out.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Opens the sound device; off gives the silent backend.</summary>
+    public bool Sound { get; init; } = true;
+
+    /// <summary>Writes the frame-time summary (minimum, median, 99th percentile) to this writer at the end.</summary>
+    public TextWriter? FrameReport { get; init; }
+
+    /// <summary>Called after each drawn frame with the renderer and the frame's number: what tests look at.</summary>
+    internal Action<Renderer, int>? AfterDraw { get; init; }
+}

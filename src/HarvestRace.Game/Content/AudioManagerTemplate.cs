@@ -1,0 +1,70 @@
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// The "AudioManager" resource template: the sound and music catalogue, one audio output per entry on a
+/// child named like the entry. The clips come from the caller, so the program can hand in real sounds.
+/// </summary>
+public static class AudioManagerTemplate
+{
+    private sealed record Entry(string Name, float Volume, bool Loop, float SilentLength);
+
+    private static readonly Entry[] Music =
+    [
+        new("Bg", 0.45f, true, 32f),
+        new("Win", 0.7f, false, 4f),
+        new("Lose", 0.7f, false, 4f),
+    ];
+
+    private static readonly Entry[] Effects =
+    [
+        new("Tap", 0.6f, false, 0.12f),
+        new("Crash", 0.9f, false, 0.9f),
+        new("Stackload", 0.7f, false, 0.35f),
+        new("StackUnload", 0.7f, false, 0.35f),
+        new("Cow", 0.8f, false, 1.3f),
+    ];
+
+    /// <summary>Every name the catalogue holds, music first.</summary>
+    public static IEnumerable<string> MusicNames => Music.Select(e => e.Name);
+
+    public static IEnumerable<string> EffectNames => Effects.Select(e => e.Name);
+
+    /// <summary>Silent clips of a plausible length, for machines and tests without real sound.</summary>
+    public static AudioClip SilentClip(string name)
+    {
+        var entry = Music.Concat(Effects).FirstOrDefault(e => e.Name == name);
+        return AudioClip.Silent(name, entry?.SilentLength ?? 1f, sampleRate: 8000);
+    }
+
+    /// <summary>Registers the template; <paramref name="clipFor"/> gives the clip of each entry name (once, here).</summary>
+    public static void Register(TemplateLibrary library, Func<string, AudioClip>? clipFor = null)
+    {
+        clipFor ??= SilentClip;
+        var clips = Music.Concat(Effects).ToDictionary(e => e.Name, e => clipFor(e.Name), StringComparer.Ordinal);
+        library.Register(GameManager.AudioManagerTemplateName, () => Build(clips));
+    }
+
+    private static SceneObject Build(IReadOnlyDictionary<string, AudioClip> clips)
+    {
+        var root = new SceneObject(GameManager.AudioManagerTemplateName);
+        var fx = Effects.Select(e => Bind(root, e, clips[e.Name])).ToArray();
+        var music = Music.Select(e => Bind(root, e, clips[e.Name])).ToArray();
+        root.AddComponent<AudioManager>(m =>
+        {
+            m.fxSounds = fx;
+            m.musics = music;
+        });
+        return root;
+    }
+
+    private static AudioManager.Sound Bind(SceneObject root, Entry entry, AudioClip clip) => new()
+    {
+        name = entry.Name,
+        audioClip = clip,
+        volume = entry.Volume,
+        loop = entry.Loop,
+        audioSource = new SceneObject(entry.Name, root).AddComponent<AudioOutput>(),
+    };
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// Builds the in-game HUD for a 1280x720 reference screen: the joystick's touch area under everything, the
+/// race standing strip and level number at the top, the tutorial card with its start button, the result
+/// card (win with the score and continue, fail and retry), the settings button and panel at the top right,
+/// and the loading screen on top. Only the widgets the rules switch on and off start hidden.
+/// </summary>
+public static class HudTemplate
+{
+    public const string Name = "InGameHUD";
+
+    private static readonly Color4 Card = new(0.10f, 0.13f, 0.10f, 0.92f);
+    private static readonly Color4 Dim = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color4 Accent = new(0.98f, 0.78f, 0.22f);
+    private static readonly Color4 Go = new(0.30f, 0.78f, 0.36f);
+    private static readonly Color4 Warn = new(0.90f, 0.32f, 0.26f);
+    private static readonly Color4 Cream = new(1f, 0.97f, 0.88f);
+
+    /// <summary>The HUD as a template: a fresh tree each time, its root holding the <see cref="InGameUI"/>.</summary>
+    public static Template Template => Build;
+
+    public static SceneObject Build()
+    {
+        var root = new SceneObject(Name);
+        root.AddComponent<Canvas>(c => c.SortOrder = 10);
+        var hud = root.AddComponent<InGameUI>();
+
+        hud.variableJoystick = Add<Joystick>(root, "Joystick", j => j.Stretch());
+
+        BuildStanding(root);
+        hud.tutorialPanel = BuildTutorial(root, hud);
+        hud.resultUI = BuildResult(root);
+        // After the full-screen cards, so the switches stay within reach while a card is up.
+        BuildSettings(root, hud);
+        hud.loadingPanel = BuildLoading(root);
+        return root;
+    }
+
+    private static void BuildStanding(SceneObject root)
+    {
+        var strip = Add<Widget>(root, "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 44)));
+        var standing = strip.Owner.AddComponent<RaceStandingUI>();
+        standing.rows = Add<Widget>(strip.Owner, "Rows", w => w.Stretch());
+        var badge = Add<Panel>(root, "LevelBadge", p =>
+        {
+            p.PlaceAt(Vector2.Zero, new Vector2(20, 20), new Vector2(150, 44));
+            p.Color = Dim;
+            p.Roundness = 1f;
+            p.BlocksPointer = false;
+        });
+        standing.levelLabel = Add<TextLabel>(badge.Owner, "LevelText", t => { t.FontSize = 26; t.Color = Cream; });
+    }
+
+    private static void BuildSettings(SceneObject root, InGameUI hud)
+    {
+        var settingsBtn = Add<Button>(root, "SettingsBtn", b =>
+        {
+            b.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(150, 52));
+            StyleButton(b, "Settings", Cream, 24);
+        });
+        settingsBtn.AddClickHandler(hud.OnSettingsBtnPressed);
+        hud.settingsBtn = settingsBtn.Owner;
+
+        var panel = Add<Panel>(root, "SettingsPanel", p =>
+        {
+            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(260, 150));
+            p.Color = Card;
+            p.Roundness = 0.25f;
+        });
+        hud.settingsPanel = panel.Owner;
+
+        var music = Add<Button>(panel.Owner, "MusicBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(220, 50));
+            StyleButton(b, "Music", Cream, 24);
+        });
+        music.AddClickHandler(hud.OnMusicBtnPressed);
+        hud.musicCloseGO = OffMarker(music.Owner, "MusicOff");
+
+        var sound = Add<Button>(panel.Owner, "SoundBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(220, 50));
+            StyleButton(b, "Sound", Cream, 24);
+        });
+        sound.AddClickHandler(hud.OnSoundBtnPressed);
+        hud.soundCloseGO = OffMarker(sound.Owner, "SoundOff");
+
+        panel.Owner.SetActive(false);
+    }
+
+    /// <summary>A red "OFF" tag over a switch; it lets presses through to the button under it.</summary>
+    private static SceneObject OffMarker(SceneObject button, string name)
+    {
+        var marker = Add<Panel>(button, name, p =>
+        {
+            p.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(64, 34));
+            p.Color = Warn;
+            p.Roundness = 1f;
+            p.BlocksPointer = false;
+        });
+        Add<TextLabel>(marker.Owner, "Text", t => { t.Text = "OFF"; t.FontSize = 20; t.Color = Color4.White; });
+        marker.Owner.SetActive(false);
+        return marker.Owner;
+    }
+
+    private static SceneObject BuildTutorial(SceneObject root, InGameUI hud)
+    {
+        var dim = Add<Panel>(root, "TutorialPanel", p => { p.Stretch(); p.Color = Dim; });
+        var card = Add<Panel>(dim.Owner, "Card", p =>
+        {
+            p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 380));
+            p.Color = Card;
+            p.Roundness = 0.12f;
+            p.OutlineColor = Accent;
+            p.OutlineWidth = 3;
+        });
+        Text(card.Owner, "Title", "Fill your tub first!", 0.14f, 44, Accent);
+        Text(card.Owner, "Steer", "Drag anywhere (or use the arrow keys) to steer", 0.34f, 24, Cream);
+        Text(card.Owner, "Mow", "Mow the grass of your colour: it turns into hay bales", 0.46f, 24, Cream);
+        Text(card.Owner, "Tub", "Drive into your tub to unload. Don't crash!", 0.58f, 24, Cream);
+        var start = Add<Button>(card.Owner, "StartBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(260, 70));
+            StyleButton(b, "START", Go, 36);
+        });
+        start.AddClickHandler(hud.OnStartBtnPressed);
+        dim.Owner.SetActive(false);
+        return dim.Owner;
+    }
+
+    private static ResultUI BuildResult(SceneObject root)
+    {
+        var dim = Add<Panel>(root, "ResultPanel", p => { p.Stretch(); p.Color = Dim; });
+        var result = dim.Owner.AddComponent<ResultUI>();
+
+        var win = Add<Panel>(dim.Owner, "WinPanel", p => CardStyle(p, Accent));
+        Text(win.Owner, "Title", "Level complete!", 0.18f, 48, Accent);
+        Text(win.Owner, "ScoreCaption", "Score", 0.40f, 26, Cream);
+        result.scoreText = Text(win.Owner, "ScoreText", "0", 0.55f, 56, Color4.White);
+        var next = Add<Button>(win.Owner, "ContinueBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(260, 70));
+            StyleButton(b, "CONTINUE", Go, 32);
+        });
+        next.AddClickHandler(result.OnContinueBtnPressed);
+        result.winPanel = win.Owner;
+
+        var fail = Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn));
+        Text(fail.Owner, "Title", "Level failed", 0.18f, 48, Warn);
+        Text(fail.Owner, "Hint", "Another tub filled first, or you crashed.", 0.45f, 24, Cream);
+        var retry = Add<Button>(fail.Owner, "RetryBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(260, 70));
+            StyleButton(b, "RETRY", Accent, 32);
+        });
+        retry.AddClickHandler(result.OnRetryBtnPressed);
+        result.failPanel = fail.Owner;
+
+        dim.Owner.SetActive(false);
+        return result;
+    }
+
+    private static LoadingPageUI BuildLoading(SceneObject root)
+    {
+        var screen = Add<Panel>(root, "LoadingPanel", p => { p.Stretch(); p.Color = new Color4(0.07f, 0.10f, 0.07f, 1f); });
+        var loading = screen.Owner.AddComponent<LoadingPageUI>();
+        Text(screen.Owner, "Title", "HarvestRace", 0.38f, 64, Accent);
+        Text(screen.Owner, "Loading", "Loading...", 0.52f, 26, Cream);
+        loading.loadingBar = Add<ProgressBar>(screen.Owner, "LoadingBar", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(600, 26));
+            b.FillColor = Accent;
+            b.BackColor = new Color4(1f, 1f, 1f, 0.15f);
+        });
+        screen.Owner.SetActive(false);
+        return loading;
+    }
+
+    private static void CardStyle(Panel p, Color4 outline)
+    {
+        p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
+        p.Color = Card;
+        p.Roundness = 0.12f;
+        p.OutlineColor = outline;
+        p.OutlineWidth = 3;
+    }
+
+    private static void StyleButton(Button b, string label, Color4 color, float size)
+    {
+        b.Label = label;
+        b.LabelSize = size;
+        b.Color = color;
+        b.PressedColor = color.Scaled(0.8f);
+        b.LabelColor = new Color4(0.12f, 0.12f, 0.10f);
+        b.Roundness = 0.5f;
+    }
+
+    /// <summary>A centred line of text at a fraction of its parent's height.</summary>
+    private static TextLabel Text(SceneObject parent, string name, string text, float y, float size, Color4 color) =>
+        Add<TextLabel>(parent, name, t =>
+        {
+            t.AnchorMin = new Vector2(0f, y);
+            t.AnchorMax = new Vector2(1f, y);
+            t.Pivot = new Vector2(0.5f, 0.5f);
+            t.Size = new Vector2(-40, size * 1.4f);
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+        });
+
+    private static T Add<T>(SceneObject parent, string name, Action<T> configure) where T : Widget, new() =>
+        new SceneObject(name, parent).AddComponent(configure);
+}

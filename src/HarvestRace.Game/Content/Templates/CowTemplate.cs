@@ -1,0 +1,34 @@
+using System.Numerics;
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>A black-and-white cow facing +z, about 1.6 long and 1.4 high.</summary>
+public static class CowTemplate
+{
+    public static SceneObject Build(Engine? engine = null)
+    {
+        engine ??= Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+        using var batch = engine.BeginCreationBatch();
+        var cow = new SceneObject(engine, "Cow");
+        var body = Shapes.Part(cow, "Torso", ShapeKind.Box, new Vector3(0f, 0.85f, 0f), new Vector3(0.8f, 0.65f, 1.4f), Palette.CowWhite);
+        Shapes.Add(body, ShapeKind.Box, new Vector3(0.82f, 0.4f, 0.45f), Palette.CowPatch, new Vector3(0f, 0.1f, -0.25f), shadow: false);
+        Shapes.Add(body, ShapeKind.Box, new Vector3(0.5f, 0.3f, 0.3f), Palette.CowPatch, new Vector3(0.17f, 0.2f, 0.4f), shadow: false);
+        Shapes.Add(body, ShapeKind.Sphere, new Vector3(0.35f, 0.2f, 0.35f), Palette.CowPink, new Vector3(0f, -0.35f, -0.3f), shadow: false);
+
+        var head = Shapes.Part(cow, "Head", ShapeKind.Box, new Vector3(0f, 1.2f, 0.85f), new Vector3(0.5f, 0.5f, 0.55f), Palette.CowWhite);
+        Shapes.Add(head, ShapeKind.Box, new Vector3(0.45f, 0.25f, 0.2f), Palette.CowPink, new Vector3(0f, -0.12f, 0.33f), shadow: false);
+        Shapes.Add(head, ShapeKind.Cone, new Vector3(0.08f, 0.2f, 0.08f), Palette.Horn, new Vector3(-0.2f, 0.33f, -0.05f), shadow: false);
+        Shapes.Add(head, ShapeKind.Cone, new Vector3(0.08f, 0.2f, 0.08f), Palette.Horn, new Vector3(0.2f, 0.33f, -0.05f), shadow: false);
+        Shapes.Add(head, ShapeKind.Box, new Vector3(0.7f, 0.1f, 0.12f), Palette.CowPatch, new Vector3(0f, 0.15f, -0.2f), shadow: false);
+
+        foreach (var (x, z) in new[] { (-0.28f, 0.5f), (0.28f, 0.5f), (-0.28f, -0.5f), (0.28f, -0.5f) })
+            Shapes.Part(cow, "Leg", ShapeKind.Box, new Vector3(x, 0.28f, z), new Vector3(0.16f, 0.56f, 0.16f), Palette.CowWhite);
+        Shapes.Part(cow, "Tail", ShapeKind.Box, new Vector3(0f, 0.9f, -0.75f), new Vector3(0.06f, 0.5f, 0.06f), Palette.CowPatch,
+            MathX.AngleAxis(-20f, Vector3.UnitX));
+
+        var animator = cow.AddComponent<AnimationController>();
+        cow.AddComponent<CowScript>(c => c.animator = animator);
+        return cow;
+    }
+}

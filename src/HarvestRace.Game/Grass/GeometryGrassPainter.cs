@@ -1,0 +1,226 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// One patch of grass as a cloud of points, one per blade, drawn as a point mesh. Mowers take points out
+/// around the ground point below them; nothing adds points while the game runs.
+///
+/// What a cut leaves (the lists, <see cref="i"/>, the mesh handed over) is exactly what taking the points out
+/// one by one and renumbering after each would leave; how it gets there is cheaper: a grid finds the points
+/// near the cut, one pass closes the gaps, and the mesh shares the lists' storage instead of copying it. A mesh
+/// handed over without any change in between keeps its predecessor's version, so nothing is uploaded again.
+/// </summary>
+public sealed class GeometryGrassPainter : Component
+{
+    public const float MowRayLength = 200f;
+    public const int DefaultGrassLimit = 50000;
+    private static readonly Color4 Yellow = new(1f, 0.92f, 0.016f);
+
+    private Mesh? mesh;
+    private MeshHolder? filter;
+    public Color4 AdjustedColor = new(0, 0, 0, 0);
+    public int grassLimit = DefaultGrassLimit;
+    internal Vector3 lastPosition;
+    public int toolbarInt;
+    internal List<Vector3> positions = [];
+    internal List<Color4> colors = [];
+    internal List<int> indicies = [];
+    internal List<Vector3> normals = [];
+    internal List<Vector2> length = [];
+    public bool painting;
+    public bool removing;
+    public bool editing;
+    public int i;
+    public float sizeWidth = 1f;
+    public float sizeLength = 1f;
+    public float density = 1f;
+    public float normalLimit = 1f;
+    public float rangeR;
+    public float rangeG;
+    public float rangeB;
+    public int hitMask = 1;
+    public int paintMask = 1;
+    public float brushSize;
+    internal Vector3 mousePos;
+    public Vector3 hitPosGizmo;
+    internal Vector3 hitPos;
+    public Vector3 hitNormal;
+    private int[]? indi;
+
+    private GrassPointIndex? _index;
+    private int _indexedVersion;
+    private Vector3[]? _indexedStorage;
+    private int _checkedIndiciesVersion = -1;
+    private bool _indiciesCounted;
+    private int[] _counting = [];
+    private (int, int, int, int, int, int) _meshStamp = (-1, -1, -1, -1, -1, -1);
+    private readonly List<int> _cut = [];
+    private bool _reportedMissingHolder;
+
+    /// <summary>The mesh built last (tests and tools look at it; the holder has it too).</summary>
+    internal Mesh? BuiltMesh => mesh;
+
+    internal int[]? IndexArray => indi;
+
+    /// <summary>Builds the mesh from the current lists and hands it to the mesh holder on this object.</summary>
+    public void RefreshMesh()
+    {
+        BuildMesh();
+        filter ??= Owner.GetComponent<MeshHolder>();
+        HandOver();
+    }
+
+    /// <summary>Mows the points within <paramref name="interactableRadius"/> of the ground point below <paramref name="targetTransform"/>, then rebuilds the mesh.</summary>
+    public void RemoveGrass(SceneObject targetTransform, float interactableRadius)
+    {
+        if (targetTransform is null)
+        {
+            Log.Error("GeometryGrassPainter -- RemoveGrass without a mower");
+            return;
+        }
+        var t = targetTransform.Transform;
+        var o = t.Position;
+        var d = t.TransformDirection(new Vector3(0f, -1f, 0f));
+        Engine.Debug.Line(o, o + MowRayLength * d, Yellow);
+        if (Engine.Physics.RayCast(o, d, MowRayLength, hitMask, out var hit))
+        {
+            hitPosGizmo = hit.Point;
+            hitPos = hit.Point;
+            hitNormal = hit.Normal;
+            Cut(hit.Point, interactableRadius);
+        }
+        BuildMesh();
+        HandOver();
+    }
+
+    private void Cut(Vector3 h, float r)
+    {
+        var n = AlignLists();
+        var index = CurrentIndex();
+        _cut.Clear();
+        index.TakeWithin(Transform.Position, h, r, _cut);
+        if (_cut.Count == 0) return;
+
+        CloseGaps(positions, _cut);
+        CloseGaps(colors, _cut);
+        CloseGaps(normals, _cut);
+        CloseGaps(length, _cut);
+        // After a removal every entry of indicies holds its own position again.
+        var counted = IndiciesCounted();
+        CollectionsMarshal.SetCount(indicies, n - _cut.Count);
+        if (!counted)
+        {
+            var span = CollectionsMarshal.AsSpan(indicies);
+            for (var k = 0; k < span.Length; k++) span[k] = k;
+        }
+        _checkedIndiciesVersion = ListStorage<int>.Version(indicies);
+        _indiciesCounted = true;
+        i -= _cut.Count;
+        _indexedVersion = ListStorage<Vector3>.Version(positions);
+    }
+
+    /// <summary>Removes the entries at the given ascending indices, moving each run of survivors once.</summary>
+    private static void CloseGaps<T>(List<T> list, List<int> removed)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        var write = removed[0];
+        for (var k = 0; k < removed.Count; k++)
+        {
+            var start = removed[k] + 1;
+            var end = k + 1 < removed.Count ? removed[k + 1] : span.Length;
+            if (end == start) continue; // neighbours taken together: nothing between them to move
+            span[start..end].CopyTo(span[write..]);
+            write += end - start;
+        }
+        CollectionsMarshal.SetCount(list, write);
+    }
+
+    /// <summary>The grid over the points, rebuilt whenever the positions were changed by anything but a cut.</summary>
+    private GrassPointIndex CurrentIndex()
+    {
+        var storage = ListStorage<Vector3>.Array(positions);
+        var version = ListStorage<Vector3>.Version(positions);
+        if (_index is null || version != _indexedVersion || storage != _indexedStorage || _index.Present != positions.Count)
+        {
+            _index = GrassPointIndex.Build(CollectionsMarshal.AsSpan(positions));
+            _indexedVersion = version;
+            _indexedStorage = storage;
+        }
+        return _index;
+    }
+
+    private bool IndiciesCounted()
+    {
+        var version = ListStorage<int>.Version(indicies);
+        if (version == _checkedIndiciesVersion) return _indiciesCounted;
+        _checkedIndiciesVersion = version;
+        var span = CollectionsMarshal.AsSpan(indicies);
+        _indiciesCounted = true;
+        for (var k = 0; k < span.Length && _indiciesCounted; k++) _indiciesCounted = span[k] == k;
+        return _indiciesCounted;
+    }
+
+    /// <summary>Authored lists of different lengths would make a broken mesh: they are cut to the shortest.</summary>
+    private int AlignLists()
+    {
+        var n = positions.Count;
+        if (colors.Count == n && indicies.Count == n && normals.Count == n && length.Count == n) return n;
+        var shortest = Math.Min(n, Math.Min(colors.Count, Math.Min(indicies.Count, Math.Min(normals.Count, length.Count))));
+        Log.Error($"GeometryGrassPainter -- point lists of '{Owner.Name}' differ in length ({positions.Count}, {colors.Count}, {indicies.Count}, {normals.Count}, {length.Count}); cut to {shortest}");
+        CollectionsMarshal.SetCount(positions, shortest);
+        CollectionsMarshal.SetCount(colors, shortest);
+        CollectionsMarshal.SetCount(indicies, shortest);
+        CollectionsMarshal.SetCount(normals, shortest);
+        CollectionsMarshal.SetCount(length, shortest);
+        return shortest;
+    }
+
+    private void BuildMesh()
+    {
+        var n = AlignLists();
+        var built = new Mesh
+        {
+            Vertices = ListStorage<Vector3>.Array(positions),
+            VertexCount = n,
+            Uv0 = ListStorage<Vector2>.Array(length),
+            Colors = ListStorage<Color4>.Array(colors),
+            Normals = ListStorage<Vector3>.Array(normals),
+        };
+        indi = IndiciesCounted() ? Counting(n) : [.. indicies];
+        built.SetIndices(indi, n, MeshTopology.Points);
+
+        var stamp = (n, ListStorage<Vector3>.Version(positions), ListStorage<Color4>.Version(colors),
+            ListStorage<int>.Version(indicies), ListStorage<Vector3>.Version(normals), ListStorage<Vector2>.Version(length));
+        if (mesh is not null && stamp == _meshStamp && SameStorage(mesh, built)) built.ShareVersion(mesh);
+        _meshStamp = stamp;
+        mesh = built;
+    }
+
+    private static bool SameStorage(Mesh a, Mesh b) =>
+        a.Vertices == b.Vertices && a.Uv0 == b.Uv0 && a.Colors == b.Colors && a.Normals == b.Normals && a.Indices == b.Indices;
+
+    /// <summary>0, 1, …, n−1 (and maybe more): the index list of a point mesh whose indicies count up.</summary>
+    private int[] Counting(int n)
+    {
+        if (_counting.Length < n)
+        {
+            _counting = new int[n];
+            for (var k = 0; k < n; k++) _counting[k] = k;
+        }
+        return _counting;
+    }
+
+    private void HandOver()
+    {
+        if (filter is null)
+        {
+            if (!_reportedMissingHolder) Log.Error($"GeometryGrassPainter -- no mesh holder for '{Owner.Name}'; the patch is not shown");
+            _reportedMissingHolder = true;
+            return;
+        }
+        filter.Mesh = mesh;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// A grid over a patch's points as they were when it was built (a point's id is its index then), so that a cut
+/// tests only the points near it, and a count of the points gone before each id, so that a point's place in
+/// the lists now (id minus the points gone before it, as removal keeps the order) is known without a scan.
+/// Each cut uses the same distance test on the same values as a scan over the lists would.
+/// </summary>
+internal sealed class GrassPointIndex
+{
+    private const int TargetPointsPerCell = 32;
+    private const int MaxCellsPerAxis = 1024;
+
+    private const byte Here = 0;
+    private const byte TakenNow = 1;
+    private const byte Gone = 2;
+    private const int BlockShift = 6;
+
+    private readonly Vector3[] _points;
+    private readonly byte[] _state;
+    private readonly int[] _goneInBlock; // points gone per block of 64 ids
+    private readonly int[] _cellStart;
+    private readonly int[] _cellIds; // ids by cell, ascending within each cell
+    private readonly int[] _outliers; // ids with a coordinate that is not a number or infinite
+    private int _hitCount;
+    private int _firstHit;
+    private int _lastHit;
+    private readonly float _minX;
+    private readonly float _minZ;
+    private readonly float _cell;
+    private readonly int _nx;
+    private readonly int _nz;
+    private readonly float _extent;
+
+    private GrassPointIndex(Vector3[] points, float minX, float minZ, float cell, int nx, int nz, float extent)
+    {
+        _points = points;
+        _state = new byte[points.Length];
+        _goneInBlock = new int[(points.Length >> BlockShift) + 1];
+        _minX = minX;
+        _minZ = minZ;
+        _cell = cell;
+        _nx = nx;
+        _nz = nz;
+        _extent = extent;
+        _cellStart = new int[nx * nz + 1];
+        var outliers = new List<int>();
+        var cellOf = new int[points.Length];
+        for (var id = 0; id < points.Length; id++)
+        {
+            var p = points[id];
+            if (!IsFinite(p))
+            {
+                cellOf[id] = -1;
+                outliers.Add(id);
+                continue;
+            }
+            var c = CellX(p.X) + CellZ(p.Z) * nx;
+            cellOf[id] = c;
+            _cellStart[c + 1]++;
+        }
+        for (var c = 0; c < nx * nz; c++) _cellStart[c + 1] += _cellStart[c];
+        _cellIds = new int[points.Length - outliers.Count];
+        var fill = _cellStart[..^1];
+        for (var id = 0; id < points.Length; id++)
+            if (cellOf[id] >= 0) _cellIds[fill[cellOf[id]]++] = id;
+        _outliers = [.. outliers];
+        Present = points.Length;
+    }
+
+    /// <summary>Points not yet taken.</summary>
+    public int Present { get; private set; }
+
+    public static GrassPointIndex Build(ReadOnlySpan<Vector3> points)
+    {
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, extent = 0;
+        var finite = 0;
+        foreach (var p in points)
+        {
+            if (!IsFinite(p)) continue;
+            finite++;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z);
+            maxZ = MathF.Max(maxZ, p.Z);
+            extent = MathF.Max(extent, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+        }
+        if (finite == 0)
+        {
+            minX = minZ = 0;
+            maxX = maxZ = 1;
+        }
+        var w = MathF.Max(maxX - minX, 1e-3f);
+        var l = MathF.Max(maxZ - minZ, 1e-3f);
+        var cell = MathF.Sqrt(w * l * TargetPointsPerCell / Math.Max(finite, 1));
+        cell = MathF.Max(cell, MathF.Max(w, l) / (MaxCellsPerAxis - 1));
+        if (!float.IsFinite(cell) || cell <= 0) cell = MathF.Max(w, l);
+        var nx = Math.Clamp((int)(w / cell) + 1, 1, MaxCellsPerAxis);
+        var nz = Math.Clamp((int)(l / cell) + 1, 1, MaxCellsPerAxis);
+        return new GrassPointIndex(points.ToArray(), minX, minZ, cell, nx, nz, extent);
+    }
+
+    /// <summary>
+    /// Takes every present point whose world position (<paramref name="origin"/> + point) lies within
+    /// <paramref name="radius"/> of <paramref name="centre"/> (a distance that is not a number counts as outside)
+    /// and appends their current list indices, ascending.
+    /// </summary>
+    public void TakeWithin(Vector3 origin, Vector3 centre, float radius, List<int> currentIndices)
+    {
+        if (!(radius >= 0) || Present == 0) return;
+        _hitCount = 0;
+        _firstHit = int.MaxValue;
+        _lastHit = -1;
+        var local = centre - origin;
+        // The grid works in the patch's own space; the test below works on world sums. The margin covers the
+        // rounding between the two, so no point that the test would take is left out of the cells looked at.
+        var scale = MathF.Max(Max(origin), Max(centre)) + _extent;
+        var reach = radius + radius * 1e-5f + 1e-4f + scale * 1e-5f;
+        if (!float.IsFinite(reach) || !IsFinite(local))
+        {
+            for (var id = 0; id < _points.Length; id++) Test(id, origin, centre, radius);
+        }
+        else
+        {
+            int x0 = CellX(local.X - reach), x1 = CellX(local.X + reach);
+            int z0 = CellZ(local.Z - reach), z1 = CellZ(local.Z + reach);
+            var touchesGrid = local.X + reach >= _minX && local.Z + reach >= _minZ &&
+                              local.X - reach <= _minX + _nx * _cell && local.Z - reach <= _minZ + _nz * _cell;
+            if (touchesGrid)
+                for (var z = z0; z <= z1; z++)
+                    for (var c = z * _nx + x0; c <= z * _nx + x1; c++)
+                        for (var k = _cellStart[c]; k < _cellStart[c + 1]; k++) Test(_cellIds[k], origin, centre, radius);
+            foreach (var id in _outliers) Test(id, origin, centre, radius);
+        }
+        if (_hitCount == 0) return;
+
+        // Walk the ids between the first and last taken in order: the taken ones come out ascending, and the
+        // points gone in earlier cuts that lie between them are counted on the way.
+        var goneBefore = GoneBefore(_firstHit);
+        for (var id = _firstHit; id <= _lastHit; id++)
+        {
+            var state = _state[id];
+            if (state == Gone)
+            {
+                goneBefore++;
+            }
+            else if (state == TakenNow)
+            {
+                currentIndices.Add(id - goneBefore);
+                _state[id] = Gone;
+                _goneInBlock[id >> BlockShift]++;
+            }
+        }
+        Present -= _hitCount;
+    }
+
+    private void Test(int id, Vector3 origin, Vector3 centre, float radius)
+    {
+        if (_state[id] != Here) return;
+        var w = origin + _points[id];
+        if (Vector3.Distance(centre, w) <= radius)
+        {
+            _state[id] = TakenNow;
+            _hitCount++;
+            if (id < _firstHit) _firstHit = id;
+            if (id > _lastHit) _lastHit = id;
+        }
+    }
+
+    /// <summary>Points gone in earlier cuts with an id below <paramref name="id"/>.</summary>
+    private int GoneBefore(int id)
+    {
+        var sum = 0;
+        var block = id >> BlockShift;
+        for (var b = 0; b < block; b++) sum += _goneInBlock[b];
+        for (var k = block << BlockShift; k < id; k++)
+            if (_state[k] == Gone) sum++;
+        return sum;
+    }
+
+    private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - _minX) / _cell), 0, _nx - 1);
+
+    private int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - _minZ) / _cell), 0, _nz - 1);
+
+    private static float Max(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

@@ -1,0 +1,18 @@
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>The cow beside a tub; after a win it eats the piles of the player's tub.</summary>
+public sealed class CowScript : Component
+{
+    public enum CowAnimState
+    {
+        Idle = 0,
+        Jump = 1,
+    }
+
+    public AnimationController? animator;
+    private readonly int animPara = AnimationController.ParameterId("animPara");
+
+    public void PlayCowAnimation(CowAnimState animState) => animator?.SetInt(animPara, (int)animState);
+}

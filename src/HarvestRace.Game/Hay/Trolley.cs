@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// The trailer every harvester tows. Its hay is the children of the stack container, bottom first: bales
+/// jump onto the top, leave top first for a tub, and fly off to the sides when the harvester crashes.
+/// </summary>
+public sealed class Trolley : Component
+{
+    /// <summary>Real seconds between two bales leaving for the tub.</summary>
+    public const float UnloadInterval = 0.2f;
+
+    public AnimationController? animator;
+    public float y_gap = 0.38f;
+    public SceneObject stackContainer = null!;
+    public Template[]? coloredBales;
+    private readonly int animMovePara = AnimationController.ParameterId("isMoving");
+    internal bool isUnloading;
+
+    /// <summary>Bales on the trolley, counted from their creation until they leave the stack.</summary>
+    public int GrassHay => stackContainer.Transform.ChildCount;
+
+    private bool IsPlayersTrolley => LevelController.CurrentLevelEngine?.playerController?.trolley == this;
+
+    private static AudioManager? Audio => GameManager.Instance?.audioManager;
+
+    protected override void OnFrame()
+    {
+        if (Engine.Input.KeyWentDown(Key.G)) Crashed();
+    }
+
+    public void PlayAnimation(bool isMoving)
+    {
+        if (animator is null || animator.GetBool(animMovePara) == isMoving) return;
+        animator.SetBool(animMovePara, isMoving);
+    }
+
+    public void PlaceGrassBale(VehicleColor color)
+    {
+        if (coloredBales is null) return;
+        var index = (int)color;
+        if (index < 0 || index >= coloredBales.Length || coloredBales[index] is null)
+        {
+            Log.Warning("Trolley -- PlaceGrassBale -- no bale template for " + color);
+            return;
+        }
+        var n = GrassHay;
+        var bale = Engine.Spawn(coloredBales[index], stackContainer);
+        bale.Transform.LocalPosition = new Vector3(-3f, 0f, 0f);
+        var target = n == 0 ? Vector3.Zero : new Vector3(0f, n * y_gap, 0f);
+        // In local space, so the bale stays with the moving trolley while it jumps.
+        Tween.JumpLocal(bale, target, 5f, 1, 1f).SetEase(Ease.OutSine);
+        bale.Transform.LocalRotation = Quaternion.Identity;
+        if (IsPlayersTrolley) Audio?.PlaySound("Stackload");
+    }
+
+    public void UnloadGassBale(UnloadArea unloadArea)
+    {
+        if (GrassHay > 0 && !isUnloading) StartRoutine(Unload(unloadArea));
+    }
+
+    private IEnumerator Unload(UnloadArea unloadArea)
+    {
+        isUnloading = true;
+        var k = GrassHay;
+        while (true)
+        {
+            k--;
+            if (k < 0)
+            {
+                isUnloading = false;
+                yield break;
+            }
+            // A bale leaves the stack only when it lands.
+            var bale = stackContainer.Transform.GetChild(k).SceneObject;
+            Tween.JumpWorld(bale, unloadArea.GetNextPilePosition, 10f, 1, UnloadInterval)
+                .SetEase(Ease.OutSine)
+                .OnComplete(() => Land(bale, unloadArea));
+            yield return Wait.RealSeconds(UnloadInterval);
+        }
+    }
+
+    private void Land(SceneObject bale, UnloadArea unloadArea)
+    {
+        bale.Destroy();
+        if (unloadArea.StackCount < unloadArea.StackLimit)
+        {
+            unloadArea.AddPileInTub();
+            if (IsPlayersTrolley)
+            {
+                Audio?.PlaySound("StackUnload");
+                LevelController.CurrentLevelEngine?.AddScore();
+            }
+            if (unloadArea.StackCount < unloadArea.StackLimit) return;
+        }
+        // The bale that fills the tub ends the level; later ones of the same unload say the same again.
+        LevelController.levelCompletionEvent?.Invoke(Owner.CompareTag(Vehicle.PlayerTag));
+    }
+
+    public void ResetTrolley()
+    {
+        foreach (var child in stackContainer.Transform.Children.ToArray()) child.SceneObject.Destroy();
+        isUnloading = false;
+        StopAllRoutines();
+    }
+
+    public void Crashed()
+    {
+        // A trolley that is unloading keeps its bales.
+        if (GrassHay == 0 || isUnloading) return;
+        var random = Engine.Random;
+        var y = Transform.Position.Y;
+        foreach (var child in stackContainer.Transform.Children.ToArray())
+        {
+            var bale = child.SceneObject;
+            var p = bale.Transform.Position;
+            var a = random.Range(-10f, 10f);
+            var b = random.Range(-10f, 10f);
+            var landing = new Vector3(p.X + a, y, p.Z + b);
+            bale.Transform.Detach();
+            Tween.JumpWorld(bale, landing, 10f, 1, 0.8f).OnComplete(() => bale.Destroy(2f));
+            Tween.RotateTo(bale, random.Rotation(), 0.3f);
+        }
+        ResetTrolley();
+    }
+}

@@ -1,0 +1,199 @@
+using System.Collections;
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// Decides which level is played, starts it, reacts when it ends and moves on or restarts it.
+/// Its static members outlive the scene and are the system's way to the running level.
+/// </summary>
+public sealed class LevelController : Component
+{
+    public InGameUI? gameHUD;
+    public LevelEngine[] levelEngines = [];
+    public CinematicCameraController? cineCamController;
+    public int debugLevelIndex = -1;
+
+    private static LevelController? instance;
+    private bool loadingComplete;
+
+    public static LevelEngine? CurrentLevelEngine { get; set; }
+    public static int currentLevelIndex;
+
+    /// <summary>Raised with true when the player's trolley fills a tub, with false on a loss.</summary>
+    public static Action<bool>? levelCompletionEvent;
+
+    public static Action? levelRestartedEvent;
+
+    public static InGameUI? InGameHUD => instance?.gameHUD;
+
+    private int LevelCount => levelEngines?.Length ?? 0;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnActivated() => levelCompletionEvent += OnLevelCompletion;
+
+    protected override void OnDeactivated() => levelCompletionEvent -= OnLevelCompletion;
+
+    protected override void OnFirstFrame()
+    {
+        var gameManager = GameManager.Instance;
+        var unlockedLevel = gameManager?.PlayerData?.unlockedLevel ?? 1;
+        currentLevelIndex = unlockedLevel >= 1 ? unlockedLevel - 1 : 0;
+
+        if (debugLevelIndex >= 0 && debugLevelIndex < LevelCount)
+        {
+            currentLevelIndex = debugLevelIndex;
+            gameManager?.SaveLevelProgress(debugLevelIndex + 1);
+        }
+        else if (currentLevelIndex >= LevelCount && LevelCount > 0)
+        {
+            // Progress saved by a build with more levels: play the last one; the save is left as it is.
+            Log.Warning($"LevelController -- unlockedLevel {unlockedLevel} is beyond the {LevelCount} levels; playing the last level");
+            currentLevelIndex = LevelCount - 1;
+        }
+
+        gameManager?.audioManager?.PlayMusic("Bg");
+        LoadLevel();
+    }
+
+    public void SetLevel(int levelIndex)
+    {
+        if (levelEngines is not { Length: > 0 } || levelIndex >= levelEngines.Length) return;
+        for (var i = 0; i < levelEngines.Length; i++)
+        {
+            var engine = levelEngines[i];
+            if (engine is null) continue;
+            if (i == levelIndex)
+            {
+                CurrentLevelEngine = engine;
+                engine.Owner.SetActive(true);
+            }
+            else
+            {
+                engine.Owner.SetActive(false);
+            }
+        }
+    }
+
+    private void LoadLevel()
+    {
+        loadingComplete = false;
+        var analytics = AnalyticsHandler_Vantrel.Instance;
+        if (IsAlive(analytics)) analytics!.LogEvent("LevelController -- Level:" + (currentLevelIndex + 1));
+
+        SetLevel(currentLevelIndex);
+        if (IsAlive(CurrentLevelEngine))
+        {
+            CurrentLevelEngine!.InitLevel();
+            if (cineCamController is not null) cineCamController.LevelBegningCinemation(currentLevelIndex, OnBeginCinematicEnded);
+            else OnBeginCinematicEnded();
+        }
+        else
+        {
+            Log.Error($"LevelController -- LoadLevel -- no level engine for level {currentLevelIndex + 1}");
+        }
+        loadingComplete = true;
+    }
+
+    private void OnBeginCinematicEnded() => gameHUD?.Init();
+
+    private void RestartCurrentLevel()
+    {
+        loadingComplete = false;
+        CurrentLevelEngine?.RestartLevel();
+        InGameHUD?.ResetHUD();
+        GameManager.Instance?.audioManager?.PlayMusic("Bg");
+        loadingComplete = true;
+    }
+
+    private void OnLevelCompletion(bool success)
+    {
+        var gameManager = GameManager.Instance;
+        if (gameManager is null || !gameManager.GameplayStarted) return;
+
+        gameManager.StopGamePlay();
+        CurrentLevelEngine?.StopAllVehicles();
+
+        // The waits below start after StopGamePlay, which cancels only what was pending before it.
+        if (success)
+        {
+            if (currentLevelIndex + 1 < LevelCount) gameManager.SaveLevelProgress();
+            cineCamController?.StartLevelCompleteCinemation(currentLevelIndex);
+            CurrentLevelEngine?.AnimateLevelCompleteAnimation(() => gameManager.WaitAndExecute(2f, ShowWin));
+        }
+        else
+        {
+            gameManager.WaitAndExecute(2f, () => gameHUD?.DisplayResult(false));
+        }
+    }
+
+    private void ShowWin()
+    {
+        cineCamController?.StopLevelCompleteCinemation(null);
+        gameHUD?.DisplayResult(true);
+    }
+
+    /// <summary>The continue button: the next level, or back to the first after the last one.</summary>
+    public static void LoadNextLevel()
+    {
+        if (instance is null || instance.IsDestroyed)
+        {
+            Log.Warning("LevelController -- LoadNextLevel -- no level controller in the scene");
+            return;
+        }
+        CurrentLevelEngine?.Owner.SetActive(false);
+        if (currentLevelIndex + 1 < instance.LevelCount)
+        {
+            currentLevelIndex += 1;
+            GameManager.Instance?.audioManager?.PlayMusic("Bg");
+            instance.LoadLevel();
+            return;
+        }
+
+        currentLevelIndex = 0;
+        var gameManager = GameManager.Instance;
+        gameManager?.SaveLevelProgress(1);
+        instance.gameHUD?.LoadingProgress(10);
+        instance.gameHUD?.loadingPanelVisibility(true);
+        gameManager?.LoadGameScene();
+    }
+
+    /// <summary>The retry button: the same level again, playing at once.</summary>
+    public static void RestartLevel()
+    {
+        levelRestartedEvent?.Invoke();
+        if (instance is null || instance.IsDestroyed)
+        {
+            Log.Warning("LevelController -- RestartLevel -- no level controller in the scene");
+            return;
+        }
+        instance.RestartCurrentLevel();
+    }
+
+    // Kept for a loading screen between levels; nothing starts it in the normal flow.
+    private IEnumerator ShowLoadingPage()
+    {
+        float progress = 0;
+        gameHUD?.LoadingProgress(0);
+        gameHUD?.loadingPanelVisibility(true);
+        yield return Wait.Until(() =>
+        {
+            Log.Info("Before - Progress : " + progress);
+            if (progress < 80)
+            {
+                progress += 10;
+                Log.Info("After - Progress : " + progress);
+            }
+            gameHUD?.LoadingProgress(progress);
+            return loadingComplete;
+        });
+        yield return Wait.RealSeconds(1f);
+        gameHUD?.LoadingProgress(100);
+        yield return Wait.RealSeconds(1f);
+        gameHUD?.loadingPanelVisibility(false);
+    }
+
+    /// <summary>Shows the loading page until the level is ready.</summary>
+    internal Routine StartLoadingPage() => StartRoutine(ShowLoadingPage());
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// The root of one level's content. The level controller activates one engine at a time and asks it to
+/// set the level up, restart it, stop its vehicles and feed the cow after a win.
+/// </summary>
+public sealed class LevelEngine : Component
+{
+    /// <summary>What one pile from the player's trolley earns.</summary>
+    public const int scoreEarn = 100;
+
+    public PlayerVehicleController? playerController;
+    public AIVehicleController[] aIVehicleControllers = [];
+    public CameraController? cameraController;
+
+    // Scene values a level author sets; the content builder lives in this assembly.
+    internal GrassColumn[]? grassColumns;
+    internal int maxGrassHay;
+    internal UnloadArea[] unloadAreas = [];
+    internal List<RespawnPoint> respawnPoints = [];
+
+    private List<VehicleColor> colorList = [];
+    private UnloadArea? playersUnloadArea;
+
+    public int PlayerScore { get; private set; }
+
+    /// <summary>The level's tubs in scene order, for the HUD's race standing.</summary>
+    public IReadOnlyList<UnloadArea> UnloadAreas => unloadAreas;
+
+    /// <summary>The stack limit every tub of this level is given.</summary>
+    public int MaxGrassHay => maxGrassHay;
+
+    /// <summary>A bale of the player's trolley became a pile: it earns <see cref="scoreEarn"/>.</summary>
+    public void AddScore() => PlayerScore += scoreEarn;
+
+    public void InitLevel()
+    {
+        PlayerScore = 0;
+        colorList = [];
+        playerController?.InitVehicle();
+
+        var playerColor = playerController?.GetVehicleColor;
+        foreach (var tub in unloadAreas)
+        {
+            tub.InitUnloadArea(maxGrassHay);
+            if (!colorList.Contains(tub.targetColor)) colorList.Add(tub.targetColor);
+            // With several tubs of the player's colour the later one is the cow's.
+            if (tub.targetColor == playerColor) playersUnloadArea = tub;
+        }
+
+        if (grassColumns is not null)
+            foreach (var column in grassColumns) column.Init(colorList);
+
+        // The AI asks for the fields of its colour while it initialises, so the fields are coloured first.
+        foreach (var ai in aIVehicleControllers) ai.InitVehicle();
+
+        if (cameraController is not null && playerController is not null)
+            cameraController.Init(playerController.cameraTarget);
+    }
+
+    public void RestartLevel()
+    {
+        PlayerScore = 0;
+        playerController?.ResetVehicle();
+        if (grassColumns is not null)
+            foreach (var column in grassColumns) column.Init(colorList);
+        foreach (var ai in aIVehicleControllers) ai.ResetVehicle();
+        foreach (var tub in unloadAreas) tub.ResetUnloadArea();
+        GameManager.Instance?.BeginGamePlay();
+    }
+
+    public List<CustomGrassPainter>? GetGrassesOfColor(VehicleColor vehicleColor)
+    {
+        if (grassColumns is null) return null;
+        var grasses = new List<CustomGrassPainter>();
+        foreach (var column in grassColumns)
+        {
+            var ofColor = column.GetGrassPaintOfColor(vehicleColor);
+            if (ofColor is { Count: > 0 }) grasses.AddRange(ofColor);
+        }
+        return grasses.Count > 0 ? grasses : null;
+    }
+
+    public Vector3 GetGrassTubPositionOfColor(VehicleColor color)
+    {
+        foreach (var tub in unloadAreas)
+            if (tub.GetTubDirection(color) is { } position) return position;
+        return Vector3.Zero;
+    }
+
+    public Vector3 GetRespawnPoint(AbstractVehicleController abstractVehicle)
+    {
+        foreach (var entry in respawnPoints)
+        {
+            if (!ReferenceEquals(entry.vehicleController, abstractVehicle)) continue;
+            if (entry.spawnPoints is not { Length: > 0 }) break;
+            var place = entry.spawnPoints[Engine.Random.Range(0, entry.spawnPoints.Length)];
+            return place.Transform.Position;
+        }
+        // The content check should have refused this level; the origin keeps the race going.
+        Log.Warning($"LevelEngine -- GetRespawnPoint -- no respawn place for {abstractVehicle.Owner?.Name}");
+        return Vector3.Zero;
+    }
+
+    public void StopAllVehicles()
+    {
+        playerController?.StopVehicle();
+        foreach (var ai in aIVehicleControllers) ai.StopVehicle();
+    }
+
+    public void AnimateLevelCompleteAnimation(Action action)
+    {
+        if (playersUnloadArea is null)
+        {
+            Log.Warning("LevelEngine -- AnimateLevelCompleteAnimation -- the level has no tub of the player's colour");
+            return;
+        }
+        playersUnloadArea.FeedCow(action);
+    }
+}

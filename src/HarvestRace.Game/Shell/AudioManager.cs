@@ -1,0 +1,158 @@
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// Starts and stops every sound of the game: a catalogue of effects and one of music, each entry bound to an
+/// audio output, and the music and effects switches kept in the stored preferences. Callers ask by name.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public Sound[]? fxSounds;
+    public Sound[]? musics;
+    private static AudioManager? instance;
+    private Sound? musicSound;
+    private bool isMusicOn;
+    private bool isSFXOn;
+
+    public bool EnableMusic
+    {
+        get => isMusicOn;
+        set
+        {
+            isMusicOn = value;
+            SaveSystem.GameMusic = value;
+        }
+    }
+
+    public bool EnableSFX
+    {
+        get => isSFXOn;
+        set
+        {
+            isSFXOn = value;
+            SaveSystem.GameSound = value;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        if (IsAlive(instance))
+        {
+            Owner.Destroy();
+            return;
+        }
+        instance = this;
+        Owner.KeepAcrossSceneLoads();
+        isMusicOn = SaveSystem.GameMusic;
+        isSFXOn = SaveSystem.GameSound;
+        InitSounds();
+    }
+
+    private void InitSounds()
+    {
+        if (fxSounds is not null)
+            foreach (var s in fxSounds) s?.SetAudioSource();
+        if (musics is not null)
+            foreach (var s in musics) s?.SetAudioSource();
+    }
+
+    public void PlaySound(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || !isSFXOn) return;
+        var sound = Find(fxSounds, name);
+        if (sound is null)
+        {
+            Log.Warning("AudioManager -- Sound not found:" + name);
+            return;
+        }
+        if (!IsAlive(sound.audioSource))
+        {
+            // An effect may leave its output to a child named like it; that child's own settings apply.
+            var child = FindChild(name);
+            if (child is not null) sound.audioSource = child;
+        }
+        Play(sound);
+    }
+
+    public void PlayMusic(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || !isMusicOn) return;
+        var music = Find(musics, name);
+        if (music is null)
+        {
+            Log.Warning("AudioManager -- Music not found:" + name);
+            return;
+        }
+        musicSound?.Stop();
+        musicSound = music;
+        Play(music);
+    }
+
+    public void StopMusic() => musicSound?.Stop();
+
+    private static void Play(Sound sound)
+    {
+        if (!IsAlive(sound.audioSource))
+        {
+            Log.Warning("AudioManager -- No audio output for:" + sound.name);
+            return;
+        }
+        sound.Play();
+    }
+
+    private static Sound? Find(Sound[]? catalogue, string name)
+    {
+        if (catalogue is null) return null;
+        foreach (var s in catalogue)
+            if (s is not null && string.Equals(s.name, name, StringComparison.Ordinal)) return s;
+        return null;
+    }
+
+    private AudioOutput? FindChild(string name)
+    {
+        foreach (var child in Transform.Children)
+            if (string.Equals(child.SceneObject.Name, name, StringComparison.Ordinal))
+                return child.SceneObject.GetComponent<AudioOutput>();
+        return null;
+    }
+
+    internal static void ResetForNewRun() => instance = null;
+
+    /// <summary>One named entry of a catalogue and the output that plays it.</summary>
+    public sealed class Sound
+    {
+        public string name = "";
+        public AudioClip? audioClip;
+        public float volume = 1f;
+        public bool loop;
+        public AudioOutput? audioSource;
+
+        /// <summary>Copies clip, loop flag and volume onto the bound output, if there is one.</summary>
+        public void SetAudioSource()
+        {
+            if (!IsAlive(audioSource)) return;
+            Configure(audioSource!);
+        }
+
+        public void SetAudioSource(AudioOutput output)
+        {
+            audioSource = output;
+            Configure(output);
+        }
+
+        public void Play() => audioSource?.Play();
+
+        public void Stop()
+        {
+            if (IsAlive(audioSource) && audioSource!.IsPlaying) audioSource.Stop();
+        }
+
+        private void Configure(AudioOutput output)
+        {
+            output.Clip = audioClip;
+            output.Loop = loop;
+            output.Volume = volume;
+        }
+    }
+}

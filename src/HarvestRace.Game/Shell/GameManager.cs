@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Globalization;
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// Lives for the whole run: the progress record, the audio manager, whether a level is being played,
+/// delayed actions for the rest of the game, scene loading and the back key.
+/// </summary>
+public sealed class GameManager : Singleton<GameManager>
+{
+    public const string AudioManagerTemplateName = "AudioManager";
+    public const string MenuScene = "Menu";
+    public const string GameScene = "GameScene";
+
+    // Nothing raises it yet; while it is up the back key would do nothing.
+#pragma warning disable CS0649
+    private bool isLoadingScene;
+#pragma warning restore CS0649
+
+    public bool GameplayStarted { get; private set; }
+
+    public PlayerData PlayerData { get; private set; } = null!;
+
+    public AudioManager? audioManager { get; private set; }
+
+    protected override void OnCreate()
+    {
+        Log.OutputEnabled = false;
+        Engine.ScreenSleepTimeout = -1;
+        PlayerData = SaveSystem.LoadPlayerData();
+        if (audioManager is null) CreateAudioManager();
+    }
+
+    private void CreateAudioManager()
+    {
+        var template = Engine.Templates.Find(AudioManagerTemplateName);
+        var copy = template is null ? null : Engine.Spawn(template);
+        var manager = copy?.GetComponent<AudioManager>();
+        if (manager is null)
+        {
+            copy?.Destroy();
+            Log.Error("GameManager -- ENABLE TO LOAD AUDIOMANAGER");
+            return;
+        }
+        audioManager = manager;
+        copy!.Name = "AudioManager";
+    }
+
+    public void BeginGamePlay()
+    {
+        SendEvent("GameManager -- Game Begin");
+        GameplayStarted = true;
+    }
+
+    public void StopGamePlay()
+    {
+        SendEvent("GameManager -- Game Stopped");
+        GameplayStarted = false;
+        StopAllRoutines();
+    }
+
+    public void SaveLevelProgress()
+    {
+        PlayerData.unlockedLevel++;
+        SaveSystem.SavePlayerData(PlayerData);
+    }
+
+    public void SaveLevelProgress(int level)
+    {
+        PlayerData.unlockedLevel = level;
+        SaveSystem.SavePlayerData(PlayerData);
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="wait"/> seconds of game time, unless gameplay stops first.</summary>
+    public void WaitAndExecute(float wait, Action? action) => StartRoutine(DelayedAction(wait, action));
+
+    public void LoadMenuScene()
+    {
+        SendEvent("GameManager -- LoadMenuScene");
+        StartRoutine(LoadScene(MenuScene, null));
+    }
+
+    public void LoadGameScene()
+    {
+        SendEvent("GameManager -- LoadGameScene");
+        StartRoutine(LoadScene(GameScene, null));
+    }
+
+    protected override void OnFrame()
+    {
+        if (isLoadingScene || !Engine.Input.KeyWentDown(Key.Escape)) return;
+        SendEvent("GameManager -- Application Quit");
+        Engine.Quit();
+    }
+
+    private static IEnumerator DelayedAction(float wait, Action? action)
+    {
+        yield return Wait.Seconds(wait);
+        action?.Invoke();
+    }
+
+    private IEnumerator LoadScene(string sceneName, Action? onLevelLoad)
+    {
+        var load = Engine.Scenes.LoadAsync(sceneName);
+        load.AllowActivation = false;
+        Log.Info("Level loaded :" + load.Progress.ToString(CultureInfo.InvariantCulture));
+        while (true)
+        {
+            if (load.IsDone)
+            {
+                onLevelLoad?.Invoke();
+                yield break;
+            }
+            if (load.Progress >= 0.9f)
+            {
+                load.AllowActivation = true;
+                Log.Info("Level loaded" + sceneName);
+                yield return Wait.RealSeconds(1f);
+                yield return Wait.NextFrame;
+            }
+            else
+            {
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    private static void SendEvent(string page)
+    {
+        var analytics = AnalyticsHandler_Vantrel.Instance;
+        if (IsAlive(analytics)) analytics!.LogEvent(page);
+    }
+}

@@ -1,0 +1,60 @@
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// Base of a component that exists once for the whole run. The first <see cref="Instance"/> finds one in
+/// the open scenes or creates one that survives scene loads; once the app quits or a component of the type
+/// is destroyed, the type is shutting down and <see cref="Instance"/> gives nothing for the rest of the run.
+/// </summary>
+public abstract class Singleton<T> : Component where T : Singleton<T>, new()
+{
+    private static bool m_ShuttingDown;
+    private static readonly object m_Lock = new();
+    private static T? m_Instance;
+
+    public static T? Instance
+    {
+        get
+        {
+            if (m_ShuttingDown)
+            {
+                Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
+                return null;
+            }
+            lock (m_Lock)
+            {
+                var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+                m_Instance ??= engine.FindFirst<T>();
+                if (m_Instance is null)
+                {
+                    var singletonObject = new SceneObject(engine, typeof(T).Name);
+                    m_Instance = singletonObject.AddComponent<T>();
+                    singletonObject.Name = typeof(T).Name + " (Singleton)";
+                    singletonObject.KeepAcrossSceneLoads();
+                }
+                return m_Instance;
+            }
+        }
+    }
+
+    protected override void OnQuit() => m_ShuttingDown = true;
+
+    // Destroying marks the component at once; its object may be torn down only at the end of the frame.
+    protected override void OnDeactivated()
+    {
+        if (IsDestroyed) m_ShuttingDown = true;
+    }
+
+    protected override void OnRemoved() => m_ShuttingDown = true;
+
+    /// <summary>Back to the state of a fresh run: used when one process hosts several runs (tests, a restarted engine).</summary>
+    internal static void ResetForNewRun()
+    {
+        lock (m_Lock)
+        {
+            m_ShuttingDown = false;
+            m_Instance = null;
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// The HUD root: joystick, tutorial panel, settings with the music and sound switches, and the result and
+/// loading panels it owns. Its button handlers are bound to their buttons by the HUD builder.
+/// </summary>
+public sealed class InGameUI : Component
+{
+    public Joystick? variableJoystick;
+    public LoadingPageUI? loadingPanel;
+    public ResultUI? resultUI;
+    public SceneObject? tutorialPanel;
+    public SceneObject? settingsPanel;
+    public SceneObject? settingsBtn;
+    public SceneObject? musicCloseGO;
+    public SceneObject? soundCloseGO;
+    private bool resultDisplayed;
+
+    public bool IsTutorialVisible => tutorialPanel is { ActiveInHierarchy: true };
+
+    private static AudioManager? Audio => GameManager.Instance?.audioManager;
+
+    public void Init()
+    {
+        resultDisplayed = false;
+        resultUI?.SetVisibility(false);
+        tutorialPanel?.SetActive(true);
+    }
+
+    public void ResetHUD()
+    {
+        resultDisplayed = false;
+        resultUI?.SetVisibility(false);
+        settingsPanel?.SetActive(false);
+    }
+
+    public void OnSettingsBtnPressed()
+    {
+        Audio?.PlaySound("Tap");
+        if (settingsPanel is null) return;
+        var wasVisible = settingsPanel.ActiveInHierarchy;
+        settingsPanel.SetActive(!wasVisible);
+        if (wasVisible) return;
+        var audio = Audio;
+        if (audio is null) return;
+        musicCloseGO?.SetActive(!audio.EnableMusic);
+        soundCloseGO?.SetActive(!audio.EnableSFX);
+    }
+
+    public void OnMusicBtnPressed()
+    {
+        var audio = Audio;
+        if (audio is null) return;
+        audio.EnableMusic = !audio.EnableMusic;
+        musicCloseGO?.SetActive(!audio.EnableMusic);
+        if (audio.EnableMusic) audio.PlayMusic("Bg");
+        else audio.StopMusic();
+        audio.PlaySound("Tap");
+    }
+
+    public void OnSoundBtnPressed()
+    {
+        var audio = Audio;
+        if (audio is null) return;
+        audio.EnableSFX = !audio.EnableSFX;
+        soundCloseGO?.SetActive(!audio.EnableSFX);
+        // Heard only when effects were just switched on.
+        audio.PlaySound("Tap");
+    }
+
+    public void SetTutorialPanelVisibility(bool flag) => tutorialPanel?.SetActive(flag);
+
+    public void OnStartBtnPressed()
+    {
+        tutorialPanel?.SetActive(false);
+        GameManager.Instance?.BeginGamePlay();
+    }
+
+    public void DisplayResult(bool success)
+    {
+        if (resultDisplayed) return;
+        resultDisplayed = true;
+        resultUI?.DiplayResult(success);
+    }
+
+    public void LoadingProgress(float prog) => loadingPanel?.LoadingProgress(prog);
+
+    public void loadingPanelVisibility(bool flag) => loadingPanel?.SetVisibility(flag);
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>The result panel: win (with the score) or fail, and the continue and retry buttons.</summary>
+public sealed class ResultUI : Component
+{
+    public SceneObject? winPanel;
+    public SceneObject? failPanel;
+    public TextLabel? scoreText;
+
+    private static AudioManager? Audio => GameManager.Instance?.audioManager;
+
+    public void SetVisibility(bool flag) => Owner.SetActive(flag);
+
+    public void DiplayResult(bool success)
+    {
+        if (success)
+        {
+            var score = LevelController.CurrentLevelEngine?.PlayerScore ?? 0;
+            if (scoreText is not null) scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+            failPanel?.SetActive(false);
+            winPanel?.SetActive(true);
+            Audio?.PlayMusic("Win");
+        }
+        else
+        {
+            winPanel?.SetActive(false);
+            failPanel?.SetActive(true);
+            Audio?.PlayMusic("Lose");
+        }
+        SetVisibility(true);
+    }
+
+    public void OnContinueBtnPressed()
+    {
+        Audio?.PlaySound("Tap");
+        SetVisibility(false);
+        LevelController.LoadNextLevel();
+    }
+
+    public void OnRetryBtnPressed()
+    {
+        Audio?.PlaySound("Tap");
+        SetVisibility(false);
+        LevelController.RestartLevel();
+    }
+}

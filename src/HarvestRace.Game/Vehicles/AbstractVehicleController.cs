@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// What every harvester shares: its body and trolley, the driving properties, the life flags, the forward
+/// motion of the body and the follow motion of the trolley, the harvest counter that makes bales, the crash
+/// reaction and the hand-over of bales to a tub. The player and AI drivers derive from it.
+/// </summary>
+public abstract class AbstractVehicleController : Component
+{
+    /// <summary>Driving properties a scene author sets per harvester.</summary>
+    public struct VehicleProperty
+    {
+        /// <summary>Divisor of the follow rate and of the avoidance turn rate; must be above 0.</summary>
+        public float minDistance;
+
+        /// <summary>Forward speed in world units per second; also a factor of the follow rate.</summary>
+        public float moveSpeed;
+
+        /// <summary>Factor of the turn rates.</summary>
+        public float rotationSpeed;
+
+        public VehicleProperty(float minDistance, float moveSpeed, float rotationSpeed)
+        {
+            this.minDistance = minDistance;
+            this.moveSpeed = moveSpeed;
+            this.rotationSpeed = rotationSpeed;
+        }
+    }
+
+    public VehicleOwner vehicleOwner;
+    public Vehicle vehicle = null!;
+    public Trolley trolley = null!;
+    public VehicleProperty vehicleProperty;
+
+    /// <summary>Harvest units per hay bale.</summary>
+    public int GrassPerBundle { get; } = 180;
+
+    /// <summary>The towing chain: the body at the head, then the trolley.</summary>
+    public List<SceneObject> vehicleParts = [];
+
+    protected internal Vector3 ogPos;
+    protected internal Quaternion ogRot;
+    protected internal SceneObject? curBodyPart;
+    protected internal SceneObject? prevBodyPart;
+    protected internal float dis;
+    protected internal int grasspileTarget;
+    protected internal int collectedPiles;
+
+    public new bool IsAlive { get; protected set; }
+    public bool IsMoving { get; protected set; }
+    public int CollectedGrass { get; protected set; }
+
+    public VehicleOwner GetVehicleOwner => vehicleOwner;
+    public Trolley GetTrolley => trolley;
+    public VehicleColor GetVehicleColor => vehicle.VehicleColor;
+
+    /// <summary>Bales on the trolley right now.</summary>
+    public int Scored => trolley.GrassHay;
+
+    protected static bool GameplayRuns => GameManager.Instance?.GameplayStarted == true;
+
+    public virtual void InitVehicle()
+    {
+        ogPos = vehicle.Transform.Position;
+        ogRot = vehicle.Transform.Rotation;
+        vehicleParts = [vehicle.Owner, trolley.Owner];
+        CollectedGrass = 0;
+        IsAlive = true;
+        IsMoving = false;
+        vehicle.SetCrashPEVisibility(false);
+    }
+
+    public virtual void ResetVehicle()
+    {
+        // The trolley stays where it is; the follow motion pulls it back behind the body.
+        vehicle.Transform.SetPositionAndRotation(ogPos, ogRot);
+        CollectedGrass = 0;
+        IsAlive = true;
+        IsMoving = false;
+        vehicle.SetCrashPEVisibility(false);
+        trolley.ResetTrolley();
+    }
+
+    public virtual void MoveControll() => MoveVehicle();
+
+    public virtual void Crashed(AIVehicleController? aiController)
+    {
+        IsAlive = false;
+        IsMoving = false;
+        vehicle.PlayAnimation(false);
+        trolley.PlayAnimation(false);
+        Log.Info("<color=red>Vehicle -- VehicleController -- CRASHED!</color>");
+        GameManager.Instance?.audioManager?.PlaySound("Crash");
+        trolley.Crashed();
+        if (vehicleOwner == VehicleOwner.Player)
+            LevelController.levelCompletionEvent?.Invoke(false);
+        else
+            aiController?.ResurrectAIVehicle(5f);
+    }
+
+    public virtual void ResurrectAIVehicle(float resurrectDUration) { }
+
+    public virtual void StopVehicle()
+    {
+        IsMoving = false;
+        vehicle.PlayAnimation(false);
+        trolley.PlayAnimation(false);
+    }
+
+    public abstract void RedirectVehicle(Vector3 direction);
+
+    public abstract void CheckAITrolley();
+
+    /// <summary>Adds harvest units; a completed bundle becomes one bale, however many units came at once.</summary>
+    public void SetHarvestValue(int value)
+    {
+        CollectedGrass += value;
+        if (CollectedGrass < GrassPerBundle) return;
+        Log.Info("SetHarvestValue : " + CollectedGrass.ToString(CultureInfo.InvariantCulture));
+        if (CollectedGrass % GrassPerBundle == 0) CollectedGrass = 0;
+        else CollectedGrass -= GrassPerBundle;
+        trolley.PlaceGrassBale(vehicle.VehicleColor);
+        if (vehicleOwner == VehicleOwner.AI) CheckAITrolley();
+    }
+
+    public void UnloadGrassHay(UnloadArea unloadArea) => trolley.UnloadGassBale(unloadArea);
+
+    /// <summary>Drives the body forward, then pulls each follower of the chain toward its leader.</summary>
+    protected void MoveVehicle()
+    {
+        var head = vehicle.Transform;
+        if (IsMoving)
+            head.Move(head.Forward * vehicleProperty.moveSpeed * Engine.Clock.SmoothDeltaTime);
+        if (vehicleParts.Count < 2) return;
+
+        for (var i = 1; i < vehicleParts.Count; i++)
+        {
+            curBodyPart = vehicleParts[i];
+            prevBodyPart = vehicleParts[i - 1];
+            var follower = curBodyPart.Transform;
+            var leader = prevBodyPart.Transform;
+            dis = Vector3.Distance(leader.Position, follower.Position);
+            var leaderPosition = leader.Position;
+            var goal = new Vector3(leaderPosition.X, vehicleParts[0].Transform.Position.Y, leaderPosition.Z);
+            // The rate grows with the gap, so a follower settles where dis * dis equals minDistance.
+            var t = Engine.Clock.SmoothDeltaTime * dis / vehicleProperty.minDistance * vehicleProperty.moveSpeed;
+            if (t > 0.5f)
+            {
+                Log.Warning("VehicleController -- Move -- " + curBodyPart.Name);
+                t = 0.5f;
+            }
+            follower.Position = MathX.Lerp(follower.Position, goal, t);
+            follower.Rotation = MathX.Nlerp(follower.Rotation, leader.Rotation, t);
+        }
+    }
+
+    protected void SetGrassPileTarget() => grasspileTarget = Engine.Random.Range(1, 10);
+
+    /// <summary>Turns the body toward a heading about world up by a factor clamped to [0, 1].</summary>
+    protected void TurnBodyToward(float headingDegrees, float t)
+    {
+        var body = vehicle.Transform;
+        body.Rotation = MathX.Nlerp(body.Rotation, MathX.Heading(headingDegrees), t);
+    }
+
+    protected static float HeadingOf(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * MathX.RadToDeg;
+}

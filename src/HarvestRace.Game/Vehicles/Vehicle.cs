@@ -1,0 +1,172 @@
+using System.Numerics;
+using HarvestRace.World;
+
+namespace HarvestRace.Game;
+
+/// <summary>
+/// The harvester's body: the obstacle sensor fan, the crash rules for its contacts, the harvest when its
+/// cutter touches a field of its colour, and its effects (drive animation, smoke, cutting spray, crash).
+/// </summary>
+public sealed class Vehicle : Component
+{
+    public const string PlayerTag = "Player";
+    public const string AITag = "AI";
+    public const string RespawnTag = "Respawn";
+    public const string CropFieldTag = "CropField";
+    public const string PositionMovingVector = "_PositionMoving";
+
+    public VehicleColor vehicleColor;
+    public AnimationController? animator;
+    public float cutterSize = 1f;
+    public AbstractVehicleController vehicleController = null!;
+    public bool showInEditor;
+    public SceneObject sensorTransform = null!;
+    public float totalSensor;
+    public float sensor_length = 5f;
+    public float sensorAngle = 90f;
+    public ParticleEffect? collected_PE;
+    public ParticleEffect? crashed_PE;
+    public SceneObject? smokeGo;
+    public ParticleEffect?[] cuttingEffects = [];
+    internal CustomGrassPainter? customGrassPainter;
+    private readonly int animMovePara = AnimationController.ParameterId("isMoving");
+    internal bool _isCutting;
+    private Vector3 _direction;
+    private RayHit raycastHit;
+    public int obstacleLayer = 1024;
+    public int trolleyLayer = 512;
+    private Quaternion _rotation;
+    private Quaternion _rotationMod;
+
+    public VehicleColor VehicleColor => vehicleColor;
+
+    /// <summary>The latest sensor hit; kept for the developer overlay.</summary>
+    internal RayHit LastSensorHit => raycastHit;
+
+    /// <summary>The player's sensors ignore trolleys; the AI's see them.</summary>
+    internal int SensorMask => vehicleController.vehicleOwner == VehicleOwner.Player ? obstacleLayer : obstacleLayer | trolleyLayer;
+
+    protected override void OnPhysicsStep()
+    {
+        if (vehicleController.IsAlive && GameManager.Instance?.GameplayStarted == true) CheckObstacle();
+    }
+
+    /// <summary>Angle of ray <paramref name="i"/> of the fan, spread from -sensorAngle to +sensorAngle.</summary>
+    internal static float SensorRayAngle(float sensorAngle, float totalSensor, int i) =>
+        sensorAngle * (i / (totalSensor - 1f)) * 2f - sensorAngle;
+
+    private void CheckObstacle()
+    {
+        if (!(totalSensor > 0f)) return;
+        var mask = SensorMask;
+        for (var i = 0; i < totalSensor; i++)
+        {
+            var sensor = sensorTransform.Transform;
+            _rotation = sensor.Rotation;
+            _rotationMod = MathX.AngleAxis(SensorRayAngle(sensorAngle, totalSensor, i), sensor.Up);
+            _direction = Vector3.Transform(Vector3.UnitZ, _rotation * _rotationMod);
+            if (!Engine.Physics.RayCast(sensor.Position, _direction, sensor_length, mask, out raycastHit)) continue;
+            // Back along the ray, weaker the more rays the fan has.
+            vehicleController.RedirectVehicle(-(_direction * (1f / totalSensor)));
+            if (showInEditor) Engine.Debug.Ray(sensor.Position, _direction * sensor_length, new Color4(1, 0, 0));
+        }
+    }
+
+    protected override void OnCollisionBegin(Contact contact)
+    {
+        if (!vehicleController.IsAlive) return;
+        var other = contact.OtherObject;
+        if (IsVehicleTag(other))
+        {
+            if (!IsOwnTrolley(other)) VehicleCrashed(other);
+        }
+        else if (other.CompareTag(RespawnTag))
+        {
+            VehicleCrashed(other);
+        }
+    }
+
+    protected override void OnTriggerBegin(Contact contact)
+    {
+        if (!vehicleController.IsAlive) return;
+        var other = contact.OtherObject;
+        if (IsVehicleTag(other) && !IsOwnTrolley(other)) VehicleCrashed(other);
+    }
+
+    private static bool IsVehicleTag(SceneObject o) => o.CompareTag(PlayerTag) || o.CompareTag(AITag);
+
+    private bool IsOwnTrolley(SceneObject o) => vehicleController.GetTrolley is { } t && t.Owner == o;
+
+    private void VehicleCrashed(SceneObject colliderWith)
+    {
+        SetCrashPEVisibility(true);
+        smokeGo?.SetActive(false);
+        vehicleController.Crashed(vehicleController.Owner.GetComponent<AIVehicleController>());
+        Log.Info("<color=red>Vehicle -- VehicleCrashed -- Collided with :</color>" + colliderWith.Name);
+        GameManager.Instance?.audioManager?.PlaySound("Crash");
+    }
+
+    public void Harvest(CustomGrassPainter grassPainter)
+    {
+        customGrassPainter = grassPainter;
+        if (grassPainter.targetVehicleColor != vehicleColor) return;
+        if (grassPainter.RemovedGrassCount < grassPainter.TotalGrassCount)
+        {
+            var p = Transform.Position;
+            Engine.Shaders.SetVector(PositionMovingVector, new Vector4(p, 0f));
+            grassPainter.MowGrass(Owner, cutterSize);
+            vehicleController.SetHarvestValue(1);
+            SetCuttingEffect(true);
+        }
+        else
+        {
+            SetCuttingEffect(false);
+        }
+    }
+
+    public void EndHarvest()
+    {
+        customGrassPainter = null;
+        SetCuttingEffect(false);
+    }
+
+    private void SetCuttingEffect(bool flag)
+    {
+        if (flag == _isCutting) return;
+        _isCutting = flag;
+        var index = (int)vehicleColor;
+        var e = index >= 0 && index < cuttingEffects.Length ? cuttingEffects[index] : null;
+        if (e is null) return;
+        if (flag)
+        {
+            e.Owner.SetActive(true);
+            e.Play();
+        }
+        else
+        {
+            e.Stop();
+        }
+    }
+
+    public void SetCrashPEVisibility(bool flag)
+    {
+        if (crashed_PE is null) return;
+        if (flag)
+        {
+            // Always from the beginning.
+            if (crashed_PE.IsPlaying) crashed_PE.Stop();
+            crashed_PE.Play();
+        }
+        else
+        {
+            crashed_PE.Stop();
+        }
+    }
+
+    public void PlayAnimation(bool isMoving)
+    {
+        if (animator is null || animator.GetBool(animMovePara) == isMoving) return;
+        animator.SetBool(animMovePara, isMoving);
+        smokeGo?.SetActive(isMoving);
+    }
+}

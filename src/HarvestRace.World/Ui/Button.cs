@@ -1,0 +1,67 @@
+namespace HarvestRace.World;
+
+/// <summary>
+/// A panel that runs its click handlers when a press that began on it is released on it, in the UI phase at
+/// the start of the frame. Its <see cref="Panel.Color"/> is the normal colour.
+/// </summary>
+public sealed class Button : Panel
+{
+    private readonly List<Action> _handlers = [];
+    private string _label = "";
+
+    public Button()
+    {
+        Color = new Color4(0.95f, 0.95f, 0.95f);
+    }
+
+    public bool Interactable { get; set; } = true;
+
+    public Color4 PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
+    public Color4 DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    public string Label
+    {
+        get => _label;
+        set => _label = value ?? "";
+    }
+
+    /// <summary>Height of the label's font in reference pixels.</summary>
+    public float LabelSize { get; set; } = 28f;
+
+    public Color4 LabelColor { get; set; } = Color4.Black;
+
+    /// <summary>Held by the pointer, and the pointer is over it: releasing now would click.</summary>
+    public bool IsPressed => Engine.Ui.IsHeld(this) && ScreenRect.Contains(Engine.Ui.PointerPosition);
+
+    public override Color4 FillColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : Color;
+
+    /// <summary>The handlers run on each click, in the order they were added.</summary>
+    public event Action Clicked
+    {
+        add => _handlers.Add(value);
+        remove => _handlers.Remove(value);
+    }
+
+    public void AddClickHandler(Action handler) => _handlers.Add(handler);
+
+    public void RemoveClickHandler(Action handler) => _handlers.Remove(handler);
+
+    public int ClickHandlerCount => _handlers.Count;
+
+    internal void RunClickHandlers()
+    {
+        // A handler may add or remove handlers; this click runs the ones there were when it landed.
+        foreach (var handler in _handlers.ToArray())
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Ui -- click handler of button '{Owner.Name}' failed: {e}");
+                Engine.ErrorCount++;
+            }
+        }
+    }
+}

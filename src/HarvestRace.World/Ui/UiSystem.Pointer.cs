@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace HarvestRace.World;
+
+public sealed partial class UiSystem
+{
+    private readonly List<UiDrawItem> _frameItems = [];
+    private readonly Queue<PointerStep> _script = new();
+    private List<Joystick> _readSticks = [];
+    private List<Joystick> _readSticksBefore = [];
+    private Widget? _held;
+    private bool _wasDown;
+
+    /// <summary>One frame of scripted pointer: at a button's centre (when given) or at a point, down or up.</summary>
+    private readonly record struct PointerStep(Button? Target, Vector2 Point, bool Down);
+
+    /// <summary>Where the pointer is this frame (the scripted one while a script runs), in screen pixels.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Whether the pointer is down this frame.</summary>
+    public bool PointerIsDown => _wasDown;
+
+    /// <summary>The widget the current press began on (a button or a joystick), if any.</summary>
+    public Widget? Held => _held;
+
+    public bool IsHeld(Widget widget) => _held == widget;
+
+    /// <summary>True while scripted pointer frames are still queued.</summary>
+    public bool IsScriptRunning => _script.Count > 0;
+
+    /// <summary>
+    /// Clicks a button the way a finger would: the pointer goes down at its centre in the next UI phase and
+    /// up there one frame later, when the handlers run if the press landed on it. Whatever covers the button
+    /// takes the press instead. Queued clicks follow one another.
+    /// </summary>
+    public void Click(Button button)
+    {
+        EnsureScriptStartsUp();
+        _script.Enqueue(new PointerStep(button, default, true));
+        _script.Enqueue(new PointerStep(button, default, false));
+    }
+
+    /// <summary>A press at a screen point in the next UI phase and its release one frame later.</summary>
+    public void ClickAt(Vector2 point)
+    {
+        EnsureScriptStartsUp();
+        _script.Enqueue(new PointerStep(null, point, true));
+        _script.Enqueue(new PointerStep(null, point, false));
+    }
+
+    /// <summary>Queues one frame of scripted pointer state: a press, a drag or a release, as the frames go.</summary>
+    public void ScriptPointer(Vector2 point, bool down) => _script.Enqueue(new PointerStep(null, point, down));
+
+    /// <summary>Drops queued scripted frames; the real pointer takes over in the next UI phase.</summary>
+    public void CancelScript() => _script.Clear();
+
+    private void EnsureScriptStartsUp()
+    {
+        // A click must begin with a fresh press, never continue a drag that is going on.
+        var lastDown = _script.Count > 0 ? _script.Last().Down : _wasDown;
+        if (lastDown) _script.Enqueue(new PointerStep(null, _script.Count > 0 ? _script.Last().Point : PointerPosition, false));
+    }
+
+    internal void Update()
+    {
+        var (point, down) = NextPointer();
+        PointerPosition = point;
+        var pressed = down && !_wasDown;
+        var released = !down && _wasDown;
+        _wasDown = down;
+
+        CollectDrawList(_frameItems);
+        if (_held is not null && !IsInFrame(_held)) LetGo();
+
+        Button? clicked = null;
+        if (pressed)
+        {
+            LetGo();
+            switch (TopmostAt(point))
+            {
+                case Button { Interactable: true } button:
+                    _held = button;
+                    break;
+                case Joystick joystick:
+                    _held = joystick;
+                    joystick.BeginHold(point);
+                    break;
+            }
+        }
+        else if (down && _held is Joystick dragged)
+        {
+            dragged.Drag(point);
+        }
+        else if (released)
+        {
+            if (_held is Button { Interactable: true } button && TopmostAt(point) == button) clicked = button;
+            LetGo();
+        }
+
+        var keyboard = _engine.Input.KeyboardStick;
+        var gamepad = _engine.Input.GamepadStick;
+        (_readSticksBefore, _readSticks) = (_readSticks, _readSticksBefore);
+        _readSticks.Clear();
+        foreach (var item in _frameItems)
+        {
+            if (item.Widget is not Joystick joystick) continue;
+            joystick.Read(keyboard, gamepad);
+            _readSticks.Add(joystick);
+        }
+        // A stick that went out of sight rests, so it shows no old deflection when it comes back.
+        foreach (var joystick in _readSticksBefore)
+            if (!_readSticks.Contains(joystick)) joystick.EndHold();
+
+        // Last, so the handlers see this frame's joystick and may change the screen freely.
+        clicked?.RunClickHandlers();
+    }
+
+    private (Vector2 Point, bool Down) NextPointer()
+    {
+        if (_script.TryDequeue(out var step))
+        {
+            return (step.Target is { } button ? button.ScreenRect.Center : step.Point, step.Down);
+        }
+        return (_engine.Input.PointerPosition, _engine.Input.PointerDown);
+    }
+
+    private void LetGo()
+    {
+        if (_held is Joystick joystick) joystick.EndHold();
+        _held = null;
+    }
+
+    private bool IsInFrame(Widget widget)
+    {
+        foreach (var item in _frameItems)
+            if (item.Widget == widget) return true;
+        return false;
+    }
+
+    /// <summary>The last visible widget in draw order that catches the pointer at <paramref name="point"/>.</summary>
+    private Widget? TopmostAt(Vector2 point)
+    {
+        for (var i = _frameItems.Count - 1; i >= 0; i--)
+        {
+            var item = _frameItems[i];
+            if (item.Widget.BlocksPointer && item.Rect.Contains(point)) return item.Widget;
+        }
+        return null;
+    }
+
+    /// <summary>The widget a press at <paramref name="point"/> would land on now, for tests and bots.</summary>
+    public Widget? WidgetAt(Vector2 point)
+    {
+        var items = new List<UiDrawItem>();
+        CollectDrawList(items);
+        for (var i = items.Count - 1; i >= 0; i--)
+            if (items[i].Widget.BlocksPointer && items[i].Rect.Contains(point)) return items[i].Widget;
+        return null;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace HarvestRace.World;
+
+/// <summary>
+/// A rectangle of the screen layout. Widgets form a tree of scene objects under a <see cref="Canvas"/>;
+/// each one is placed inside its parent widget's rectangle (the first widget on the nearest ancestor object
+/// that has one). Fractions run from (0, 0) at the top-left to (1, 1) at the bottom-right; offsets and sizes
+/// are reference pixels, multiplied by <see cref="UiSystem.Scale"/> on screen.
+///
+/// How a rectangle is resolved, per axis: the anchor span is the part of the parent between AnchorMin and
+/// AnchorMax; the widget is that span's length plus <see cref="Size"/> long, and its <see cref="Pivot"/> sits
+/// at the span's own pivot point moved by <see cref="Offset"/>. Equal anchors give a fixed size; anchors 0 and
+/// 1 stretch with the parent (then Size is what is added, negative for margins). The defaults fill the parent.
+///
+/// A widget is shown and takes the pointer while it is active (enabled, its object active in the hierarchy)
+/// and its root canvas is active. Later in the tree is drawn later, on top, and wins the pointer.
+/// A plain Widget draws nothing and catches no pointer: use it to group and place other widgets.
+/// </summary>
+public class Widget : Component
+{
+    public Vector2 AnchorMin { get; set; } = Vector2.Zero;
+    public Vector2 AnchorMax { get; set; } = Vector2.One;
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Offset { get; set; }
+    public Vector2 Size { get; set; }
+
+    /// <summary>Whether a press inside the rectangle lands on this widget (and on nothing under it).</summary>
+    public bool BlocksPointer { get; set; }
+
+    /// <summary>The rectangle on the screen of the engine's <see cref="UiSystem"/>.</summary>
+    public UiRect ScreenRect => ResolveIn(ParentRect(), Engine.Ui.Scale);
+
+    /// <summary>Active, and under an active root canvas: drawn and reachable by the pointer.</summary>
+    public bool IsVisible
+    {
+        get
+        {
+            if (!IsActive) return false;
+            Canvas? root = null;
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() is { } c) root = c;
+            return root is not null && root.IsActive;
+        }
+    }
+
+    /// <summary>A point anchor: the widget's pivot and anchor are both <paramref name="anchor"/>, so it keeps its size and hugs that spot.</summary>
+    public void PlaceAt(Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = anchor;
+        Offset = offset;
+        Size = size;
+    }
+
+    /// <summary>Stretches with the parent, keeping margins (reference pixels) to its four edges.</summary>
+    public void Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        Size = new Vector2(-(left + right), -(top + bottom));
+        Offset = new Vector2((left - right) * 0.5f, (top - bottom) * 0.5f);
+    }
+
+    /// <summary>The rectangle this widget takes inside <paramref name="parent"/> at a given scale.</summary>
+    public virtual UiRect ResolveIn(UiRect parent, float scale)
+    {
+        var (x, w) = ResolveAxis(parent.X, parent.Width, AnchorMin.X, AnchorMax.X, Pivot.X, Offset.X, Size.X, scale);
+        var (y, h) = ResolveAxis(parent.Y, parent.Height, AnchorMin.Y, AnchorMax.Y, Pivot.Y, Offset.Y, Size.Y, scale);
+        return new UiRect(x, y, w, h);
+    }
+
+    private static (float Start, float Length) ResolveAxis(
+        float parentStart, float parentLength, float anchorMin, float anchorMax, float pivot, float offset, float size, float scale)
+    {
+        var spanStart = parentStart + parentLength * anchorMin;
+        var spanLength = parentLength * (anchorMax - anchorMin);
+        // A widget squeezed below nothing stays an empty rectangle rather than turning inside out.
+        var length = MathF.Max(0f, spanLength + size * scale);
+        var pivotAt = spanStart + spanLength * pivot + offset * scale;
+        return (pivotAt - length * pivot, length);
+    }
+
+    /// <summary>The first widget on the nearest ancestor object that has one, or null at the top of a tree.</summary>
+    public Widget? ParentWidget
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Widget>() is { } w) return w;
+            return null;
+        }
+    }
+
+    internal UiRect ParentRect() => ParentWidget?.ScreenRect ?? Engine.Ui.ScreenRect;
+}

@@ -1,0 +1,92 @@
+using HarvestRace.Desktop.Window;
+using HarvestRace.World;
+using Raylib_cs;
+
+namespace HarvestRace.Desktop.Tests.Behaviour;
+
+public sealed class WindowSmokeTests
+{
+    [Fact]
+    public void A_small_farm_runs_for_thirty_frames_and_its_screenshot_is_not_blank()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("Window smoke test skipped: no DISPLAY (run under xvfb-run -a).");
+            return;
+        }
+        var path = Environment.GetEnvironmentVariable("HARVESTRACE_SMOKE_PNG") ??
+                   Path.Combine(Path.GetTempPath(), $"harvestrace-smoke-{Environment.ProcessId}.png");
+        File.Delete(path);
+        var engine = new Engine(seed: 1);
+        var parts = SmokeScene.Build(engine, blades: 6000);
+        parts.Field.AddComponent<HalveAtFrame>(h => h.Frame = 10);
+        var uploads = new List<int>();
+        var blades = new List<int>();
+
+        var code = GameWindow.Run(engine, new WindowSettings
+        {
+            Frames = 30,
+            ScreenshotPath = path,
+            Sound = false,
+            AfterDraw = (renderer, _) =>
+            {
+                uploads.Add(renderer.UploadsLastFrame);
+                blades.Add(renderer.BladesDrawn);
+            },
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(30, uploads.Count);
+        // The patch goes to the GPU once, and again only when its mesh is rebuilt.
+        Assert.Equal(2, uploads.Sum());
+        Assert.Equal(6000, blades[0]);
+        Assert.Equal(3000, blades[^1]);
+        Assert.True(engine.HasQuit);
+        Assert.True(File.Exists(path), "no screenshot written");
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+            var colours = DistinctColours(image);
+            Assert.True(colours > 50, $"the screenshot has only {colours} colours");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Mows half the patch away once, as a harvester's pass would: a new mesh with fewer points.</summary>
+    private sealed class HalveAtFrame : Component
+    {
+        public int Frame;
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (_frames++ != Frame) return;
+            var holder = Owner.GetComponent<MeshHolder>()!;
+            var old = holder.Mesh!;
+            var keep = old.Indices.Length / 2;
+            var mesh = new HarvestRace.World.Mesh
+            {
+                Vertices = old.Vertices[..keep], Colors = old.Colors[..keep], Normals = old.Normals[..keep], Uv0 = old.Uv0[..keep], VertexCount = keep,
+            };
+            mesh.SetIndices([.. Enumerable.Range(0, keep)], MeshTopology.Points);
+            holder.Mesh = mesh;
+        }
+    }
+
+    private static int DistinctColours(Image image)
+    {
+        var seen = new HashSet<int>();
+        for (var y = 0; y < image.Height; y += 7)
+            for (var x = 0; x < image.Width; x += 7)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                seen.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+        return seen.Count;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using HarvestRace.Game.Tests.Support;
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Tests.Behaviour;
+
+public sealed class AIVehicleControllerTests
+{
+    private static AIVehicleController Ai(Rig rig) => (AIVehicleController)rig.Controller;
+
+    [Theory]
+    [InlineData(0.05f, true)]
+    [InlineData(0.2f, false)]
+    [InlineData(179.95f, false)]
+    public void Aligned_means_within_about_a_tenth_of_a_degree(float degrees, bool aligned)
+    {
+        var a = MathX.Heading(30f);
+        var b = MathX.Heading(30f + degrees);
+
+        Assert.Equal(aligned, AIVehicleController.QuaternionApproximately(a, b, 0.0000004f));
+        Assert.Equal(aligned, AIVehicleController.QuaternionApproximately(a, -b, 0.0000004f));
+    }
+
+    [Fact]
+    public void Without_fields_it_wanders_toward_plus_x_and_z_and_draws_its_trip_length_from_1_to_9()
+    {
+        using var farm = new Farm();
+        var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, new Vector3(-7, 0, 3));
+        var ai = Ai(rig);
+        var targets = new HashSet<int>();
+
+        for (var i = 0; i < 300; i++)
+        {
+            ai.ResetVehicle();
+            var offset = ai.targetBody.Transform.Position - rig.BodyTransform.Position;
+            Assert.InRange(offset.X, 10f, 29f);
+            Assert.InRange(offset.Z, 10f, 29f);
+            Assert.True(ai.steer);
+            targets.Add(ai.grasspileTarget);
+        }
+
+        Assert.Equal(Enumerable.Range(1, 9).ToHashSet(), targets);
+    }
+
+    [Theory]
+    [InlineData(5.0f, false, true)]
+    [InlineData(5.01f, false, false)]
+    [InlineData(5.0f, true, true)]
+    public void A_destination_within_five_units_is_replaced(float distance, bool steering, bool replaced)
+    {
+        using var farm = new Farm();
+        var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, new Vector3(2, 0, 2));
+        var ai = Ai(rig);
+        ai.vehicleProperty.moveSpeed = 0f;
+        ai.vehicleProperty.rotationSpeed = 0f;
+        var destination = rig.BodyTransform.Position + new Vector3(distance, 0, 0);
+        ai.targetBody.Transform.Position = destination;
+        ai.steer = steering;
+        farm.Begin();
+
+        farm.Engine.RunFrames(1);
+
+        Assert.Equal(replaced, ai.targetBody.Transform.Position != destination);
+    }
+
+    [Fact]
+    public void After_a_swerve_it_drives_straight_and_picks_a_new_destination_three_seconds_later()
+    {
+        using var farm = new Farm();
+        var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, Vector3.Zero);
+        var ai = Ai(rig);
+        rig.Body.totalSensor = 0;
+        ai.vehicleProperty.moveSpeed = 0f;
+        var destination = new Vector3(0, 0, 100);
+        ai.targetBody.Transform.Position = destination;
+        farm.Begin();
+        farm.Engine.RunFrames(2);
+
+        ai.RedirectVehicle(new Vector3(-0.2f, 0, 0));
+        Assert.False(ai.steer);
+        Assert.True(MathX.HeadingOf(rig.BodyTransform.Forward) < 0f, "it swerved away from the hit on its right");
+        var heading = rig.BodyTransform.Rotation;
+
+        farm.Engine.RunSeconds(2.9f);
+        Assert.Equal(destination, ai.targetBody.Transform.Position);
+        Assert.Equal(heading, rig.BodyTransform.Rotation);
+        farm.Engine.RunSeconds(0.2f);
+        Assert.NotEqual(destination, ai.targetBody.Transform.Position);
+        Assert.True(ai.steer);
+        Assert.False(ai.avoidedCollision);
+    }
+
+    [Fact]
+    public void A_crashed_AI_comes_back_five_seconds_later()
+    {
+        using var farm = new Farm();
+        var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, Vector3.Zero, heading: 20f);
+        var ai = Ai(rig);
+        rig.Body.totalSensor = 0;
+        farm.Level(null);
+        farm.Begin();
+        farm.Engine.RunFrames(3);
+        farm.Wall("Rock", rig.BodyTransform.Position, new Vector3(1, 1, 1), layer: 0, tag: "Respawn");
+        farm.Engine.RunFrames(3);
+        Assert.False(ai.IsAlive);
+        Assert.False(ai.steer);
+        Assert.Empty(farm.Completions);
+        Assert.True(rig.Body.crashed_PE!.IsPlaying);
+        var crashedAt = rig.BodyTransform.Position;
+
+        farm.Engine.RunSeconds(4.9f);
+        Assert.False(ai.IsAlive);
+        Assert.Equal(crashedAt, rig.BodyTransform.Position);
+
+        Assert.True(farm.Engine.RunUntil(() => ai.IsAlive, maxFrames: 9));
+        Assert.True(ai.steer);
+        Assert.False(rig.Body.crashed_PE.IsPlaying);
+        Assert.True(Quaternion.Dot(ai.ogRot, rig.BodyTransform.Rotation) > 0.99999f);
+        Assert.Equal(1, farm.LogLines.Count(l => l.Text == "<color=red>Vehicle -- VehicleController -- CRASHED!</color>"));
+    }
+
+    [Fact]
+    public void A_respawn_still_waiting_when_gameplay_stops_is_cancelled()
+    {
+        using var farm = new Farm();
+        var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, Vector3.Zero);
+        var ai = Ai(rig);
+        rig.Body.totalSensor = 0;
+        farm.Begin();
+        farm.Wall("Rock", new Vector3(0, 1, 2), new Vector3(2, 2, 1), layer: 0, tag: "Respawn");
+        farm.Engine.RunFrames(3);
+        Assert.False(ai.IsAlive);
+
+        farm.Engine.RunSeconds(2f);
+        farm.Game.StopGamePlay();
+        farm.Engine.RunSeconds(6f);
+
+        Assert.False(ai.IsAlive);
+    }
+
+    /// <summary>An AI at the origin with the given fields as its list; nothing moves unless a test starts play.</summary>
+    private static (Farm Farm, AIVehicleController Ai, CustomGrassPainter[] Fields) WithFields(params float[] distances)
+    {
+        var farm = new Farm();
+        farm.Ground();
+        var rig = farm.Harvester(VehicleColor.Green, VehicleOwner.AI, Vector3.Zero);
+        var fields = distances.Select((d, i) => farm.Field(VehicleColor.Green, new Vector3(d, 0, 20), new Vector2(4, 4), $"Field {i}")).ToArray();
+        var ai = Ai(rig);
+        ai.targetGrassList = [.. fields];
+        ai.closestField = null;
+        ai.lastVisitedField = null;
+        return (farm, ai, fields);
+    }
+
+    private static CustomGrassPainter? Next(AIVehicleController ai)
+    {
+        ai.GetNearestGrassField();
+        return ai.closestField;
+    }
+
+    [Fact]
+    public void With_two_fields_it_alternates_and_with_more_it_skips_its_last_two()
+    {
+        var (farm, ai, two) = WithFields(0, 10);
+        using (farm)
+        {
+            Assert.Equal([two[0], two[1], two[0], two[1]], new[] { Next(ai), Next(ai), Next(ai), Next(ai) });
+        }
+
+        var (farm3, ai3, three) = WithFields(0, 10, 20);
+        using (farm3)
+        {
+            Assert.Equal([three[0], three[1], three[2], three[0], three[1]], new[] { Next(ai3), Next(ai3), Next(ai3), Next(ai3), Next(ai3) });
+        }
+    }
+
+    [Fact]
+    public void A_single_field_is_returned_to_even_when_bare()
+    {
+        var (farm, ai, fields) = WithFields(0);
+        using var _ = farm;
+        Assert.Same(fields[0], Next(ai));
+        var bare = new SceneObject(farm.Engine, "Mower") { Layer = ContentLayers.Vehicles };
+        bare.Transform.Position = fields[0].Transform.Position + new Vector3(0, 1, 0);
+        fields[0].MowGrass(bare, 50f);
+        Assert.Equal(fields[0].TotalGrassCount, fields[0].RemovedGrassCount);
+
+        Assert.Equal(fields[0].Transform.Position, ai.GetNearestGrassField());
+        Assert.Same(fields[0], ai.closestField);
+    }
+
+    [Fact]
+    public void Mown_fields_are_skipped_and_a_skipped_nearer_field_does_not_hide_a_farther_one()
+    {
+        var (farm, ai, fields) = WithFields(30, 0, 60);
+        using var _ = farm;
+        var mower = new SceneObject(farm.Engine, "Mower") { Layer = ContentLayers.Vehicles };
+        mower.Transform.Position = fields[1].Transform.Position + new Vector3(0, 1, 0);
+        fields[1].MowGrass(mower, 50f);
+
+        // The nearest (field 1) is bare: the next nearer with grass wins.
+        Assert.Same(fields[0], Next(ai));
+        // Now field 0 is the destination and is skipped; field 1 is bare; field 2 is left.
+        Assert.Same(fields[2], Next(ai));
+        Assert.Same(fields[0], ai.lastVisitedField);
+    }
+
+    [Fact]
+    public void It_heads_for_the_nearest_field_and_takes_another_within_five_units()
+    {
+        var (farm, ai, fields) = WithFields(8, -30);
+        using var _ = farm;
+        ai.SetNewTargetPosition();
+        farm.Begin();
+
+        Assert.Equal(new Vector3(8, ai.targetBody.Transform.Position.Y, 20), ai.targetBody.Transform.Position);
+        Assert.True(farm.Engine.RunUntil(() => ai.closestField == fields[1], maxFrames: 60 * 10));
+        var distance = Vector3.Distance(ai.vehicle.Transform.Position, fields[0].Transform.Position);
+        Assert.True(distance <= 5.2f, $"replaced at {distance}");
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using HarvestRace.Game.Tests.Support;
+using HarvestRace.World;
+using HarvestRace.World.Analytics;
+
+namespace HarvestRace.Game.Tests.Behaviour;
+
+/// <summary>
+/// A game scene with a level controller, the real HUD, a cinematic camera with one begin clip per level and
+/// a number of level engines, run by the real engine loop on a fresh data folder.
+/// </summary>
+internal sealed class LevelFlowScene : IDisposable
+{
+    public const float ClipSeconds = 1f;
+    private readonly TestGame _game;
+    private readonly int _levelCount;
+    private readonly int _debugLevelIndex;
+
+    public LevelFlowScene(int levelCount, int? savedLevel = null, int debugLevelIndex = -1, Action<LevelFlowScene>? addContent = null)
+    {
+        _levelCount = levelCount;
+        _debugLevelIndex = debugLevelIndex;
+        AddContent = addContent;
+        LevelController.levelCompletionEvent = null;
+        LevelController.levelRestartedEvent = null;
+        _game = new TestGame();
+        if (savedLevel is { } saved) SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = saved });
+        AnalyticsSetup.Create(Engine, new ReadySocialClient(), Design);
+        Engine.Scenes.Register(GameManager.GameScene, BuildScene);
+        Engine.Scenes.Load(GameManager.GameScene);
+    }
+
+    public Engine Engine => _game.Engine;
+    public DesignEvents Design { get; } = new();
+    public Action<LevelFlowScene>? AddContent { get; }
+    public LevelController Controller { get; private set; } = null!;
+    public InGameUI Hud { get; private set; } = null!;
+    public CinematicCameraController Cine { get; private set; } = null!;
+    public LevelEngine[] Levels { get; private set; } = [];
+    public SceneObject[] Vantages { get; private set; } = [];
+    public int ScenesBuilt { get; private set; }
+
+    public GameManager Manager => GameManager.Instance!;
+    public AudioManager Audio => Manager.audioManager!;
+    public List<string> Played => _game.Audio.Played;
+    public static int SavedLevel => SaveSystem.LoadPlayerData().unlockedLevel;
+
+    public SceneObject ResultPanel => Hud.resultUI!.Owner;
+    public SceneObject LoadingPanel => Hud.loadingPanel!.Owner;
+    public bool ResultShown => ResultPanel.ActiveInHierarchy;
+    public bool WinShown => ResultShown && Hud.resultUI!.winPanel!.ActiveInHierarchy;
+    public bool FailShown => ResultShown && Hud.resultUI!.failPanel!.ActiveInHierarchy;
+
+    public Button ButtonNamed(string name) => Find(Hud.Owner, name)!.GetComponent<Button>()!;
+
+    public static SceneObject? Find(SceneObject root, string name)
+    {
+        if (root.Name == name) return root;
+        foreach (var child in root.Transform.Children)
+            if (Find(child.SceneObject, name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Clicks through the UI's pointer path and lets the release land.</summary>
+    public void Click(string buttonName)
+    {
+        Engine.Ui.Click(ButtonNamed(buttonName));
+        Engine.RunFrames(2);
+    }
+
+    /// <summary>From a fresh load: the begin clip runs out, the tutorial shows and start is pressed.</summary>
+    public void PlayCurrentLevel()
+    {
+        Assert.True(Engine.RunUntil(() => Hud.IsTutorialVisible, maxFrames: 600), "the tutorial never showed");
+        Click("StartBtn");
+        Assert.True(Manager.GameplayStarted);
+    }
+
+    private void BuildScene()
+    {
+        ScenesBuilt++;
+        var hud = Engine.Spawn(HudTemplate.Template).GetComponent<InGameUI>()!;
+
+        var cineRoot = new SceneObject("CinematicCamera");
+        var animator = cineRoot.AddComponent<AnimationController>();
+        var cineView = new SceneObject("CineView", cineRoot).AddComponent<CameraView>(v => v.Priority = 10);
+        var vantages = new SceneObject[_levelCount];
+        var endData = new CinematicCameraController.CineEndData[_levelCount];
+        for (var i = 0; i < _levelCount; i++)
+        {
+            vantages[i] = new SceneObject("Vantage " + i);
+            vantages[i].Transform.Position = new Vector3(i * 100, 12, -10);
+            var focus = new SceneObject("Focus " + i);
+            focus.Transform.Position = new Vector3(i * 100, 1, 10);
+            endData[i] = new CinematicCameraController.CineEndData(focus, vantages[i]);
+        }
+        var cine = cineRoot.AddComponent<CinematicCameraController>(c =>
+        {
+            c.cineCamera = cineView;
+            c.animator = animator;
+            c.cineEndDatas = endData;
+            c.smoothSpeed = 1f;
+        });
+        for (var i = 0; i < _levelCount; i++)
+            cine.AddBeginClip(i, BeginCinematicClips.Create("Begin " + i, cineView.Owner,
+                [(0f, new Vector3(i, 40, -40), Quaternion.Identity), (ClipSeconds, new Vector3(i, 10, -15), Quaternion.Identity)]));
+        animator.Enabled = false;
+        cineView.Enabled = false;
+
+        var levels = new LevelEngine[_levelCount];
+        for (var i = 0; i < _levelCount; i++) levels[i] = new SceneObject("Level " + (i + 1)).AddComponent<LevelEngine>();
+
+        Hud = hud;
+        Cine = cine;
+        Levels = levels;
+        Vantages = vantages;
+        AddContent?.Invoke(this);
+        Controller = new SceneObject("LevelController").AddComponent<LevelController>(c =>
+        {
+            c.gameHUD = hud;
+            c.levelEngines = levels;
+            c.cineCamController = cine;
+            c.debugLevelIndex = _debugLevelIndex;
+        });
+    }
+
+    public void Dispose()
+    {
+        // Quitting tears the scene down, so this scene's controller stops listening to the class-wide events.
+        Engine.Quit();
+        LevelController.levelCompletionEvent = null;
+        LevelController.levelRestartedEvent = null;
+        _game.Dispose();
+    }
+
+    public sealed class DesignEvents : IGameAnalyticsClient
+    {
+        public List<string> Ids { get; } = [];
+
+        public void Initialize() { }
+
+        public void NewDesignEvent(string eventId) => Ids.Add(eventId);
+
+        public void NewDesignEvent(string eventId, float value) => Ids.Add($"{eventId}={value}");
+    }
+
+    private sealed class ReadySocialClient : ISocialAppEventsClient
+    {
+        public bool IsInitialized => true;
+
+        public void Initialize(Action onInitialized) => onInitialized();
+
+        public void ActivateApp() { }
+
+        public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object> parameters) { }
+    }
+}

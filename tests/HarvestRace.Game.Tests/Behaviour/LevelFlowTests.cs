@@ -1,0 +1,269 @@
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Tests.Behaviour;
+
+public sealed class LevelFlowTests
+{
+    private const int TwoSecondsOfFrames = 120;
+
+    [Fact]
+    public void A_fresh_start_plays_the_first_level_and_the_tutorial_follows_the_begin_clip()
+    {
+        using var scene = new LevelFlowScene(levelCount: 3);
+        using var log = Log.Capture();
+        scene.Engine.RunFrames(1);
+
+        Assert.Equal(0, LevelController.currentLevelIndex);
+        Assert.Same(scene.Levels[0], LevelController.CurrentLevelEngine);
+        Assert.Equal([true, false, false], scene.Levels.Select(l => l.Owner.ActiveSelf));
+        Assert.Equal(1, LevelFlowScene.SavedLevel);
+        Assert.Equal(["LevelController -- Level:1"], scene.Design.Ids);
+        Assert.Contains("LevelBegningCinemation -- 0", log.Texts);
+        Assert.Contains("Bg", scene.Played);
+        Assert.True(scene.Cine.cineCamera!.Enabled);
+        Assert.False(scene.Hud.IsTutorialVisible);
+
+        scene.Engine.RunSeconds(LevelFlowScene.ClipSeconds + 0.1f);
+        Assert.True(scene.Hud.IsTutorialVisible);
+        Assert.False(scene.ResultShown);
+        Assert.False(scene.Cine.cineCamera.Enabled);
+        Assert.False(scene.Manager.GameplayStarted);
+
+        scene.Click("StartBtn");
+        Assert.False(scene.Hud.IsTutorialVisible);
+        Assert.True(scene.Manager.GameplayStarted);
+    }
+
+    [Theory]
+    [InlineData(null, -1, 0, 1)]
+    [InlineData(3, -1, 2, 3)]
+    [InlineData(0, -1, 0, 0)]
+    [InlineData(-7, -1, 0, -7)]
+    [InlineData(1, 2, 2, 3)]
+    [InlineData(4, 5, 3, 4)]
+    [InlineData(2, -2, 1, 2)]
+    public void The_level_at_start_comes_from_the_saved_progress_or_a_valid_debug_index(int? saved, int debug, int expectedIndex, int expectedSaved)
+    {
+        using var scene = new LevelFlowScene(levelCount: 5, savedLevel: saved, debugLevelIndex: debug);
+        scene.Engine.RunFrames(1);
+        Assert.Equal(expectedIndex, LevelController.currentLevelIndex);
+        Assert.Same(scene.Levels[expectedIndex], LevelController.CurrentLevelEngine);
+        Assert.Equal(expectedSaved, LevelFlowScene.SavedLevel);
+        Assert.Equal(["LevelController -- Level:" + (expectedIndex + 1)], scene.Design.Ids);
+    }
+
+    [Fact]
+    public void Progress_beyond_the_last_level_plays_the_last_level_with_a_warning_and_keeps_the_save()
+    {
+        using var scene = new LevelFlowScene(levelCount: 5, savedLevel: 9);
+        using var log = Log.Capture();
+        scene.Engine.RunFrames(1);
+        Assert.Equal(4, LevelController.currentLevelIndex);
+        Assert.True(scene.Levels[4].Owner.ActiveSelf);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("LevelController -- unlockedLevel 9"));
+        Assert.Equal(9, LevelFlowScene.SavedLevel);
+
+        // Not a dead screen: the level is set up and the tutorial follows.
+        scene.PlayCurrentLevel();
+    }
+
+    [Fact]
+    public void A_loss_shows_the_fail_panel_two_seconds_after_the_event_and_keeps_the_progress()
+    {
+        using var scene = new LevelFlowScene(levelCount: 5, savedLevel: 2);
+        scene.PlayCurrentLevel();
+
+        LevelController.levelCompletionEvent?.Invoke(false);
+        Assert.False(scene.Manager.GameplayStarted);
+        scene.Engine.RunFrames(TwoSecondsOfFrames - 1);
+        Assert.False(scene.ResultShown);
+        scene.Engine.RunFrames(1);
+        Assert.True(scene.FailShown);
+        Assert.False(scene.WinShown);
+        Assert.Equal("Lose", scene.Played[^1]);
+        Assert.Equal(2, LevelFlowScene.SavedLevel);
+        Assert.Equal(1, LevelController.currentLevelIndex);
+        // A loss runs no cinematic.
+        Assert.False(scene.Cine.cineCamera!.Enabled);
+    }
+
+    [Fact]
+    public void Only_the_first_event_of_a_level_counts_a_crash_then_a_full_tub_is_one_loss()
+    {
+        using var scene = new LevelFlowScene(levelCount: 5, savedLevel: 1);
+        scene.PlayCurrentLevel();
+        scene.Engine.RunFrames(10);
+
+        LevelController.levelCompletionEvent?.Invoke(false); // the player crashes
+        scene.Engine.RunFrames(30);
+        LevelController.levelCompletionEvent?.Invoke(false); // an AI trolley fills its tub
+        LevelController.levelCompletionEvent?.Invoke(true);
+        scene.Engine.RunFrames(TwoSecondsOfFrames - 31);
+        Assert.False(scene.ResultShown);
+        scene.Engine.RunFrames(1);
+        Assert.True(scene.FailShown);
+
+        scene.Engine.RunSeconds(4f);
+        Assert.Single(scene.Played, p => p == "Lose");
+        Assert.False(scene.WinShown);
+        Assert.Equal(1, LevelFlowScene.SavedLevel);
+        Assert.False(scene.Cine.cineCamera!.Enabled);
+    }
+
+    [Fact]
+    public void A_completion_before_start_is_pressed_is_ignored()
+    {
+        using var scene = new LevelFlowScene(levelCount: 3, savedLevel: 1);
+        scene.Engine.RunSeconds(LevelFlowScene.ClipSeconds + 0.1f);
+        Assert.True(scene.Hud.IsTutorialVisible);
+
+        LevelController.levelCompletionEvent?.Invoke(true);
+        LevelController.levelCompletionEvent?.Invoke(false);
+        scene.Engine.RunSeconds(3f);
+        Assert.False(scene.ResultShown);
+        Assert.Equal(1, LevelFlowScene.SavedLevel);
+        Assert.True(scene.Hud.IsTutorialVisible);
+    }
+
+    [Fact]
+    public void Stopping_gameplay_cancels_earlier_delayed_actions_but_not_the_result_wait_started_after_it()
+    {
+        using var scene = new LevelFlowScene(levelCount: 3, savedLevel: 1);
+        scene.PlayCurrentLevel();
+        var respawned = false;
+        scene.Manager.WaitAndExecute(1f, () => respawned = true); // an AI respawn pending
+        scene.Engine.RunSeconds(0.5f);
+
+        LevelController.levelCompletionEvent?.Invoke(false);
+        scene.Engine.RunFrames(TwoSecondsOfFrames);
+        Assert.False(respawned);
+        Assert.True(scene.FailShown);
+    }
+
+    [Theory]
+    [InlineData(3, 5, 5)] // level index 3 of five: progress 4 → 5 at the moment of the win
+    [InlineData(4, 5, 5)] // the last level: nothing saved
+    public void A_win_saves_the_progress_at_once_unless_it_was_the_last_level(int levelIndex, int levels, int expectedSaved)
+    {
+        using var scene = new LevelFlowScene(levelCount: levels, savedLevel: levelIndex + 1);
+        scene.PlayCurrentLevel();
+        using var log = Log.Capture();
+
+        LevelController.levelCompletionEvent?.Invoke(true);
+        Assert.Equal(expectedSaved, LevelFlowScene.SavedLevel);
+        Assert.Equal(expectedSaved, scene.Manager.PlayerData.unlockedLevel);
+        Assert.False(scene.Manager.GameplayStarted);
+        Assert.Contains("StartLevelCompleteCinemation -- " + levelIndex, log.Texts);
+        Assert.True(scene.Cine.cineCamera!.Enabled);
+        Assert.Equal(scene.Vantages[levelIndex].Transform.Position, scene.Cine.cineCamera.Transform.Position);
+        Assert.False(scene.ResultShown);
+    }
+
+    [Fact]
+    public void Continue_goes_to_the_next_level_and_plays_its_begin_cinematic()
+    {
+        using var scene = new LevelFlowScene(levelCount: 3, savedLevel: 1);
+        scene.PlayCurrentLevel();
+        LevelController.levelCompletionEvent?.Invoke(true);
+        Assert.Equal(2, LevelFlowScene.SavedLevel);
+        scene.Played.Clear();
+
+        using var log = Log.Capture();
+        LevelController.LoadNextLevel();
+        Assert.Equal(1, LevelController.currentLevelIndex);
+        Assert.Same(scene.Levels[1], LevelController.CurrentLevelEngine);
+        Assert.Equal([false, true, false], scene.Levels.Select(l => l.Owner.ActiveSelf));
+        Assert.Contains("LevelBegningCinemation -- 1", log.Texts);
+        Assert.Equal("LevelController -- Level:2", scene.Design.Ids[^1]);
+        Assert.Equal("Bg", scene.Played[^1]);
+        Assert.Equal(2, LevelFlowScene.SavedLevel);
+
+        scene.PlayCurrentLevel();
+        Assert.False(scene.ResultShown);
+    }
+
+    [Fact]
+    public void Continue_after_the_last_level_saves_level_one_shows_the_loading_bar_and_reloads_the_game_scene()
+    {
+        using var scene = new LevelFlowScene(levelCount: 3, savedLevel: 3);
+        scene.PlayCurrentLevel();
+        LevelController.levelCompletionEvent?.Invoke(true);
+        Assert.Equal(3, LevelFlowScene.SavedLevel);
+        var oldHud = scene.Hud;
+
+        LevelController.LoadNextLevel();
+        Assert.Equal(0, LevelController.currentLevelIndex);
+        Assert.Equal(1, LevelFlowScene.SavedLevel);
+        Assert.True(scene.LoadingPanel.ActiveInHierarchy);
+        Assert.Equal(0.1f, scene.Hud.loadingPanel!.loadingBar!.Value, 5);
+        Assert.False(scene.Levels[2].Owner.ActiveSelf);
+
+        Assert.True(scene.Engine.RunUntil(() => scene.ScenesBuilt == 2, maxFrames: 300));
+        Assert.True(oldHud.IsDestroyed);
+        scene.Engine.RunFrames(1);
+        Assert.Equal(0, LevelController.currentLevelIndex);
+        Assert.Same(scene.Levels[0], LevelController.CurrentLevelEngine);
+        Assert.False(scene.LoadingPanel.ActiveInHierarchy);
+        scene.PlayCurrentLevel();
+    }
+
+    [Fact]
+    public void Retry_restarts_the_same_level_at_once_without_cinematic_or_tutorial()
+    {
+        using var scene = new LevelFlowScene(levelCount: 3, savedLevel: 2);
+        scene.PlayCurrentLevel();
+        scene.Click("SettingsBtn");
+        LevelController.levelCompletionEvent?.Invoke(false);
+        scene.Engine.RunFrames(TwoSecondsOfFrames);
+        Assert.True(scene.FailShown);
+
+        bool? gameplayWhenRaised = null;
+        LevelController.levelRestartedEvent += () => gameplayWhenRaised = scene.Manager.GameplayStarted;
+        using var log = Log.Capture();
+        scene.Played.Clear();
+        scene.Click("RetryBtn");
+
+        Assert.False(gameplayWhenRaised); // raised before the level is reset
+        Assert.True(scene.Manager.GameplayStarted);
+        Assert.False(scene.ResultShown);
+        Assert.False(scene.Hud.settingsPanel!.ActiveInHierarchy);
+        Assert.False(scene.Hud.IsTutorialVisible);
+        Assert.False(scene.Cine.cineCamera!.Enabled);
+        Assert.DoesNotContain(log.Texts, t => t.StartsWith("LevelBegningCinemation"));
+        Assert.Equal(["Tap", "Bg"], scene.Played);
+        Assert.Equal(1, LevelController.currentLevelIndex);
+        Assert.Equal(2, LevelFlowScene.SavedLevel);
+
+        // The next attempt shows its result again.
+        LevelController.levelCompletionEvent?.Invoke(false);
+        scene.Engine.RunFrames(TwoSecondsOfFrames);
+        Assert.True(scene.FailShown);
+    }
+}
+
+public sealed class LoadingPageTests
+{
+    [Fact]
+    public void The_loading_page_climbs_until_the_level_is_ready_then_fills_and_hides_a_second_apart()
+    {
+        using var scene = new LevelFlowScene(levelCount: 2);
+        scene.Engine.RunFrames(1);
+        using var log = Log.Capture();
+        var bar = scene.Hud.loadingPanel!.loadingBar!;
+
+        scene.Controller.StartLoadingPage();
+        Assert.True(scene.LoadingPanel.ActiveInHierarchy);
+        Assert.Equal(0f, bar.Value);
+
+        // The level is already loaded: the first evaluation climbs once and lets the page go on.
+        scene.Engine.RunFrames(1);
+        Assert.Equal(["Before - Progress : 0", "After - Progress : 10"], log.Texts.Where(t => t.Contains("Progress")));
+        Assert.Equal(0.1f, bar.Value, 5);
+
+        scene.Engine.RunSeconds(1f);
+        Assert.Equal(1f, bar.Value);
+        Assert.True(scene.LoadingPanel.ActiveInHierarchy);
+        scene.Engine.RunSeconds(1f);
+        Assert.False(scene.LoadingPanel.ActiveInHierarchy);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace HarvestRace.World.Tests.Physics;
+
+/// <summary>Writes every contact event it hears into one shared log as "self kind other".</summary>
+internal sealed class ContactLog : Component
+{
+    public List<string> Log = [];
+    public Action<Contact>? OnBegin;
+
+    private void Write(string kind, Contact c) => Log.Add($"{Owner.Name} {kind} {c.OtherObject.Name}");
+
+    protected internal override void OnTriggerBegin(Contact contact)
+    {
+        Write("begin", contact);
+        OnBegin?.Invoke(contact);
+    }
+
+    protected internal override void OnTriggerStay(Contact contact) => Write("stay", contact);
+    protected internal override void OnTriggerEnd(Contact contact) => Write("end", contact);
+
+    protected internal override void OnCollisionBegin(Contact contact)
+    {
+        Write("hit", contact);
+        OnBegin?.Invoke(contact);
+    }
+}
+
+internal sealed class PhysicsFixture
+{
+    public readonly Engine Engine = new();
+    public readonly List<string> Log = [];
+
+    public SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, bool moving = false, int layer = 0)
+    {
+        var o = new SceneObject(Engine, name) { Layer = layer };
+        o.Transform.Position = position;
+        o.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = size;
+            c.IsTrigger = trigger;
+            c.Moving = moving;
+        });
+        o.AddComponent<ContactLog>(l => l.Log = Log);
+        return o;
+    }
+
+    public SceneObject Sphere(string name, Vector3 position, float radius, bool trigger = false, bool moving = false, int layer = 0)
+    {
+        var o = new SceneObject(Engine, name) { Layer = layer };
+        o.Transform.Position = position;
+        o.AddComponent<SphereCollider>(c =>
+        {
+            c.Radius = radius;
+            c.IsTrigger = trigger;
+            c.Moving = moving;
+        });
+        o.AddComponent<ContactLog>(l => l.Log = Log);
+        return o;
+    }
+
+    /// <summary>One frame of exactly one physics step; returns what was heard in it.</summary>
+    public List<string> Step()
+    {
+        Log.Clear();
+        Engine.Frame(Clock.DefaultFixedDeltaTime);
+        return [.. Log];
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using CsCheck;
+
+namespace HarvestRace.World.Tests.Physics;
+
+public sealed class RayCastTests
+{
+    private static SceneObject Add<T>(Engine engine, string name, Vector3 position, Action<T> configure, int layer = 0) where T : Collider, new()
+    {
+        var o = new SceneObject(engine, name) { Layer = layer };
+        o.Transform.Position = position;
+        o.AddComponent(configure);
+        return o;
+    }
+
+    [Fact]
+    public void A_ray_reports_the_nearest_hit_with_its_point_normal_distance_and_collider()
+    {
+        var engine = new Engine();
+        Add<BoxCollider>(engine, "ground", new Vector3(0, -0.5f, 0), c => c.Size = new Vector3(100, 1, 100));
+        Add<SphereCollider>(engine, "ball", new Vector3(0, 3, 0), c => c.Radius = 1);
+
+        Assert.True(engine.Physics.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, 200, 1, out var hit));
+        Assert.Equal("ball", hit.Object.Name);
+        AssertNear(new Vector3(0, 4, 0), hit.Point);
+        AssertNear(Vector3.UnitY, hit.Normal);
+        Assert.Equal(6f, hit.Distance, 4);
+
+        Assert.True(engine.Physics.RayCast(new Vector3(3, 10, 0), new Vector3(0, -2, 0), 200, 1, out hit));
+        Assert.Equal("ground", hit.Object.Name);
+        AssertNear(new Vector3(3, 0, 0), hit.Point);
+        Assert.Equal(10f, hit.Distance, 4);
+    }
+
+    [Theory]
+    [InlineData(1 << 10, "obstacle")]
+    [InlineData(1 << 9, "trolley")]
+    [InlineData((1 << 9) | (1 << 10), "trolley")]
+    [InlineData(1 << 3, null)]
+    public void The_layer_mask_picks_what_a_ray_can_hit(int mask, string? expected)
+    {
+        var engine = new Engine();
+        Add<BoxCollider>(engine, "trolley", new Vector3(0, 0, 2), _ => { }, layer: 9);
+        Add<BoxCollider>(engine, "obstacle", new Vector3(0, 0, 4), _ => { }, layer: 10);
+        var hit = engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, mask, out var h);
+        Assert.Equal(expected, hit ? h.Object.Name : null);
+    }
+
+    [Fact]
+    public void Rays_hit_triggers_pass_out_of_a_collider_they_start_in_and_stop_at_their_length()
+    {
+        var engine = new Engine();
+        Add<BoxCollider>(engine, "field", Vector3.Zero, c =>
+        {
+            c.Size = new Vector3(10, 2, 10);
+            c.IsTrigger = true;
+        });
+        Add<BoxCollider>(engine, "ground", new Vector3(0, -2, 0), c => c.Size = new Vector3(10, 2, 10));
+
+        // From inside the field: the field is passed through, the ground below is hit.
+        Assert.True(engine.Physics.RayCast(Vector3.Zero, -Vector3.UnitY, 200, 1, out var hit));
+        Assert.Equal("ground", hit.Object.Name);
+        Assert.Equal(1f, hit.Distance, 4);
+
+        // From above: the trigger is hit like any volume.
+        Assert.True(engine.Physics.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, 200, 1, out hit));
+        Assert.Equal("field", hit.Object.Name);
+
+        Assert.False(engine.Physics.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, 3.99f, 1, out _));
+        Assert.False(engine.Physics.RayCast(new Vector3(0, -2, 0), -Vector3.UnitY, 200, 1, out _)); // inside the last one
+    }
+
+    [Fact]
+    public void A_ray_sees_colliders_where_their_objects_are_now_and_never_inactive_ones()
+    {
+        var engine = new Engine();
+        var wall = Add<BoxCollider>(engine, "wall", new Vector3(0, 0, 50), _ => { });
+        wall.Transform.Position = new Vector3(0, 0, 3); // moved without a physics step in between
+        Assert.True(engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, 1, out var hit));
+        Assert.Equal(2.5f, hit.Distance, 4);
+
+        // A parent's move carries its children's colliders along.
+        var parent = new SceneObject(engine, "parent");
+        wall.Transform.AttachTo(parent.Transform);
+        parent.Transform.Position = new Vector3(0, 0, 1);
+        Assert.True(engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, 1, out hit));
+        Assert.Equal(3.5f, hit.Distance, 4);
+
+        wall.SetActive(false);
+        Assert.False(engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, 1, out _));
+        wall.SetActive(true);
+        Assert.True(engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, 1, out _));
+        wall.GetComponent<BoxCollider>()!.Size = new Vector3(1, 1, 3);
+        Assert.True(engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, 1, out hit));
+        Assert.Equal(2.5f, hit.Distance, 4);
+    }
+
+    [Fact]
+    public void The_normal_of_a_rotated_box_is_its_turned_face()
+    {
+        var engine = new Engine();
+        var box = Add<BoxCollider>(engine, "box", Vector3.Zero, c => c.Size = new Vector3(2, 2, 2));
+        box.Transform.Rotation = MathX.Heading(45);
+        Assert.True(engine.Physics.RayCast(new Vector3(0.5f, 0, -5), Vector3.UnitZ, 10, 1, out var hit));
+        // Turned 45 degrees, the face the ray meets looks half along -z and half sideways.
+        Assert.Equal(1f, hit.Normal.Length(), 4);
+        Assert.True(hit.Normal.Z < -0.7f && MathF.Abs(MathF.Abs(hit.Normal.X) - 0.7071f) < 1e-3f);
+        Assert.Equal(1f, Vector3.Dot(hit.Normal, hit.Point), 3); // the face lies at distance 1 from the centre
+    }
+
+    [Theory]
+    [InlineData(0f, 5f, 0f, 0f, -1f, 0f, 1.5f)]   // onto the top cap: the tip at y = 1.5
+    [InlineData(5f, 0.5f, 0f, -1f, 0f, 0f, 0.5f)] // onto the side
+    [InlineData(5f, 1.2f, 0f, -1f, 0f, 0f, 0.4583f)] // past the side, onto the cap's rounded edge: sqrt(0.25 - 0.04)
+    public void Capsules_are_hit_on_their_side_and_their_caps(float ox, float oy, float oz, float dx, float dy, float dz, float expectedSurfaceCoordinate)
+    {
+        var engine = new Engine();
+        Add<CapsuleCollider>(engine, "capsule", Vector3.Zero, c =>
+        {
+            c.Radius = 0.5f;
+            c.Height = 3f;
+        });
+        var origin = new Vector3(ox, oy, oz);
+        var dir = new Vector3(dx, dy, dz);
+        Assert.True(engine.Physics.RayCast(origin, dir, 20, 1, out var hit));
+        // Every hit point lies on the surface: at the radius from the axis segment.
+        var axis = new Vector3(0, Math.Clamp(hit.Point.Y, -1f, 1f), 0);
+        Assert.Equal(0.5f, Vector3.Distance(hit.Point, axis), 4);
+        AssertNear(Vector3.Normalize(hit.Point - axis), hit.Normal);
+        var coordinate = dy != 0 ? hit.Point.Y : hit.Point.X;
+        Assert.Equal(expectedSurfaceCoordinate, coordinate, dy != 0 ? 4 : 2);
+    }
+
+    [Fact]
+    public void Ray_hits_on_spheres_capsules_and_boxes_agree_with_the_exact_answer()
+    {
+        var engine = new Engine();
+        var sphere = Add<SphereCollider>(engine, "s", Vector3.Zero, c => c.Radius = 1);
+        var gen = Gen.Select(Gen.Float[-4f, 4f], Gen.Float[-4f, 4f], Gen.Float[-4f, 4f], Gen.Float[-1f, 1f], Gen.Float[-1f, 1f], Gen.Float[-1f, 1f]);
+        gen.Sample((ox, oy, oz, dx, dy, dz) =>
+        {
+            var o = new Vector3(ox, oy, oz);
+            var d = new Vector3(dx, dy, dz);
+            if (d.Length() < 1e-3f || o.Length() <= 1.001f) return true;
+            d = Vector3.Normalize(d);
+            // Exact: o + t d on the unit sphere, smallest t > 0.
+            var b = Vector3.Dot(o, d);
+            var disc = b * b - (o.LengthSquared() - 1);
+            var t = disc < 0 ? float.NaN : -b - MathF.Sqrt(disc);
+            var expected = disc >= 1e-4f && t > 0 && t < 10;
+            if (disc is > -1e-4f and < 1e-4f) return true; // grazing: either answer
+            var got = engine.Physics.RayCast(o, d, 10, 1, out var hit);
+            return got == expected && (!got || MathF.Abs(hit.Distance - t) < 1e-3f);
+        }, iter: 3000, threads: 1);
+
+        sphere.Destroy();
+        Add<CapsuleCollider>(engine, "c", Vector3.Zero, c =>
+        {
+            c.Radius = 0.5f;
+            c.Height = 3f;
+        });
+        gen.Sample((ox, oy, oz, dx, dy, dz) =>
+        {
+            var o = new Vector3(ox, oy, oz);
+            var d = new Vector3(dx, dy, dz);
+            if (d.Length() < 1e-3f) return true;
+            d = Vector3.Normalize(d);
+            if (SegmentDistance(o, d, 0) <= 0.5f) return true; // starts inside
+            // March the ray finely: the first sample inside the capsule gives the hit within a step.
+            float? expected = null;
+            for (var s = 0f; s < 10f; s += 0.001f)
+                if (SegmentDistance(o, d, s) <= 0.5f)
+                {
+                    expected = s;
+                    break;
+                }
+            var got = engine.Physics.RayCast(o, d, 10, 1, out var hit);
+            if (expected is null) return !got || hit.Distance > 9.99f || MathF.Abs(SegmentDistance(o, d, hit.Distance) - 0.5f) < 2e-3f;
+            return got && MathF.Abs(hit.Distance - expected.Value) < 2e-3f;
+        }, iter: 1000, threads: 1);
+    }
+
+    private static float SegmentDistance(Vector3 o, Vector3 d, float t)
+    {
+        var p = o + t * d;
+        return Vector3.Distance(p, new Vector3(0, Math.Clamp(p.Y, -1f, 1f), 0));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 10f, 1)]
+    [InlineData(0f, -1f, 0f, 0f, 1)]
+    [InlineData(0f, -1f, 0f, -5f, 1)]
+    [InlineData(0f, -1f, 0f, float.NaN, 1)]
+    [InlineData(float.NaN, -1f, 0f, 10f, 1)]
+    [InlineData(0f, -1f, 0f, 10f, 0)]
+    public void Degenerate_rays_hit_nothing(float dx, float dy, float dz, float length, int mask)
+    {
+        var engine = new Engine();
+        Add<BoxCollider>(engine, "ground", new Vector3(0, -2, 0), _ => { });
+        Assert.False(engine.Physics.RayCast(Vector3.Zero, new Vector3(dx, dy, dz), length, mask, out _));
+    }
+
+    [Fact]
+    public void An_endless_ray_still_finds_what_is_in_its_way()
+    {
+        var engine = new Engine();
+        Add<BoxCollider>(engine, "ground", new Vector3(0, -2, 0), _ => { });
+        Assert.True(engine.Physics.RayCast(Vector3.Zero, -Vector3.UnitY, float.PositiveInfinity, 1, out var hit));
+        Assert.Equal(1.5f, hit.Distance, 4);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+}
