@@ -4,9 +4,9 @@ namespace HarvestRace.World.Analytics;
 
 /// <summary>
 /// One service's events on their way out. The main thread only puts an event into an in-memory queue; a
-/// background writer, waking a few times a second, turns it into a JSON line and appends it to the queue file, and, once uploads are started
-/// and an endpoint is set, a background uploader sends the oldest events in batches and removes them only after
-/// the endpoint took them. A file that cannot be read or written costs one log line and the events stay in
+/// background writer, waking a few times a second, turns it into a JSON line and appends it to the queue file;
+/// once uploads are started and an endpoint is set, a background uploader sends the oldest events in batches and
+/// removes them only after the endpoint took them. A file that cannot be read or written costs one log line and the events stay in
 /// memory; the queue never grows past <see cref="AnalyticsQueueOptions.MaxEvents"/>.
 /// </summary>
 public sealed partial class AnalyticsEventQueue : IDisposable
@@ -83,10 +83,10 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     }
 
     /// <summary>
-    /// Writes what is still in memory to the file and stops the uploader, waiting at most
+    /// Stops taking events, writes what is still in memory to the file and stops the uploader, waiting at most
     /// <paramref name="timeout"/>; returns whether everything reached the file.
     /// </summary>
-    public bool Flush(TimeSpan timeout)
+    public bool Shutdown(TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
         _closed = true;
@@ -106,12 +106,12 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         return complete;
     }
 
-    /// <summary>Flushes with the bounded wait of <see cref="AnalyticsQueueOptions.ShutdownWait"/>.</summary>
+    /// <summary>Shuts down with the bounded wait of <see cref="AnalyticsQueueOptions.ShutdownWait"/>.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Flush(_options.ShutdownWait);
+        Shutdown(_options.ShutdownWait);
     }
 
     private static TimeSpan Remaining(DateTime deadline)

@@ -34,7 +34,7 @@ public sealed class AnalyticsQueuePropertyTests
                         if (pauseEvery > 0 && i % pauseEvery == 0) Thread.Sleep(2);
                     }
                     store.FailWrite = null;
-                    if (!queue.Flush(TimeSpan.FromSeconds(5))) return false;
+                    if (!queue.Shutdown(TimeSpan.FromSeconds(5))) return false;
                 }
                 using var reread = new AnalyticsEventQueue("design", "r", folder.Options(maxEvents: max));
                 Eventually.True(() => reread.Loaded.IsCompleted, "loaded");
@@ -74,7 +74,7 @@ public sealed class AnalyticsQueuePropertyTests
                 store.FailWrite = null;
                 Events.Add(queue, 0);
                 var delivered = endpoint.AcceptedIds();
-                Assert.True(queue.Flush(TimeSpan.FromSeconds(5)));
+                Assert.True(queue.Shutdown(TimeSpan.FromSeconds(5)));
                 return delivered.SequenceEqual(Enumerable.Range(0, count).Select(i => $"e{i}")) && folder.Lines().Length == 0;
             }, iter: 40, threads: 1);
     }
