@@ -166,6 +166,10 @@ public sealed class LevelEngineTests : IDisposable
         Assert.All(c.Tubs, t => Assert.Equal(0, t.StackCount));
         Assert.All(c.Tubs, t => Assert.Equal(4, t.StackLimit));
         Assert.Equal([Red, Blue], c.Level.ColorList);
+        // The AI is reset after the fields got their new colours, so it holds this attempt's fields.
+        var blueFields = c.Fields.Where(f => f.targetVehicleColor == Blue).ToList();
+        Assert.NotEmpty(blueFields);
+        Assert.Equal(blueFields, c.AIs[0].targetGrassList);
         Engine.RunFrames(1);
         Assert.All(c.Tubs, t => Assert.Equal(0, t.stackContainer!.Transform.ChildCount));
         Assert.True(c.Player.IsMoving);
