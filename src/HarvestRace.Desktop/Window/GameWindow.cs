@@ -85,7 +85,7 @@ public static class GameWindow
             RaylibInput.Feed(engine.Input);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            SetScreenSize(engine, width, height);
+            engine.Ui.ScreenSize = new Vector2(width, height);
             engine.Frame(frames == 0 ? 1f / 60f : delta);
             if (engine.HasQuit) break;
 
@@ -107,8 +107,6 @@ public static class GameWindow
         }
         return exitCode;
     }
-
-    private static void SetScreenSize(Engine engine, int width, int height) => _ = (engine, new Vector2(width, height));
 
     private static void HandleWindowKeys(Engine engine)
     {

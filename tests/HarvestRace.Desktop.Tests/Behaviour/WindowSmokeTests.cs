@@ -50,6 +50,10 @@ public sealed class WindowSmokeTests
             Assert.Equal(720, image.Height);
             var colours = DistinctColours(image);
             Assert.True(colours > 50, $"the screenshot has only {colours} colours");
+            // The button is drawn over the 3D view, in its own green, at its place on the screen.
+            var rect = parts.Button.ScreenRect;
+            var face = Raylib.GetImageColor(image, (int)(rect.X + 12), (int)(rect.Center.Y));
+            Assert.True(face.G > face.R + 60 && face.G > face.B + 60, $"button face is {face.R},{face.G},{face.B}");
         }
         finally
         {
