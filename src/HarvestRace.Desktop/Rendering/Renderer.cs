@@ -208,7 +208,8 @@ public sealed class Renderer : IDisposable
             var scale = t.Scale * Finite(shape.Size, Vector3.One);
             var centre = t.TransformPoint(Finite(shape.Offset, Vector3.Zero));
             var footprint = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.35f;
-            if (footprint.X * footprint.Y > 80f || footprint.X * footprint.Y < 0.01f) continue; // the ground itself, or specks
+            // The ground itself throws none, and nor do specks and thin parts (a wall, a pole): their blobs read as stray lines.
+            if (footprint.X * footprint.Y > 80f || MathF.Min(footprint.X, footprint.Y) < 0.35f) continue;
             var bottom = centre.Y - MathF.Abs(scale.Y) * 0.5f;
             var lift = bottom - GroundHeight;
             if (lift < -0.05f || lift > 5f) continue;

@@ -38,7 +38,7 @@ public static class GameWindow
 
         var audio = settings.Sound ? RaylibAudioBackend.Open() : new SilentAudioBackend();
         var previousAudio = engine.Audio;
-        engine.Audio = audio;
+        SwitchAudio(engine, previousAudio, audio);
         var times = new FrameTimes();
         LastFrameTimes = times;
         var exitCode = 0;
@@ -60,8 +60,20 @@ public static class GameWindow
             engine.Audio = previousAudio;
             Raylib.CloseWindow();
         }
-        settings.FrameReport?.WriteLine(times.ToString());
+        // Scripted runs (a frame count) report their frame times; players' runs stay quiet.
+        var report = settings.FrameReport ?? (settings.Frames is not null ? Console.Error : null);
+        report?.WriteLine(times.ToString());
         return exitCode;
+    }
+
+    // Outputs started before the window opened (by the first scene) carry on through the sound device.
+    private static void SwitchAudio(Engine engine, IAudioBackend from, IAudioBackend to)
+    {
+        var outputs = new List<AudioOutput>();
+        engine.FindAll(outputs);
+        var playing = outputs.Where(from.IsPlaying).ToList();
+        engine.Audio = to;
+        foreach (var output in playing) to.Play(output);
     }
 
     private static int Loop(Engine engine, WindowSettings settings, Renderer renderer, FrameTimes times)
