@@ -17,6 +17,9 @@ public static class GameWindow
     /// <summary>Frame times of the last run, for callers that report them.</summary>
     public static FrameTimes? LastFrameTimes { get; private set; }
 
+    /// <summary>Of those, the part the renderer spent gathering and submitting the frame.</summary>
+    public static FrameTimes SubmitTimes { get; private set; } = new();
+
     /// <summary>
     /// Opens the window and runs until the game quits, the window closes or <see cref="WindowSettings.Frames"/>
     /// have run. The engine and its first scene are ready before the call. Returns the process exit code.
@@ -41,6 +44,7 @@ public static class GameWindow
         SwitchAudio(engine, previousAudio, audio);
         var times = new FrameTimes();
         LastFrameTimes = times;
+        SubmitTimes = new FrameTimes();
         var exitCode = 0;
         try
         {
@@ -82,6 +86,7 @@ public static class GameWindow
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
         var exitCode = 0;
+        var submit = SubmitTimes;
         while (true)
         {
             var start = clock.Elapsed.TotalSeconds;
@@ -106,6 +111,7 @@ public static class GameWindow
             var last1 = settings.Frames is { } n && frames + 1 >= n;
             Raylib.EndDrawing();
             times.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            submit.Add(renderer.SubmitMilliseconds);
             settings.AfterDraw?.Invoke(renderer, frames);
             frames++;
 
