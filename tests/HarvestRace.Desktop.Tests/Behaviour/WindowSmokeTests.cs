@@ -71,7 +71,11 @@ public sealed class WindowSmokeTests
             var keep = old.Indices.Length / 2;
             var mesh = new HarvestRace.World.Mesh
             {
-                Vertices = old.Vertices[..keep], Colors = old.Colors[..keep], Normals = old.Normals[..keep], Uv0 = old.Uv0[..keep], VertexCount = keep,
+                Vertices = old.Vertices[..keep],
+                Colors = old.Colors[..keep],
+                Normals = old.Normals[..keep],
+                Uv0 = old.Uv0[..keep],
+                VertexCount = keep,
             };
             mesh.SetIndices([.. Enumerable.Range(0, keep)], MeshTopology.Points);
             holder.Mesh = mesh;
