@@ -15,13 +15,25 @@ public sealed class AutoplayBot : Component
     public int unloadAfter = 3;
 
     /// <summary>How far ahead the bot looks for things to steer around.</summary>
-    public float lookAhead = 9f;
+    public float lookAhead = 12f;
 
     /// <summary>Frames to wait after a click before the next one, so a panel has time to go away.</summary>
     public int clickPause = 20;
 
     /// <summary>Frames between fresh choices of the grass point to aim at.</summary>
     public int retargetFrames = 15;
+
+    /// <summary>Rivals (bodies and trolleys) closer than this push the bot's heading away from them.</summary>
+    public float keepAway = 13f;
+
+    /// <summary>Seconds ahead at which a rival's position is guessed from its heading.</summary>
+    public float foresight = 0.6f;
+
+    /// <summary>Extra cost per radian a grass point lies off the bot's heading: points inside the turning circle get orbited, not mown.</summary>
+    public float turnCost = 5f;
+
+    /// <summary>Half the harvester's width and a little, for the side rays.</summary>
+    private const float HalfWidth = 1.6f;
 
     private const int AvoidMask = (1 << ContentLayers.Obstacles) | (1 << ContentLayers.Trolleys) | (1 << ContentLayers.Vehicles);
     private static readonly float[] FanDegrees = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 75f, -75f];
@@ -103,7 +115,7 @@ public sealed class AutoplayBot : Component
         else if (--_retarget <= 0 || !_hasTarget || Flat(_target - position).Length() < 1.5f)
         {
             _retarget = retargetFrames;
-            _hasTarget = NearestGrass(level, color, position, out _target);
+            _hasTarget = NearestGrass(level, color, position, Flat(body.Forward), out _target);
             Activity = _hasTarget ? "mowing" : "waiting for grass";
             if (!_hasTarget && bales > 0 && tub is not null)
             {
@@ -115,7 +127,9 @@ public sealed class AutoplayBot : Component
 
         var forward = Flat(body.Forward);
         var wanted = _hasTarget ? Flat(_target - position) : forward;
-        var heading = Avoid(position, forward, wanted.LengthSquared() > 1e-6f ? Vector3.Normalize(wanted) : forward);
+        wanted = wanted.LengthSquared() > 1e-6f ? Vector3.Normalize(wanted) : forward;
+        wanted = KeepAway(level, position, wanted);
+        var heading = Avoid(position, forward, wanted);
         Steer(stick, new Vector2(heading.X, heading.Z));
     }
 
@@ -130,7 +144,7 @@ public sealed class AutoplayBot : Component
             var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
             // Sharp turns away from the current heading are slow; keep the fan in front of the harvester.
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
-            var clear = Engine.Physics.RayCast(origin, direction, lookAhead, AvoidMask, out var hit) ? hit.Distance : lookAhead;
+            var clear = Clearance(origin, direction);
             var score = clear * 2f + Vector3.Dot(direction, wanted) * 3f;
             if (clear >= lookAhead) score += 100f;
             if (score > bestScore)
@@ -142,6 +156,41 @@ public sealed class AutoplayBot : Component
         return best;
     }
 
+    /// <summary>Bends the wanted direction away from rival harvesters and trolleys near where they are heading: touching one is a crash.</summary>
+    private Vector3 KeepAway(LevelEngine level, Vector3 position, Vector3 wanted)
+    {
+        var push = Vector3.Zero;
+        foreach (var rival in level.aIVehicleControllers)
+        {
+            if (rival?.vehicle is null) continue;
+            var body = rival.vehicle.Owner.Transform;
+            var speed = rival.IsAlive ? rival.vehicleProperty.moveSpeed : 0f;
+            push += Repel(position, body.Position + Flat(body.Forward) * speed * foresight);
+            if (rival.GetTrolley is { } trolley) push += Repel(position, trolley.Transform.Position);
+        }
+        var bent = wanted + push;
+        return bent.LengthSquared() > 1e-6f ? Vector3.Normalize(Flat(bent)) : wanted;
+    }
+
+    private Vector3 Repel(Vector3 position, Vector3 other)
+    {
+        var away = Flat(position - other);
+        var d = away.Length();
+        if (d >= keepAway || d < 1e-4f) return Vector3.Zero;
+        var strength = (keepAway - d) / keepAway;
+        return away / d * (strength * strength * 4f);
+    }
+
+    /// <summary>Free distance along a direction for the harvester's whole width: a centre ray and one at each side.</summary>
+    private float Clearance(Vector3 origin, Vector3 direction)
+    {
+        var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
+        var clear = lookAhead;
+        for (var k = -1; k <= 1; k++)
+            if (Engine.Physics.RayCast(origin + side * k, direction, clear, AvoidMask, out var hit)) clear = hit.Distance;
+        return clear;
+    }
+
     private static UnloadArea? TubOf(LevelEngine level, VehicleColor color)
     {
         foreach (var tub in level.UnloadAreas)
@@ -149,8 +198,8 @@ public sealed class AutoplayBot : Component
         return null;
     }
 
-    /// <summary>The nearest standing grass point on a field of the bot's colour.</summary>
-    private static bool NearestGrass(LevelEngine level, VehicleColor color, Vector3 from, out Vector3 point)
+    /// <summary>The cheapest standing grass point on a field of the bot's colour: near, and not far off the heading.</summary>
+    private bool NearestGrass(LevelEngine level, VehicleColor color, Vector3 from, Vector3 forward, out Vector3 point)
     {
         point = default;
         var best = float.PositiveInfinity;
@@ -166,7 +215,10 @@ public sealed class AutoplayBot : Component
             for (var k = 0; k < count; k += 4)
             {
                 var p = origin + positions[k];
-                var d = Vector3.DistanceSquared(Flat(p), Flat(from));
+                var to = Flat(p - from);
+                var distance = to.Length();
+                var off = distance > 1e-4f ? MathF.Acos(Math.Clamp(Vector3.Dot(to / distance, forward), -1f, 1f)) : 0f;
+                var d = distance + off * turnCost;
                 if (d < best)
                 {
                     best = d;
