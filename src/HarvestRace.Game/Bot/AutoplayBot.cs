@@ -217,6 +217,8 @@ public sealed class AutoplayBot : Component
                 var p = origin + positions[k];
                 var to = Flat(p - from);
                 var distance = to.Length();
+                // The turn cost only adds to the distance, so a point already as far as the best cannot win.
+                if (distance >= best && turnCost >= 0f) continue;
                 var off = distance > 1e-4f ? MathF.Acos(Math.Clamp(Vector3.Dot(to / distance, forward), -1f, 1f)) : 0f;
                 var d = distance + off * turnCost;
                 if (d < best)
