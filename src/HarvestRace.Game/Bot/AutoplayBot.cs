@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using HarvestRace.Game.Content.Menu;
 using HarvestRace.World;
 
@@ -212,8 +213,8 @@ public sealed class AutoplayBot : Component
         {
             if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
             var origin = patch.Transform.Position;
-            var positions = patch.positions;
-            var count = Math.Min(patch.i, positions.Count);
+            var positions = CollectionsMarshal.AsSpan(patch.positions);
+            var count = Math.Min(patch.i, positions.Length);
             // A field whose nearest corner is already as far as the best point cannot hold a better one.
             if (turnCost >= 0f && best < float.PositiveInfinity && Reach(patch, origin, from) >= best) continue;
             // Every fourth point is plenty to find where the grass still stands.
@@ -224,7 +225,14 @@ public sealed class AutoplayBot : Component
                 var distance = to.Length();
                 // The turn cost only adds to the distance, so a point already as far as the best cannot win.
                 if (distance >= best && turnCost >= 0f) continue;
-                var off = distance > 1e-4f ? MathF.Acos(Math.Clamp(Vector3.Dot(to / distance, forward), -1f, 1f)) : 0f;
+                var off = 0f;
+                if (distance > 1e-4f)
+                {
+                    var cos = Math.Clamp(Vector3.Dot(to / distance, forward), -1f, 1f);
+                    // The chord sqrt(2 (1 - cos)) never exceeds the angle; the small margin covers rounding.
+                    if (turnCost >= 0f && (distance + MathF.Sqrt(2f * (1f - cos)) * turnCost) * 0.9999f >= best) continue;
+                    off = MathF.Acos(cos);
+                }
                 var d = distance + off * turnCost;
                 if (d < best)
                 {
