@@ -1,1 +1,8 @@
-namespace HarvestRace.Desktop; internal static class Program { private static int Main() => 0; }
+using HarvestRace.Desktop.CommandLine;
+
+namespace HarvestRace.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args) => GameCommand.Run(args, Console.Out, Console.Error);
+}

@@ -18,11 +18,14 @@ internal sealed class ColliderProxy(Collider collider) : IDynamicTreeProxy, IUpd
     public JQuaternion Orientation = JQuaternion.Identity;
     public int SeenTransformVersion = -1;
     public int SeenShapeVersion = -1;
+    public bool Active;
     private JBoundingBox _box;
 
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
-    public JVector Velocity => JVector.Zero;
+
+    /// <summary>How fast a moving collider went lately; the tree pads its box by it, so small moves need no reinsertion.</summary>
+    public JVector Velocity { get; set; }
     public JBoundingBox WorldBoundingBox => _box;
 
     public void UpdateWorldBoundingBox(float dt = 0f)

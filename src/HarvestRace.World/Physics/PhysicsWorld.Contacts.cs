@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.DataStructures;
+using Jitter2.LinearMath;
 
 namespace HarvestRace.World;
 
@@ -78,7 +79,9 @@ public sealed partial class PhysicsWorld
                 var o = other.Collider;
                 if (o == c || (o.Moving && o.Id < c.Id)) continue; // a pair of two movers is found from the elder
                 if (!GetLayerCollision(c.Owner.Layer, o.Owner.Layer) || Related(c.Owner, o.Owner)) continue;
-                if (!Overlap(self, other)) continue;
+                // The tree answers with its padded boxes; the exact boxes rule out most before the narrow phase.
+                var otherBox = BoxOf(other);
+                if (JBoundingBox.Disjoint(box, otherBox) || !Overlap(self, other)) continue;
                 var key = Key(c, o);
                 if (_contacts.TryGetValue(key, out var pair))
                 {

@@ -15,10 +15,12 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree _tree;
     private readonly List<Collider> _colliders = [];
     private readonly uint[] _layerCollides = new uint[32];
+    private const float MaxPaddingSpeed = 40f;
     private int _nextId;
     private int _transformChanges;
     private int _syncedChanges = -1;
     private bool _shapesDirty;
+    private bool _activeMoved;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -71,7 +73,8 @@ public sealed partial class PhysicsWorld
         var proxy = c.Proxy ??= new ColliderProxy(c);
         proxy.SeenTransformVersion = -1;
         Sync(proxy, inTree: false);
-        _tree.AddProxy(proxy, active: false);
+        proxy.Active = c.Moving;
+        _tree.AddProxy(proxy, active: proxy.Active);
         _colliders.Add(c);
     }
 
@@ -89,6 +92,10 @@ public sealed partial class PhysicsWorld
     {
         if (_syncedChanges == _transformChanges && !_shapesDirty) return;
         foreach (var c in _colliders) Sync(c.Proxy!, inTree: true);
+        // Moving colliders are the tree's active proxies: one pass refits them and reinserts only those that
+        // left their padded boxes. Still ones are refitted one by one, on the rare occasions they are moved.
+        if (_activeMoved) _tree.Update(false, _engine.Clock.FixedDeltaTime);
+        _activeMoved = false;
         _syncedChanges = _transformChanges;
         _shapesDirty = false;
     }
@@ -121,10 +128,28 @@ public sealed partial class PhysicsWorld
             p.Shape = c.CreateShape(dimensions);
             p.Dimensions = dimensions;
         }
+        if (inTree && c.Moving)
+        {
+            var v = ((Vector3)position - (Vector3)p.Position) / MathF.Max(_engine.Clock.FixedDeltaTime, 1e-3f);
+            // A jump (a respawn, a reset) is not a speed: it must not blow the padding up.
+            p.Velocity = v.LengthSquared() < MaxPaddingSpeed * MaxPaddingSpeed ? v : JVector.Zero;
+        }
+        else
+        {
+            p.Velocity = JVector.Zero;
+        }
         p.Position = position;
         p.Orientation = rotation;
         p.UpdateWorldBoundingBox();
-        if (inTree) _tree.Update(p);
+        if (!inTree) return;
+        if (p.Active != c.Moving)
+        {
+            p.Active = c.Moving;
+            if (p.Active) _tree.ActivateProxy(p);
+            else _tree.DeactivateProxy(p);
+        }
+        if (p.Active) _activeMoved = true;
+        else _tree.Update(p);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -139,8 +164,31 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>Exact overlap: spheres against anything by closest points, every other pair by Jitter's narrow phase.</summary>
     private static bool Overlap(ColliderProxy a, ColliderProxy b)
     {
+        if (b.Collider is SphereCollider) (a, b) = (b, a);
+        if (a.Collider is SphereCollider)
+        {
+            var centre = (Vector3)a.Position;
+            var r = a.Dimensions.X;
+            switch (b.Collider)
+            {
+                case SphereCollider:
+                    var reach = r + b.Dimensions.X;
+                    return Vector3.DistanceSquared(centre, b.Position) <= reach * reach;
+                case BoxCollider:
+                    var local = (Vector3)JVector.ConjugatedTransform(a.Position - b.Position, b.Orientation);
+                    var half = b.Dimensions * 0.5f;
+                    return Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half)) <= r * r;
+                case CapsuleCollider:
+                    var axial = (Vector3)JVector.ConjugatedTransform(a.Position - b.Position, b.Orientation);
+                    var halfMiddle = b.Dimensions.Y * 0.5f;
+                    var onAxis = new Vector3(0, Math.Clamp(axial.Y, -halfMiddle, halfMiddle), 0);
+                    var both = r + b.Dimensions.X;
+                    return Vector3.DistanceSquared(axial, onAxis) <= both * both;
+            }
+        }
         var sa = a.Shape!;
         var sb = b.Shape!;
         return NarrowPhase.Overlap(sa, sb, a.Orientation, b.Orientation, a.Position, b.Position);

@@ -26,7 +26,10 @@ namespace HarvestRace.World;
 /// <item>Each phase calls components in creation order and skips inactive ones.</item>
 /// <item>Contacts: <see cref="OnTriggerBegin"/>, <see cref="OnTriggerStay"/> (every step of overlap, the first
 ///   included) and <see cref="OnTriggerEnd"/> for pairs with a trigger; <see cref="OnCollisionBegin"/> for two
-///   solids. Each goes once per step to the components of both objects.</item>
+///   solids. Each goes once per step to the components of both objects (the collider that became active first
+///   hears first). Pairs need a collider flagged Moving on one side. A collider that is deactivated or destroyed
+///   hears nothing more; the other side of each of its trigger contacts gets OnTriggerEnd in the next step.
+///   See <see cref="PhysicsWorld"/> for the order within a step.</item>
 /// <item><see cref="OnQuit"/> runs on every live component when the program quits, before everything is removed.</item>
 /// <item><see cref="OnRemoved"/> runs at the end of the frame in which the component or its object was
 ///   destroyed or removed; after it the component is dead and gets no callback.</item>

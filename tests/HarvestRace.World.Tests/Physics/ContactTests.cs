@@ -251,4 +251,33 @@ public sealed class ContactTests
             return engine.Physics.AreTouching(ca, cb) == gap < 0;
         }, iter: 2000, threads: 1);
     }
+
+    [Fact]
+    public void Contacts_agree_with_the_exact_distance_between_a_sphere_and_a_turned_box()
+    {
+        var engine = new Engine();
+        var box = new SceneObject(engine, "box");
+        var turn = Quaternion.Normalize(new Quaternion(0.3f, -0.5f, 0.2f, 0.8f));
+        box.Transform.Rotation = turn;
+        box.Transform.Position = new Vector3(1, 2, 3);
+        var cb = box.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 1, 3));
+        var ball = new SceneObject(engine, "ball");
+        var cs = ball.AddComponent<SphereCollider>(c =>
+        {
+            c.Radius = 0.4f;
+            c.Moving = true;
+        });
+
+        Gen.Select(Gen.Float[-2f, 4f], Gen.Float[0f, 4f], Gen.Float[0f, 6f]).Sample((x, y, z) =>
+        {
+            ball.Transform.Position = new Vector3(x, y, z);
+            engine.Frame(Clock.DefaultFixedDeltaTime);
+            // Distance from the box, measured in its own axes.
+            var local = Vector3.Transform(new Vector3(x, y, z) - new Vector3(1, 2, 3), Quaternion.Inverse(turn));
+            var outside = Vector3.Max(Vector3.Abs(local) - new Vector3(1, 0.5f, 1.5f), Vector3.Zero).Length();
+            var gap = outside - 0.4f;
+            if (MathF.Abs(gap) < 1e-3f) return true;
+            return engine.Physics.AreTouching(cb, cs) == gap < 0;
+        }, iter: 2000, threads: 1);
+    }
 }

@@ -70,11 +70,13 @@ public sealed class RayCastTests
         Assert.False(engine.Physics.RayCast(new Vector3(0, -2, 0), -Vector3.UnitY, 200, 1, out _)); // inside the last one
     }
 
-    [Fact]
-    public void A_ray_sees_colliders_where_their_objects_are_now_and_never_inactive_ones()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ray_sees_colliders_where_their_objects_are_now_and_never_inactive_ones(bool moving)
     {
         var engine = new Engine();
-        var wall = Add<BoxCollider>(engine, "wall", new Vector3(0, 0, 50), _ => { });
+        var wall = Add<BoxCollider>(engine, "wall", new Vector3(0, 0, 50), c => c.Moving = moving);
         wall.Transform.Position = new Vector3(0, 0, 3); // moved without a physics step in between
         Assert.True(engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, 1, out var hit));
         Assert.Equal(2.5f, hit.Distance, 4);

@@ -1,0 +1,86 @@
+using System.CommandLine;
+
+namespace HarvestRace.Desktop.CommandLine;
+
+/// <summary>The program's command line: parses, checks the combination of options, then hands over to <see cref="GameRun"/>.</summary>
+internal static class GameCommand
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<RunOptions, TextWriter, TextWriter, int>? run = null)
+    {
+        var headless = new Option<bool>("--headless") { Description = "No window and no sound device; fixed 60 frames per simulated second, as fast as the CPU allows." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot drives the player's harvester and presses the HUD's buttons (start, continue, retry)." };
+        var levels = WholeNumber("--levels", "With --autoplay: quit after N level results.", "N");
+        var seed = WholeNumber("--seed", "Seed of every random draw (default: a fresh one, named in the report).", "S");
+        var report = new Option<string?>("--report") { Description = "Write one JSON line per level result to FILE ('-' for standard output).", HelpName = "FILE|-" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (save file, preferences, analytics queue).", HelpName = "DIR" };
+        var frames = WholeNumber("--frames", "Run N frames, then quit (headless or windowed).", "N");
+        var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the last frame as a PNG.", HelpName = "FILE" };
+        var log = new Option<bool>("--log") { Description = "Copy the game's log to standard error, even after the game switches its output off." };
+
+        var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
+        {
+            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, log,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine("error: " + e.Message);
+            error.WriteLine("Try --help.");
+            return ExitUsage;
+        }
+
+        var runner = run ?? GameRun.Run;
+        root.SetAction(p =>
+        {
+            var options = new RunOptions
+            {
+                Headless = p.GetValue(headless),
+                Autoplay = p.GetValue(autoplay),
+                Levels = p.GetValue(levels),
+                Seed = p.GetValue(seed),
+                Report = p.GetValue(report),
+                DataDirectory = p.GetValue(dataDir),
+                Frames = p.GetValue(frames),
+                Screenshot = p.GetValue(screenshot),
+                Log = p.GetValue(log),
+            };
+            var problems = Check(options);
+            if (problems.Count == 0) return runner(options, output, error);
+            foreach (var problem in problems) error.WriteLine("error: " + problem);
+            error.WriteLine("Try --help.");
+            return ExitUsage;
+        });
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static Option<int?> WholeNumber(string name, string description, string helpName) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n)) return n;
+            r.AddError($"{name} needs a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'.");
+            return null;
+        },
+    };
+
+    /// <summary>Combinations the parser cannot judge alone.</summary>
+    internal static List<string> Check(RunOptions o)
+    {
+        var problems = new List<string>();
+        if (o.Levels is < 1) problems.Add($"--levels must be at least 1 (got {o.Levels}).");
+        if (o.Frames is < 0) problems.Add($"--frames must be at least 0 (got {o.Frames}).");
+        if (o.Levels is not null && !o.Autoplay) problems.Add("--levels needs --autoplay: only the bot's results are counted.");
+        if (o.Headless && o.Screenshot is not null) problems.Add("--screenshot needs a window; leave out --headless.");
+        if (o.Headless && o.Frames is null && o.Levels is null)
+            problems.Add("--headless needs --frames N or --autoplay --levels N; nothing else would end the run.");
+        return problems;
+    }
+}

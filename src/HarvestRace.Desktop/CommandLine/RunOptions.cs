@@ -1,0 +1,22 @@
+namespace HarvestRace.Desktop.CommandLine;
+
+/// <summary>The program's options after parsing; paths are as given, checked later by <see cref="RunPaths"/>.</summary>
+internal sealed record RunOptions
+{
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+
+    /// <summary>None means a fresh seed per run; the report names the one used.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>A file path, or "-" for standard output.</summary>
+    public string? Report { get; init; }
+
+    public string? DataDirectory { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Log { get; init; }
+
+    public const string StandardOutput = "-";
+}

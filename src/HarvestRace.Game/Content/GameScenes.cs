@@ -1,0 +1,16 @@
+using HarvestRace.Game.Content.Levels;
+using HarvestRace.Game.Content.Menu;
+using HarvestRace.Game.Content.Race;
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Content;
+
+/// <summary>The two scene builders of the game.</summary>
+public static class GameScenes
+{
+    public static void Register(Engine engine, IReadOnlyList<LevelDefinition> levels)
+    {
+        engine.Scenes.Register(GameBoot.MenuScene, () => MenuScene.Build(engine, levels.Count));
+        engine.Scenes.Register(GameBoot.GameScene, () => GameSceneBuilder.Build(engine, levels));
+    }
+}

@@ -1,0 +1,65 @@
+using System.Globalization;
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Content.Menu;
+
+/// <summary>The title screen: the next level's number, a play button and the music and sound switches.</summary>
+public sealed class MenuScreen : Component
+{
+    public Button? playBtn;
+    public Button? musicBtn;
+    public Button? soundBtn;
+    public TextLabel? levelText;
+
+    /// <summary>How many levels the game has; the label never promises one beyond the last.</summary>
+    public int levelCount = 1;
+
+    protected override void OnFirstFrame()
+    {
+        playBtn?.AddClickHandler(OnPlayBtnPressed);
+        musicBtn?.AddClickHandler(OnMusicBtnPressed);
+        soundBtn?.AddClickHandler(OnSoundBtnPressed);
+        Refresh();
+    }
+
+    /// <summary>The level the game scene will open: the saved progress, held to the levels that exist.</summary>
+    public int NextLevelNumber => Math.Clamp(GameManager.Instance?.PlayerData?.unlockedLevel ?? 1, 1, Math.Max(1, levelCount));
+
+    public void OnPlayBtnPressed()
+    {
+        var manager = GameManager.Instance;
+        if (manager is null) return;
+        manager.audioManager?.PlaySound("Tap");
+        // One load is enough; a second press while it runs would queue another.
+        if (playBtn is not null) playBtn.Interactable = false;
+        manager.LoadGameScene();
+    }
+
+    public void OnMusicBtnPressed()
+    {
+        var audio = GameManager.Instance?.audioManager;
+        if (audio is null) return;
+        audio.EnableMusic = !audio.EnableMusic;
+        if (audio.EnableMusic) audio.PlayMusic("Bg");
+        else audio.StopMusic();
+        audio.PlaySound("Tap");
+        Refresh();
+    }
+
+    public void OnSoundBtnPressed()
+    {
+        var audio = GameManager.Instance?.audioManager;
+        if (audio is null) return;
+        audio.EnableSFX = !audio.EnableSFX;
+        audio.PlaySound("Tap");
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var audio = GameManager.Instance?.audioManager;
+        if (levelText is not null) levelText.Text = "Level " + NextLevelNumber.ToString(CultureInfo.InvariantCulture);
+        if (musicBtn is not null) musicBtn.Label = audio?.EnableMusic == false ? "Music: Off" : "Music: On";
+        if (soundBtn is not null) soundBtn.Label = audio?.EnableSFX == false ? "Sound: Off" : "Sound: On";
+    }
+}

@@ -1,0 +1,85 @@
+using HarvestRace.Desktop.CommandLine;
+using HarvestRace.Game.Bot;
+
+namespace HarvestRace.Desktop.Tests.Behaviour;
+
+public class CommandLineTests
+{
+    private static (int Code, RunOptions? Options, string Output, string Error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        RunOptions? seen = null;
+        var code = GameCommand.Run(args, output, error, (o, _, _) =>
+        {
+            seen = o;
+            return 0;
+        });
+        return (code, seen, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_run()
+    {
+        var (code, o, _, error) = Parse("--headless", "--autoplay", "--levels", "8", "--seed", "-7", "--report", "-",
+            "--data-dir", "d", "--frames", "0", "--log");
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Equal(new RunOptions
+        {
+            Headless = true,
+            Autoplay = true,
+            Levels = 8,
+            Seed = -7,
+            Report = "-",
+            DataDirectory = "d",
+            Frames = 0,
+            Log = true,
+        }, o);
+    }
+
+    [Fact]
+    public void No_options_open_the_window_on_a_fresh_seed()
+    {
+        var (code, o, _, _) = Parse();
+        Assert.Equal(0, code);
+        Assert.Equal(new RunOptions(), o);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_runs_nothing()
+    {
+        var (code, o, output, _) = Parse("--help");
+        Assert.Equal(0, code);
+        Assert.Null(o);
+        foreach (var name in new[] { "--headless", "--autoplay", "--levels", "--seed", "--report", "--data-dir", "--frames", "--screenshot", "--log" })
+            Assert.Contains(name, output);
+    }
+
+    [Theory]
+    [InlineData("--frames x", "--frames needs a whole number")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--headless", "--headless needs --frames N")]
+    [InlineData("--headless --autoplay", "--headless needs --frames N")]
+    [InlineData("--levels 3", "--levels needs --autoplay")]
+    [InlineData("--autoplay --levels 0", "--levels must be at least 1")]
+    [InlineData("--frames -1", "--frames must be at least 0")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
+    public void Bad_arguments_exit_2_with_a_message_naming_the_option(string args, string message)
+    {
+        var (code, o, _, error) = Parse(args.Split(' '));
+        Assert.Equal(GameCommand.ExitUsage, code);
+        Assert.Null(o);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void A_report_line_holds_the_level_result_fields_in_order()
+    {
+        var line = ReportWriter.Format(new LevelResult(Level: 3, Win: true, Frames: 2710, SimSeconds: 45.1666666, PlayerBales: 6, UnlockedLevelAfter: 4, Seed: 1));
+        Assert.Equal("""{"level":3,"result":"win","simSeconds":45.167,"frames":2710,"playerBales":6,"unlockedLevelAfter":4,"seed":1}""", line);
+        Assert.Contains("\"result\":\"loss\"", ReportWriter.Format(new LevelResult(1, false, 1, 0.1, 0, 1, 2)));
+    }
+}

@@ -1,0 +1,47 @@
+using HarvestRace.Desktop.CommandLine;
+using HarvestRace.World;
+
+namespace HarvestRace.Desktop.Tests.Behaviour;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void Frames_n_runs_exactly_n_fixed_frames_then_quits()
+    {
+        var engine = new Engine(seed: 1);
+        var ran = HeadlessRunner.Run(engine, frames: 90, done: () => false);
+        Assert.Equal(90, ran);
+        Assert.Equal(1.5, engine.Clock.Time, 3);
+        Assert.True(engine.HasQuit);
+    }
+
+    [Fact]
+    public void The_run_ends_when_its_goal_is_met_before_the_frame_limit()
+    {
+        var engine = new Engine(seed: 1);
+        var ran = HeadlessRunner.Run(engine, frames: null, done: () => engine.Clock.FrameCount >= 10);
+        Assert.Equal(10, ran);
+    }
+
+    [Fact]
+    public void The_log_switch_keeps_copying_lines_after_the_output_is_switched_off()
+    {
+        var error = new StringWriter();
+        var wasEnabled = Log.OutputEnabled;
+        try
+        {
+            using (new LogEcho(error))
+            {
+                Log.OutputEnabled = false;
+                Log.Info("GameManager -- switched off");
+                Log.Warning("still here");
+            }
+            Log.Info("after the echo");
+        }
+        finally
+        {
+            Log.OutputEnabled = wasEnabled;
+        }
+        Assert.Equal("GameManager -- switched off\n[Warning] still here\n", error.ToString().Replace("\r\n", "\n", StringComparison.Ordinal));
+    }
+}

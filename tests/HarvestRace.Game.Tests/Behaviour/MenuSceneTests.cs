@@ -1,0 +1,70 @@
+using HarvestRace.Game.Content;
+using HarvestRace.Game.Content.Menu;
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Tests.Behaviour;
+
+public sealed class MenuSceneTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("hr-menu-").FullName;
+
+    public void Dispose()
+    {
+        Engine.Current?.Quit();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    private Engine Boot()
+    {
+        var session = GameBoot.Start(new BootSettings { Seed = 1, DataDirectory = _data }, out var errors);
+        Assert.Empty(errors);
+        session!.Engine.RunFrames(2);
+        return session.Engine;
+    }
+
+    private static MenuScreen Menu(Engine engine) => engine.FindFirst<MenuScreen>()!;
+
+    [Fact]
+    public void The_game_opens_on_the_menu_showing_the_saved_next_level()
+    {
+        File.Delete(Path.Combine(_data, "PlayerData.ruvask"));
+        var engine = Boot();
+        Assert.Equal("Menu", engine.Scenes.Active.Name);
+        Assert.Equal("Level 1", Menu(engine).levelText!.Text);
+
+        GameManager.Instance!.SaveLevelProgress(5);
+        engine.Quit();
+        engine = Boot();
+        Assert.Equal("Level 5", Menu(engine).levelText!.Text);
+    }
+
+    [Fact]
+    public void Play_clicked_through_the_pointer_loads_the_game_scene_once()
+    {
+        var engine = Boot();
+        var play = Menu(engine).playBtn!;
+        engine.Ui.Click(play);
+        engine.Ui.Click(play);
+        Assert.True(engine.RunUntil(() => engine.Scenes.Active.Name == "GameScene", maxFrames: 600));
+        Assert.False(play.Interactable);
+    }
+
+    [Fact]
+    public void The_switches_flip_and_store_music_and_sound()
+    {
+        var engine = Boot();
+        var menu = Menu(engine);
+        engine.Ui.Click(menu.musicBtn!);
+        engine.Ui.Click(menu.soundBtn!);
+        engine.RunFrames(6);
+        Assert.False(GameManager.Instance!.audioManager!.EnableMusic);
+        Assert.False(GameManager.Instance.audioManager.EnableSFX);
+        Assert.Equal("Music: Off", menu.musicBtn!.Label);
+        Assert.Equal("Sound: Off", menu.soundBtn!.Label);
+
+        engine.Quit();
+        engine = Boot();
+        Assert.False(GameManager.Instance!.audioManager!.EnableMusic);
+        Assert.Equal("Music: Off", Menu(engine).musicBtn!.Label);
+    }
+}
