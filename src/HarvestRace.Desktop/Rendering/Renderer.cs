@@ -17,7 +17,7 @@ public sealed class Renderer : IDisposable
 
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
     private static readonly Color4 ShadowColor = new(0.05f, 0.06f, 0.02f, 0.42f);
-    private static readonly Color4 Soil = new(0.42f, 0.33f, 0.22f);
+    private static readonly Color4 Soil = new(0.60f, 0.49f, 0.31f);
 
     private readonly Materials _materials = new();
     private readonly ShapeMeshes _shapes = new();
@@ -229,7 +229,7 @@ public sealed class Renderer : IDisposable
         if (!(size.X > 0.05f && size.Y > 0.05f)) return;
         var centre = (min + max) * 0.5f;
         var bed = Matrix4x4.CreateScale(size.X + 0.4f, 1f, size.Y + 0.4f) * Matrix4x4.CreateTranslation(centre.X, height + 0.012f, centre.Y);
-        AddShape(ShapeKind.Plane, Color4.Lerp(Soil, field.MeanColor, 0.22f), bed * patchPlacement);
+        AddShape(ShapeKind.Plane, Color4.Lerp(Soil, field.MeanColor, 0.15f), bed * patchPlacement);
     }
 
     // GPU copies of patches that were destroyed or switched off are freed; a regrown patch is a new holder.
