@@ -11,6 +11,9 @@ namespace HarvestRace.Desktop.Window;
 /// <summary>The native window: runs the engine's frames with real time, feeds it input and draws what it holds.</summary>
 public static class GameWindow
 {
+    /// <summary>Exit code when there is no window to run in.</summary>
+    public const int NoWindow = 3;
+
     /// <summary>A frame longer than this (a dragged window, a debugger stop) counts as this long.</summary>
     private const float MaxFrameTime = 0.1f;
 
@@ -26,6 +29,13 @@ public static class GameWindow
     /// </summary>
     public static int Run(Engine engine, WindowSettings settings)
     {
+        // Raylib crashes (rather than failing) when it finds no display to open a window on.
+        if (!HasDisplay())
+        {
+            Log.Error("GameWindow -- no display to open the window on");
+            Console.Error.WriteLine("No display to open the window on (DISPLAY is not set): use --headless, or run under xvfb-run.");
+            return NoWindow;
+        }
         MemoryTuning.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -34,7 +44,7 @@ public static class GameWindow
         {
             Log.Error("GameWindow -- the window could not be opened");
             Console.Error.WriteLine("The window could not be opened (is a display available?).");
-            return 3;
+            return NoWindow;
         }
         // Escape is the game's back key, not the window's exit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -127,6 +137,11 @@ public static class GameWindow
         }
         return exitCode;
     }
+
+    // The bundled Linux library talks to X11 only (a Wayland desktop provides DISPLAY through XWayland).
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private static void HandleWindowKeys(Engine engine)
     {
