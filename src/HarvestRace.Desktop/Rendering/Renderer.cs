@@ -192,10 +192,9 @@ public sealed class Renderer : IDisposable
                 // Blades are single triangles seen from both sides, and opaque: blending would only cost.
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableColorBlend();
-                field.Draw(_materials.Grass, placement);
+                BladesDrawn += field.Draw(_materials.Grass, placement, _view);
                 Rlgl.EnableColorBlend();
                 Rlgl.EnableBackfaceCulling();
-                BladesDrawn += field.Blades;
             }
             else if (mesh.Topology == MeshTopology.Triangles)
             {
