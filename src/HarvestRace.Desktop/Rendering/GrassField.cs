@@ -1,7 +1,7 @@
 using System.Numerics;
 using HarvestRace.World;
-using RMesh = Raylib_cs.Mesh;
 using Raylib_cs;
+using RMesh = Raylib_cs.Mesh;
 using WMesh = HarvestRace.World.Mesh;
 
 namespace HarvestRace.Desktop.Rendering;

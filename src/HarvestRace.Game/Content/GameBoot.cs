@@ -25,7 +25,7 @@ public sealed record BootSettings
 }
 
 /// <summary>A started game: the engine and the observer of level results.</summary>
-public sealed record GameSession(Engine Engine, LevelResultWatcher Results);
+public sealed record GameSession(Engine Engine, LevelResultWatcher Results, AutoplayBot? Bot);
 
 /// <summary>The start-up sequence shared by the window, headless runs and end-to-end tests.</summary>
 public static class GameBoot
@@ -59,9 +59,15 @@ public static class GameBoot
         GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);
         watcher.Owner.KeepAcrossSceneLoads();
+        AutoplayBot? bot = null;
+        if (settings.Autoplay)
+        {
+            bot = new SceneObject(engine, "AutoplayBot").AddComponent<AutoplayBot>();
+            bot.Owner.KeepAcrossSceneLoads();
+        }
         engine.Dispatcher.RunPending();
         engine.Scenes.Load(settings.Autoplay && settings.Headless ? GameScene : MenuScene);
         errors = [];
-        return new GameSession(engine, watcher);
+        return new GameSession(engine, watcher, bot);
     }
 }

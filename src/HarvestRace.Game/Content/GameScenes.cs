@@ -1,5 +1,6 @@
 using HarvestRace.Game.Content.Levels;
 using HarvestRace.Game.Content.Menu;
+using HarvestRace.Game.Content.Race;
 using HarvestRace.World;
 
 namespace HarvestRace.Game.Content;
@@ -10,7 +11,6 @@ public static class GameScenes
     public static void Register(Engine engine, IReadOnlyList<LevelDefinition> levels)
     {
         engine.Scenes.Register(GameBoot.MenuScene, () => MenuScene.Build(engine, levels.Count));
-        engine.Scenes.Register(GameBoot.GameScene, () => _ = new SceneObject(engine, "GameScene"));
-        _ = levels;
+        engine.Scenes.Register(GameBoot.GameScene, () => GameSceneBuilder.Build(engine, levels));
     }
 }

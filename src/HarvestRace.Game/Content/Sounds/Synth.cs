@@ -13,7 +13,13 @@ internal static class Synth
     {
         var letter = name[0] switch
         {
-            'C' => -9, 'D' => -7, 'E' => -5, 'F' => -4, 'G' => -2, 'A' => 0, 'B' => 2,
+            'C' => -9,
+            'D' => -7,
+            'E' => -5,
+            'F' => -4,
+            'G' => -2,
+            'A' => 0,
+            'B' => 2,
             _ => throw new ArgumentException($"not a note: {name}", nameof(name)),
         };
         var i = 1;

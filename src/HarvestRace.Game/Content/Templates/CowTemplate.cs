@@ -22,13 +22,36 @@ public static class CowTemplate
         Shapes.Add(head, ShapeKind.Cone, new Vector3(0.08f, 0.2f, 0.08f), Palette.Horn, new Vector3(0.2f, 0.33f, -0.05f), shadow: false);
         Shapes.Add(head, ShapeKind.Box, new Vector3(0.7f, 0.1f, 0.12f), Palette.CowPatch, new Vector3(0f, 0.15f, -0.2f), shadow: false);
 
+        var legs = new List<SceneObject>();
         foreach (var (x, z) in new[] { (-0.28f, 0.5f), (0.28f, 0.5f), (-0.28f, -0.5f), (0.28f, -0.5f) })
-            Shapes.Part(cow, "Leg", ShapeKind.Box, new Vector3(x, 0.28f, z), new Vector3(0.16f, 0.56f, 0.16f), Palette.CowWhite);
+            legs.Add(Shapes.Part(cow, "Leg", ShapeKind.Box, new Vector3(x, 0.28f, z), new Vector3(0.16f, 0.56f, 0.16f), Palette.CowWhite));
         Shapes.Part(cow, "Tail", ShapeKind.Box, new Vector3(0f, 0.9f, -0.75f), new Vector3(0.06f, 0.5f, 0.06f), Palette.CowPatch,
             MathX.AngleAxis(-20f, Vector3.UnitX));
 
-        var animator = cow.AddComponent<AnimationController>();
+        var animator = cow.AddComponent<AnimationController>(a => a.ClipSelector = AnimationController.ParameterId("animPara"));
+        animator.AddClip((int)CowScript.CowAnimState.Idle, Pose("Idle", body, head, legs, jump: false));
+        animator.AddClip((int)CowScript.CowAnimState.Jump, Pose("Jump", body, head, legs, jump: true));
         cow.AddComponent<CowScript>(c => c.animator = animator);
         return cow;
+    }
+
+    /// <summary>Idle stands square; the jump tucks the legs and lifts the head for the flight.</summary>
+    private static AnimationClip Pose(string name, SceneObject body, SceneObject head, List<SceneObject> legs, bool jump)
+    {
+        const float length = 0.25f;
+        var clip = new AnimationClip(name, length);
+        void Track(SceneObject o, Vector3 offset, Quaternion turn)
+        {
+            var rest = o.Transform.LocalPosition;
+            var restRotation = o.Transform.LocalRotation;
+            var track = new ClipTrack(o).Key(0f, rest, restRotation);
+            if (jump) track.Key(length, rest + offset, turn * restRotation);
+            clip.Tracks.Add(track);
+        }
+        Track(body, Vector3.Zero, MathX.AngleAxis(-12f, Vector3.UnitX));
+        Track(head, new Vector3(0f, 0.15f, -0.05f), MathX.AngleAxis(-20f, Vector3.UnitX));
+        for (var i = 0; i < legs.Count; i++)
+            Track(legs[i], new Vector3(0f, 0.12f, 0f), MathX.AngleAxis(i < 2 ? -40f : 40f, Vector3.UnitX));
+        return clip;
     }
 }

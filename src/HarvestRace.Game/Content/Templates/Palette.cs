@@ -28,5 +28,5 @@ public static class Palette
     public static Color4 Of(VehicleColor color) => Vehicle[(int)color is >= 0 and < 4 ? (int)color : 0];
 
     /// <summary>Hay tinted toward a colour, for bales and piles.</summary>
-    public static Color4 HayOf(VehicleColor color) => Color4.Lerp(Hay, Of(color), 0.35f);
+    public static Color4 HayOf(VehicleColor color) => Color4.Lerp(Hay, Of(color), 0.18f);
 }

@@ -1,0 +1,281 @@
+using System.Numerics;
+using HarvestRace.Game.Content.Menu;
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Bot;
+
+/// <summary>
+/// Plays the player's harvester for --autoplay. It only does what a player's finger could: it drags the HUD's
+/// joystick through the pointer and clicks the buttons it sees (play, start, continue, retry). It reads the scene
+/// to decide (fields of its colour with grass, its tub, what lies ahead) but never calls a controller.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    /// <summary>Bales to collect before a trip to the tub (fewer when the tub needs fewer to fill).</summary>
+    public int unloadAfter = 3;
+
+    /// <summary>How far ahead the bot looks for things to steer around.</summary>
+    public float lookAhead = 12f;
+
+    /// <summary>Frames to wait after a click before the next one, so a panel has time to go away.</summary>
+    public int clickPause = 20;
+
+    /// <summary>Frames between fresh choices of the grass point to aim at.</summary>
+    public int retargetFrames = 15;
+
+    /// <summary>Rivals (bodies and trolleys) closer than this push the bot's heading away from them.</summary>
+    public float keepAway = 13f;
+
+    /// <summary>Seconds ahead at which a rival's position is guessed from its heading.</summary>
+    public float foresight = 0.6f;
+
+    /// <summary>Extra cost per radian a grass point lies off the bot's heading: points inside the turning circle get orbited, not mown.</summary>
+    public float turnCost = 5f;
+
+    /// <summary>Half the harvester's width and a little, for the side rays.</summary>
+    private const float HalfWidth = 1.6f;
+
+    private const int AvoidMask = (1 << ContentLayers.Obstacles) | (1 << ContentLayers.Trolleys) | (1 << ContentLayers.Vehicles);
+    private static readonly float[] FanDegrees = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 75f, -75f];
+
+    private int _pause;
+    private bool _dragging;
+    private Vector2 _pressPoint;
+    private bool _toTub;
+    private int _retarget;
+    private Vector3 _target;
+    private bool _hasTarget;
+    private int _lastBales;
+
+    /// <summary>What the bot is doing, for tests and the developer overlay.</summary>
+    public string Activity { get; private set; } = "waiting";
+
+    protected override void OnFrame()
+    {
+        if (_pause > 0) _pause--;
+        if (Engine.Scenes.Active.Name == GameManager.MenuScene)
+        {
+            Release();
+            if (Engine.FindFirst<MenuScreen>()?.playBtn is { Interactable: true } play) Click(play, "menu");
+            return;
+        }
+
+        var hud = LevelController.InGameHUD;
+        if (hud is null || !IsAlive(hud))
+        {
+            Release();
+            return;
+        }
+        if (hud.resultUI is { Owner.ActiveInHierarchy: true } result)
+        {
+            Release();
+            if (result.winPanel is { ActiveInHierarchy: true } win) ClickIn(win, "Continue", "continue");
+            else if (result.failPanel is { ActiveInHierarchy: true } fail) ClickIn(fail, "Retry", "retry");
+            return;
+        }
+        if (hud.tutorialPanel is { ActiveInHierarchy: true } tutorial)
+        {
+            Release();
+            ClickIn(tutorial, "Start", "start");
+            return;
+        }
+        if (GameManager.Instance?.GameplayStarted == true && LevelController.CurrentLevelEngine is { } level && hud.variableJoystick is { } stick)
+            Drive(level, stick);
+        else
+            Release();
+    }
+
+    private void Drive(LevelEngine level, Joystick stick)
+    {
+        var player = level.playerController;
+        if (player is null || !player.IsAlive || player.vehicle is null)
+        {
+            Activity = "crashed";
+            Release();
+            return;
+        }
+        var body = player.vehicle.Owner.Transform;
+        var position = body.Position;
+        var color = player.GetVehicleColor;
+        var bales = player.GetTrolley.GrassHay;
+
+        var tub = TubOf(level, color);
+        var needed = tub is null ? unloadAfter : Math.Max(1, tub.StackLimit - tub.StackCount);
+        if (!_toTub && bales >= Math.Min(unloadAfter, needed)) _toTub = true;
+        // The unload has begun once bales leave the trolley; then back to the fields.
+        if (_toTub && (bales == 0 || bales < _lastBales)) _toTub = false;
+        _lastBales = bales;
+
+        if (_toTub && tub is not null)
+        {
+            Activity = "to tub";
+            _target = tub.Transform.Position;
+            _hasTarget = true;
+        }
+        else if (--_retarget <= 0 || !_hasTarget || Flat(_target - position).Length() < 1.5f)
+        {
+            _retarget = retargetFrames;
+            _hasTarget = NearestGrass(level, color, position, Flat(body.Forward), out _target);
+            Activity = _hasTarget ? "mowing" : "waiting for grass";
+            if (!_hasTarget && bales > 0 && tub is not null)
+            {
+                _toTub = true;
+                _target = tub.Transform.Position;
+                _hasTarget = true;
+            }
+        }
+
+        var forward = Flat(body.Forward);
+        var wanted = _hasTarget ? Flat(_target - position) : forward;
+        wanted = wanted.LengthSquared() > 1e-6f ? Vector3.Normalize(wanted) : forward;
+        wanted = KeepAway(level, position, wanted);
+        var heading = Avoid(position, forward, wanted);
+        Steer(stick, new Vector2(heading.X, heading.Z));
+    }
+
+    /// <summary>The direction nearest to the wanted one whose look-ahead ray is clear; straight on when nothing is.</summary>
+    private Vector3 Avoid(Vector3 position, Vector3 forward, Vector3 wanted)
+    {
+        var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
+        var best = wanted;
+        var bestScore = float.NegativeInfinity;
+        foreach (var degrees in FanDegrees)
+        {
+            var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
+            // Sharp turns away from the current heading are slow; keep the fan in front of the harvester.
+            if (Vector3.Dot(direction, forward) < -0.2f) continue;
+            var clear = Clearance(origin, direction);
+            var score = clear * 2f + Vector3.Dot(direction, wanted) * 3f;
+            if (clear >= lookAhead) score += 100f;
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = direction;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Bends the wanted direction away from rival harvesters and trolleys near where they are heading: touching one is a crash.</summary>
+    private Vector3 KeepAway(LevelEngine level, Vector3 position, Vector3 wanted)
+    {
+        var push = Vector3.Zero;
+        foreach (var rival in level.aIVehicleControllers)
+        {
+            if (rival?.vehicle is null) continue;
+            var body = rival.vehicle.Owner.Transform;
+            var speed = rival.IsAlive ? rival.vehicleProperty.moveSpeed : 0f;
+            push += Repel(position, body.Position + Flat(body.Forward) * speed * foresight);
+            if (rival.GetTrolley is { } trolley) push += Repel(position, trolley.Transform.Position);
+        }
+        var bent = wanted + push;
+        return bent.LengthSquared() > 1e-6f ? Vector3.Normalize(Flat(bent)) : wanted;
+    }
+
+    private Vector3 Repel(Vector3 position, Vector3 other)
+    {
+        var away = Flat(position - other);
+        var d = away.Length();
+        if (d >= keepAway || d < 1e-4f) return Vector3.Zero;
+        var strength = (keepAway - d) / keepAway;
+        return away / d * (strength * strength * 4f);
+    }
+
+    /// <summary>Free distance along a direction for the harvester's whole width: a centre ray and one at each side.</summary>
+    private float Clearance(Vector3 origin, Vector3 direction)
+    {
+        var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
+        var clear = lookAhead;
+        for (var k = -1; k <= 1; k++)
+            if (Engine.Physics.RayCast(origin + side * k, direction, clear, AvoidMask, out var hit)) clear = hit.Distance;
+        return clear;
+    }
+
+    private static UnloadArea? TubOf(LevelEngine level, VehicleColor color)
+    {
+        foreach (var tub in level.UnloadAreas)
+            if (tub.targetColor == color) return tub;
+        return null;
+    }
+
+    /// <summary>The cheapest standing grass point on a field of the bot's colour: near, and not far off the heading.</summary>
+    private bool NearestGrass(LevelEngine level, VehicleColor color, Vector3 from, Vector3 forward, out Vector3 point)
+    {
+        point = default;
+        var best = float.PositiveInfinity;
+        var fields = level.GetGrassesOfColor(color);
+        if (fields is null) return false;
+        foreach (var field in fields)
+        {
+            if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
+            var origin = patch.Transform.Position;
+            var positions = patch.positions;
+            var count = Math.Min(patch.i, positions.Count);
+            // Every fourth point is plenty to find where the grass still stands.
+            for (var k = 0; k < count; k += 4)
+            {
+                var p = origin + positions[k];
+                var to = Flat(p - from);
+                var distance = to.Length();
+                var off = distance > 1e-4f ? MathF.Acos(Math.Clamp(Vector3.Dot(to / distance, forward), -1f, 1f)) : 0f;
+                var d = distance + off * turnCost;
+                if (d < best)
+                {
+                    best = d;
+                    point = p;
+                }
+            }
+        }
+        return best < float.PositiveInfinity;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Holds the joystick down and drags it toward the ground direction (x right, y = world +z up the screen).</summary>
+    private void Steer(Joystick stick, Vector2 direction)
+    {
+        var radius = stick.ScreenRadius;
+        if (!_dragging)
+        {
+            if (Engine.Ui.IsScriptRunning) return;
+            var area = stick.ScreenRect;
+            _pressPoint = area.PointAt(new Vector2(0.5f, 0.75f));
+            if (Engine.Ui.WidgetAt(_pressPoint) != stick) _pressPoint = area.Center;
+            Engine.Ui.ScriptPointer(_pressPoint, down: true);
+            _dragging = true;
+            return;
+        }
+        var d = direction.LengthSquared() > 1e-6f ? Vector2.Normalize(direction) : Vector2.Zero;
+        Engine.Ui.ScriptPointer(_pressPoint + new Vector2(d.X, -d.Y) * radius * 0.95f, down: true);
+    }
+
+    private void Release()
+    {
+        if (!_dragging) return;
+        _dragging = false;
+        Engine.Ui.ScriptPointer(_pressPoint, down: false);
+        _toTub = false;
+        _hasTarget = false;
+    }
+
+    private void ClickIn(SceneObject panel, string preferred, string what)
+    {
+        var buttons = new List<Button>();
+        panel.GetComponentsInChildren(buttons);
+        Button? pick = null;
+        foreach (var b in buttons)
+        {
+            if (!b.IsVisible || !b.Interactable) continue;
+            if (pick is null || b.Owner.Name.Contains(preferred, StringComparison.OrdinalIgnoreCase)) pick = b;
+        }
+        if (pick is not null) Click(pick, what);
+    }
+
+    private void Click(Button button, string what)
+    {
+        if (_pause > 0 || Engine.Ui.IsScriptRunning) return;
+        Engine.Ui.Click(button);
+        Activity = what;
+        _pause = clickPause;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using HarvestRace.Game.Content.Levels;
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Content.Farm;
+
+/// <summary>The farm's own pieces: the ground, its boundary, crop fields and obstacles.</summary>
+public static class FarmTemplates
+{
+    public const string CropFieldTag = "CropField";
+    public const string FatalTag = "Respawn";
+
+    /// <summary>Obstacle colliders reach at least this high, so sensor rays (about 1 unit up) see flat hazards too.</summary>
+    public const float MinColliderHeight = 2.5f;
+
+    public static readonly Color4 GroundColor = Color4.FromBytes(118, 168, 80);
+    public static readonly Color4 EdgeColor = Color4.FromBytes(96, 140, 66);
+
+    /// <summary>The flat ground on layer 0, where the mowing ray lands; its top face is y = 0.</summary>
+    public static SceneObject Ground(SceneObject parent, Vector2 size)
+    {
+        var ground = new SceneObject(parent.Engine, "Ground", parent) { Layer = ContentLayers.Ground };
+        ground.AddComponent<ShapeView>(s =>
+        {
+            s.Kind = ShapeKind.Plane;
+            s.Size = new Vector3(size.X, 1f, size.Y);
+            s.Color = GroundColor;
+            s.CastsShadow = false;
+        });
+        ground.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(size.X, 1f, size.Y);
+            c.Center = new Vector3(0f, -0.5f, 0f);
+        });
+        // A wider skirt so the view never ends at the farm's edge.
+        var skirt = new SceneObject(parent.Engine, "Skirt", ground);
+        skirt.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+        skirt.AddComponent<ShapeView>(s =>
+        {
+            s.Kind = ShapeKind.Plane;
+            s.Size = new Vector3(size.X + 120f, 1f, size.Y + 120f);
+            s.Color = EdgeColor;
+            s.CastsShadow = false;
+        });
+        return ground;
+    }
+
+    /// <summary>A fence along every edge of the farm: harmless, but every sensor sees it, so harvesters turn back in.</summary>
+    public static void Boundary(SceneObject parent, Vector2 size)
+    {
+        var hx = size.X / 2f - 0.5f;
+        var hz = size.Y / 2f - 0.5f;
+        Obstacle(parent, new ObstacleSpec("fence", new Vector3(0, 0, hz), new Vector3(size.X, 1.2f, 0.4f), 0, false), "Boundary N");
+        Obstacle(parent, new ObstacleSpec("fence", new Vector3(0, 0, -hz), new Vector3(size.X, 1.2f, 0.4f), 0, false), "Boundary S");
+        Obstacle(parent, new ObstacleSpec("fence", new Vector3(hx, 0, 0), new Vector3(size.Y, 1.2f, 0.4f), 90, false), "Boundary E");
+        Obstacle(parent, new ObstacleSpec("fence", new Vector3(-hx, 0, 0), new Vector3(size.Y, 1.2f, 0.4f), 90, false), "Boundary W");
+    }
+
+    /// <summary>A crop field: its trigger volume tagged "CropField" on a layer no ray looks at, and one patch template per colour.</summary>
+    public static CustomGrassPainter Field(SceneObject parent, string name, FieldSpec spec, float density)
+    {
+        var field = new SceneObject(parent.Engine, name, parent) { Tag = CropFieldTag, Layer = ContentLayers.Volumes };
+        field.Transform.Position = spec.Position;
+        field.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(spec.Size.X, 1.5f, spec.Size.Y);
+            c.Center = new Vector3(0f, 0.75f, 0f);
+        });
+        var soil = new SceneObject(parent.Engine, "Soil", field);
+        soil.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        soil.AddComponent<ShapeView>(s =>
+        {
+            s.Kind = ShapeKind.Plane;
+            s.Size = new Vector3(spec.Size.X + 0.6f, 1f, spec.Size.Y + 0.6f);
+            s.Color = Color4.FromBytes(120, 92, 60);
+            s.CastsShadow = false;
+        });
+        return field.AddComponent<CustomGrassPainter>(f =>
+        {
+            f.targetVehicleColor = spec.Color;
+            f.grassPrefabs = GrassPatches.Templates(spec.Size, density);
+        });
+    }
+
+    /// <summary>An obstacle on layer 10; a fatal one is tagged "Respawn".</summary>
+    public static SceneObject Obstacle(SceneObject parent, ObstacleSpec spec, string name)
+    {
+        var o = new SceneObject(parent.Engine, name, parent) { Layer = ContentLayers.Obstacles, Tag = spec.Fatal ? FatalTag : SceneObject.Untagged };
+        o.Transform.Position = spec.Position;
+        o.Transform.Rotation = MathX.Heading(spec.Heading);
+        var height = MathF.Max(spec.Size.Y, MinColliderHeight);
+        o.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(spec.Size.X, height, spec.Size.Z);
+            c.Center = new Vector3(0f, height / 2f, 0f);
+        });
+        ObstacleLooks.Dress(o, spec.Kind, spec.Size);
+        return o;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Content.Farm;
+
+/// <summary>How each kind of obstacle looks: low-poly shapes in the object's local space, sized by the level file.</summary>
+internal static class ObstacleLooks
+{
+    private static readonly Color4 Wood = Color4.FromBytes(140, 96, 58);
+    private static readonly Color4 Stone = Color4.FromBytes(138, 136, 130);
+    private static readonly Color4 Leaves = Color4.FromBytes(58, 128, 58);
+    private static readonly Color4 Water = Color4.FromBytes(70, 130, 200);
+    private static readonly Color4 Mud = Color4.FromBytes(82, 62, 44);
+    private static readonly Color4 Straw = Color4.FromBytes(226, 196, 110);
+
+    public static void Dress(SceneObject o, string kind, Vector3 size)
+    {
+        switch (kind)
+        {
+            case "fence": Fence(o, size); break;
+            case "rock": Part(o, ShapeKind.Sphere, new Vector3(0, size.Y / 2, 0), size, Stone); break;
+            case "tree":
+                Part(o, ShapeKind.Cylinder, new Vector3(0, size.Y * 0.25f, 0), new Vector3(size.X * 0.3f, size.Y * 0.5f, size.Z * 0.3f), Wood);
+                Part(o, ShapeKind.Cone, new Vector3(0, size.Y * 0.68f, 0), new Vector3(size.X * 1.6f, size.Y * 0.65f, size.Z * 1.6f), Leaves);
+                break;
+            case "haystack": Part(o, ShapeKind.Box, new Vector3(0, size.Y / 2, 0), size, Straw); break;
+            case "pond": Part(o, ShapeKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.1f, size.Z), Water, shadow: false); break;
+            default: Part(o, ShapeKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Z), Mud, shadow: false); break;
+        }
+    }
+
+    private static void Fence(SceneObject o, Vector3 size)
+    {
+        var posts = Math.Max(2, (int)MathF.Ceiling(size.X / 2.5f) + 1);
+        for (var i = 0; i < posts; i++)
+        {
+            var x = -size.X / 2 + size.X * i / (posts - 1);
+            Part(o, ShapeKind.Box, new Vector3(x, size.Y / 2, 0), new Vector3(0.2f, size.Y, 0.2f), Wood);
+        }
+        Part(o, ShapeKind.Box, new Vector3(0, size.Y * 0.8f, 0), new Vector3(size.X, 0.12f, 0.1f), Wood);
+        Part(o, ShapeKind.Box, new Vector3(0, size.Y * 0.45f, 0), new Vector3(size.X, 0.12f, 0.1f), Wood);
+    }
+
+    private static void Part(SceneObject o, ShapeKind kind, Vector3 offset, Vector3 size, Color4 color, bool shadow = true) =>
+        o.AddComponent<ShapeView>(s =>
+        {
+            s.Kind = kind;
+            s.Offset = offset;
+            s.Size = size;
+            s.Color = color;
+            s.CastsShadow = shadow;
+        });
+}

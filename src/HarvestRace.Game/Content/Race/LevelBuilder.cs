@@ -1,0 +1,113 @@
+using System.Numerics;
+using HarvestRace.Game.Content.Farm;
+using HarvestRace.Game.Content.Levels;
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Content.Race;
+
+/// <summary>What one built level hands to the rest of the game scene.</summary>
+public sealed record BuiltLevel(LevelEngine Engine, SceneObject Focus, SceneObject Vantage);
+
+/// <summary>Lays one level file out as a level engine and its content, under one root the level controller switches on and off.</summary>
+public static class LevelBuilder
+{
+    public static BuiltLevel Build(Engine engine, int index, LevelDefinition level)
+    {
+        var root = new SceneObject(engine, $"Level {index + 1} {level.Name}");
+        FarmTemplates.Ground(root, level.GroundSize);
+        FarmTemplates.Boundary(root, level.GroundSize);
+
+        var player = Harvester(root, level.Player.Color, VehicleOwner.Player, level.Player.Position, level.Player.Heading);
+        var playerController = player.GetComponent<PlayerVehicleController>()!;
+
+        var rivals = new List<AIVehicleController>();
+        var respawns = new List<RespawnPoint>();
+        for (var i = 0; i < level.Rivals.Count; i++)
+        {
+            var spec = level.Rivals[i];
+            var rival = Harvester(root, spec.Color, VehicleOwner.AI, spec.Position, spec.Heading).GetComponent<AIVehicleController>()!;
+            rivals.Add(rival);
+            var places = new SceneObject[spec.RespawnPoints.Count];
+            for (var j = 0; j < places.Length; j++)
+            {
+                places[j] = new SceneObject(engine, $"Respawn {spec.Color} {j + 1}", root);
+                places[j].Transform.Position = spec.RespawnPoints[j];
+            }
+            respawns.Add(new RespawnPoint(rival, places));
+        }
+
+        var tubs = new List<UnloadArea>();
+        SceneObject? playerTub = null;
+        foreach (var spec in level.Tubs)
+        {
+            var tub = TubTemplate.Build(spec.Color, spec.Cow, engine);
+            tub.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
+            tub.Transform.LocalPosition = spec.Position;
+            tubs.Add(tub.GetComponent<UnloadArea>()!);
+            // The level engine feeds the cow of the last tub of the player's colour.
+            if (spec.Color == level.Player.Color) playerTub = tub;
+        }
+
+        var area = level.Columns.Sum(c => c.Fields.Sum(f => f.Size.X * f.Size.Y));
+        var density = GrassPatches.DensityFor(area);
+        var columns = new List<GrassColumn>();
+        for (var i = 0; i < level.Columns.Count; i++)
+        {
+            var columnObject = new SceneObject(engine, $"Column {i + 1}", root);
+            var fields = new CustomGrassPainter[level.Columns[i].Fields.Count];
+            for (var j = 0; j < fields.Length; j++)
+                fields[j] = FarmTemplates.Field(columnObject, $"Field {i + 1}.{j + 1}", level.Columns[i].Fields[j], density);
+            var randomize = level.Columns[i].RandomizeGrassColor;
+            columns.Add(columnObject.AddComponent<GrassColumn>(c =>
+            {
+                c.customGrassPainters = fields;
+                c.randomizeGrassColor = randomize;
+            }));
+        }
+
+        for (var i = 0; i < level.Obstacles.Count; i++)
+            FarmTemplates.Obstacle(root, level.Obstacles[i], $"{level.Obstacles[i].Kind} {i + 1}");
+
+        var camera = FollowCamera(root, level.FollowCamera);
+
+        var vantage = new SceneObject(engine, "Level Complete Vantage", root);
+        vantage.Transform.Position = level.LevelComplete.Vantage;
+        var focus = level.LevelComplete.Focus == FocusKind.Cow
+            ? playerTub!.GetComponentInChildren<CowScript>()?.Owner ?? playerTub!
+            : playerTub!;
+
+        var levelEngine = root.AddComponent<LevelEngine>(e =>
+        {
+            e.playerController = playerController;
+            e.aIVehicleControllers = [.. rivals];
+            e.cameraController = camera;
+            e.grassColumns = [.. columns];
+            e.maxGrassHay = level.MaxGrassHay;
+            e.unloadAreas = [.. tubs];
+            e.respawnPoints = respawns;
+        });
+        return new BuiltLevel(levelEngine, focus, vantage);
+    }
+
+    private static SceneObject Harvester(SceneObject root, VehicleColor color, VehicleOwner owner, Vector3 position, float heading)
+    {
+        var harvester = HarvesterTemplate.Build(color, owner, root.Engine);
+        harvester.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
+        harvester.Transform.LocalPosition = position;
+        harvester.Transform.LocalRotation = MathX.Heading(heading);
+        return harvester;
+    }
+
+    private static CameraController FollowCamera(SceneObject root, FollowCameraSpec spec)
+    {
+        var rig = new SceneObject(root.Engine, "Follow Camera", root);
+        var view = rig.AddComponent<CameraView>(v => v.Priority = 0);
+        return rig.AddComponent<CameraController>(c =>
+        {
+            c.gameCamera = view;
+            c.offsetValue = spec.Offset;
+            c.targetAxis = Enum.Parse<CameraController.CameraTargetAxis>(spec.Axis);
+            c.smoothSpeed = spec.SmoothSpeed;
+        });
+    }
+}

@@ -1,0 +1,84 @@
+using HarvestRace.Game.Bot;
+using HarvestRace.Game.Content;
+using HarvestRace.Game.Content.Levels;
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Tests.Support;
+
+/// <summary>The real game started the way the program starts it, headless, in a temporary data folder.</summary>
+internal sealed class RaceRun : IDisposable
+{
+    private readonly LogCapture _log = World.Log.Capture();
+
+    public RaceRun(bool autoplay, LevelSet? levels = null, int seed = 1, int? savedLevel = null)
+    {
+        DataDir = Directory.CreateTempSubdirectory("hr-race-").FullName;
+        if (savedLevel is { } level)
+        {
+            DataFolder.Path = DataDir;
+            SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level });
+        }
+        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = DataDir, Autoplay = autoplay, Headless = true, Levels = levels }, out var errors);
+        Assert.Empty(errors);
+        Session = session!;
+        if (!autoplay) Engine.Scenes.Load(GameBoot.GameScene);
+    }
+
+    public GameSession Session { get; }
+    public Engine Engine => Session.Engine;
+    public string DataDir { get; }
+    public IReadOnlyList<(LogLevel Level, string Text)> LogLines => _log.Lines;
+
+    public InGameUI Hud => LevelController.InGameHUD!;
+    public LevelEngine Level => LevelController.CurrentLevelEngine!;
+    public bool Playing => GameManager.Instance?.GameplayStarted == true;
+
+    public int SavedLevel
+    {
+        get
+        {
+            DataFolder.Path = DataDir;
+            return SaveSystem.LoadPlayerData().unlockedLevel;
+        }
+    }
+
+    public bool Until(Func<bool> condition, float seconds) => Engine.RunUntil(condition, maxFrames: (int)(seconds * 60));
+
+    /// <summary>Waits for the tutorial panel and presses its start button through the pointer.</summary>
+    public void Start()
+    {
+        Assert.True(Until(() => Hud.IsTutorialVisible, 20), "the tutorial panel never came");
+        Click("StartBtn");
+        Assert.True(Until(() => Playing, 1));
+    }
+
+    public void Click(string buttonName)
+    {
+        var buttons = new List<Button>();
+        Hud.Owner.GetComponentsInChildren(buttons);
+        var button = buttons.Single(b => b.Owner.Name == buttonName);
+        Assert.True(button.IsVisible, buttonName + " is not on screen");
+        Engine.Ui.Click(button);
+        Engine.RunFrames(3);
+    }
+
+    public static LevelSet Levels(params string[] json)
+    {
+        var errors = new List<string>();
+        var levels = json.Select((j, i) => LevelLoader.Parse($"test{i + 1}.json", j, errors)).ToList();
+        Assert.Empty(errors);
+        return new LevelSet(levels!, errors);
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        if (!Engine.HasQuit) Engine.Quit();
+        World.Log.OutputEnabled = true;
+        GameShell.ResetForNewRun();
+        if (Engine.Current == Engine) Engine.Current = null;
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
