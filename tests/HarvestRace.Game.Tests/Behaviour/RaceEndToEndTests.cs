@@ -83,6 +83,7 @@ public class RaceEndToEndTests
         Assert.InRange(frames, 119, 122);
         Assert.False(run.Hud.resultUI!.winPanel!.ActiveInHierarchy);
         Assert.Equal(1, run.SavedLevel);
+        Assert.Equal((1, false, 0, 1), (run.Session.Results.LastResult!.Level, run.Session.Results.LastResult.Win, run.Session.Results.LastResult.PlayerBales, run.Session.Results.LastResult.UnlockedLevelAfter));
 
         run.Click("RetryBtn");
         Assert.True(run.Playing);
