@@ -8,7 +8,7 @@ public static class SmokeScene
 {
     public static readonly Color4 Ground = new(0.55f, 0.45f, 0.30f);
 
-    public sealed record Parts(SceneObject Harvester, SceneObject Field, MeshHolder Grass, CameraView Camera);
+    public sealed record Parts(SceneObject Harvester, SceneObject Field, MeshHolder Grass, CameraView Camera, Button Button);
 
     public static Parts Build(Engine engine, int blades = 6000, float fieldSize = 16f)
     {
@@ -35,7 +35,41 @@ public static class SmokeScene
         rig.Transform.Position = eye;
         rig.Transform.Rotation = MathX.LookRotation(new Vector3(-2f, 0f, 1f) - eye, Vector3.UnitY);
         var camera = rig.AddComponent<CameraView>(c => c.FieldOfView = 50f);
-        return new Parts(harvester, field, grass, camera);
+        return new Parts(harvester, field, grass, camera, Hud(engine));
+    }
+
+    /// <summary>A card with a title, a button and a bar, over a full-screen joystick area.</summary>
+    public static Button Hud(Engine engine)
+    {
+        var root = new SceneObject(engine, "Hud");
+        root.AddComponent<Canvas>();
+        new SceneObject(engine, "Joystick", root).AddComponent<Joystick>(j => j.Stretch());
+        var card = new SceneObject(engine, "Card", root).AddComponent<Panel>(p =>
+        {
+            p.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(460f, 190f));
+            p.Color = new Color4(0.10f, 0.13f, 0.10f, 0.9f);
+            p.Roundness = 0.25f;
+        });
+        new SceneObject(engine, "Title", card.Owner).AddComponent<TextLabel>(t =>
+        {
+            t.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(420f, 44f));
+            t.Text = "Level 3";
+            t.FontSize = 36f;
+            t.Color = new Color4(1f, 0.97f, 0.88f);
+        });
+        new SceneObject(engine, "Bar", card.Owner).AddComponent<ProgressBar>(b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(380f, 16f));
+            b.Value = 0.6f;
+        });
+        return new SceneObject(engine, "PlayBtn", card.Owner).AddComponent<Button>(b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 60f));
+            b.Label = "PLAY";
+            b.Color = new Color4(0.30f, 0.78f, 0.36f);
+            b.LabelColor = Color4.White;
+            b.Roundness = 0.5f;
+        });
     }
 
     public static SceneObject Harvester(Engine engine, Vector3 position, Color4 color)

@@ -13,6 +13,7 @@ internal sealed unsafe class Materials : IDisposable
 
     private readonly int[] _solidLocs;
     private readonly int[] _grassLocs;
+
     private readonly int _moverLoc;
     private readonly int _moverRadiusLoc;
     private readonly int _timeLoc;
@@ -22,7 +23,10 @@ internal sealed unsafe class Materials : IDisposable
         Solid = Make(ShaderSources.SolidVertex, ShaderSources.SolidFragment);
         Grass = Make(ShaderSources.GrassVertex, ShaderSources.GrassFragment);
         Blob = Make(ShaderSources.BlobVertex, ShaderSources.BlobFragment);
+        SetColor(ref Solid, Color4.White);
+        SetColor(ref Blob, Color4.White);
         _solidLocs = SharedLocations(Solid.Shader);
+
         _grassLocs = SharedLocations(Grass.Shader);
         _moverLoc = Raylib.GetShaderLocation(Grass.Shader, "moverPosition");
         _moverRadiusLoc = Raylib.GetShaderLocation(Grass.Shader, "moverRadius");
@@ -35,6 +39,7 @@ internal sealed unsafe class Materials : IDisposable
     public void SetFrame(Vector3 sunDirection, Vector3 eye, Color4 sky, Vector2 haze, Vector3 mover, float time)
     {
         Set(Solid.Shader, _solidLocs, sunDirection, eye, sky, haze);
+
         Set(Grass.Shader, _grassLocs, sunDirection, eye, sky, haze);
         Raylib.SetShaderValue(Grass.Shader, _moverLoc, mover, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Grass.Shader, _moverRadiusLoc, MoverRadius, ShaderUniformDataType.Float);
@@ -70,6 +75,7 @@ internal sealed unsafe class Materials : IDisposable
 
     public void Dispose()
     {
+
         Raylib.UnloadShader(Solid.Shader);
         Raylib.UnloadShader(Grass.Shader);
         Raylib.UnloadShader(Blob.Shader);

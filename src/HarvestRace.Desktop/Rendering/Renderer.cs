@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using HarvestRace.World;
 using Raylib_cs;
@@ -16,18 +17,24 @@ public sealed class Renderer : IDisposable
 
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
     private static readonly Color4 ShadowColor = new(0.05f, 0.06f, 0.02f, 0.42f);
+    private static readonly Color4 Soil = new(0.42f, 0.33f, 0.22f);
 
     private readonly Materials _materials = new();
     private readonly ShapeMeshes _shapes = new();
-    private readonly Raylib_cs.Mesh _blob = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+    private readonly FrameGeometry _solids = new();
+    private readonly FrameGeometry _blobs = new();
     private readonly ParticleSystem _particles = new();
     private readonly UiRenderer _ui = new();
     private readonly Dictionary<MeshHolder, GrassField> _grass = [];
-    private readonly Dictionary<MeshHolder, SolidMesh> _solids = [];
+    private readonly Dictionary<MeshHolder, SolidMesh> _solidMeshes = [];
     private readonly List<ShapeView> _shapeList = [];
     private readonly List<MeshHolder> _holders = [];
     private readonly List<CameraView> _cameras = [];
     private readonly List<MeshHolder> _stale = [];
+    private readonly Action<Vector3, float, Color4> _addSprite;
+    private Vector3 _eye;
+
+    public Renderer() => _addSprite = AddSprite;
 
     /// <summary>Height of the ground that blob shadows fall on.</summary>
     public float GroundHeight { get; set; }
@@ -40,6 +47,9 @@ public sealed class Renderer : IDisposable
 
     /// <summary>Grass uploads in the last frame (a field uploads only when its mesh changed).</summary>
     public int UploadsLastFrame { get; private set; }
+
+    /// <summary>Milliseconds the last frame took to gather and submit (the GL's own work comes on top).</summary>
+    public double SubmitMilliseconds { get; private set; }
 
     /// <summary>The camera drawn: the enabled view with the highest priority (the first made among equals).</summary>
     public static CameraView? PickCamera(Engine engine, List<CameraView> scratch)
@@ -55,10 +65,12 @@ public sealed class Renderer : IDisposable
     /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine, int width, int height)
     {
+        var started = Stopwatch.GetTimestamp();
         var view = PickCamera(engine, _cameras);
         var camera = view is null
             ? RenderSpace.Camera(new Vector3(0f, 18f, -22f), MathX.LookRotation(new Vector3(0f, -18f, 22f), Vector3.UnitY), 50f)
             : RenderSpace.Camera(view);
+        _eye = camera.Position;
         var sky = view?.SkyColor ?? DefaultSky;
         DrawSky(width, height, sky);
 
@@ -70,15 +82,27 @@ public sealed class Renderer : IDisposable
             new Vector2(far * 0.18f, far * 0.7f), RenderSpace.Point(new Vector3(mover.X, mover.Y, mover.Z)),
             (float)engine.Clock.UnscaledTime);
 
-        DrawShapes(engine);
-        DrawMeshes(engine);
-        DrawShadows();
+        _solids.Clear();
+        _blobs.Clear();
+        GatherShapes(engine);
+        DrawMeshes(engine); // grass draws now; soil beds join the solids
+        _solids.Draw(_materials.Solid);
+
+        GatherShadows();
         _particles.Update(engine, engine.Clock.DeltaTime);
-        DrawParticles(camera.Position);
+        _particles.ForEach(_addSprite);
+        // Shadows and particles are soft and see-through: they test depth but do not write it.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _blobs.Draw(_materials.Blob);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
         DrawDebug(engine);
         Raylib.EndMode3D();
 
         _ui.Draw(engine);
+        SubmitMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     private static void DrawSky(int width, int height, Color4 sky)
@@ -98,7 +122,7 @@ public sealed class Renderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov, aspect, near, far));
     }
 
-    private void DrawShapes(Engine engine)
+    private void GatherShapes(Engine engine)
     {
         _shapeList.Clear();
         engine.FindAll(_shapeList);
@@ -109,31 +133,40 @@ public sealed class Renderer : IDisposable
             var offset = Matrix4x4.CreateTranslation(Finite(shape.Offset, Vector3.Zero));
             if (shape.Kind == ShapeKind.Capsule)
             {
-                DrawCapsule(shape.Color, size, offset * world);
+                AddCapsule(shape.Color, size, offset * world);
                 continue;
             }
-            DrawSolid(shape.Kind, shape.Color, Matrix4x4.CreateScale(size) * offset * world);
+            AddShape(shape.Kind, shape.Color, RenderSpace.Placement(Matrix4x4.CreateScale(size) * offset * world));
         }
     }
 
-    private void DrawCapsule(Color4 color, Vector3 size, Matrix4x4 placement)
+    private void AddCapsule(Color4 color, Vector3 size, Matrix4x4 placement)
     {
         var d = MathF.Min(size.X, size.Z);
         var body = MathF.Max(size.Y - d, 0f);
-        if (body > 0f) DrawSolid(ShapeKind.Capsule, color, Matrix4x4.CreateScale(size.X, body, size.Z) * placement);
+        if (body > 0f) AddShape(ShapeKind.Capsule, color, RenderSpace.Placement(Matrix4x4.CreateScale(size.X, body, size.Z) * placement));
         var cap = Matrix4x4.CreateScale(size.X, d, size.Z);
-        DrawSolid(ShapeKind.Sphere, color, cap * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * placement);
-        DrawSolid(ShapeKind.Sphere, color, cap * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * placement);
+        AddShape(ShapeKind.Sphere, color, RenderSpace.Placement(cap * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * placement));
+        AddShape(ShapeKind.Sphere, color, RenderSpace.Placement(cap * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * placement));
     }
 
-    private void DrawSolid(ShapeKind kind, Color4 color, Matrix4x4 worldPlacement)
+    /// <summary>Places a unit shape (render space) into the frame's solids.</summary>
+    private void AddShape(ShapeKind kind, Color4 color, Matrix4x4 placement)
     {
-        var placement = _shapes.Fit(kind) * RenderSpace.Placement(worldPlacement);
-        Materials.SetColor(ref _materials.Solid, color);
+        if (!Matrix4x4.Invert(placement, out var inverse)) return; // flattened to nothing
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        // A mirrored placement turns faces inside out; swapping two corners turns them back.
         var mirrored = placement.GetDeterminant() < 0f;
-        if (mirrored) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_shapes[kind], _materials.Solid, RenderSpace.ForRaylib(placement));
-        if (mirrored) Rlgl.EnableBackfaceCulling();
+        var (positions, normals, uv) = _shapes[kind];
+        var first = _solids.Reserve(positions.Length);
+        byte r = Colors.ToByte(color.R), g = Colors.ToByte(color.G), b = Colors.ToByte(color.B), a = Colors.ToByte(color.A);
+        for (var k = 0; k < positions.Length; k++)
+        {
+            var source = mirrored ? k - k % 3 + (k % 3 == 1 ? 2 : k % 3 == 2 ? 1 : 0) : k;
+            var n = Vector3.TransformNormal(normals[source], normalMatrix);
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            _solids.Set(first + k, Vector3.Transform(positions[source], placement), n, uv[source], r, g, b, a);
+        }
     }
 
     private void DrawMeshes(Engine engine)
@@ -150,7 +183,7 @@ public sealed class Renderer : IDisposable
             {
                 if (!_grass.TryGetValue(holder, out var field)) _grass[holder] = field = new GrassField();
                 if (field.Sync(mesh, RenderSpace.Direction(SunDirection))) UploadsLastFrame++;
-                DrawSoilBed(field, placement);
+                AddSoilBed(field, placement);
                 // Blades are single triangles seen from both sides, and opaque: blending would only cost.
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableColorBlend();
@@ -161,28 +194,25 @@ public sealed class Renderer : IDisposable
             }
             else if (mesh.Topology == MeshTopology.Triangles)
             {
-                if (!_solids.TryGetValue(holder, out var solid)) _solids[holder] = solid = new SolidMesh();
+                if (!_solidMeshes.TryGetValue(holder, out var solid)) _solidMeshes[holder] = solid = new SolidMesh();
                 if (solid.Sync(mesh)) UploadsLastFrame++;
-                Materials.SetColor(ref _materials.Solid, Color4.White);
                 solid.Draw(_materials.Solid, placement);
             }
         }
         ReleaseStale(_grass);
-        ReleaseStale(_solids);
+        ReleaseStale(_solidMeshes);
     }
 
     // A field reads as a field from afar, and a mown stretch shows stubble rather than meadow: blades stand
     // on a bed of soil tinted with their colour, laid over the patch's footprint.
-    private void DrawSoilBed(GrassField field, Matrix4x4 patchPlacement)
+    private void AddSoilBed(GrassField field, Matrix4x4 patchPlacement)
     {
         var (min, max, height) = field.Bounds;
         var size = max - min;
         if (!(size.X > 0.05f && size.Y > 0.05f)) return;
         var centre = (min + max) * 0.5f;
         var bed = Matrix4x4.CreateScale(size.X + 0.4f, 1f, size.Y + 0.4f) * Matrix4x4.CreateTranslation(centre.X, height + 0.012f, centre.Y);
-        var soil = Color4.Lerp(new Color4(0.42f, 0.33f, 0.22f), field.MeanColor, 0.28f);
-        Materials.SetColor(ref _materials.Solid, soil);
-        Raylib.DrawMesh(_shapes[ShapeKind.Plane], _materials.Solid, RenderSpace.ForRaylib(bed * patchPlacement));
+        AddShape(ShapeKind.Plane, Color4.Lerp(Soil, field.MeanColor, 0.22f), bed * patchPlacement);
     }
 
     // GPU copies of patches that were destroyed or switched off are freed; a regrown patch is a new holder.
@@ -198,9 +228,8 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    private void DrawShadows()
+    private void GatherShadows()
     {
-        Rlgl.DisableDepthMask();
         foreach (var shape in _shapeList)
         {
             if (!shape.CastsShadow || shape.Kind == ShapeKind.Plane) continue;
@@ -208,7 +237,8 @@ public sealed class Renderer : IDisposable
             var scale = t.Scale * Finite(shape.Size, Vector3.One);
             var centre = t.TransformPoint(Finite(shape.Offset, Vector3.Zero));
             var footprint = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.35f;
-            if (footprint.X * footprint.Y > 80f || footprint.X * footprint.Y < 0.01f) continue; // the ground itself, or specks
+            // The ground itself throws none, and nor do specks and thin parts (a wall, a pole): their blobs read as stray lines.
+            if (footprint.X * footprint.Y > 80f || MathF.Min(footprint.X, footprint.Y) < 0.35f) continue;
             var bottom = centre.Y - MathF.Abs(scale.Y) * 0.5f;
             var lift = bottom - GroundHeight;
             if (lift < -0.05f || lift > 5f) continue;
@@ -220,27 +250,24 @@ public sealed class Renderer : IDisposable
             var shift = new Vector2(SunDirection.X, SunDirection.Z) / -SunDirection.Y * (height * 0.5f);
             var placement = Matrix4x4.CreateScale(footprint.X, 1f, footprint.Y) * Matrix4x4.CreateRotationY(yaw) *
                             Matrix4x4.CreateTranslation(centre.X + shift.X, GroundHeight + 0.03f, centre.Z + shift.Y);
-            Materials.SetColor(ref _materials.Blob, ShadowColor with { A = ShadowColor.A * strength });
-            Raylib.DrawMesh(_blob, _materials.Blob, RenderSpace.ForRaylib(RenderSpace.Placement(placement)));
+            AddQuad(RenderSpace.Placement(placement), ShadowColor with { A = ShadowColor.A * strength });
         }
-        Rlgl.EnableDepthMask();
     }
 
     // Particles are soft round sprites turned to face the eye: cheap, and they read as puffs and spray.
-    private void DrawParticles(Vector3 eye)
+    private void AddSprite(Vector3 position, float size, Color4 color)
     {
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        _particles.ForEach((position, size, color) =>
-        {
-            var p = RenderSpace.Point(position);
-            var facing = Billboard(eye - p);
-            var placement = Matrix4x4.CreateScale(size * 1.6f) * facing * Matrix4x4.CreateTranslation(p);
-            Materials.SetColor(ref _materials.Blob, color);
-            Raylib.DrawMesh(_blob, _materials.Blob, RenderSpace.ForRaylib(placement));
-        });
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        var p = RenderSpace.Point(position);
+        AddQuad(Matrix4x4.CreateScale(size * 1.6f) * Billboard(_eye - p) * Matrix4x4.CreateTranslation(p), color);
+    }
+
+    private void AddQuad(Matrix4x4 placement, Color4 color)
+    {
+        var (positions, normals, uv) = _shapes[ShapeKind.Plane];
+        var first = _blobs.Reserve(positions.Length);
+        byte r = Colors.ToByte(color.R), g = Colors.ToByte(color.G), b = Colors.ToByte(color.B), a = Colors.ToByte(color.A);
+        for (var k = 0; k < positions.Length; k++)
+            _blobs.Set(first + k, Vector3.Transform(positions[k], placement), normals[k], uv[k], r, g, b, a);
     }
 
     /// <summary>A rotation that turns the sprite's face (its +y) toward <paramref name="toEye"/>.</summary>
@@ -267,12 +294,12 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         foreach (var field in _grass.Values) field.Dispose();
-        foreach (var solid in _solids.Values) solid.Dispose();
+        foreach (var solid in _solidMeshes.Values) solid.Dispose();
         _grass.Clear();
-        _solids.Clear();
+        _solidMeshes.Clear();
         _ui.Dispose();
-        _shapes.Dispose();
-        Raylib.UnloadMesh(_blob);
+        _solids.Dispose();
+        _blobs.Dispose();
         _materials.Dispose();
     }
 }

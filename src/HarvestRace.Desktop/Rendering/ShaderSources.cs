@@ -111,15 +111,19 @@ internal static class ShaderSources
         }
         """;
 
+    // Soft round blobs (shadows, particles): the quad's texture coordinates give the distance from its middle.
     public const string BlobVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragUv;
+        out vec4 fragColor;
         void main()
         {
             fragUv = vertexTexCoord;
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -127,13 +131,13 @@ internal static class ShaderSources
     public const string BlobFragment = """
         #version 330
         in vec2 fragUv;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
             float r = length(fragUv - vec2(0.5)) * 2.0;
             float a = 1.0 - smoothstep(0.35, 1.0, r);
-            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * a);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
         }
         """;
 }

@@ -1,13 +1,140 @@
+using System.Numerics;
 using HarvestRace.World;
+using Raylib_cs;
 
 namespace HarvestRace.Desktop.Rendering;
 
-/// <summary>Draws the screen's widgets on top of the 3D view.</summary>
+/// <summary>Draws the screen's widgets on top of the 3D view, back to front in the layout's own order.</summary>
 internal sealed class UiRenderer : IDisposable
 {
-    public void Draw(Engine engine) => _ = engine;
+    // Font files tried in order; the game ships none, so a missing one falls back to Raylib's built-in font.
+    private static readonly string[] FontFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    ];
+
+    private const int FontBaseSize = 64;
+    private readonly List<UiDrawItem> _items = [];
+    private readonly Font _font;
+    private readonly bool _ownFont;
+
+    public UiRenderer()
+    {
+        foreach (var file in FontFiles)
+        {
+            if (!File.Exists(file)) continue;
+            var font = Raylib.LoadFontEx(file, FontBaseSize, null, 0);
+            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _font = font;
+            _ownFont = true;
+            return;
+        }
+        _font = Raylib.GetFontDefault();
+    }
+
+    public void Draw(Engine engine)
+    {
+        engine.Ui.CollectDrawList(_items);
+        var scale = engine.Ui.Scale;
+        foreach (var (widget, rect) in _items)
+        {
+            switch (widget)
+            {
+                case Button button:
+                    DrawButton(button, rect, scale);
+                    break;
+                case Panel panel:
+                    DrawPanel(panel, rect, scale);
+                    break;
+                case TextLabel label:
+                    DrawText(label.Text, rect, label.FontSize * scale, label.Color, label.Alignment, label.VerticalAlignment, shadow: true);
+                    break;
+                case ProgressBar bar:
+                    DrawBar(bar, rect);
+                    break;
+                case Joystick stick:
+                    DrawJoystick(stick);
+                    break;
+            }
+        }
+    }
+
+    private static void DrawPanel(Panel panel, UiRect rect, float scale)
+    {
+        var r = ToRaylib(rect);
+        var roundness = Math.Clamp(panel.Roundness, 0f, 1f);
+        Raylib.DrawRectangleRounded(r, roundness, 12, Colors.ToRaylib(panel.FillColor));
+        if (panel.OutlineWidth > 0f)
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, MathF.Max(1f, panel.OutlineWidth * scale), Colors.ToRaylib(panel.OutlineColor));
+    }
+
+    private void DrawButton(Button button, UiRect rect, float scale)
+    {
+        // A soft drop under the button, and the face sinking onto it while pressed, make it read as pressable.
+        var drop = MathF.Max(2f, 4f * scale);
+        var roundness = Math.Clamp(button.Roundness, 0f, 1f);
+        var face = button.IsPressed ? rect with { Y = rect.Y + drop * 0.6f } : rect;
+        var shadow = rect with { Y = rect.Y + drop };
+        Raylib.DrawRectangleRounded(ToRaylib(shadow), roundness, 12, new Color(0, 0, 0, (int)(70 * Math.Clamp(button.FillColor.A, 0f, 1f))));
+        DrawPanel(button, face, scale);
+        if (button.Label.Length > 0)
+            DrawText(button.Label, face, button.LabelSize * scale, button.LabelColor, TextAlignment.Center, VerticalAlignment.Middle, shadow: false);
+    }
+
+    private static void DrawBar(ProgressBar bar, UiRect rect)
+    {
+        var roundness = Math.Clamp(bar.Roundness, 0f, 1f);
+        Raylib.DrawRectangleRounded(ToRaylib(rect), roundness, 12, Colors.ToRaylib(bar.BackColor));
+        var fill = bar.FillRect(rect);
+        if (fill.Width >= 1f) Raylib.DrawRectangleRounded(ToRaylib(fill), roundness, 12, Colors.ToRaylib(bar.FillColor));
+    }
+
+    private static void DrawJoystick(Joystick stick)
+    {
+        if (!stick.IsShown) return;
+        var centre = stick.BaseCentre;
+        var radius = stick.ScreenRadius;
+        var knob = stick.ScreenKnobRadius;
+        Raylib.DrawCircleV(centre, radius + knob * 0.25f, Colors.ToRaylib(stick.BaseColor));
+        Raylib.DrawCircleLinesV(centre, radius + knob * 0.25f, Colors.ToRaylib(stick.BaseColor with { A = MathF.Min(1f, stick.BaseColor.A * 2.5f) }));
+        Raylib.DrawCircleV(stick.KnobPosition + new Vector2(0f, knob * 0.08f), knob, new Color(0, 0, 0, 50));
+        Raylib.DrawCircleV(stick.KnobPosition, knob, Colors.ToRaylib(stick.KnobColor));
+    }
+
+    private void DrawText(string text, UiRect rect, float size, Color4 color, TextAlignment align, VerticalAlignment vertical, bool shadow)
+    {
+        if (text.Length == 0 || size < 1f || !float.IsFinite(size)) return;
+        var spacing = size * 0.02f;
+        var measured = Raylib.MeasureTextEx(_font, text, size, spacing);
+        var x = align switch
+        {
+            TextAlignment.Left => rect.X,
+            TextAlignment.Right => rect.Right - measured.X,
+            _ => rect.X + (rect.Width - measured.X) * 0.5f,
+        };
+        var y = vertical switch
+        {
+            VerticalAlignment.Top => rect.Y,
+            VerticalAlignment.Bottom => rect.Bottom - measured.Y,
+            _ => rect.Y + (rect.Height - measured.Y) * 0.5f,
+        };
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        // Light text over the bright field needs a dark edge to stay readable.
+        if (shadow && color.R + color.G + color.B > 1.5f)
+            Raylib.DrawTextEx(_font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, spacing, new Color(0, 0, 0, (int)(110 * Math.Clamp(color.A, 0f, 1f))));
+        Raylib.DrawTextEx(_font, text, at, size, spacing, Colors.ToRaylib(color));
+    }
+
+    private static Rectangle ToRaylib(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     public void Dispose()
     {
+        if (_ownFont) Raylib.UnloadFont(_font);
     }
 }

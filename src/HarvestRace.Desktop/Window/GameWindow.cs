@@ -17,6 +17,9 @@ public static class GameWindow
     /// <summary>Frame times of the last run, for callers that report them.</summary>
     public static FrameTimes? LastFrameTimes { get; private set; }
 
+    /// <summary>Of those, the part the renderer spent gathering and submitting the frame.</summary>
+    public static FrameTimes SubmitTimes { get; private set; } = new();
+
     /// <summary>
     /// Opens the window and runs until the game quits, the window closes or <see cref="WindowSettings.Frames"/>
     /// have run. The engine and its first scene are ready before the call. Returns the process exit code.
@@ -38,9 +41,10 @@ public static class GameWindow
 
         var audio = settings.Sound ? RaylibAudioBackend.Open() : new SilentAudioBackend();
         var previousAudio = engine.Audio;
-        engine.Audio = audio;
+        SwitchAudio(engine, previousAudio, audio);
         var times = new FrameTimes();
         LastFrameTimes = times;
+        SubmitTimes = new FrameTimes();
         var exitCode = 0;
         try
         {
@@ -60,8 +64,20 @@ public static class GameWindow
             engine.Audio = previousAudio;
             Raylib.CloseWindow();
         }
-        settings.FrameReport?.WriteLine(times.ToString());
+        // Scripted runs (a frame count) report their frame times; players' runs stay quiet.
+        var report = settings.FrameReport ?? (settings.Frames is not null ? Console.Error : null);
+        report?.WriteLine(times.ToString());
         return exitCode;
+    }
+
+    // Outputs started before the window opened (by the first scene) carry on through the sound device.
+    private static void SwitchAudio(Engine engine, IAudioBackend from, IAudioBackend to)
+    {
+        var outputs = new List<AudioOutput>();
+        engine.FindAll(outputs);
+        var playing = outputs.Where(from.IsPlaying).ToList();
+        engine.Audio = to;
+        foreach (var output in playing) to.Play(output);
     }
 
     private static int Loop(Engine engine, WindowSettings settings, Renderer renderer, FrameTimes times)
@@ -70,6 +86,7 @@ public static class GameWindow
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
         var exitCode = 0;
+        var submit = SubmitTimes;
         while (true)
         {
             var start = clock.Elapsed.TotalSeconds;
@@ -85,7 +102,7 @@ public static class GameWindow
             RaylibInput.Feed(engine.Input);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            SetScreenSize(engine, width, height);
+            engine.Ui.ScreenSize = new Vector2(width, height);
             engine.Frame(frames == 0 ? 1f / 60f : delta);
             if (engine.HasQuit) break;
 
@@ -94,6 +111,7 @@ public static class GameWindow
             var last1 = settings.Frames is { } n && frames + 1 >= n;
             Raylib.EndDrawing();
             times.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            submit.Add(renderer.SubmitMilliseconds);
             settings.AfterDraw?.Invoke(renderer, frames);
             frames++;
 
@@ -107,8 +125,6 @@ public static class GameWindow
         }
         return exitCode;
     }
-
-    private static void SetScreenSize(Engine engine, int width, int height) => _ = (engine, new Vector2(width, height));
 
     private static void HandleWindowKeys(Engine engine)
     {

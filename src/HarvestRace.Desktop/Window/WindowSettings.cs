@@ -21,7 +21,7 @@ public sealed record WindowSettings
     /// <summary>Opens the sound device; off gives the silent backend.</summary>
     public bool Sound { get; init; } = true;
 
-    /// <summary>Writes the frame-time summary (minimum, median, 99th percentile) to this writer at the end.</summary>
+    /// <summary>Where the frame-time summary (minimum, median, 99th percentile) goes at the end; runs with a frame count default to standard error.</summary>
     public TextWriter? FrameReport { get; init; }
 
     /// <summary>Called after each drawn frame with the renderer and the frame's number: what tests look at.</summary>

@@ -58,6 +58,13 @@ public sealed class CinematicCameraController : Component, IClipEventReceiver
         if (cineCamera is not null) cineCamera.Enabled = true;
         if (animator is not null) animator.Enabled = true;
         animator?.SetInt(animParameter, lvlIndex);
+
+        if (animator is null || animator.ClipSelector != animParameter || !animator.HasClip(lvlIndex))
+        {
+            // No clip would ever reach its closing event and the level would wait for ever: hand over now.
+            Log.Warning("CinematicCameraController -- LevelBegningCinemation -- no begin clip for level index " + lvlIndex);
+            CallingOnAnimComplete();
+        }
     }
 
     private void CallingOnAnimComplete()

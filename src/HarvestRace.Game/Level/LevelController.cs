@@ -63,16 +63,9 @@ public sealed class LevelController : Component
         for (var i = 0; i < levelEngines.Length; i++)
         {
             var engine = levelEngines[i];
-            if (engine is null) continue;
-            if (i == levelIndex)
-            {
-                CurrentLevelEngine = engine;
-                engine.Owner.SetActive(true);
-            }
-            else
-            {
-                engine.Owner.SetActive(false);
-            }
+            // A missing entry still becomes current, so a stale engine of another level is never set up.
+            if (i == levelIndex) CurrentLevelEngine = engine;
+            engine?.Owner.SetActive(i == levelIndex);
         }
     }
 

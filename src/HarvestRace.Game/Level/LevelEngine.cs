@@ -30,6 +30,9 @@ public sealed class LevelEngine : Component
     /// <summary>The level's tubs in scene order, for the HUD's race standing.</summary>
     public IReadOnlyList<UnloadArea> UnloadAreas => unloadAreas;
 
+    /// <summary>The colours of the level's tubs, each once, in first-seen order; what the fields are coloured from.</summary>
+    internal IReadOnlyList<VehicleColor> ColorList => colorList;
+
     /// <summary>The stack limit every tub of this level is given.</summary>
     public int MaxGrassHay => maxGrassHay;
 

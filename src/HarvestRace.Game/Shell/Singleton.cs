@@ -11,7 +11,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
     private static bool m_ShuttingDown;
     private static readonly object m_Lock = new();
-    private static T? m_Instance;
+    private static volatile T? m_Instance;
 
     public static T? Instance
     {
@@ -22,6 +22,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
                 return null;
             }
+            // Asked several times per harvester per frame: once found, the instance is read without the lock.
+            if (m_Instance is { } found) return found;
             lock (m_Lock)
             {
                 var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");

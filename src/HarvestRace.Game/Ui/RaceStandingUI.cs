@@ -73,7 +73,8 @@ public sealed class RaceStandingUI : Component
                 b.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(RowWidth, RowHeight));
                 b.Pivot = new Vector2(0.5f, 0.5f);
                 b.FillColor = ColorOf(tub.targetColor);
-                b.BackColor = new Color4(0f, 0f, 0f, 0.45f);
+                // A dark shade of the same colour, so an empty tub's bar still says whose it is.
+                b.BackColor = ColorOf(tub.targetColor).Scaled(0.35f) with { A = 0.75f };
                 b.Roundness = 1f;
             });
             var isPlayer = tub.targetColor == playerColor;

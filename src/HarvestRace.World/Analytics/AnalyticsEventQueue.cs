@@ -1,12 +1,12 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 
 namespace HarvestRace.World.Analytics;
 
 /// <summary>
-/// One service's events on their way out. The main thread only puts an event into an in-memory channel; a
-/// background writer turns it into a JSON line and appends it to the queue file, and, once uploads are started
-/// and an endpoint is set, a background uploader sends the oldest events in batches and removes them only after
-/// the endpoint took them. A file that cannot be read or written costs one log line and the events stay in
+/// One service's events on their way out. The main thread only puts an event into an in-memory queue; a
+/// background writer, waking a few times a second, turns it into a JSON line and appends it to the queue file;
+/// once uploads are started and an endpoint is set, a background uploader sends the oldest events in batches and
+/// removes them only after the endpoint took them. A file that cannot be read or written costs one log line and the events stay in
 /// memory; the queue never grows past <see cref="AnalyticsQueueOptions.MaxEvents"/>.
 /// </summary>
 public sealed partial class AnalyticsEventQueue : IDisposable
@@ -14,7 +14,8 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     private readonly string _service;
     private readonly AnalyticsQueueOptions _options;
     private readonly IQueueStore _store;
-    private readonly Channel<QueuedEvent> _incoming;
+    private readonly ConcurrentQueue<QueuedEvent> _incoming = new();
+    private readonly SemaphoreSlim _wakeWriter = new(0);
     private readonly EventLineWriter _lines;
     private readonly TaskCompletionSource _loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _stop = new();
@@ -27,7 +28,9 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     // Read by the main thread without _gate, which the background threads hold across disk writes.
     private volatile int _held;
     private volatile bool _upToDate = true;
-    private volatile bool _accepting;
+    private volatile int _accepting;
+    private int _incomingCount;
+    private volatile bool _closed;
     private long _nextId = 1;
     private int _overflowWarned;
     private bool _disposed;
@@ -38,13 +41,6 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         _options = options;
         _store = options.Store ?? new DiskQueueStore(options.FilePath);
         _lines = new EventLineWriter(runId);
-        _incoming = Channel.CreateBounded<QueuedEvent>(
-            new BoundedChannelOptions(Math.Max(1, options.MaxEvents))
-            {
-                FullMode = BoundedChannelFullMode.DropOldest,
-                SingleReader = true,
-            },
-            _ => WarnOverflow());
         _writer = Task.Run(WriteLoopAsync);
     }
 
@@ -53,14 +49,27 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     /// <summary>Completes once the queue file has been read (or found unusable).</summary>
     public Task Loaded => _loaded.Task;
 
-    /// <summary>Events waiting in memory or on disk to be uploaded (for a moment short while the writer takes a batch).</summary>
-    public int Count => _held + _incoming.Reader.Count;
+    /// <summary>Events waiting in memory or on disk to be uploaded (for a moment one batch may count twice, never less).</summary>
+    public int Count => _held + _accepting + Volatile.Read(ref _incomingCount);
 
     /// <summary>True while every queued event has reached the file.</summary>
-    public bool AllWritten => !_accepting && _incoming.Reader.Count == 0 && _upToDate;
+    public bool AllWritten => _accepting == 0 && Volatile.Read(ref _incomingCount) == 0 && _upToDate;
 
-    /// <summary>Accepts one event; never waits on a disk or a network. Silently ignored after shutdown.</summary>
-    internal void Enqueue(in QueuedEvent e) => _incoming.Writer.TryWrite(e);
+    /// <summary>
+    /// Accepts one event; never waits on a disk, a network or the writer, and wakes no thread (the writer polls).
+    /// Silently ignored after shutdown.
+    /// </summary>
+    internal void Enqueue(in QueuedEvent e)
+    {
+        if (_closed) return;
+        _incoming.Enqueue(e);
+        if (Interlocked.Increment(ref _incomingCount) <= _options.MaxEvents) return;
+        if (_incoming.TryDequeue(out _))
+        {
+            Interlocked.Decrement(ref _incomingCount);
+            WarnOverflow();
+        }
+    }
 
     /// <summary>Starts the uploader if an endpoint is set; later calls do nothing.</summary>
     public void StartUploads()
@@ -74,13 +83,14 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     }
 
     /// <summary>
-    /// Writes what is still in memory to the file and stops the uploader, waiting at most
+    /// Stops taking events, writes what is still in memory to the file and stops the uploader, waiting at most
     /// <paramref name="timeout"/>; returns whether everything reached the file.
     /// </summary>
-    public bool Flush(TimeSpan timeout)
+    public bool Shutdown(TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
-        _incoming.Writer.TryComplete();
+        _closed = true;
+        _wakeWriter.Release();
         var written = _writer.Wait(Remaining(deadline));
         _stop.Cancel();
         Task? uploader;
@@ -96,12 +106,12 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         return complete;
     }
 
-    /// <summary>Flushes with the bounded wait of <see cref="AnalyticsQueueOptions.ShutdownWait"/>.</summary>
+    /// <summary>Shuts down with the bounded wait of <see cref="AnalyticsQueueOptions.ShutdownWait"/>.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Flush(_options.ShutdownWait);
+        Shutdown(_options.ShutdownWait);
     }
 
     private static TimeSpan Remaining(DateTime deadline)
@@ -136,13 +146,19 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         var batch = new List<QueuedEvent>();
         try
         {
-            while (await _incoming.Reader.WaitToReadAsync().ConfigureAwait(false))
+            while (true)
             {
+                var closed = _closed;
                 batch.Clear();
-                _accepting = true;
-                while (_incoming.Reader.TryRead(out var e)) batch.Add(e);
-                Accept(batch);
-                _accepting = false;
+                while (_incoming.TryDequeue(out var e)) batch.Add(e);
+                // Counted out of the incoming queue before the slow part, or the main thread would find it full
+                // and drop newer events.
+                _accepting = batch.Count;
+                Interlocked.Add(ref _incomingCount, -batch.Count);
+                if (batch.Count > 0) Accept(batch);
+                _accepting = 0;
+                if (closed) break;
+                await _wakeWriter.WaitAsync(_options.WriterInterval).ConfigureAwait(false);
             }
         }
         catch (Exception e)

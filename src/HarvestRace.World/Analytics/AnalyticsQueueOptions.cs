@@ -12,6 +12,9 @@ public sealed class AnalyticsQueueOptions
     /// <summary>The most events the queue holds; over it the oldest are dropped.</summary>
     public int MaxEvents { get; init; } = 10_000;
 
+    /// <summary>How often the background writer looks for new events.</summary>
+    public TimeSpan WriterInterval { get; init; } = TimeSpan.FromMilliseconds(50);
+
     public int BatchSize { get; init; } = 100;
 
     public TimeSpan InitialBackoff { get; init; } = TimeSpan.FromSeconds(2);

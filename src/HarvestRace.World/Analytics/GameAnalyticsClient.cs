@@ -28,7 +28,7 @@ public sealed class GameAnalyticsClient : IGameAnalyticsClient, IDisposable
     public void NewDesignEvent(string eventId, float value) =>
         _queue.Enqueue(new QueuedEvent(QueuedEventKind.DesignEvent, Now(), eventId, value, null));
 
-    public bool Flush(TimeSpan timeout) => _queue.Flush(timeout);
+    public bool Shutdown(TimeSpan timeout) => _queue.Shutdown(timeout);
 
     public void Dispose() => _queue.Dispose();
 

@@ -64,7 +64,7 @@ public sealed class SocialAppEventsClient : ISocialAppEventsClient, IDisposable
         _queue.Enqueue(new QueuedEvent(QueuedEventKind.AppEvent, Now(), name, valueToSum, copy));
     }
 
-    public bool Flush(TimeSpan timeout) => _queue.Flush(timeout);
+    public bool Shutdown(TimeSpan timeout) => _queue.Shutdown(timeout);
 
     public void Dispose() => _queue.Dispose();
 

@@ -10,6 +10,12 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World placement as last derived from the parents; every change of this transform or a parent clears it.
+    private bool _worldKnown;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -41,18 +47,54 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (!_worldKnown) DeriveWorld();
+            return _worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (!_worldKnown) DeriveWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>World scale as the product of the local scales (exact for unrotated children).</summary>
-    public Vector3 Scale => Parent is null ? _localScale : Parent.Scale * _localScale;
+    public Vector3 Scale
+    {
+        get
+        {
+            if (!_worldKnown) DeriveWorld();
+            return _worldScale;
+        }
+    }
+
+    /// <summary>The world placement from the parent's, with exactly the arithmetic of a walk up the parents.</summary>
+    private void DeriveWorld()
+    {
+        if (Parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            var parentPosition = Parent.Position;
+            var parentRotation = Parent.Rotation;
+            var parentScale = Parent.Scale;
+            _worldPosition = parentPosition + Vector3.Transform(parentScale * _localPosition, parentRotation);
+            _worldRotation = Quaternion.Normalize(parentRotation * _localRotation);
+            _worldScale = parentScale * _localScale;
+        }
+        _worldKnown = true;
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -128,6 +170,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        _worldKnown = false;
         SceneObject.Engine.Physics?.NoteTransformChange();
         foreach (var c in _children) c.Touch();
     }

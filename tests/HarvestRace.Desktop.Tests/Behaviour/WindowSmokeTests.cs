@@ -22,6 +22,7 @@ public sealed class WindowSmokeTests
         parts.Field.AddComponent<HalveAtFrame>(h => h.Frame = 10);
         var uploads = new List<int>();
         var blades = new List<int>();
+        var buttonRect = default(UiRect);
 
         var code = GameWindow.Run(engine, new WindowSettings
         {
@@ -32,6 +33,7 @@ public sealed class WindowSmokeTests
             {
                 uploads.Add(renderer.UploadsLastFrame);
                 blades.Add(renderer.BladesDrawn);
+                buttonRect = parts.Button.ScreenRect;
             },
         });
 
@@ -50,6 +52,9 @@ public sealed class WindowSmokeTests
             Assert.Equal(720, image.Height);
             var colours = DistinctColours(image);
             Assert.True(colours > 50, $"the screenshot has only {colours} colours");
+            // The button is drawn over the 3D view, in its own green, at its place on the screen.
+            var face = Raylib.GetImageColor(image, (int)(buttonRect.X + 12), (int)buttonRect.Center.Y);
+            Assert.True(face.G > face.R + 60 && face.G > face.B + 60, $"button face is {face.R},{face.G},{face.B}");
         }
         finally
         {

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 using HarvestRace.World;
 using HarvestRace.World.Analytics;
@@ -76,5 +78,50 @@ public sealed class AnalyticsStartUpTests : IDisposable
         Assert.True(design.IsInitialized);
         engine.Quit();
         Assert.Single(Lines(AnalyticsSettings.DesignFileName));
+    }
+
+    [Fact]
+    public void With_an_endpoint_each_service_receives_its_events_and_its_queue_empties()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var listener = new HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        var received = new System.Collections.Concurrent.ConcurrentQueue<(string Path, string? Key, string Body)>();
+        _ = Task.Run(async () =>
+        {
+            while (listener.IsListening)
+            {
+                HttpListenerContext c;
+                try { c = await listener.GetContextAsync(); }
+                catch (Exception) { return; }
+                using var reader = new StreamReader(c.Request.InputStream);
+                received.Enqueue((c.Request.Url!.AbsolutePath, c.Request.Headers["Authorization"], await reader.ReadToEndAsync()));
+                c.Response.StatusCode = 200;
+                c.Response.Close();
+            }
+        });
+
+        var engine = new Engine();
+        AnalyticsSetup.Create(engine, new AnalyticsSettings
+        {
+            Folder = _folder,
+            SocialEndpoint = new AnalyticsEndpoint(new Uri($"http://127.0.0.1:{port}/social"), "social-key"),
+            DesignEndpoint = new AnalyticsEndpoint(new Uri($"http://127.0.0.1:{port}/design"), "design-key"),
+        });
+        engine.RunFrames(1);
+        AnalyticsHandler_Vantrel.Instance?.LogEvent("GameManager -- Game Begin");
+
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (received.Count(r => r.Body.Contains("Game Begin")) < 2 && DateTime.UtcNow < until) Thread.Sleep(5);
+        engine.Quit();
+
+        var design = Assert.Single(received, r => r.Path == "/design" && r.Body.Contains("GameManager -- Game Begin"));
+        Assert.Equal("Bearer design-key", design.Key);
+        Assert.Contains(received, r => r.Path == "/social" && r.Key == "Bearer social-key" && r.Body.Contains("GameManager -- Game Begin"));
+        Assert.Empty(File.ReadAllText(Path.Combine(_folder, AnalyticsSettings.DesignFileName)));
     }
 }

@@ -172,4 +172,19 @@ public sealed class CinematicCameraTests
         Assert.False(rig.View.Enabled);
         Assert.Equal(-1, rig.Animator.GetInt(ClipNo));
     }
+
+    [Fact]
+    public void A_level_without_a_begin_clip_hands_over_at_once_with_a_warning()
+    {
+        var rig = Build();
+        using var log = Log.Capture();
+        var calls = 0;
+        rig.Cine.LevelBegningCinemation(7, () => calls++);
+        Assert.Equal(1, calls);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text == "CinematicCameraController -- LevelBegningCinemation -- no begin clip for level index 7");
+        Assert.False(rig.View.Enabled);
+        Assert.Equal(-1, rig.Animator.GetInt(ClipNo));
+        rig.Engine.RunSeconds(3f);
+        Assert.Equal(1, calls);
+    }
 }

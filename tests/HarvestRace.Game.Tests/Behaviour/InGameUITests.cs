@@ -165,3 +165,42 @@ public sealed class InGameUITests
         Assert.False(scene.Hud.IsTutorialVisible);
     }
 }
+
+public sealed class HudLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    public void Every_widget_fits_the_screen_and_the_top_bar_items_keep_apart(int width, int height)
+    {
+        using var scene = new LevelFlowScene(levelCount: 1, withContent: true);
+        scene.Engine.Ui.ScreenSize = new System.Numerics.Vector2(width, height);
+        scene.PlayCurrentLevel();
+        scene.Click("SettingsBtn");
+        scene.Hud.SetTutorialPanelVisibility(true);
+        scene.Hud.DisplayResult(true);
+        scene.Engine.RunFrames(1);
+
+        var items = new List<UiDrawItem>();
+        scene.Engine.Ui.CollectDrawList(items);
+        var screen = scene.Engine.Ui.ScreenRect;
+        const float slack = 0.5f;
+        foreach (var (widget, rect) in items)
+        {
+            if (widget is Joystick) continue;
+            Assert.True(rect.Left >= screen.Left - slack && rect.Top >= screen.Top - slack
+                && rect.Right <= screen.Right + slack && rect.Bottom <= screen.Bottom + slack, $"{widget.Owner.Name} {rect} leaves {screen}");
+        }
+
+        var top = items.Where(i => i.Widget.Owner.Name is "SettingsBtn" or "LevelBadge" || i.Widget.Owner.Name.StartsWith("Standing ")).ToList();
+        Assert.Equal(4, top.Count);
+        for (var a = 0; a < top.Count; a++)
+            for (var b = a + 1; b < top.Count; b++)
+                Assert.False(Overlap(top[a].Rect, top[b].Rect), $"{top[a].Widget.Owner.Name} overlaps {top[b].Widget.Owner.Name}");
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+}

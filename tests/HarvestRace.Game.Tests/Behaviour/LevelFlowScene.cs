@@ -15,12 +15,13 @@ internal sealed class LevelFlowScene : IDisposable
     private readonly TestGame _game;
     private readonly int _levelCount;
     private readonly int _debugLevelIndex;
+    private readonly bool _withContent;
 
-    public LevelFlowScene(int levelCount, int? savedLevel = null, int debugLevelIndex = -1, Action<LevelFlowScene>? addContent = null)
+    public LevelFlowScene(int levelCount, int? savedLevel = null, int debugLevelIndex = -1, bool withContent = false)
     {
         _levelCount = levelCount;
         _debugLevelIndex = debugLevelIndex;
-        AddContent = addContent;
+        _withContent = withContent;
         LevelController.levelCompletionEvent = null;
         LevelController.levelRestartedEvent = null;
         _game = new TestGame();
@@ -32,7 +33,9 @@ internal sealed class LevelFlowScene : IDisposable
 
     public Engine Engine => _game.Engine;
     public DesignEvents Design { get; } = new();
-    public Action<LevelFlowScene>? AddContent { get; }
+    /// <summary>Each level's harvesters, tubs and fields, when the scene was made with content.</summary>
+    public LevelContent[] Content { get; private set; } = [];
+    public CameraController FollowCamera { get; private set; } = null!;
     public LevelController Controller { get; private set; } = null!;
     public InGameUI Hud { get; private set; } = null!;
     public CinematicCameraController Cine { get; private set; } = null!;
@@ -76,6 +79,20 @@ internal sealed class LevelFlowScene : IDisposable
         Assert.True(Manager.GameplayStarted);
     }
 
+    /// <summary>
+    /// The road of a win from the bales on: the player's trolley gets a full stack and drives into the player's
+    /// tub; its last landing bale fills the tub and raises the completion event.
+    /// </summary>
+    public void WinByUnloading()
+    {
+        var level = Content[LevelController.currentLevelIndex];
+        var tub = level.Tubs[0];
+        for (var i = 0; i < tub.StackLimit; i++) level.Player.trolley.PlaceGrassBale(level.Player.GetVehicleColor);
+        Engine.RunSeconds(0.5f); // the bales settle on the trolley
+        level.Player.UnloadGrassHay(tub);
+        Assert.True(Engine.RunUntil(() => !Manager.GameplayStarted, maxFrames: 300), "the tub never filled");
+    }
+
     private void BuildScene()
     {
         ScenesBuilt++;
@@ -107,14 +124,32 @@ internal sealed class LevelFlowScene : IDisposable
         animator.Enabled = false;
         cineView.Enabled = false;
 
+        var followRig = new SceneObject("FollowCamera");
+        var followView = followRig.AddComponent<CameraView>();
+        var follow = followRig.AddComponent<CameraController>(c =>
+        {
+            c.gameCamera = followView;
+            c.offsetValue = new Vector3(0, 14, -12);
+            c.targetAxis = CameraController.CameraTargetAxis.Axis_XZ;
+            c.smoothSpeed = 3f;
+        });
+
         var levels = new LevelEngine[_levelCount];
-        for (var i = 0; i < _levelCount; i++) levels[i] = new SceneObject("Level " + (i + 1)).AddComponent<LevelEngine>();
+        var content = new List<LevelContent>();
+        for (var i = 0; i < _levelCount; i++)
+        {
+            levels[i] = new SceneObject("Level " + (i + 1)).AddComponent<LevelEngine>();
+            if (_withContent)
+                content.Add(LevelContent.Build(levels[i], VehicleColor.Red, [VehicleColor.Red, VehicleColor.Blue], [VehicleColor.Blue],
+                    maxGrassHay: 3, columns: 1, fieldsPerColumn: 3, camera: follow));
+        }
 
         Hud = hud;
         Cine = cine;
         Levels = levels;
         Vantages = vantages;
-        AddContent?.Invoke(this);
+        Content = [.. content];
+        FollowCamera = follow;
         Controller = new SceneObject("LevelController").AddComponent<LevelController>(c =>
         {
             c.gameHUD = hud;

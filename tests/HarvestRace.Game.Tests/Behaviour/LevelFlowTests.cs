@@ -267,3 +267,92 @@ public sealed class LoadingPageTests
         Assert.False(scene.LoadingPanel.ActiveInHierarchy);
     }
 }
+
+public sealed class LevelWinTests
+{
+    [Fact]
+    public void A_win_stops_the_race_saves_runs_the_end_cinematic_feeds_the_cow_and_shows_the_score_two_seconds_later()
+    {
+        using var scene = new LevelFlowScene(levelCount: 3, savedLevel: 1, withContent: true);
+        scene.PlayCurrentLevel();
+        var level = scene.Content[0];
+        scene.Engine.RunSeconds(0.5f);
+        Assert.True(level.Player.IsMoving);
+        using var log = Log.Capture();
+
+        scene.WinByUnloading();
+        var wonAt = scene.Engine.Clock.Time;
+        Assert.Equal(2, LevelFlowScene.SavedLevel);
+        Assert.False(level.Player.IsMoving);
+        Assert.All(level.AIs, ai => Assert.False(ai.IsMoving));
+        Assert.Contains("StartLevelCompleteCinemation -- 0", log.Texts);
+        Assert.Same(scene.Content[0].Level, LevelController.CurrentLevelEngine);
+        Assert.Equal(300, level.Level.PlayerScore);
+        Assert.Contains("Cow", scene.Played);
+
+        // Cow: 1 s jump, 1 s pause, 3 piles 0.7 s apart; then 2 s.
+        scene.Engine.RunUntil(() => scene.ResultShown, maxFrames: 1000);
+        var shownAfter = scene.Engine.Clock.Time - wonAt;
+        Assert.InRange(shownAfter, 6.05, 6.2);
+        Assert.True(scene.WinShown);
+        Assert.Equal("300", scene.Hud.resultUI!.scoreText!.Text);
+        Assert.Equal(3, scene.Played.Count(p => p == "Tap"));
+        Assert.Equal("Win", scene.Played[^1]);
+        Assert.Contains("StartLevelCompleteCinemation", log.Texts);
+        Assert.True(scene.Cine.cineCamera!.Enabled); // the last view stays behind the panel
+        Assert.Null(scene.Cine.FocusTarget);
+
+        scene.Click("ContinueBtn");
+        Assert.False(scene.ResultShown);
+        Assert.Equal(1, LevelController.currentLevelIndex);
+        scene.PlayCurrentLevel();
+        Assert.True(scene.Engine.RunUntil(() => scene.Content[1].Player.IsMoving, maxFrames: 5));
+    }
+
+    [Fact]
+    public void Winning_again_after_a_retry_saves_once_more()
+    {
+        using var scene = new LevelFlowScene(levelCount: 5, savedLevel: 4, withContent: true);
+        scene.PlayCurrentLevel();
+        scene.WinByUnloading();
+        Assert.Equal(5, LevelFlowScene.SavedLevel);
+        Assert.True(scene.Engine.RunUntil(() => scene.WinShown, maxFrames: 1000));
+
+        LevelController.RestartLevel();
+        var level = scene.Content[3];
+        Assert.Equal(0, level.Level.PlayerScore);
+        Assert.All(level.Tubs, t => Assert.Equal(0, t.StackCount));
+        scene.Engine.RunFrames(1);
+        Assert.True(level.Player.IsMoving);
+        Assert.False(scene.ResultShown);
+
+        scene.WinByUnloading();
+        Assert.Equal(6, LevelFlowScene.SavedLevel);
+    }
+
+    [Fact]
+    public void The_race_standing_shows_each_tub_in_its_colour_against_the_stack_limit()
+    {
+        using var scene = new LevelFlowScene(levelCount: 2, savedLevel: 1, withContent: true);
+        scene.PlayCurrentLevel();
+        var standing = scene.Hud.Owner.GetComponentInChildren<RaceStandingUI>()!;
+        scene.Engine.RunFrames(1);
+        Assert.Equal(2, standing.Bars.Count);
+        Assert.Equal(RaceStandingUI.ColorOf(VehicleColor.Red), standing.Bars[0].FillColor);
+        Assert.Equal(RaceStandingUI.ColorOf(VehicleColor.Blue), standing.Bars[1].FillColor);
+        Assert.Equal("Level 1", standing.levelLabel!.Text);
+
+        scene.Content[0].Tubs[1].AddPileInTub();
+        scene.Content[0].Tubs[1].AddPileInTub();
+        scene.Engine.RunFrames(1);
+        Assert.Equal(0f, standing.Bars[0].Value);
+        Assert.Equal(2f / 3f, standing.Bars[1].Value, 5);
+        Assert.Equal("2 / 3", standing.Bars[1].Owner.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.All(standing.Bars, b => Assert.True(b.IsVisible));
+
+        LevelController.LoadNextLevel();
+        scene.Engine.RunFrames(1);
+        Assert.Equal("Level 2", standing.levelLabel.Text);
+        Assert.All(standing.Bars, b => Assert.Equal(0f, b.Value));
+    }
+}

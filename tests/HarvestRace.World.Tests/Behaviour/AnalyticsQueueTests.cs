@@ -23,8 +23,8 @@ public sealed class AnalyticsQueueTests : IDisposable
             social.ActivateApp();
             social.LogAppEvent("GameManager -- Game Stopped", 1f, new Dictionary<string, object>());
             social.LogAppEvent("Level", 1f, new Dictionary<string, object> { ["Level"] = 3, ["name"] = "a \"quoted\" \n text" });
-            Assert.True(design.Flush(TimeSpan.FromSeconds(5)));
-            Assert.True(social.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(design.Shutdown(TimeSpan.FromSeconds(5)));
+            Assert.True(social.Shutdown(TimeSpan.FromSeconds(5)));
         }
 
         var d = _folder.Lines("design.jsonl").Select(Json.Parse).ToArray();
@@ -54,7 +54,7 @@ public sealed class AnalyticsQueueTests : IDisposable
         {
             queue.Enqueue(Events.Design("broken \uD800 half", float.NaN));
             queue.Enqueue(Events.Design("fine", float.PositiveInfinity));
-            Assert.True(queue.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(queue.Shutdown(TimeSpan.FromSeconds(5)));
         }
         var lines = _folder.Lines().Select(Json.Parse).ToArray();
         Assert.Equal(2, lines.Length);
@@ -69,14 +69,14 @@ public sealed class AnalyticsQueueTests : IDisposable
         using (var first = new AnalyticsEventQueue("design", "r1", _folder.Options()))
         {
             Events.Add(first, 3, "old");
-            Assert.True(first.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(first.Shutdown(TimeSpan.FromSeconds(5)));
         }
         using (var second = new AnalyticsEventQueue("design", "r2", _folder.Options()))
         {
             Eventually.True(() => second.Loaded.IsCompleted, "loaded");
             Assert.Equal(3, second.Count);
             Events.Add(second, 2, "new");
-            Assert.True(second.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(second.Shutdown(TimeSpan.FromSeconds(5)));
         }
         Assert.Equal(["old0", "old1", "old2", "new0", "new1"], Json.EventIds(_folder.Lines()));
     }
@@ -92,7 +92,7 @@ public sealed class AnalyticsQueueTests : IDisposable
                 queue.Enqueue(Events.Design($"e{i}"));
                 if (i % 7 == 0) Eventually.True(() => queue.AllWritten, "the writer caught up");
             }
-            Assert.True(queue.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(queue.Shutdown(TimeSpan.FromSeconds(5)));
             Assert.Equal(5, queue.Count);
         }
         Assert.Equal(["e35", "e36", "e37", "e38", "e39"], Json.EventIds(_folder.Lines()).TakeLast(5));
@@ -145,7 +145,7 @@ public sealed class AnalyticsQueueTests : IDisposable
     {
         var queue = new AnalyticsEventQueue("design", "r", _folder.Options());
         Events.Add(queue, 2);
-        Assert.True(queue.Flush(TimeSpan.FromSeconds(5)));
+        Assert.True(queue.Shutdown(TimeSpan.FromSeconds(5)));
         Events.Add(queue, 2, "late");
         queue.Dispose();
         Assert.Equal(["e0", "e1"], Json.EventIds(_folder.Lines()));

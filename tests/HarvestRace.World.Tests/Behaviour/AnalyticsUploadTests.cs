@@ -77,7 +77,7 @@ public sealed class AnalyticsUploadTests : IDisposable
         {
             Events.Add(first, 5, "old");
             Eventually.True(() => endpoint.Requests.Count >= 1, "one refused attempt");
-            Assert.True(first.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(first.Shutdown(TimeSpan.FromSeconds(5)));
         }
         Assert.Equal(5, _folder.Lines().Length);
 

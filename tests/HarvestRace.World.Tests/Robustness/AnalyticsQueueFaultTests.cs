@@ -18,6 +18,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
             InitialBackoff = TimeSpan.FromMilliseconds(10),
             MaxBackoff = TimeSpan.FromMilliseconds(40),
             ShutdownWait = TimeSpan.FromSeconds(3),
+            WriterInterval = TimeSpan.FromMilliseconds(5),
             Store = store,
         };
 
@@ -34,7 +35,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
             Eventually.True(() => queue.Loaded.IsCompleted, "loaded");
             Assert.Equal(2, queue.Count);
             Events.Add(queue, 1, "c");
-            Assert.True(queue.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(queue.Shutdown(TimeSpan.FromSeconds(5)));
         }
         Assert.Equal(["a", "b", "c0"], Json.EventIds(_folder.Lines()));
         var copy = Assert.Single(Directory.GetFiles(_folder.Path, "queue.jsonl.damaged-*"));
@@ -49,7 +50,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
         using (var queue = new AnalyticsEventQueue("design", "r", _folder.Options()))
         {
             Events.Add(queue, 1, "c");
-            Assert.True(queue.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(queue.Shutdown(TimeSpan.FromSeconds(5)));
         }
         Assert.Equal(["a", "b", "c0"], Json.EventIds(_folder.Lines()));
     }
@@ -64,7 +65,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
         {
             Events.Add(queue, 50);
             Eventually.True(() => queue.Count == 50, "all in memory");
-            Assert.False(queue.Flush(TimeSpan.FromSeconds(5)));
+            Assert.False(queue.Shutdown(TimeSpan.FromSeconds(5)));
         }
         Assert.Equal(0, store.Writes);
         Assert.Equal(Line("kept") + "\n", File.ReadAllText(_folder.File()));
@@ -80,7 +81,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
         {
             Events.Add(queue, 3);
             Eventually.True(() => queue.Count == 4, "read and new events in memory");
-            queue.Flush(TimeSpan.FromSeconds(5));
+            queue.Shutdown(TimeSpan.FromSeconds(5));
         }
         Assert.Equal(0, store.Writes);
         Assert.Equal(Line("a") + "\nnot json\n", File.ReadAllText(_folder.File()));
@@ -104,7 +105,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
 
         store.FailWrites = false;
         Events.Add(queue, 1, "after");
-        Assert.True(queue.Flush(TimeSpan.FromSeconds(5)));
+        Assert.True(queue.Shutdown(TimeSpan.FromSeconds(5)));
         var ids = Json.EventIds(_folder.Lines());
         Assert.Equal(["before", .. Enumerable.Range(0, 20).Select(i => $"e{i}"), "after0"], ids);
         Assert.Contains("AnalyticsQueue -- queue.jsonl is written again", log.Texts);
@@ -178,7 +179,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
         using (var queue = new AnalyticsEventQueue("design", "r", _folder.Options(maxEvents: 100_000)))
         {
             Parallel.For(0, 8, t => Events.Add(queue, 500, $"t{t}-"));
-            Assert.True(queue.Flush(TimeSpan.FromSeconds(10)));
+            Assert.True(queue.Shutdown(TimeSpan.FromSeconds(10)));
         }
         Assert.Equal(4000, _folder.Lines().Distinct().Count());
     }

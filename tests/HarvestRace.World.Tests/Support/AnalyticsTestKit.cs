@@ -24,6 +24,7 @@ internal sealed class QueueFolder : IDisposable
         InitialBackoff = TimeSpan.FromMilliseconds(10),
         MaxBackoff = TimeSpan.FromMilliseconds(40),
         RequestTimeout = TimeSpan.FromSeconds(3),
+        WriterInterval = TimeSpan.FromMilliseconds(5),
         ShutdownWait = TimeSpan.FromSeconds(3),
     };
 
@@ -80,6 +81,17 @@ internal sealed class LoopbackEndpoint : IDisposable
     /// <summary>The status of the next answers.</summary>
     public volatile int Status = 200;
 
+    private Func<int, int>? _statusFor;
+    private int _served;
+
+    /// <summary>Forgets the requests; from now on answer number n (from 0) gets <paramref name="statusFor"/>(n).</summary>
+    public void Reset(Func<int, int> statusFor)
+    {
+        Requests.Clear();
+        _served = 0;
+        _statusFor = statusFor;
+    }
+
     public ConcurrentQueue<(string Body, string? Authorization, int Answered)> Requests { get; } = new();
 
     /// <summary>Event ids of every batch answered with a success, in order.</summary>
@@ -106,7 +118,7 @@ internal sealed class LoopbackEndpoint : IDisposable
             catch (Exception) { return; }
             using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
             var body = await reader.ReadToEndAsync();
-            var status = Status;
+            var status = _statusFor?.Invoke(_served++) ?? Status;
             Requests.Enqueue((body, context.Request.Headers["Authorization"], status));
             context.Response.StatusCode = status;
             context.Response.Close();
@@ -127,6 +139,8 @@ internal sealed class FaultyStore(string path) : IQueueStore
     private readonly DiskQueueStore _disk = new(path);
     public volatile bool FailReads;
     public volatile bool FailWrites;
+    /// <summary>Decides per write (by its number, from 0) whether it fails, unless <see cref="FailWrites"/> says so.</summary>
+    public Func<int, bool>? FailWrite;
     public volatile bool FailSetAside;
     public ManualResetEventSlim WritesMayProceed { get; } = new(initialState: true);
     public int Writes;
@@ -152,8 +166,8 @@ internal sealed class FaultyStore(string path) : IQueueStore
     private void BeforeWrite()
     {
         WritesMayProceed.Wait();
-        Interlocked.Increment(ref Writes);
-        if (FailWrites) throw new IOException("No space left on device");
+        var n = Interlocked.Increment(ref Writes) - 1;
+        if (FailWrites || FailWrite?.Invoke(n) == true) throw new IOException("No space left on device");
     }
 }
 

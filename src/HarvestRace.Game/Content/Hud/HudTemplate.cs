@@ -120,7 +120,7 @@ public static class HudTemplate
         });
         Text(card.Owner, "Title", "Fill your tub first!", 0.14f, 44, Accent);
         Text(card.Owner, "Steer", "Drag anywhere (or use the arrow keys) to steer", 0.34f, 24, Cream);
-        Text(card.Owner, "Mow", "Mow the grass of your colour: it turns into hay bales", 0.46f, 24, Cream);
+        Text(card.Owner, "Mow", "Mow grass of your colour to make hay bales", 0.46f, 24, Cream);
         Text(card.Owner, "Tub", "Drive into your tub to unload. Don't crash!", 0.58f, 24, Cream);
         var start = Add<Button>(card.Owner, "StartBtn", b =>
         {

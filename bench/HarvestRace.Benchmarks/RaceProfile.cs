@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Globalization;
+using HarvestRace.World;
+
+namespace HarvestRace.Benchmarks;
+
+/// <summary>
+/// A quick stopwatch look at the race (no BenchmarkDotNet statistics): simulated seconds per wall second,
+/// allocation per frame and the mowing share for each size asked for. For profiling between changes; the
+/// figures that count come from <see cref="RaceSpeedBenchmarks"/>.
+/// </summary>
+public static class RaceProfile
+{
+    public static int Run(string[] args)
+    {
+        var harvesters = Ints(args, "--harvesters", [1, 4, 8, 16]);
+        var points = Ints(args, "--points", [1_000, 10_000, 50_000]);
+        var seconds = Ints(args, "--seconds", [20])[0];
+        Log.OutputEnabled = false;
+        // Past the JIT's tiers first: a short run otherwise measures the compiler.
+        using (var warm = new RaceLevel(4, 4_000)) warm.Run(60 * 600);
+        Console.WriteLine("harvesters  points/field  sim s/wall s  KB/frame  units/step");
+        foreach (var h in harvesters)
+            foreach (var p in points)
+            {
+                using var race = new RaceLevel(h, p);
+                race.Run(60 * 30);
+                race.ResetCounts();
+                var frames = seconds * 60;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var watch = Stopwatch.StartNew();
+                race.Run(frames);
+                watch.Stop();
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                var speed = seconds / watch.Elapsed.TotalSeconds;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{h,10}  {race.PointsPerField,12}  {speed,12:F0}  {allocated / 1024.0 / frames,8:F1}  {race.MowingShare,10:F2}"));
+            }
+        return 0;
+    }
+
+    private static int[] Ints(string[] args, string name, int[] fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        if (i < 0 || i + 1 >= args.Length) return fallback;
+        return [.. args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
+    }
+}
