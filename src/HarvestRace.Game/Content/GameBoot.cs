@@ -1,5 +1,6 @@
 using HarvestRace.Game.Bot;
 using HarvestRace.Game.Content.Levels;
+using HarvestRace.Game.Content.Sounds;
 using HarvestRace.World;
 
 namespace HarvestRace.Game.Content;
@@ -62,7 +63,8 @@ public static class GameBoot
         }
 
         var engine = new Engine(settings.Seed, settings.Audio);
-        GameShell.Install(engine);
+        // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
+        GameShell.Install(engine, settings.Headless ? null : SoundSynth.Create);
         AnalyticsSetup.Create(engine);
         GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);
