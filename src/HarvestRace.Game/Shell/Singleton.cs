@@ -31,7 +31,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                 if (m_Instance is null)
                 {
                     var singletonObject = new SceneObject(engine, typeof(T).Name);
-                    m_Instance = singletonObject.AddComponent<T>();
+                    // Asked for while a scene is being built, its creation work must still be done when this returns.
+                    using (engine.CreateAtOnce()) m_Instance = singletonObject.AddComponent<T>();
                     singletonObject.Name = typeof(T).Name + " (Singleton)";
                     singletonObject.KeepAcrossSceneLoads();
                 }
