@@ -33,6 +33,14 @@ public static class GameBoot
     public const string MenuScene = GameManager.MenuScene;
     public const string GameScene = GameManager.GameScene;
 
+    /// <summary>The files the game keeps in its data folder; nothing from outside may write over them.</summary>
+    public static readonly string[] DataFiles =
+    [
+        SaveSystem.FileName, SaveSystem.FileName + SaveSystem.BadFileSuffix,
+        Preferences.FileName, Preferences.FileName + ".bad",
+        AnalyticsSettings.SocialFileName, AnalyticsSettings.DesignFileName,
+    ];
+
     /// <summary>
     /// Sets the data folder, creates the engine with the seed, installs the shell and the analytics object,
     /// registers the scenes, runs the dispatcher once (the analytics client finishes its start-up there, before

@@ -164,6 +164,20 @@ public sealed class CinematicCameraTests
     }
 
     [Fact]
+    public void A_vantage_without_a_focus_object_still_shows_its_view_held_still()
+    {
+        var rig = Build();
+        rig.Cine.cineEndDatas = [new CinematicCameraController.CineEndData(null, rig.Vantage)];
+        using var log = Log.Capture();
+        rig.Cine.StartLevelCompleteCinemation(0);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.True(rig.View.Enabled);
+        Assert.Null(rig.Cine.FocusTarget);
+        rig.Engine.RunFrames(5);
+        Assert.Equal(rig.Vantage.Transform.Position, rig.View.Transform.Position);
+    }
+
+    [Fact]
     public void The_clip_end_without_a_pending_callback_only_resets()
     {
         var rig = Build(clipLength: 0.5f);
