@@ -17,6 +17,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
+            // The app quitting ends the type even when no instance was there to hear it.
+            if (Engine.Current is { IsQuitting: true }) m_ShuttingDown = true;
             if (m_ShuttingDown)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");

@@ -36,6 +36,16 @@ public sealed class ShellRegressionTests : IDisposable
         Assert.Equal(["built", "before", "after"], order);
     }
 
+    [Fact]
+    public void Once_the_app_quits_there_is_no_manager_even_if_none_was_ever_asked_for()
+    {
+        _game.Engine.Quit();
+
+        Assert.Null(GameManager.Instance);
+        Assert.Equal(1, _game.Log.Count("[Singleton] Instance 'GameManager' already destroyed. Returning null."));
+        Assert.DoesNotContain(_game.Engine.Scenes.Persistent.Roots, r => r.GetComponent<GameManager>() is not null);
+    }
+
     private sealed class Recorder : Component
     {
         public List<string> Order = [];
