@@ -1,5 +1,6 @@
 using HarvestRace.Desktop.Window;
 using HarvestRace.Game.Content;
+using HarvestRace.World;
 
 namespace HarvestRace.Desktop.CommandLine;
 
@@ -14,8 +15,9 @@ internal static class GameRun
         try
         {
             if (options.DataDirectory is { } dir) dataDirectory = RunPaths.PrepareDataDirectory(dir);
-            if (options.Screenshot is { } shot) screenshot = RunPaths.PrepareOutputFile("--screenshot", shot, ".png");
-            if (options.Report is { } path) report = ReportWriter.Open(path, output);
+            var data = dataDirectory ?? DataFolder.Path;
+            if (options.Screenshot is { } shot) screenshot = RunPaths.PrepareOutputFile("--screenshot", shot, data, ".png");
+            if (options.Report is { } path) report = ReportWriter.Open(path, output, data);
         }
         catch (RunPathException e)
         {

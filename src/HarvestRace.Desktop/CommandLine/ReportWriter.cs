@@ -10,10 +10,10 @@ internal sealed class ReportWriter(TextWriter target, bool ownsTarget) : IDispos
 {
     public int LinesWritten { get; private set; }
 
-    public static ReportWriter Open(string given, TextWriter standardOutput)
+    public static ReportWriter Open(string given, TextWriter standardOutput, string dataDirectory)
     {
         if (given == RunOptions.StandardOutput) return new ReportWriter(standardOutput, ownsTarget: false);
-        var path = RunPaths.PrepareOutputFile("--report", given);
+        var path = RunPaths.PrepareOutputFile("--report", given, dataDirectory);
         try
         {
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);

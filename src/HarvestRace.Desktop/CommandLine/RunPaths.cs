@@ -1,3 +1,5 @@
+using HarvestRace.Game.Content;
+
 namespace HarvestRace.Desktop.CommandLine;
 
 /// <summary>Checks and prepares the paths given on the command line, so a bad one fails before the game starts, with its name in the message.</summary>
@@ -19,10 +21,16 @@ internal static class RunPaths
         return full;
     }
 
-    /// <summary>The full path of an output file; its folder is created, the file itself not yet.</summary>
-    public static string PrepareOutputFile(string option, string given, string? requiredExtension = null)
+    /// <summary>
+    /// The full path of an output file; its folder is created, the file itself not yet. A path that names one
+    /// of the game's own files in <paramref name="dataDirectory"/> is refused: a report must never replace the save.
+    /// </summary>
+    public static string PrepareOutputFile(string option, string given, string dataDirectory, string? requiredExtension = null)
     {
         var full = FullPath(option, given);
+        foreach (var own in GameBoot.DataFiles)
+            if (string.Equals(full, Path.Combine(dataDirectory, own), StringComparison.Ordinal))
+                throw new RunPathException($"{option} '{given}' is the game's own {own}; choose another file.");
         if (Directory.Exists(full) || given.EndsWith('/') || given.EndsWith(Path.DirectorySeparatorChar))
             throw new RunPathException($"{option} '{given}' is a folder; give a file name.");
         if (requiredExtension is not null && !string.Equals(Path.GetExtension(full), requiredExtension, StringComparison.OrdinalIgnoreCase))

@@ -8,7 +8,9 @@ namespace HarvestRace.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copy of one grass patch: one triangle per point, non-indexed (so no 65,535-vertex limit), uploaded
-/// when the patch's mesh version changes and never otherwise. A patch that shrinks reuses its buffers.
+/// when the patch's mesh version changes and never otherwise. A patch that shrinks reuses its buffers. The
+/// blades go in chunks of consecutive points (authored patches come row by row, so a chunk is a strip of the
+/// field), and only chunks in view are drawn: software GL shades every vertex it is handed.
 /// </summary>
 internal sealed unsafe class GrassField : IDisposable
 {
@@ -20,14 +22,27 @@ internal sealed unsafe class GrassField : IDisposable
 
     private static readonly Color4 DefaultColor = new(0.35f, 0.62f, 0.22f);
 
-    private RMesh _mesh;
-    private int _capacity;
+    /// <summary>Blades per chunk.</summary>
+    internal const int ChunkSize = 4096;
+
+    private sealed class Chunk
+    {
+        public RMesh Mesh;
+        public int Blades;
+        public Vector3 Min;
+        public Vector3 Max;
+    }
+
+    private readonly List<Chunk> _chunks = [];
     private long _version = long.MinValue;
 
     public int Blades { get; private set; }
 
     /// <summary>The patch's footprint in its own render-space coordinates (x and z), and its ground height.</summary>
     public (Vector2 Min, Vector2 Max, float Height) Bounds { get; private set; }
+
+    /// <summary>The longest blade of the patch, in world units.</summary>
+    public float TallestBlade { get; private set; }
 
     /// <summary>Mean colour of the patch's blades: what its bed of soil is tinted with.</summary>
     public Color4 MeanColor { get; private set; } = DefaultColor;
@@ -39,23 +54,44 @@ internal sealed unsafe class GrassField : IDisposable
         if (mesh.Version == _version) return false;
         _version = mesh.Version;
         var points = CountPoints(mesh);
-        if (points > _capacity) Allocate(Math.Max(points, _capacity + _capacity / 4));
+        var needed = (points + ChunkSize - 1) / ChunkSize;
+        while (_chunks.Count < needed) _chunks.Add(NewChunk());
+        foreach (var chunk in _chunks)
+        {
+            chunk.Blades = 0;
+            chunk.Min = new Vector3(float.MaxValue);
+            chunk.Max = new Vector3(float.MinValue);
+        }
         Blades = points;
         if (points == 0) return true;
         Fill(mesh, sunDirection);
-        var n = points * 3;
-        Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, n * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, n * 2 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, n * 4, 0);
-        _mesh.VertexCount = n;
-        _mesh.TriangleCount = points;
+        foreach (var chunk in _chunks)
+        {
+            if (chunk.Blades == 0) continue;
+            var n = chunk.Blades * 3;
+            Raylib.UpdateMeshBuffer(chunk.Mesh, 0, chunk.Mesh.Vertices, n * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(chunk.Mesh, 1, chunk.Mesh.TexCoords, n * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(chunk.Mesh, 3, chunk.Mesh.Colors, n * 4, 0);
+            chunk.Mesh.VertexCount = n;
+            chunk.Mesh.TriangleCount = chunk.Blades;
+        }
         return true;
     }
 
-    public void Draw(Material material, Matrix4x4 placement)
+    /// <summary>Draws the chunks that <paramref name="view"/> can see; returns the blades drawn.</summary>
+    public int Draw(Material material, Matrix4x4 placement, in Frustum view)
     {
-        if (Blades == 0) return;
-        Raylib.DrawMesh(_mesh, material, RenderSpace.ForRaylib(placement));
+        var drawn = 0;
+        var transform = RenderSpace.ForRaylib(placement);
+        foreach (var chunk in _chunks)
+        {
+            if (chunk.Blades == 0) continue;
+            var (centre, radius) = Frustum.Bounds(placement, (chunk.Min + chunk.Max) * 0.5f, (chunk.Max - chunk.Min) * 0.5f + new Vector3(0.3f));
+            if (!view.Sees(centre, radius)) continue;
+            Raylib.DrawMesh(chunk.Mesh, material, transform);
+            drawn += chunk.Blades;
+        }
+        return drawn;
     }
 
     /// <summary>Points drawn: the used part of the index list, skipping indices outside the used vertices.</summary>
@@ -74,15 +110,13 @@ internal sealed unsafe class GrassField : IDisposable
 
     private void Fill(WMesh mesh, Vector3 sunDirection)
     {
-        var positions = _mesh.Vertices;
-        var uv = _mesh.TexCoords;
-        var colors = _mesh.Colors;
-        var v = 0;
+        var blade = 0;
         var limit = VertexLimit(mesh);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         var height = 0f;
         var sum = Vector3.Zero;
+        var tallest = 0f;
         for (var k = 0; k < mesh.IndexCount; k++)
         {
             var i = mesh.Indices[k];
@@ -92,17 +126,29 @@ internal sealed unsafe class GrassField : IDisposable
             var albedo = i < mesh.Colors.Length ? mesh.Colors[i] : DefaultColor;
             var (length, halfWidth) = BladeSize(i < mesh.Uv0.Length ? mesh.Uv0[i] : Vector2.Zero);
             var side = Side(basePoint, up) * halfWidth;
+            tallest = MathF.Max(tallest, length);
             var light = Light(up, sunDirection);
-            Corner(positions, uv, colors, v++, basePoint - side, 0f, length, albedo, light * 0.68f);
-            Corner(positions, uv, colors, v++, basePoint + side, 0f, length, albedo, light * 0.68f);
-            Corner(positions, uv, colors, v++, basePoint + up * length, 1f, length, albedo, light * 1.2f);
+            var tip = basePoint + up * length;
+            var chunk = _chunks[blade / ChunkSize];
+            var v = chunk.Blades * 3;
+            chunk.Blades++;
+            blade++;
+            var positions = chunk.Mesh.Vertices;
+            var uv = chunk.Mesh.TexCoords;
+            var colors = chunk.Mesh.Colors;
+            Corner(positions, uv, colors, v, basePoint - side, 0f, length, albedo, light * 0.68f);
+            Corner(positions, uv, colors, v + 1, basePoint + side, 0f, length, albedo, light * 0.68f);
+            Corner(positions, uv, colors, v + 2, tip, 1f, length, albedo, light * 1.2f);
+            chunk.Min = Vector3.Min(chunk.Min, Vector3.Min(basePoint, tip));
+            chunk.Max = Vector3.Max(chunk.Max, Vector3.Max(basePoint, tip));
             min = Vector2.Min(min, new Vector2(basePoint.X, basePoint.Z));
             max = Vector2.Max(max, new Vector2(basePoint.X, basePoint.Z));
             height += basePoint.Y;
             sum += new Vector3(albedo.R, albedo.G, albedo.B);
         }
-        var n = Math.Max(1, v / 3);
+        var n = Math.Max(1, blade);
         Bounds = (min, max, height / n);
+        TallestBlade = tallest;
         MeanColor = new Color4(sum.X / n, sum.Y / n, sum.Z / n);
     }
 
@@ -155,23 +201,20 @@ internal sealed unsafe class GrassField : IDisposable
         return (length, halfWidth);
     }
 
-    private void Allocate(int blades)
+    private static Chunk NewChunk()
     {
-        Release();
-        _capacity = blades;
-        _mesh = new RMesh(blades * 3, blades);
-        _mesh.AllocVertices();
-        _mesh.AllocTexCoords();
-        _mesh.AllocColors();
-        Raylib.UploadMesh(ref _mesh, true);
+        var mesh = new RMesh(ChunkSize * 3, ChunkSize);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        Raylib.UploadMesh(ref mesh, true);
+        return new Chunk { Mesh = mesh };
     }
 
     private void Release()
     {
-        if (_capacity == 0) return;
-        Raylib.UnloadMesh(_mesh);
-        _mesh = default;
-        _capacity = 0;
+        foreach (var chunk in _chunks) Raylib.UnloadMesh(chunk.Mesh);
+        _chunks.Clear();
     }
 
     public void Dispose() => Release();

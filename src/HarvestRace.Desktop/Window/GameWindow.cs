@@ -11,6 +11,9 @@ namespace HarvestRace.Desktop.Window;
 /// <summary>The native window: runs the engine's frames with real time, feeds it input and draws what it holds.</summary>
 public static class GameWindow
 {
+    /// <summary>Exit code when there is no window to run in.</summary>
+    public const int NoWindow = 3;
+
     /// <summary>A frame longer than this (a dragged window, a debugger stop) counts as this long.</summary>
     private const float MaxFrameTime = 0.1f;
 
@@ -26,6 +29,13 @@ public static class GameWindow
     /// </summary>
     public static int Run(Engine engine, WindowSettings settings)
     {
+        // Raylib crashes (rather than failing) when it finds no display to open a window on.
+        if (!HasDisplay())
+        {
+            Log.Error("GameWindow -- no display to open the window on");
+            Console.Error.WriteLine("No display to open the window on (DISPLAY is not set): use --headless, or run under xvfb-run.");
+            return NoWindow;
+        }
         MemoryTuning.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -34,7 +44,7 @@ public static class GameWindow
         {
             Log.Error("GameWindow -- the window could not be opened");
             Console.Error.WriteLine("The window could not be opened (is a display available?).");
-            return 3;
+            return NoWindow;
         }
         // Escape is the game's back key, not the window's exit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -108,16 +118,18 @@ public static class GameWindow
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, width, height);
-            var last1 = settings.Frames is { } n && frames + 1 >= n;
+            var lastFrame = settings.Frames is { } n && frames + 1 >= n;
+            // Read the picture before the buffers swap: after it, the back buffer's content is not promised.
+            var shot = lastFrame && settings.ScreenshotPath is not null ? CaptureScreen() : (Image?)null;
             Raylib.EndDrawing();
             times.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
             submit.Add(renderer.SubmitMilliseconds);
             settings.AfterDraw?.Invoke(renderer, frames);
             frames++;
 
-            if (last1)
+            if (lastFrame)
             {
-                if (settings.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 2;
+                if (shot is { } image && !SaveScreenshot(image, settings.ScreenshotPath!)) exitCode = 2;
                 engine.Quit();
                 break;
             }
@@ -125,6 +137,11 @@ public static class GameWindow
         }
         return exitCode;
     }
+
+    // The bundled Linux library talks to X11 only (a Wayland desktop provides DISPLAY through XWayland).
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private static void HandleWindowKeys(Engine engine)
     {
@@ -142,17 +159,21 @@ public static class GameWindow
         while (clock.Elapsed.TotalSeconds < end) Thread.SpinWait(64);
     }
 
-    /// <summary>Saves what is on screen now (the last drawn frame) as a PNG at <paramref name="path"/>.</summary>
-    private static bool SaveScreenshot(string path)
+    private static Image CaptureScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>Writes the captured frame as a PNG at <paramref name="path"/> (a full path; folders are made).</summary>
+    private static bool SaveScreenshot(Image image, string path)
     {
         try
         {
             var full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var image = Raylib.LoadImageFromScreen();
             var saved = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
             if (!saved) Log.Error($"GameWindow -- could not write the screenshot {full}");
             return saved;
         }
@@ -160,6 +181,10 @@ public static class GameWindow
         {
             Log.Error($"GameWindow -- could not write the screenshot {path}: {e.Message}");
             return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 }

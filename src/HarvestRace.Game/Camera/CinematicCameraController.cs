@@ -58,6 +58,13 @@ public sealed class CinematicCameraController : Component, IClipEventReceiver
         if (cineCamera is not null) cineCamera.Enabled = true;
         if (animator is not null) animator.Enabled = true;
         animator?.SetInt(animParameter, lvlIndex);
+
+        if (animator is null || animator.ClipSelector != animParameter || !animator.HasClip(lvlIndex))
+        {
+            // No clip would ever reach its closing event and the level would wait for ever: hand over now.
+            Log.Warning("CinematicCameraController -- LevelBegningCinemation -- no begin clip for level index " + lvlIndex);
+            CallingOnAnimComplete();
+        }
     }
 
     private void CallingOnAnimComplete()
@@ -74,8 +81,9 @@ public sealed class CinematicCameraController : Component, IClipEventReceiver
     public void StartLevelCompleteCinemation(int lvlIndex)
     {
         Log.Info("StartLevelCompleteCinemation -- " + lvlIndex);
+        // Without a vantage there is nowhere to put the camera; a vantage without a focus object is still a view.
         if (cineEndDatas is null || lvlIndex < 0 || lvlIndex >= cineEndDatas.Length
-            || cineEndDatas[lvlIndex].camPosition is null || cineEndDatas[lvlIndex].targetGO is null)
+            || cineEndDatas[lvlIndex].camPosition is null)
         {
             // The view stays as it is; the level controller still shows the result.
             Log.Warning("CinematicCameraController -- StartLevelCompleteCinemation -- no vantage for level index " + lvlIndex);

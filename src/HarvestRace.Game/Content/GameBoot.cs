@@ -1,5 +1,6 @@
 using HarvestRace.Game.Bot;
 using HarvestRace.Game.Content.Levels;
+using HarvestRace.Game.Content.Sounds;
 using HarvestRace.World;
 
 namespace HarvestRace.Game.Content;
@@ -33,6 +34,14 @@ public static class GameBoot
     public const string MenuScene = GameManager.MenuScene;
     public const string GameScene = GameManager.GameScene;
 
+    /// <summary>The files the game keeps in its data folder; nothing from outside may write over them.</summary>
+    public static readonly string[] DataFiles =
+    [
+        SaveSystem.FileName, SaveSystem.FileName + SaveSystem.BadFileSuffix,
+        Preferences.FileName, Preferences.FileName + ".bad",
+        AnalyticsSettings.SocialFileName, AnalyticsSettings.DesignFileName,
+    ];
+
     /// <summary>
     /// Sets the data folder, creates the engine with the seed, installs the shell and the analytics object,
     /// registers the scenes, runs the dispatcher once (the analytics client finishes its start-up there, before
@@ -54,7 +63,8 @@ public static class GameBoot
         }
 
         var engine = new Engine(settings.Seed, settings.Audio);
-        GameShell.Install(engine);
+        // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
+        GameShell.Install(engine, settings.Headless ? null : SoundSynth.Create);
         AnalyticsSetup.Create(engine);
         GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);

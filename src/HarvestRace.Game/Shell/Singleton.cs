@@ -17,6 +17,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
+            // The app quitting ends the type even when no instance was there to hear it.
+            if (Engine.Current is { IsQuitting: true }) m_ShuttingDown = true;
             if (m_ShuttingDown)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
@@ -31,7 +33,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                 if (m_Instance is null)
                 {
                     var singletonObject = new SceneObject(engine, typeof(T).Name);
-                    m_Instance = singletonObject.AddComponent<T>();
+                    // Asked for while a scene is being built, its creation work must still be done when this returns.
+                    using (engine.CreateAtOnce()) m_Instance = singletonObject.AddComponent<T>();
                     singletonObject.Name = typeof(T).Name + " (Singleton)";
                     singletonObject.KeepAcrossSceneLoads();
                 }

@@ -86,6 +86,9 @@ public sealed class AnimationController : Component
 
     public void AddClip(int selectorValue, AnimationClip clip) => _clips[selectorValue] = clip;
 
+    /// <summary>Whether a clip is chosen by <paramref name="selectorValue"/>.</summary>
+    public bool HasClip(int selectorValue) => _clips.ContainsKey(selectorValue);
+
     public AnimationClip? PlayingClip => _playing;
 
     public float ClipTime => _clipTime;

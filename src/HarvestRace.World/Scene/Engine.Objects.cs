@@ -35,6 +35,31 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>
+    /// Until the scope closes, new components run their creation work at once even inside an open batch; the
+    /// batch's own waiting components keep waiting. For work that callers expect done when a call returns.
+    /// </summary>
+    public IDisposable CreateAtOnce()
+    {
+        var scope = new SuspendScope(this, _batchDepth, [.. _batch]);
+        _batchDepth = 0;
+        _batch.Clear();
+        return scope;
+    }
+
+    private sealed class SuspendScope(Engine engine, int depth, Component[] waiting) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            engine._batchDepth = depth;
+            engine._batch.InsertRange(0, waiting);
+        }
+    }
+
     private void EndCreationBatch()
     {
         if (--_batchDepth > 0) return;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using HarvestRace.Game;
 using HarvestRace.World;
@@ -12,23 +11,8 @@ public sealed class HeadlessAutoplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    /// <summary>Runs the built program in its own process, so every run starts from clean class-wide state.</summary>
-    private static (int Code, string Output, string Error) RunProgram(params string[] args)
-    {
-        var program = Path.Combine(AppContext.BaseDirectory, "HarvestRace.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the headless run did not finish");
-        }
-        return (process.ExitCode, output.Result, error.Result);
-    }
+    private static (int Code, string Output, string Error) RunProgram(params string[] args) =>
+        ProgramRunner.Run(TimeSpan.FromMinutes(4), args);
 
     private (int Code, string[] Lines) Autoplay(string data, int seed)
     {

@@ -47,6 +47,8 @@ public sealed class CommandLinePathTests : IDisposable
         { "--report", "bad\0name", "NUL character" },
         { "--screenshot", "shot.bmp", "must end in .png" },
         { "--screenshot", "folder", "is a folder" },
+        { "--report", "d/PlayerData.ruvask", "is the game's own PlayerData.ruvask" },
+        { "--report", "d/preferences.json", "is the game's own preferences.json" },
     };
 
     [Theory]
@@ -66,5 +68,15 @@ public sealed class CommandLinePathTests : IDisposable
         Assert.Contains(option, error);
         Assert.Contains(reason, error);
         Assert.Equal("keep me", File.ReadAllText(At("file.txt")));
+    }
+
+    [Fact]
+    public void A_report_aimed_at_the_save_file_leaves_the_save_alone()
+    {
+        Directory.CreateDirectory(At("d"));
+        File.WriteAllBytes(At("d/PlayerData.ruvask"), [1, 2, 3]);
+        var (code, _, _) = Run("--headless", "--frames", "1", "--data-dir", At("d"), "--report", At("d/./PlayerData.ruvask"));
+        Assert.Equal(GameCommand.ExitUsage, code);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(At("d/PlayerData.ruvask")));
     }
 }

@@ -120,6 +120,56 @@ public sealed class AIVehicleControllerTests
     }
 
     [Fact]
+    public void A_crashed_AI_comes_back_at_its_respawn_point_and_pulls_its_trolley_after_it()
+    {
+        using var farm = new Farm();
+        var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, Vector3.Zero);
+        var ai = Ai(rig);
+        rig.Body.totalSensor = 0;
+        var level = farm.Level(null);
+        var spot = new SceneObject(farm.Engine, "Spot");
+        spot.Transform.Position = new Vector3(50, 0, 50);
+        level.respawnPoints = [new RespawnPoint(ai, spot)];
+        farm.Begin();
+        farm.Engine.RunFrames(2);
+        var rock = farm.Wall("Rock", rig.BodyTransform.Position + new Vector3(0, 1, 3), new Vector3(3, 2, 1), layer: 0, tag: "Respawn");
+        Assert.True(farm.Engine.RunUntil(() => !ai.IsAlive, maxFrames: 60));
+        rock.Destroy();
+        var trolleyAt = rig.TrolleyTransform.Position;
+
+        Assert.True(farm.Engine.RunUntil(() => ai.IsAlive, maxFrames: 5 * 60 + 9));
+        Assert.Equal(new Vector3(50, 0, 50), rig.BodyTransform.Position);
+        Assert.Equal(trolleyAt, rig.TrolleyTransform.Position);
+        Assert.False(ai.IsMoving);
+        Assert.Equal(0, farm.Warnings("VehicleController -- Move -- Trolley"));
+
+        farm.Engine.RunFrames(1);
+        Assert.True(ai.IsMoving);
+        Assert.Equal(1, farm.Warnings("VehicleController -- Move -- Trolley"));
+    }
+
+    [Fact]
+    public void A_crashed_AI_body_still_crashes_whoever_touches_it()
+    {
+        using var farm = new Farm();
+        var ai = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, new Vector3(0, 0, 10));
+        var player = farm.Harvester(VehicleColor.Red, VehicleOwner.Player, Vector3.Zero);
+        ai.Body.totalSensor = 0;
+        player.Body.totalSensor = 0;
+        ai.Controller.Crashed(Ai(ai));
+        var wreck = ai.BodyTransform.Position;
+        farm.Begin();
+
+        Assert.True(farm.Engine.RunUntil(() => !player.Controller.IsAlive, maxFrames: 120));
+        farm.Engine.RunFrames(5);
+
+        Assert.Equal([false], farm.Completions);
+        Assert.Equal(wreck, ai.BodyTransform.Position);
+        // The wreck itself ignores the contact: one crash each, no second one for the AI.
+        Assert.Equal(2, farm.LogLines.Count(l => l.Text == "<color=red>Vehicle -- VehicleController -- CRASHED!</color>"));
+    }
+
+    [Fact]
     public void A_respawn_still_waiting_when_gameplay_stops_is_cancelled()
     {
         using var farm = new Farm();

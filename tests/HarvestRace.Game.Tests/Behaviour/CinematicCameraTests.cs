@@ -164,6 +164,20 @@ public sealed class CinematicCameraTests
     }
 
     [Fact]
+    public void A_vantage_without_a_focus_object_still_shows_its_view_held_still()
+    {
+        var rig = Build();
+        rig.Cine.cineEndDatas = [new CinematicCameraController.CineEndData(null, rig.Vantage)];
+        using var log = Log.Capture();
+        rig.Cine.StartLevelCompleteCinemation(0);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.True(rig.View.Enabled);
+        Assert.Null(rig.Cine.FocusTarget);
+        rig.Engine.RunFrames(5);
+        Assert.Equal(rig.Vantage.Transform.Position, rig.View.Transform.Position);
+    }
+
+    [Fact]
     public void The_clip_end_without_a_pending_callback_only_resets()
     {
         var rig = Build(clipLength: 0.5f);
@@ -171,5 +185,20 @@ public sealed class CinematicCameraTests
         rig.Engine.RunSeconds(1f);
         Assert.False(rig.View.Enabled);
         Assert.Equal(-1, rig.Animator.GetInt(ClipNo));
+    }
+
+    [Fact]
+    public void A_level_without_a_begin_clip_hands_over_at_once_with_a_warning()
+    {
+        var rig = Build();
+        using var log = Log.Capture();
+        var calls = 0;
+        rig.Cine.LevelBegningCinemation(7, () => calls++);
+        Assert.Equal(1, calls);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text == "CinematicCameraController -- LevelBegningCinemation -- no begin clip for level index 7");
+        Assert.False(rig.View.Enabled);
+        Assert.Equal(-1, rig.Animator.GetInt(ClipNo));
+        rig.Engine.RunSeconds(3f);
+        Assert.Equal(1, calls);
     }
 }

@@ -41,6 +41,28 @@ public sealed class HarvestTests
     }
 
     [Fact]
+    public void A_cutter_on_two_fields_mows_the_first_one_it_touched_once_per_field_and_step()
+    {
+        using var farm = new Farm();
+        farm.Ground();
+        var rig = farm.Harvester(VehicleColor.Red, VehicleOwner.Player, Vector3.Zero);
+        var left = farm.Field(VehicleColor.Red, new Vector3(-1, 0, 2), new Vector2(2, 6), "Left");
+        var right = farm.Field(VehicleColor.Red, new Vector3(1, 0, 2), new Vector2(2, 6), "Right");
+        var clock = farm.Engine.Clock;
+        Assert.True(farm.Engine.RunUntil(() => rig.Controller.CollectedGrass > 0, maxFrames: 10));
+        var cached = rig.Body.Owner.GetComponentInChildren<GrassCutter>()!.customGrassPainter;
+        var other = cached == left ? right : left;
+        var steps = clock.PhysicsStepCount;
+        var units = rig.Controller.CollectedGrass;
+
+        farm.Engine.RunFrames(10);
+
+        Assert.Equal(2 * (clock.PhysicsStepCount - steps), rig.Controller.CollectedGrass - units);
+        Assert.Equal(0, other.RemovedGrassCount);
+        Assert.True(cached!.RemovedGrassCount > 0);
+    }
+
+    [Fact]
     public void A_field_of_another_colour_is_passed_over()
     {
         var (farm, rig, field) = Parked(VehicleColor.Blue);

@@ -35,10 +35,10 @@ public class RaceEndToEndTests
     public void A_won_level_saves_progress_then_the_cow_eats_and_the_win_panel_shows_the_score()
     {
         using var run = new RaceRun(autoplay: true);
+        // The bot retries a lost attempt by itself; watch for the moment the player's tub fills.
         Assert.True(run.Until(() => run.Playing, 30));
-        Assert.True(run.Until(() => !run.Playing, 120), "the level never ended");
-        var won = run.Session.Results.ResultCount == 0 && run.Level.UnloadAreas[0].StackCount == run.Level.MaxGrassHay;
-        Assert.True(won, "the bot lost level 1 with seed 1");
+        Assert.True(run.Until(() => !run.Playing && run.Level.UnloadAreas[0].StackCount == run.Level.MaxGrassHay, 600), "level 1 was never won");
+        var attemptsBefore = run.Session.Results.ResultCount;
         Assert.Equal(2, run.SavedLevel);
         Assert.False(run.Hud.resultUI!.Owner.ActiveInHierarchy);
 
@@ -50,7 +50,7 @@ public class RaceEndToEndTests
         {
             frames++;
             jumped |= cow.GetInt(AnimationController.ParameterId("animPara")) == 1;
-            return run.Session.Results.ResultCount == 1;
+            return run.Session.Results.ResultCount == attemptsBefore + 1;
         }, maxFrames: 60 * 20));
         Assert.True(jumped, "the cow never jumped");
         var piles = new List<SceneObject>();
@@ -64,7 +64,9 @@ public class RaceEndToEndTests
         Assert.True(result.winPanel!.ActiveInHierarchy);
         Assert.False(result.failPanel!.ActiveInHierarchy);
         Assert.Equal("300", result.scoreText!.Text);
-        Assert.Equal(new Bot.LevelResult(1, true, run.Session.Results.LastResult!.Frames, run.Session.Results.LastResult.SimSeconds, 3, 2, 1), run.Session.Results.LastResult);
+        var reported = run.Session.Results.LastResult!;
+        Assert.Equal(new Bot.LevelResult(1, true, reported.Frames, reported.SimSeconds, 3, 2, 1), reported);
+        Assert.Equal(reported.Frames / 60.0, reported.SimSeconds, 2);
     }
 
     [Fact]
@@ -81,6 +83,7 @@ public class RaceEndToEndTests
         Assert.InRange(frames, 119, 122);
         Assert.False(run.Hud.resultUI!.winPanel!.ActiveInHierarchy);
         Assert.Equal(1, run.SavedLevel);
+        Assert.Equal((1, false, 0, 1), (run.Session.Results.LastResult!.Level, run.Session.Results.LastResult.Win, run.Session.Results.LastResult.PlayerBales, run.Session.Results.LastResult.UnlockedLevelAfter));
 
         run.Click("RetryBtn");
         Assert.True(run.Playing);

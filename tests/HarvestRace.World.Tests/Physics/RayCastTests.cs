@@ -151,6 +151,7 @@ public sealed class RayCastTests
             var t = disc < 0 ? float.NaN : -b - MathF.Sqrt(disc);
             var expected = disc >= 1e-4f && t > 0 && t < 10;
             if (disc is > -1e-4f and < 1e-4f) return true; // grazing: either answer
+            if (MathF.Abs(t - 10) < 1e-3f) return true; // at the ray's end: either answer
             var got = engine.Physics.RayCast(o, d, 10, 1, out var hit);
             return got == expected && (!got || MathF.Abs(hit.Distance - t) < 1e-3f);
         }, iter: 3000, threads: 1);
@@ -176,6 +177,7 @@ public sealed class RayCastTests
                     expected = s;
                     break;
                 }
+            if (expected > 9.99f) return true; // at the ray's end: either answer
             var got = engine.Physics.RayCast(o, d, 10, 1, out var hit);
             if (expected is null) return !got || hit.Distance > 9.99f || MathF.Abs(SegmentDistance(o, d, hit.Distance) - 0.5f) < 2e-3f;
             return got && MathF.Abs(hit.Distance - expected.Value) < 2e-3f;

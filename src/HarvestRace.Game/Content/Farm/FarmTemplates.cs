@@ -50,21 +50,21 @@ public static class FarmTemplates
     {
         var hx = size.X / 2f - 0.5f;
         var hz = size.Y / 2f - 0.5f;
-        Obstacle(parent, new ObstacleSpec("fence", new Vector3(0, 0, hz), new Vector3(size.X, 1.2f, 0.4f), 0, false), "Boundary N");
-        Obstacle(parent, new ObstacleSpec("fence", new Vector3(0, 0, -hz), new Vector3(size.X, 1.2f, 0.4f), 0, false), "Boundary S");
-        Obstacle(parent, new ObstacleSpec("fence", new Vector3(hx, 0, 0), new Vector3(size.Y, 1.2f, 0.4f), 90, false), "Boundary E");
-        Obstacle(parent, new ObstacleSpec("fence", new Vector3(-hx, 0, 0), new Vector3(size.Y, 1.2f, 0.4f), 90, false), "Boundary W");
+        Obstacle(parent, new ObstacleLayout("fence", new Vector3(0, 0, hz), new Vector3(size.X, 1.2f, 0.4f), 0, false), "Boundary N");
+        Obstacle(parent, new ObstacleLayout("fence", new Vector3(0, 0, -hz), new Vector3(size.X, 1.2f, 0.4f), 0, false), "Boundary S");
+        Obstacle(parent, new ObstacleLayout("fence", new Vector3(hx, 0, 0), new Vector3(size.Y, 1.2f, 0.4f), 90, false), "Boundary E");
+        Obstacle(parent, new ObstacleLayout("fence", new Vector3(-hx, 0, 0), new Vector3(size.Y, 1.2f, 0.4f), 90, false), "Boundary W");
     }
 
     /// <summary>A crop field: its trigger volume tagged "CropField" on a layer no ray looks at, and one patch template per colour.</summary>
-    public static CustomGrassPainter Field(SceneObject parent, string name, FieldSpec spec, float density)
+    public static CustomGrassPainter Field(SceneObject parent, string name, FieldLayout layout, float density)
     {
         var field = new SceneObject(parent.Engine, name, parent) { Tag = CropFieldTag, Layer = ContentLayers.Volumes };
-        field.Transform.Position = spec.Position;
+        field.Transform.Position = layout.Position;
         field.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
-            c.Size = new Vector3(spec.Size.X, 1.5f, spec.Size.Y);
+            c.Size = new Vector3(layout.Size.X, 1.5f, layout.Size.Y);
             c.Center = new Vector3(0f, 0.75f, 0f);
         });
         var soil = new SceneObject(parent.Engine, "Soil", field);
@@ -72,30 +72,30 @@ public static class FarmTemplates
         soil.AddComponent<ShapeView>(s =>
         {
             s.Kind = ShapeKind.Plane;
-            s.Size = new Vector3(spec.Size.X + 0.6f, 1f, spec.Size.Y + 0.6f);
+            s.Size = new Vector3(layout.Size.X + 0.6f, 1f, layout.Size.Y + 0.6f);
             s.Color = Color4.FromBytes(120, 92, 60);
             s.CastsShadow = false;
         });
         return field.AddComponent<CustomGrassPainter>(f =>
         {
-            f.targetVehicleColor = spec.Color;
-            f.grassPrefabs = GrassPatches.Templates(spec.Size, density);
+            f.targetVehicleColor = layout.Color;
+            f.grassPrefabs = GrassPatches.Templates(layout.Size, density);
         });
     }
 
     /// <summary>An obstacle on layer 10; a fatal one is tagged "Respawn".</summary>
-    public static SceneObject Obstacle(SceneObject parent, ObstacleSpec spec, string name)
+    public static SceneObject Obstacle(SceneObject parent, ObstacleLayout layout, string name)
     {
-        var o = new SceneObject(parent.Engine, name, parent) { Layer = ContentLayers.Obstacles, Tag = spec.Fatal ? FatalTag : SceneObject.Untagged };
-        o.Transform.Position = spec.Position;
-        o.Transform.Rotation = MathX.Heading(spec.Heading);
-        var height = MathF.Max(spec.Size.Y, MinColliderHeight);
+        var o = new SceneObject(parent.Engine, name, parent) { Layer = ContentLayers.Obstacles, Tag = layout.Fatal ? FatalTag : SceneObject.Untagged };
+        o.Transform.Position = layout.Position;
+        o.Transform.Rotation = MathX.Heading(layout.Heading);
+        var height = MathF.Max(layout.Size.Y, MinColliderHeight);
         o.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(spec.Size.X, height, spec.Size.Z);
+            c.Size = new Vector3(layout.Size.X, height, layout.Size.Z);
             c.Center = new Vector3(0f, height / 2f, 0f);
         });
-        ObstacleLooks.Dress(o, spec.Kind, spec.Size);
+        ObstacleLooks.Dress(o, layout.Kind, layout.Size);
         return o;
     }
 }

@@ -12,11 +12,11 @@ public sealed record LevelDefinition(
     VehicleSpot Player,
     IReadOnlyList<RivalSpot> Rivals,
     IReadOnlyList<TubSpot> Tubs,
-    IReadOnlyList<ColumnSpec> Columns,
-    IReadOnlyList<ObstacleSpec> Obstacles,
-    FollowCameraSpec FollowCamera,
+    IReadOnlyList<ColumnLayout> Columns,
+    IReadOnlyList<ObstacleLayout> Obstacles,
+    FollowCameraLayout FollowCamera,
     IReadOnlyList<ClipKey> BeginClip,
-    LevelCompleteSpec LevelComplete);
+    LevelCompleteView LevelComplete);
 
 public sealed record VehicleSpot(VehicleColor Color, Vector3 Position, float Heading);
 
@@ -24,11 +24,11 @@ public sealed record RivalSpot(VehicleColor Color, Vector3 Position, float Headi
 
 public sealed record TubSpot(VehicleColor Color, Vector3 Position, bool Cow);
 
-public sealed record ColumnSpec(bool RandomizeGrassColor, IReadOnlyList<FieldSpec> Fields);
+public sealed record ColumnLayout(bool RandomizeGrassColor, IReadOnlyList<FieldLayout> Fields);
 
-public sealed record FieldSpec(VehicleColor Color, Vector3 Position, Vector2 Size);
+public sealed record FieldLayout(VehicleColor Color, Vector3 Position, Vector2 Size);
 
-public sealed record ObstacleSpec(string Kind, Vector3 Position, Vector3 Size, float Heading, bool Fatal)
+public sealed record ObstacleLayout(string Kind, Vector3 Position, Vector3 Size, float Heading, bool Fatal)
 {
     /// <summary>Whether a ground point lies on the obstacle's footprint grown by <paramref name="margin"/>.</summary>
     public bool Covers(Vector3 point, float margin)
@@ -38,7 +38,7 @@ public sealed record ObstacleSpec(string Kind, Vector3 Position, Vector3 Size, f
     }
 }
 
-public sealed record FollowCameraSpec(Vector3 Offset, string Axis, float SmoothSpeed);
+public sealed record FollowCameraLayout(Vector3 Offset, string Axis, float SmoothSpeed);
 
 public sealed record ClipKey(float Time, Vector3 Position, Vector3 LookAt);
 
@@ -48,4 +48,4 @@ public enum FocusKind
     PlayerTub,
 }
 
-public sealed record LevelCompleteSpec(Vector3 Vantage, FocusKind Focus);
+public sealed record LevelCompleteView(Vector3 Vantage, FocusKind Focus);

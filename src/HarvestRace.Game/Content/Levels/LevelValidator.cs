@@ -60,7 +60,7 @@ internal sealed class LevelValidator
         var columns = Columns(d.Columns);
         var camera = FollowCamera(d.FollowCamera);
         var clip = BeginClip(d.BeginClip);
-        var complete = d.LevelComplete is null ? Missing<LevelCompleteSpec>("levelComplete") : LevelComplete(d.LevelComplete);
+        var complete = d.LevelComplete is null ? Missing<LevelCompleteView>("levelComplete") : LevelComplete(d.LevelComplete);
 
         if (player is not null && tubs is not null) CheckTubsServe(player, rivals, tubs);
 
@@ -89,7 +89,7 @@ internal sealed class LevelValidator
                 Error($"rivals[{i}].color", $"no tub of colour {rivals[i].Color}: the rival would have no field to mow");
     }
 
-    private VehicleSpot? Vehicle(string field, VehicleData d, IReadOnlyList<ObstacleSpec>? obstacles)
+    private VehicleSpot? Vehicle(string field, VehicleData d, IReadOnlyList<ObstacleLayout>? obstacles)
     {
         var color = Color($"{field}.color", d.Color);
         var at = Ground($"{field}.position", d.Position, obstacles);
@@ -97,7 +97,7 @@ internal sealed class LevelValidator
         return color is { } c && at is { } p && heading is { } h ? new VehicleSpot(c, p, h) : null;
     }
 
-    private List<RivalSpot>? Rivals(List<RivalData>? list, IReadOnlyList<ObstacleSpec>? obstacles)
+    private List<RivalSpot>? Rivals(List<RivalData>? list, IReadOnlyList<ObstacleLayout>? obstacles)
     {
         if (list is null) return Missing<List<RivalSpot>>("rivals");
         if (list.Count > MaxRivals) Error("rivals", $"at most {MaxRivals} rivals (got {list.Count})");
@@ -145,14 +145,14 @@ internal sealed class LevelValidator
         return result.Count == list.Count ? result : null;
     }
 
-    private List<ColumnSpec>? Columns(List<ColumnData>? list)
+    private List<ColumnLayout>? Columns(List<ColumnData>? list)
     {
         if (list is null || list.Count == 0)
         {
             Error("columns", "a level needs at least one column of fields");
             return null;
         }
-        var result = new List<ColumnSpec>();
+        var result = new List<ColumnLayout>();
         for (var i = 0; i < list.Count; i++)
         {
             var field = $"columns[{i}]";
@@ -166,7 +166,7 @@ internal sealed class LevelValidator
                 Error($"{field}.fields", "a column needs at least one field");
                 continue;
             }
-            var fields = new List<FieldSpec>();
+            var fields = new List<FieldLayout>();
             for (var j = 0; j < col.Fields.Count; j++)
             {
                 var f = col.Fields[j];
@@ -184,16 +184,16 @@ internal sealed class LevelValidator
                     Error($"{ff}.size", $"each side must be above 0 and at most {MaxFieldSide} (got {s.X}, {s.Y})");
                     size = null;
                 }
-                if (color is { } c && at is { } p && size is { } sz) fields.Add(new FieldSpec(c, p, sz));
+                if (color is { } c && at is { } p && size is { } sz) fields.Add(new FieldLayout(c, p, sz));
             }
-            result.Add(new ColumnSpec(col.RandomizeGrassColor, fields));
+            result.Add(new ColumnLayout(col.RandomizeGrassColor, fields));
         }
         return result;
     }
 
-    private List<ObstacleSpec>? Obstacles(List<ObstacleData>? list)
+    private List<ObstacleLayout>? Obstacles(List<ObstacleData>? list)
     {
-        var result = new List<ObstacleSpec>();
+        var result = new List<ObstacleLayout>();
         if (list is null) return result;
         var ok = true;
         for (var i = 0; i < list.Count; i++)
@@ -220,15 +220,15 @@ internal sealed class LevelValidator
                 size = null;
             }
             var heading = Finite($"{field}.heading", o.Heading ?? 0f);
-            if (kind is not null && at is { } p && size is { } sz && heading is { } h) result.Add(new ObstacleSpec(kind, p, sz, h, o.Fatal));
+            if (kind is not null && at is { } p && size is { } sz && heading is { } h) result.Add(new ObstacleLayout(kind, p, sz, h, o.Fatal));
             else ok = false;
         }
         return ok ? result : null;
     }
 
-    private FollowCameraSpec? FollowCamera(FollowCameraData? d)
+    private FollowCameraLayout? FollowCamera(FollowCameraData? d)
     {
-        if (d is null) return new FollowCameraSpec(new Vector3(0, 16, -14), "Axis_XZ", 2.5f);
+        if (d is null) return new FollowCameraLayout(new Vector3(0, 16, -14), "Axis_XZ", 2.5f);
         var offset = d.Offset is null ? new Vector3(0, 16, -14) : Vector("followCamera.offset", d.Offset);
         var axis = d.Axis ?? "Axis_XZ";
         if (!CameraAxes.Contains(axis, StringComparer.Ordinal))
@@ -237,7 +237,7 @@ internal sealed class LevelValidator
             return null;
         }
         var speed = NonNegative("followCamera.smoothSpeed", d.SmoothSpeed ?? 2.5f);
-        return offset is { } o && speed is { } s ? new FollowCameraSpec(o, axis, s) : null;
+        return offset is { } o && speed is { } s ? new FollowCameraLayout(o, axis, s) : null;
     }
 
     private List<ClipKey>? BeginClip(List<ClipKeyData>? keys)
@@ -282,7 +282,7 @@ internal sealed class LevelValidator
         return result.Count == keys.Count ? result : null;
     }
 
-    private LevelCompleteSpec? LevelComplete(LevelCompleteData d)
+    private LevelCompleteView? LevelComplete(LevelCompleteData d)
     {
         var vantage = Vector("levelComplete.vantage", d.Vantage);
         FocusKind? focus = d.Focus switch
@@ -293,7 +293,7 @@ internal sealed class LevelValidator
         };
         if (d.Focus is null) Error("levelComplete.focus", "missing");
         else if (focus is null) Error("levelComplete.focus", $"unknown focus '{d.Focus}' (cow, playerTub)");
-        return vantage is { } v && focus is { } f ? new LevelCompleteSpec(v, f) : null;
+        return vantage is { } v && focus is { } f ? new LevelCompleteView(v, f) : null;
     }
 
     private VehicleColor? Color(string field, string? text)
@@ -353,7 +353,7 @@ internal sealed class LevelValidator
         Numbers(field, values, 3, "[x, y, z]") is { } v ? new Vector3(v[0], v[1], v[2]) : null;
 
     /// <summary>A place on the farm; with obstacles given, also clear of the fatal ones.</summary>
-    private Vector3? Ground(string field, float[]? values, IReadOnlyList<ObstacleSpec>? obstacles)
+    private Vector3? Ground(string field, float[]? values, IReadOnlyList<ObstacleLayout>? obstacles)
     {
         if (Pair(field, values) is not { } v) return null;
         if (_ground != Vector2.Zero && (MathF.Abs(v.X) > _ground.X / 2 || MathF.Abs(v.Y) > _ground.Y / 2))

@@ -24,28 +24,28 @@ public static class LevelBuilder
         var respawns = new List<RespawnPoint>();
         for (var i = 0; i < level.Rivals.Count; i++)
         {
-            var spec = level.Rivals[i];
-            var rival = Harvester(root, spec.Color, VehicleOwner.AI, spec.Position, spec.Heading).GetComponent<AIVehicleController>()!;
+            var layout = level.Rivals[i];
+            var rival = Harvester(root, layout.Color, VehicleOwner.AI, layout.Position, layout.Heading).GetComponent<AIVehicleController>()!;
             rivals.Add(rival);
-            var places = new SceneObject[spec.RespawnPoints.Count];
+            var places = new SceneObject[layout.RespawnPoints.Count];
             for (var j = 0; j < places.Length; j++)
             {
-                places[j] = new SceneObject(engine, $"Respawn {spec.Color} {j + 1}", root);
-                places[j].Transform.Position = spec.RespawnPoints[j];
+                places[j] = new SceneObject(engine, $"Respawn {layout.Color} {j + 1}", root);
+                places[j].Transform.Position = layout.RespawnPoints[j];
             }
             respawns.Add(new RespawnPoint(rival, places));
         }
 
         var tubs = new List<UnloadArea>();
         SceneObject? playerTub = null;
-        foreach (var spec in level.Tubs)
+        foreach (var layout in level.Tubs)
         {
-            var tub = TubTemplate.Build(spec.Color, spec.Cow, engine);
+            var tub = TubTemplate.Build(layout.Color, layout.Cow, engine);
             tub.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
-            tub.Transform.LocalPosition = spec.Position;
+            tub.Transform.LocalPosition = layout.Position;
             tubs.Add(tub.GetComponent<UnloadArea>()!);
             // The level engine feeds the cow of the last tub of the player's colour.
-            if (spec.Color == level.Player.Color) playerTub = tub;
+            if (layout.Color == level.Player.Color) playerTub = tub;
         }
 
         var area = level.Columns.Sum(c => c.Fields.Sum(f => f.Size.X * f.Size.Y));
@@ -98,16 +98,16 @@ public static class LevelBuilder
         return harvester;
     }
 
-    private static CameraController FollowCamera(SceneObject root, FollowCameraSpec spec)
+    private static CameraController FollowCamera(SceneObject root, FollowCameraLayout layout)
     {
         var rig = new SceneObject(root.Engine, "Follow Camera", root);
         var view = rig.AddComponent<CameraView>(v => v.Priority = 0);
         return rig.AddComponent<CameraController>(c =>
         {
             c.gameCamera = view;
-            c.offsetValue = spec.Offset;
-            c.targetAxis = Enum.Parse<CameraController.CameraTargetAxis>(spec.Axis);
-            c.smoothSpeed = spec.SmoothSpeed;
+            c.offsetValue = layout.Offset;
+            c.targetAxis = Enum.Parse<CameraController.CameraTargetAxis>(layout.Axis);
+            c.smoothSpeed = layout.SmoothSpeed;
         });
     }
 }

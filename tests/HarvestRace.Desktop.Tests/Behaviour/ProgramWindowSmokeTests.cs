@@ -1,0 +1,44 @@
+using Raylib_cs;
+
+namespace HarvestRace.Desktop.Tests.Behaviour;
+
+/// <summary>The program itself in a window: the menu and a level played by the bot leave pictures worth looking at.</summary>
+public sealed class ProgramWindowSmokeTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("hr-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [WindowTheory]
+    [InlineData("menu")]
+    [InlineData("autoplay")]
+    public void Three_hundred_frames_end_with_a_screenshot_that_is_neither_blank_nor_one_colour(string run)
+    {
+        var png = Path.Combine(_root, run + ".png");
+        string[] args = ["--data-dir", Path.Combine(_root, "data-" + run), "--frames", "300", "--screenshot", png];
+        if (run == "autoplay") args = [.. args, "--autoplay", "--seed", "1"];
+
+        var (code, _, error) = ProgramRunner.Run(TimeSpan.FromMinutes(3), args);
+
+        Assert.True(code == 0, error);
+        Assert.Contains("frame times over", error);
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+            var colours = new HashSet<int>();
+            for (var y = 0; y < image.Height; y += 9)
+                for (var x = 0; x < image.Width; x += 9)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            Assert.True(colours.Count > 40, $"the {run} screenshot has only {colours.Count} colours");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
