@@ -83,8 +83,11 @@ public sealed class SoakRun : IDisposable
 
     public Engine Engine => Session.Engine;
 
-    /// <summary>Plays until <paramref name="results"/> level results; <paramref name="onResult"/> hears each one as it comes.</summary>
-    public SoakReport Run(int results, Action<LevelResult, SoakSample?>? onResult = null, long maxFrames = long.MaxValue)
+    /// <summary>
+    /// Plays until <paramref name="results"/> level results, or until the race of level 1 in pass
+    /// <paramref name="untilPass"/> has begun; <paramref name="onResult"/> hears each result as it comes.
+    /// </summary>
+    public SoakReport Run(int results, Action<LevelResult, SoakSample?>? onResult = null, long maxFrames = long.MaxValue, int untilPass = int.MaxValue)
     {
         var list = new List<LevelResult>();
         var samples = new List<SoakSample>();
@@ -99,7 +102,7 @@ public sealed class SoakRun : IDisposable
         var lastLevel = 0;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         long frames = 0;
-        while (list.Count < results && !Engine.HasQuit && frames < maxFrames)
+        while (list.Count < results && !Engine.HasQuit && frames < maxFrames && cycle < untilPass)
         {
             try
             {
@@ -126,7 +129,7 @@ public sealed class SoakRun : IDisposable
         var wall = watch.Elapsed;
         var faults = Engine.ErrorCount - errorsBefore;
         if (faults > 0) _errors.Add($"{faults} callback faults caught by the engine");
-        if (list.Count < results && !Engine.HasQuit && _errors.Count == 0) _errors.Add($"only {list.Count} of {results} results in {frames} frames");
+        if (list.Count < results && cycle < untilPass && !Engine.HasQuit && _errors.Count == 0) _errors.Add($"only {list.Count} of {results} results in {frames} frames");
         return new SoakReport(list, samples, [.. _errors], new Dictionary<string, int>(_warnings), frames, frames * (double)Engine.HeadlessFrameTime, wall, FolderBytes(_dataDir));
     }
 
