@@ -20,11 +20,14 @@ public sealed record SoakReport(
     TimeSpan Wall,
     long DataFolderBytes)
 {
-    /// <summary>
-    /// Largest allowed growth of the managed heap from one pass start to a later one. Headless runs have no
-    /// analytics endpoint, so both queues keep their events (up to 10,000 each, a few MB); that is the growth seen.
-    /// </summary>
+    /// <summary>Largest allowed growth of the managed heap from one pass start to a later one, beyond the analytics queues.</summary>
     public const long ManagedGrowthBound = 4L * 1024 * 1024;
+
+    /// <summary>
+    /// Room allowed per analytics event the queues took on meanwhile: headless runs have no endpoint, so both
+    /// queues keep their events (about 0.4 KB each in memory) until they reach their bound of 10,000 each.
+    /// </summary>
+    public const long BytesPerHeldEvent = 512;
 
     public int Wins => Results.Count(r => r.Win);
 
@@ -50,6 +53,17 @@ public sealed record SoakReport(
         {
             var starts = PassStarts;
             return starts.Count < 3 ? 0 : starts[^1].ManagedBytes - starts[1].ManagedBytes;
+        }
+    }
+
+    /// <summary>What <see cref="ManagedGrowth"/> may reach: the fixed bound plus room for the analytics events taken on.</summary>
+    public long ManagedGrowthAllowed
+    {
+        get
+        {
+            var starts = PassStarts;
+            var held = starts.Count < 3 ? 0 : Math.Max(0, starts[^1].AnalyticsHeld - starts[1].AnalyticsHeld);
+            return ManagedGrowthBound + held * BytesPerHeldEvent;
         }
     }
 
