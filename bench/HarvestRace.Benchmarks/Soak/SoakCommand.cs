@@ -10,6 +10,9 @@ namespace HarvestRace.Benchmarks.Soak;
 /// </summary>
 public static class SoakCommand
 {
+    /// <summary>Ten simulated minutes: the shipped levels take one or two.</summary>
+    private const double LongRaceSeconds = 600;
+
     public static int Run(string[] args)
     {
         var results = Int(args, "--results", 500);
@@ -41,6 +44,12 @@ public static class SoakCommand
         Console.WriteLine($"spread within a level's race starts (earlier levels' tubs, retries): components {report.LevelSpread(s => s.Components)}, objects {report.LevelSpread(s => s.Objects)}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"managed heap at pass starts: growth {report.ManagedGrowth / 1024.0:F0} KB from pass 2 to the last (allowed {report.ManagedGrowthAllowed / 1024} KB: {SoakReport.ManagedGrowthBound / 1024} KB and {SoakReport.BytesPerHeldEvent} B per analytics event held meanwhile); peak at any race start {report.ManagedPeak / 1048576.0:F1} MB; data folder {report.DataFolderBytes / 1024.0:F0} KB"));
+        // Not part of the verdict (nothing broke), but a race nobody finishes for many minutes is worth a look.
+        var longRaces = report.Results.Where(r => r.SimSeconds > LongRaceSeconds).ToList();
+        var longest = report.Results.MaxBy(r => r.SimSeconds);
+        if (longest is not null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"races longer than {LongRaceSeconds:F0} simulated s: {longRaces.Count}; longest: level {longest.Level} ({longest.ResultText}, {longest.SimSeconds:F0} s, player bales {longest.PlayerBales})"));
         foreach (var (text, n) in report.Warnings.OrderByDescending(w => w.Value).Take(10)) Console.WriteLine($"warning x{n}: {text}");
         foreach (var e in report.Errors.Take(20)) Console.WriteLine("ERROR " + e);
         var leaks = report.PassSpread(s => s.Components) + report.PassSpread(s => s.Objects) + report.PassSpread(s => s.Routines) + report.PassSpread(s => s.Tweens);
