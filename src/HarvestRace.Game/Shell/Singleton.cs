@@ -25,7 +25,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                 return null;
             }
             // Asked several times per harvester per frame: once found, the instance is read without the lock.
-            if (m_Instance is { } found) return found;
+            if (m_Instance is { } found && Engine.Current is not null) return found;
             lock (m_Lock)
             {
                 var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");

@@ -136,12 +136,20 @@ public sealed partial class Engine
         {
             var c = components[i];
             if ((c.Callbacks & CallbackMask.Contacts) == 0 || !c.Joined || c.FirstFramePending || !c.IsActive) continue;
-            switch (kind)
+            // Called directly rather than through Safe: a lambda holding the contact would be allocated per event.
+            try
             {
-                case ContactKind.TriggerBegin: Safe(c, x => x.OnTriggerBegin(contact)); break;
-                case ContactKind.TriggerStay: Safe(c, x => x.OnTriggerStay(contact)); break;
-                case ContactKind.TriggerEnd: Safe(c, x => x.OnTriggerEnd(contact)); break;
-                default: Safe(c, x => x.OnCollisionBegin(contact)); break;
+                switch (kind)
+                {
+                    case ContactKind.TriggerBegin: c.OnTriggerBegin(contact); break;
+                    case ContactKind.TriggerStay: c.OnTriggerStay(contact); break;
+                    case ContactKind.TriggerEnd: c.OnTriggerEnd(contact); break;
+                    default: c.OnCollisionBegin(contact); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportFault(c, e);
             }
         }
     }

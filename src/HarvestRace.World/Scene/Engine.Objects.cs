@@ -207,10 +207,15 @@ public sealed partial class Engine
         }
         catch (Exception e)
         {
-            // One faulty component must not stop the frame; the fault is logged with its place.
-            Log.Error($"Engine -- {c.GetType().Name} on '{c.Owner?.Name}' failed: {e}");
-            ErrorCount++;
+            ReportFault(c, e);
         }
+    }
+
+    private static void ReportFault(Component c, Exception e)
+    {
+        // One faulty component must not stop the frame; the fault is logged with its place.
+        Log.Error($"Engine -- {c.GetType().Name} on '{c.Owner?.Name}' failed: {e}");
+        ErrorCount++;
     }
 
     /// <summary>Exceptions caught in callbacks since the start; a soak run expects none.</summary>
