@@ -6,9 +6,9 @@ using HarvestRace.World;
 namespace HarvestRace.Benchmarks;
 
 /// <summary>
-/// A headless race built from the game's own templates: AI harvesters of all four colours on a grid of crop
-/// fields (two per harvester, authored patches of about <c>points</c> blades each), one tub per colour, a level
-/// engine that sets it all up, gameplay begun. The tubs' stack limit is out of reach, so the race never ends:
+/// A headless race built from the game's own templates: AI harvesters of all four colours, each with a plot of
+/// two touching crop fields of its colour (authored patches of about <c>pointsPerField</c> blades each), one tub
+/// per colour beyond the plots, a level engine that sets it all up, gameplay begun. The tubs' stack limit is out of reach, so the race never ends:
 /// harvesters mow, unload, crash, come back and mow again for as long as it is run.
 /// </summary>
 public sealed class RaceLevel : IDisposable
@@ -45,12 +45,12 @@ public sealed class RaceLevel : IDisposable
 
     public int Harvesters => _harvesters.Count;
 
-    /// <summary>Harvest units gained since the last <see cref="ResetCounts"/>: one per harvester per step of mowing.</summary>
+    /// <summary>Harvest units gained since the last <see cref="ResetCounts"/>: one per step per field a cutter mows.</summary>
     public long HarvestUnits { get; private set; }
 
     public long PhysicsStepsCounted { get; private set; }
 
-    /// <summary>Share of harvester-steps spent mowing, since the last <see cref="ResetCounts"/>.</summary>
+    /// <summary>Harvest units per harvester per physics step since the last <see cref="ResetCounts"/> (above 1 when cutters straddle two fields).</summary>
     public double MowingShare => PhysicsStepsCounted == 0 ? 0 : HarvestUnits / (double)(PhysicsStepsCounted * Harvesters);
 
     public void ResetCounts()

@@ -40,11 +40,11 @@ public static class SoakCommand
         Console.WriteLine($"pass starts (level 1, fresh game scene): {starts.Count}; spread over them: components {report.PassSpread(s => s.Components)}, objects {report.PassSpread(s => s.Objects)}, routines {report.PassSpread(s => s.Routines)}, tweens {report.PassSpread(s => s.Tweens)}");
         Console.WriteLine($"spread within a level's race starts (earlier levels' tubs, retries): components {report.LevelSpread(s => s.Components)}, objects {report.LevelSpread(s => s.Objects)}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"managed heap at pass starts: growth {report.ManagedGrowth / 1024.0:F0} KB from pass 2 to the last (bound {SoakReport.ManagedGrowthBound / 1024} KB); peak at any race start {report.ManagedPeak / 1048576.0:F1} MB; data folder {report.DataFolderBytes / 1024.0:F0} KB"));
+            $"managed heap at pass starts: growth {report.ManagedGrowth / 1024.0:F0} KB from pass 2 to the last (allowed {report.ManagedGrowthAllowed / 1024} KB: {SoakReport.ManagedGrowthBound / 1024} KB and {SoakReport.BytesPerHeldEvent} B per analytics event held meanwhile); peak at any race start {report.ManagedPeak / 1048576.0:F1} MB; data folder {report.DataFolderBytes / 1024.0:F0} KB"));
         foreach (var (text, n) in report.Warnings.OrderByDescending(w => w.Value).Take(10)) Console.WriteLine($"warning x{n}: {text}");
         foreach (var e in report.Errors.Take(20)) Console.WriteLine("ERROR " + e);
         var leaks = report.PassSpread(s => s.Components) + report.PassSpread(s => s.Objects) + report.PassSpread(s => s.Routines) + report.PassSpread(s => s.Tweens);
-        var ok = report.Errors.Count == 0 && leaks == 0 && report.ManagedGrowth <= SoakReport.ManagedGrowthBound && starts.Count >= 2;
+        var ok = report.Errors.Count == 0 && leaks == 0 && report.ManagedGrowth <= report.ManagedGrowthAllowed && starts.Count >= 2;
         Console.WriteLine(ok ? "soak: PASS" : "soak: FAIL");
         return ok ? 0 : 1;
     }

@@ -20,11 +20,14 @@ public sealed record SoakReport(
     TimeSpan Wall,
     long DataFolderBytes)
 {
-    /// <summary>
-    /// Largest allowed growth of the managed heap from one pass start to a later one. Headless runs have no
-    /// analytics endpoint, so both queues keep their events (up to 10,000 each, a few MB); that is the growth seen.
-    /// </summary>
+    /// <summary>Largest allowed growth of the managed heap from one pass start to a later one, beyond the analytics queues.</summary>
     public const long ManagedGrowthBound = 4L * 1024 * 1024;
+
+    /// <summary>
+    /// Room allowed per analytics event the queues took on meanwhile: headless runs have no endpoint, so both
+    /// queues keep their events (about 0.4 KB each in memory) until they reach their bound of 10,000 each.
+    /// </summary>
+    public const long BytesPerHeldEvent = 512;
 
     public int Wins => Results.Count(r => r.Win);
 
@@ -50,6 +53,17 @@ public sealed record SoakReport(
         {
             var starts = PassStarts;
             return starts.Count < 3 ? 0 : starts[^1].ManagedBytes - starts[1].ManagedBytes;
+        }
+    }
+
+    /// <summary>What <see cref="ManagedGrowth"/> may reach: the fixed bound plus room for the analytics events taken on.</summary>
+    public long ManagedGrowthAllowed
+    {
+        get
+        {
+            var starts = PassStarts;
+            var held = starts.Count < 3 ? 0 : Math.Max(0, starts[^1].AnalyticsHeld - starts[1].AnalyticsHeld);
+            return ManagedGrowthBound + held * BytesPerHeldEvent;
         }
     }
 
@@ -83,8 +97,11 @@ public sealed class SoakRun : IDisposable
 
     public Engine Engine => Session.Engine;
 
-    /// <summary>Plays until <paramref name="results"/> level results; <paramref name="onResult"/> hears each one as it comes.</summary>
-    public SoakReport Run(int results, Action<LevelResult, SoakSample?>? onResult = null, long maxFrames = long.MaxValue)
+    /// <summary>
+    /// Plays until <paramref name="results"/> level results, or until the race of level 1 in pass
+    /// <paramref name="untilPass"/> has begun; <paramref name="onResult"/> hears each result as it comes.
+    /// </summary>
+    public SoakReport Run(int results, Action<LevelResult, SoakSample?>? onResult = null, long maxFrames = long.MaxValue, int untilPass = int.MaxValue)
     {
         var list = new List<LevelResult>();
         var samples = new List<SoakSample>();
@@ -99,7 +116,7 @@ public sealed class SoakRun : IDisposable
         var lastLevel = 0;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         long frames = 0;
-        while (list.Count < results && !Engine.HasQuit && frames < maxFrames)
+        while (list.Count < results && !Engine.HasQuit && frames < maxFrames && cycle < untilPass)
         {
             try
             {
@@ -126,7 +143,7 @@ public sealed class SoakRun : IDisposable
         var wall = watch.Elapsed;
         var faults = Engine.ErrorCount - errorsBefore;
         if (faults > 0) _errors.Add($"{faults} callback faults caught by the engine");
-        if (list.Count < results && !Engine.HasQuit && _errors.Count == 0) _errors.Add($"only {list.Count} of {results} results in {frames} frames");
+        if (list.Count < results && cycle < untilPass && !Engine.HasQuit && _errors.Count == 0) _errors.Add($"only {list.Count} of {results} results in {frames} frames");
         return new SoakReport(list, samples, [.. _errors], new Dictionary<string, int>(_warnings), frames, frames * (double)Engine.HeadlessFrameTime, wall, FolderBytes(_dataDir));
     }
 
