@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
 using HarvestRace.World;
 
 namespace HarvestRace.Benchmarks;
@@ -8,17 +7,12 @@ namespace HarvestRace.Benchmarks;
 /// How the race's cost grows: one simulated second (60 headless frames) of <see cref="RaceLevel"/> with every
 /// harvester an AI mowing its own plot, for 1 to 16 harvesters and 1,000 to 50,000 blades per field.
 /// </summary>
-[Config(typeof(Config))]
+[Config(typeof(SimSpeedConfig))]
 [MemoryDiagnoser]
 [WarmupCount(3)]
 [IterationCount(8)]
 public class RaceSpeedBenchmarks
 {
-    private sealed class Config : ManualConfig
-    {
-        public Config() => AddColumn(new SimSpeedColumn());
-    }
-
     [Params(1, 4, 8, 16)]
     public int Harvesters;
 

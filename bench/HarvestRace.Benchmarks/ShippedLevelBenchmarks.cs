@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
 using HarvestRace.World;
 
 namespace HarvestRace.Benchmarks;
@@ -8,17 +7,12 @@ namespace HarvestRace.Benchmarks;
 /// The speed of the real game headless: one simulated second (60 frames) of a shipped level's race, bot and AI
 /// driving, everything on (HUD, cameras, sounds on the silent device, analytics queue).
 /// </summary>
-[Config(typeof(Config))]
+[Config(typeof(SimSpeedConfig))]
 [MemoryDiagnoser]
 [WarmupCount(3)]
 [IterationCount(10)]
 public class ShippedLevelBenchmarks
 {
-    private sealed class Config : ManualConfig
-    {
-        public Config() => AddColumn(new SimSpeedColumn());
-    }
-
     [Params(1, 2, 3, 4, 5, 6, 7, 8)]
     public int Level;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 
@@ -28,4 +29,10 @@ public sealed class SimSpeedColumn : IColumn
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
 
     public bool IsAvailable(Summary summary) => true;
+}
+
+/// <summary>The default configuration with the <see cref="SimSpeedColumn"/> added.</summary>
+public sealed class SimSpeedConfig : ManualConfig
+{
+    public SimSpeedConfig() => AddColumn(new SimSpeedColumn());
 }

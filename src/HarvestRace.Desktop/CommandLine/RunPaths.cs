@@ -10,14 +10,7 @@ internal static class RunPaths
     {
         var full = FullPath("--data-dir", given);
         if (File.Exists(full)) throw new RunPathException($"--data-dir '{given}' is a file, not a folder.");
-        try
-        {
-            Directory.CreateDirectory(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new RunPathException($"--data-dir '{given}': cannot create the folder ({e.Message}).");
-        }
+        CreateFolder("--data-dir", given, full);
         return full;
     }
 
@@ -38,6 +31,12 @@ internal static class RunPaths
         var folder = Path.GetDirectoryName(full);
         if (folder is null) throw new RunPathException($"{option} '{given}' has no folder.");
         if (File.Exists(folder)) throw new RunPathException($"{option} '{given}': '{folder}' is a file, not a folder.");
+        CreateFolder(option, given, folder);
+        return full;
+    }
+
+    private static void CreateFolder(string option, string given, string folder)
+    {
         try
         {
             Directory.CreateDirectory(folder);
@@ -46,7 +45,6 @@ internal static class RunPaths
         {
             throw new RunPathException($"{option} '{given}': cannot create the folder ({e.Message}).");
         }
-        return full;
     }
 
     private static string FullPath(string option, string given)

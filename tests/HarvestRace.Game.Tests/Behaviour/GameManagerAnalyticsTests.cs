@@ -49,26 +49,4 @@ public sealed class GameManagerAnalyticsTests : IDisposable
 
         Assert.Empty(_design.Ids);
     }
-
-    private sealed class DesignEvents : IGameAnalyticsClient
-    {
-        public List<string> Ids { get; } = [];
-
-        public void Initialize() { }
-
-        public void NewDesignEvent(string eventId) => Ids.Add(eventId);
-
-        public void NewDesignEvent(string eventId, float value) => Ids.Add($"{eventId}={value}");
-    }
-
-    private sealed class ReadySocialClient : ISocialAppEventsClient
-    {
-        public bool IsInitialized => true;
-
-        public void Initialize(Action onInitialized) => onInitialized();
-
-        public void ActivateApp() { }
-
-        public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object> parameters) { }
-    }
 }

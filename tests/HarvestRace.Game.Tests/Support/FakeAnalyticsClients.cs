@@ -67,3 +67,27 @@ internal sealed class FakeDesignClient(AnalyticsCalls calls) : IGameAnalyticsCli
         calls.DesignEvents.Add((eventId, value));
     }
 }
+
+/// <summary>A design service that keeps the ids it is sent, a value after "=".</summary>
+internal sealed class DesignEvents : IGameAnalyticsClient
+{
+    public List<string> Ids { get; } = [];
+
+    public void Initialize() { }
+
+    public void NewDesignEvent(string eventId) => Ids.Add(eventId);
+
+    public void NewDesignEvent(string eventId, float value) => Ids.Add($"{eventId}={value}");
+}
+
+/// <summary>A social service that is ready at once and keeps nothing.</summary>
+internal sealed class ReadySocialClient : ISocialAppEventsClient
+{
+    public bool IsInitialized => true;
+
+    public void Initialize(Action onInitialized) => onInitialized();
+
+    public void ActivateApp() { }
+
+    public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object> parameters) { }
+}

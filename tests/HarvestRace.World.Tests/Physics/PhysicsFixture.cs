@@ -31,27 +31,19 @@ internal sealed class PhysicsFixture
     public readonly Engine Engine = new();
     public readonly List<string> Log = [];
 
-    public SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, bool moving = false, int layer = 0)
-    {
-        var o = new SceneObject(Engine, name) { Layer = layer };
-        o.Transform.Position = position;
-        o.AddComponent<BoxCollider>(c =>
-        {
-            c.Size = size;
-            c.IsTrigger = trigger;
-            c.Moving = moving;
-        });
-        o.AddComponent<ContactLog>(l => l.Log = Log);
-        return o;
-    }
+    public SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, bool moving = false, int layer = 0) =>
+        Body<BoxCollider>(name, position, trigger, moving, layer, c => c.Size = size);
 
-    public SceneObject Sphere(string name, Vector3 position, float radius, bool trigger = false, bool moving = false, int layer = 0)
+    public SceneObject Sphere(string name, Vector3 position, float radius, bool trigger = false, bool moving = false, int layer = 0) =>
+        Body<SphereCollider>(name, position, trigger, moving, layer, c => c.Radius = radius);
+
+    private SceneObject Body<T>(string name, Vector3 position, bool trigger, bool moving, int layer, Action<T> shape) where T : Collider, new()
     {
         var o = new SceneObject(Engine, name) { Layer = layer };
         o.Transform.Position = position;
-        o.AddComponent<SphereCollider>(c =>
+        o.AddComponent<T>(c =>
         {
-            c.Radius = radius;
+            shape(c);
             c.IsTrigger = trigger;
             c.Moving = moving;
         });

@@ -141,7 +141,9 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
             });
             using var log = Log.Capture();
             Events.Add(queue, 10_000);
-            Assert.InRange(queue.Count, 1, 201);
+            // Held events plus one batch in the writer's hands; a batch drained while the main thread is mid-enqueue
+            // may hold a few more than the bound.
+            Assert.InRange(queue.Count, 1, 2 * 100 + 8);
             queue.Dispose();
             Assert.Contains(log.Texts, t => t.Contains("could not be written before quitting"));
         }

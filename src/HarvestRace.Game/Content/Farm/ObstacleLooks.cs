@@ -6,26 +6,24 @@ namespace HarvestRace.Game.Content.Farm;
 /// <summary>How each kind of obstacle looks: low-poly shapes in the object's local space, sized by the level file.</summary>
 internal static class ObstacleLooks
 {
-    private static readonly Color4 Wood = Color4.FromBytes(140, 96, 58);
     private static readonly Color4 Stone = Color4.FromBytes(138, 136, 130);
     private static readonly Color4 Leaves = Color4.FromBytes(58, 128, 58);
     private static readonly Color4 Water = Color4.FromBytes(70, 130, 200);
     private static readonly Color4 Mud = Color4.FromBytes(82, 62, 44);
-    private static readonly Color4 Straw = Color4.FromBytes(226, 196, 110);
 
     public static void Dress(SceneObject o, string kind, Vector3 size)
     {
         switch (kind)
         {
             case "fence": Fence(o, size); break;
-            case "rock": Part(o, ShapeKind.Sphere, new Vector3(0, size.Y / 2, 0), size, Stone); break;
+            case "rock": Shapes.Add(o, ShapeKind.Sphere, size, Stone, new Vector3(0, size.Y / 2, 0)); break;
             case "tree":
-                Part(o, ShapeKind.Cylinder, new Vector3(0, size.Y * 0.25f, 0), new Vector3(size.X * 0.3f, size.Y * 0.5f, size.Z * 0.3f), Wood);
-                Part(o, ShapeKind.Cone, new Vector3(0, size.Y * 0.68f, 0), new Vector3(size.X * 1.6f, size.Y * 0.65f, size.Z * 1.6f), Leaves);
+                Shapes.Add(o, ShapeKind.Cylinder, new Vector3(size.X * 0.3f, size.Y * 0.5f, size.Z * 0.3f), Palette.Wood, new Vector3(0, size.Y * 0.25f, 0));
+                Shapes.Add(o, ShapeKind.Cone, new Vector3(size.X * 1.6f, size.Y * 0.65f, size.Z * 1.6f), Leaves, new Vector3(0, size.Y * 0.68f, 0));
                 break;
-            case "haystack": Part(o, ShapeKind.Box, new Vector3(0, size.Y / 2, 0), size, Straw); break;
-            case "pond": Part(o, ShapeKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.1f, size.Z), Water, shadow: false); break;
-            default: Part(o, ShapeKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Z), Mud, shadow: false); break;
+            case "haystack": Shapes.Add(o, ShapeKind.Box, size, Palette.Hay, new Vector3(0, size.Y / 2, 0)); break;
+            case "pond": Shapes.Add(o, ShapeKind.Cylinder, new Vector3(size.X, 0.1f, size.Z), Water, new Vector3(0, 0.05f, 0), shadow: false); break;
+            default: Shapes.Add(o, ShapeKind.Box, new Vector3(size.X, 0.06f, size.Z), Mud, new Vector3(0, 0.03f, 0), shadow: false); break;
         }
     }
 
@@ -35,19 +33,9 @@ internal static class ObstacleLooks
         for (var i = 0; i < posts; i++)
         {
             var x = -size.X / 2 + size.X * i / (posts - 1);
-            Part(o, ShapeKind.Box, new Vector3(x, size.Y / 2, 0), new Vector3(0.2f, size.Y, 0.2f), Wood);
+            Shapes.Add(o, ShapeKind.Box, new Vector3(0.2f, size.Y, 0.2f), Palette.Wood, new Vector3(x, size.Y / 2, 0));
         }
-        Part(o, ShapeKind.Box, new Vector3(0, size.Y * 0.8f, 0), new Vector3(size.X, 0.12f, 0.1f), Wood);
-        Part(o, ShapeKind.Box, new Vector3(0, size.Y * 0.45f, 0), new Vector3(size.X, 0.12f, 0.1f), Wood);
+        Shapes.Add(o, ShapeKind.Box, new Vector3(size.X, 0.12f, 0.1f), Palette.Wood, new Vector3(0, size.Y * 0.8f, 0));
+        Shapes.Add(o, ShapeKind.Box, new Vector3(size.X, 0.12f, 0.1f), Palette.Wood, new Vector3(0, size.Y * 0.45f, 0));
     }
-
-    private static void Part(SceneObject o, ShapeKind kind, Vector3 offset, Vector3 size, Color4 color, bool shadow = true) =>
-        o.AddComponent<ShapeView>(s =>
-        {
-            s.Kind = kind;
-            s.Offset = offset;
-            s.Size = size;
-            s.Color = color;
-            s.CastsShadow = shadow;
-        });
 }

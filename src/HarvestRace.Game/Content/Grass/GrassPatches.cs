@@ -36,15 +36,6 @@ public static class GrassPatches
     private const float Jitter = 0.42f;
     private const float ShadeSpread = 0.07f;
 
-    /// <summary>Field colours: the harvesters' paint, a little deeper so the blades read as grass.</summary>
-    private static readonly Color4[] FieldColors =
-    [
-        Color4.FromBytes(52, 112, 226).Scaled(0.9f),
-        Color4.FromBytes(64, 176, 80).Scaled(0.9f),
-        Color4.FromBytes(220, 58, 50).Scaled(0.9f),
-        Color4.FromBytes(244, 196, 48).Scaled(0.9f),
-    ];
-
     private static readonly ConcurrentDictionary<(float, float, float, int), PatchData> Cache = new();
 
     /// <summary>The density that spreads the blade budget over all fields of a level.</summary>
@@ -101,7 +92,7 @@ public static class GrassPatches
         var length = new Vector2[n];
         // A seed of the arguments alone: the same field always grows the same grass.
         var random = new Random(Seed(w, l, density, color));
-        var baseColor = FieldColors[(int)color];
+        var baseColor = Palette.FieldOf(color);
         float cellX = w / nx, cellZ = l / nz;
         var k2 = 0;
         for (var z = 0; z < nz; z++)
@@ -155,7 +146,7 @@ public static class GrassPatches
             p.indicies = [.. data.Indicies];
             p.i = data.Positions.Length;
             // What the authoring was done with travels with the patch, as its authoring fields.
-            p.AdjustedColor = FieldColors[(int)data.Color];
+            p.AdjustedColor = Palette.FieldOf(data.Color);
             p.sizeWidth = data.Size.X;
             p.sizeLength = data.Size.Y;
             p.density = data.Density;

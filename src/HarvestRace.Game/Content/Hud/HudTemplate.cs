@@ -110,24 +110,12 @@ public static class HudTemplate
     private static SceneObject BuildTutorial(SceneObject root, InGameUI hud)
     {
         var dim = Add<Panel>(root, "TutorialPanel", p => { p.Stretch(); p.Color = Dim; });
-        var card = Add<Panel>(dim.Owner, "Card", p =>
-        {
-            p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 380));
-            p.Color = Card;
-            p.Roundness = 0.12f;
-            p.OutlineColor = Accent;
-            p.OutlineWidth = 3;
-        });
+        var card = Add<Panel>(dim.Owner, "Card", p => CardStyle(p, Accent, width: 620));
         Text(card.Owner, "Title", "Fill your tub first!", 0.14f, 44, Accent);
         Text(card.Owner, "Steer", "Drag anywhere (or use the arrow keys) to steer", 0.34f, 24, Cream);
         Text(card.Owner, "Mow", "Mow grass of your colour to make hay bales", 0.46f, 24, Cream);
         Text(card.Owner, "Tub", "Drive into your tub to unload. Don't crash!", 0.58f, 24, Cream);
-        var start = Add<Button>(card.Owner, "StartBtn", b =>
-        {
-            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(260, 70));
-            StyleButton(b, "START", Go, 36);
-        });
-        start.AddClickHandler(hud.OnStartBtnPressed);
+        CardButton(card.Owner, "StartBtn", "START", Go, 36, hud.OnStartBtnPressed);
         dim.Owner.SetActive(false);
         return dim.Owner;
     }
@@ -141,23 +129,13 @@ public static class HudTemplate
         Text(win.Owner, "Title", "Level complete!", 0.18f, 48, Accent);
         Text(win.Owner, "ScoreCaption", "Score", 0.40f, 26, Cream);
         result.scoreText = Text(win.Owner, "ScoreText", "0", 0.55f, 56, Color4.White);
-        var next = Add<Button>(win.Owner, "ContinueBtn", b =>
-        {
-            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(260, 70));
-            StyleButton(b, "CONTINUE", Go, 32);
-        });
-        next.AddClickHandler(result.OnContinueBtnPressed);
+        CardButton(win.Owner, "ContinueBtn", "CONTINUE", Go, 32, result.OnContinueBtnPressed);
         result.winPanel = win.Owner;
 
         var fail = Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn));
         Text(fail.Owner, "Title", "Level failed", 0.18f, 48, Warn);
         Text(fail.Owner, "Hint", "Another tub filled first, or you crashed.", 0.45f, 24, Cream);
-        var retry = Add<Button>(fail.Owner, "RetryBtn", b =>
-        {
-            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(260, 70));
-            StyleButton(b, "RETRY", Accent, 32);
-        });
-        retry.AddClickHandler(result.OnRetryBtnPressed);
+        CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
         result.failPanel = fail.Owner;
 
         dim.Owner.SetActive(false);
@@ -180,9 +158,9 @@ public static class HudTemplate
         return loading;
     }
 
-    private static void CardStyle(Panel p, Color4 outline)
+    private static void CardStyle(Panel p, Color4 outline, float width = 560)
     {
-        p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
+        p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 380));
         p.Color = Card;
         p.Roundness = 0.12f;
         p.OutlineColor = outline;
@@ -197,6 +175,17 @@ public static class HudTemplate
         b.PressedColor = color.Scaled(0.8f);
         b.LabelColor = new Color4(0.12f, 0.12f, 0.10f);
         b.Roundness = 0.5f;
+    }
+
+    /// <summary>The one button of a card, at the middle of its bottom edge.</summary>
+    private static void CardButton(SceneObject card, string name, string label, Color4 color, float size, Action onClick)
+    {
+        var button = Add<Button>(card, name, b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(260, 70));
+            StyleButton(b, label, color, size);
+        });
+        button.AddClickHandler(onClick);
     }
 
     /// <summary>A centred line of text at a fraction of its parent's height.</summary>

@@ -78,11 +78,8 @@ internal sealed class LevelValidator
 
     private void CheckTubsServe(VehicleSpot player, IReadOnlyList<RivalSpot>? rivals, IReadOnlyList<TubSpot> tubs)
     {
-        if (!tubs.Any(t => t.Color == player.Color))
-            Error("tubs", $"no tub of the player's colour {player.Color}");
-        for (var i = 0; i < tubs.Count; i++)
-            if (tubs[i].Color == player.Color && !tubs[i].Cow)
-                Error($"tubs[{i}].cow", "a tub of the player's colour needs a cow: the win ends with the cow's feeding");
+        foreach (var problem in LevelContentRules.CheckPlayerTubs(player.Color, [.. tubs.Select(t => new TubContent(t.Color, t.Cow))]))
+            Error(problem.Field, problem.Reason);
         if (rivals is null) return;
         for (var i = 0; i < rivals.Count; i++)
             if (!tubs.Any(t => t.Color == rivals[i].Color))

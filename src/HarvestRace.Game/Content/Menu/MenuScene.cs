@@ -71,44 +71,42 @@ public static class MenuScene
     private static void BuildBackdrop(Engine engine)
     {
         var camera = new SceneObject(engine, "MenuCamera");
-        camera.Transform.Position = new Vector3(0, 14, -26);
-        camera.Transform.Rotation = MathX.LookRotation(-camera.Transform.Position);
+        camera.Transform.Position = new Vector3(0, 10, -16);
+        camera.Transform.Rotation = MathX.LookRotation(new Vector3(0, 2, 8) - camera.Transform.Position);
         camera.AddComponent<CameraView>();
 
         var ground = new SceneObject(engine, "Ground") { Layer = 0 };
         ground.AddComponent<ShapeView>(s =>
         {
             s.Kind = ShapeKind.Plane;
-            s.Size = new Vector3(120, 1, 120);
+            s.Size = new Vector3(160, 1, 160);
             s.Color = Grass;
             s.CastsShadow = false;
         });
 
-        // A few fields and bales, so the title sits on a farm rather than on a blank.
-        Color4[] fieldColors = [Color4.FromBytes(80, 140, 230), Color4.FromBytes(90, 200, 90), Color4.FromBytes(225, 80, 70), Color4.FromBytes(240, 210, 70)];
+        // A farm of the game's own things: the four crop colours, a harvester with its load, a cow and bales.
+        const float fieldSize = 11f;
         for (var i = 0; i < 4; i++)
         {
             var field = new SceneObject(engine, $"Field {i}");
-            field.Transform.Position = new Vector3(-15 + i * 10, 0.05f, 6);
-            field.AddComponent<ShapeView>(s =>
-            {
-                s.Kind = ShapeKind.Box;
-                s.Size = new Vector3(8, 0.3f, 8);
-                s.Color = fieldColors[i];
-                s.CastsShadow = false;
-            });
+            field.Transform.Position = new Vector3((i - 1.5f) * (fieldSize + 2f), 0, 12);
+            var patch = engine.Spawn(GrassPatches.Templates(new Vector2(fieldSize, fieldSize), density: 45f)[i], field);
+            patch.GetComponent<GeometryGrassPainter>()?.RefreshMesh();
         }
+
+        var harvester = HarvesterTemplate.Build(VehicleColor.Blue, VehicleOwner.Player, engine);
+        harvester.Transform.Position = new Vector3(-9f, 0, 3);
+        harvester.Transform.Rotation = MathX.Heading(35f);
+
+        var cow = CowTemplate.Build(engine);
+        cow.Transform.Position = new Vector3(8.5f, 0, 2);
+        cow.Transform.Rotation = MathX.Heading(-120f);
+
         for (var i = 0; i < 3; i++)
         {
-            var bale = new SceneObject(engine, $"Bale {i}");
-            bale.Transform.Position = new Vector3(-4 + i * 4, 0.8f, -4);
-            bale.Transform.Rotation = MathX.AngleAxis(90f, Vector3.UnitZ);
-            bale.AddComponent<ShapeView>(s =>
-            {
-                s.Kind = ShapeKind.Cylinder;
-                s.Size = new Vector3(1.6f, 1.8f, 1.6f);
-                s.Color = Color4.FromBytes(230, 196, 100);
-            });
+            var bale = engine.Spawn(HayTemplates.Bales[i % 4]);
+            bale.Transform.Position = new Vector3(7f + i * 1.7f, 0, -1.5f + (i % 2) * 0.6f);
+            bale.Transform.Rotation = MathX.Heading(20f * i);
         }
     }
 }

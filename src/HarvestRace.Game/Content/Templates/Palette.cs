@@ -27,6 +27,9 @@ public static class Palette
     /// <summary>The colour of a harvester, field or tub; unknown values fall back to the first.</summary>
     public static Color4 Of(VehicleColor color) => Vehicle[(int)color is >= 0 and < 4 ? (int)color : 0];
 
+    /// <summary>The grass of a crop field: the harvesters' paint, a little deeper so the blades read as grass.</summary>
+    public static Color4 FieldOf(VehicleColor color) => Of(color).Scaled(0.9f);
+
     /// <summary>Hay tinted toward a colour, for bales and piles.</summary>
     public static Color4 HayOf(VehicleColor color) => Color4.Lerp(Hay, Of(color), 0.18f);
 }
