@@ -50,7 +50,7 @@ public sealed class AutoplayBot : Component
     public float progressStep = 1f;
 
     /// <summary>Within this of the farm's edge the bot stops heading outward: its sensors would not let it back through the fence.</summary>
-    public float edgeMargin = 9f;
+    public float edgeMargin = 12f;
 
     /// <summary>Half the harvester's width and a little, for the side rays.</summary>
     private const float HalfWidth = 1.6f;
