@@ -34,6 +34,24 @@ public sealed class AutoplayBot : Component
     /// <summary>Extra cost per radian a grass point lies off the bot's heading: points inside the turning circle get orbited, not mown.</summary>
     public float turnCost = 5f;
 
+    /// <summary>Seconds without getting nearer the goal (or mowing, or unloading) before the bot counts itself stuck.</summary>
+    public float stuckSeconds = 4f;
+
+    /// <summary>Seconds a recovery lasts: straight for the goal, harmless obstacles no longer steered around.</summary>
+    public float recoverSeconds = 3f;
+
+    /// <summary>Seconds the grass around a point the bot got stuck going for is passed over.</summary>
+    public float shunSeconds = 10f;
+
+    /// <summary>Grass this close to that point is passed over meanwhile.</summary>
+    public float shunRadius = 6f;
+
+    /// <summary>How much nearer the goal counts as progress, so jitter along a fence does not.</summary>
+    public float progressStep = 1f;
+
+    /// <summary>Within this of the farm's edge the bot stops heading outward: its sensors would not let it back through the fence.</summary>
+    public float edgeMargin = 12f;
+
     /// <summary>Half the harvester's width and a little, for the side rays.</summary>
     private const float HalfWidth = 1.6f;
 
@@ -48,6 +66,13 @@ public sealed class AutoplayBot : Component
     private Vector3 _target;
     private bool _hasTarget;
     private int _lastBales;
+    private int _lastGrass;
+    private bool _wasToTub;
+    private float _bestGoal = float.PositiveInfinity;
+    private float _stalled;
+    private float _recovering;
+    private Vector3 _shunned;
+    private float _shunFor;
 
     /// <summary>What the bot is doing, for tests and the developer overlay.</summary>
     public string Activity { get; private set; } = "waiting";
@@ -128,11 +153,86 @@ public sealed class AutoplayBot : Component
         }
 
         var forward = Flat(body.Forward);
+        Watch(level, player, color, position, tub, bales);
         var wanted = _hasTarget ? Flat(_target - position) : forward;
         wanted = wanted.LengthSquared() > 1e-6f ? Vector3.Normalize(wanted) : forward;
         wanted = KeepAway(level, position, wanted);
-        var heading = Avoid(position, forward, wanted);
+        wanted = StayOnFarm(level, position, wanted);
+        if (_recovering > 0f) Activity = "unsticking";
+        var heading = _recovering > 0f ? AvoidFatal(position, forward, wanted) : Avoid(position, forward, wanted);
         Steer(stick, new Vector2(heading.X, heading.Z));
+    }
+
+    /// <summary>
+    /// Counts the seconds since the bot last mowed, unloaded or came nearer its goal than ever since; past
+    /// <see cref="stuckSeconds"/> it recovers for a while. The fan steers round fences, and the harvester's own
+    /// sensors push it off them, so with the goal just beyond one the two can hold it going along it for good.
+    /// </summary>
+    private void Watch(LevelEngine level, PlayerVehicleController player, VehicleColor color, Vector3 position, UnloadArea? tub, int bales)
+    {
+        var dt = Engine.Clock.DeltaTime;
+        if (_recovering > 0f) _recovering -= dt;
+        if (_shunFor > 0f) _shunFor -= dt;
+        var goal = _toTub && tub is not null ? Flat(tub.Transform.Position - position).Length() : GrassReach(level, color, position);
+        var grass = player.CollectedGrass;
+        var progress = grass != _lastGrass || bales != _lastBales || _toTub != _wasToTub || goal < _bestGoal - progressStep;
+        _lastGrass = grass;
+        _wasToTub = _toTub;
+        if (progress || float.IsPositiveInfinity(goal))
+        {
+            _bestGoal = goal;
+            _stalled = 0f;
+            return;
+        }
+        _stalled += dt;
+        if (_stalled < stuckSeconds) return;
+        _stalled = 0f;
+        _bestGoal = goal;
+        _recovering = recoverSeconds;
+        // Grass it could not reach is left alone for a while: some other point may be in the open.
+        if (!_toTub && _hasTarget)
+        {
+            _shunned = _target;
+            _shunFor = shunSeconds;
+            _retarget = 0;
+        }
+        Activity = "unsticking";
+    }
+
+    /// <summary>Distance to the nearest field of the colour that still has grass (0 inside one); infinite when none has.</summary>
+    private static float GrassReach(LevelEngine level, VehicleColor color, Vector3 from)
+    {
+        var fields = level.GetGrassesOfColor(color);
+        if (fields is null) return float.PositiveInfinity;
+        var best = float.PositiveInfinity;
+        foreach (var field in fields)
+        {
+            if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
+            best = MathF.Min(best, Reach(patch, patch.Transform.Position, from));
+        }
+        return best;
+    }
+
+    /// <summary>While recovering only what is fatal to touch is steered round; fences and the like are driven through.</summary>
+    private Vector3 AvoidFatal(Vector3 position, Vector3 forward, Vector3 wanted)
+    {
+        var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
+        foreach (var degrees in FanDegrees)
+        {
+            var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
+            if (Vector3.Dot(direction, forward) < -0.2f) continue;
+            if (!FatalAhead(origin, direction)) return direction;
+        }
+        return wanted;
+    }
+
+    private bool FatalAhead(Vector3 origin, Vector3 direction)
+    {
+        var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
+        for (var k = -1; k <= 1; k++)
+            if (Engine.Physics.RayCast(origin + side * k, direction, lookAhead, AvoidMask, out var hit) && !hit.Object.CompareTag(SceneObject.Untagged))
+                return true;
+        return false;
     }
 
     /// <summary>The direction nearest to the wanted one whose look-ahead ray is clear; straight on when nothing is.</summary>
@@ -185,6 +285,59 @@ public sealed class AutoplayBot : Component
         return away / d * (strength * strength * 4f);
     }
 
+    /// <summary>
+    /// Near the farm's edge, takes the outward part off the wanted direction and leans it inward, harder the
+    /// closer the edge. A rival close behind can otherwise push the bot through the fence, and from outside its
+    /// own sensors turn it away from the fence however the joystick points.
+    /// </summary>
+    private Vector3 StayOnFarm(LevelEngine level, Vector3 position, Vector3 wanted)
+    {
+        if (FarmOf(level) is not { } farm || edgeMargin <= 0f) return wanted;
+        var (centre, half) = farm;
+        var local = position - centre;
+        var x = Lean(wanted.X, local.X, half.X);
+        var z = Lean(wanted.Z, local.Z, half.Y);
+        var bent = new Vector3(x, 0f, z);
+        return bent.LengthSquared() > 1e-6f ? Vector3.Normalize(bent) : wanted;
+    }
+
+    private float Lean(float w, float at, float half)
+    {
+        var inner = half - edgeMargin;
+        if (at > inner) return MathF.Min(w, 0f) - Math.Clamp((at - inner) / edgeMargin, 0f, 1f) * 2f;
+        if (at < -inner) return MathF.Max(w, 0f) + Math.Clamp((-inner - at) / edgeMargin, 0f, 1f) * 2f;
+        return w;
+    }
+
+    // The ground of a level never moves or resizes while it is played.
+    private static readonly ConditionalWeakTable<LevelEngine, Farm> Farms = new();
+
+    private sealed record Farm(Vector3 Centre, Vector2 Half);
+
+    /// <summary>The level's ground: the box collider on the ground layer among its content, centre and half size on the ground.</summary>
+    private static (Vector3 Centre, Vector2 Half)? FarmOf(LevelEngine level)
+    {
+        if (!Farms.TryGetValue(level, out var farm))
+        {
+            farm = FindFarm(level);
+            if (farm is null) return null;
+            Farms.AddOrUpdate(level, farm);
+        }
+        return (farm.Centre, farm.Half);
+    }
+
+    private static Farm? FindFarm(LevelEngine level)
+    {
+        foreach (var child in level.Owner.Transform.Children)
+        {
+            var o = child.SceneObject;
+            if (o.Layer != ContentLayers.Ground || o.GetComponent<BoxCollider>() is not { IsTrigger: false } box) continue;
+            var scale = child.Scale;
+            return new Farm(Flat(child.Position), new Vector2(box.Size.X * scale.X / 2f, box.Size.Z * scale.Z / 2f));
+        }
+        return null;
+    }
+
     /// <summary>Free distance along a direction for the harvester's whole width: a centre ray and one at each side.</summary>
     private float Clearance(Vector3 origin, Vector3 direction)
     {
@@ -209,6 +362,7 @@ public sealed class AutoplayBot : Component
         var best = float.PositiveInfinity;
         var fields = level.GetGrassesOfColor(color);
         if (fields is null) return false;
+        var shun = _shunFor > 0f;
         foreach (var field in fields)
         {
             if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
@@ -221,6 +375,7 @@ public sealed class AutoplayBot : Component
             for (var k = 0; k < count; k += 4)
             {
                 var p = origin + positions[k];
+                if (shun && Flat(p - _shunned).LengthSquared() < shunRadius * shunRadius) continue;
                 var to = Flat(p - from);
                 var distance = to.Length();
                 // The turn cost only adds to the distance, so a point already as far as the best cannot win.
@@ -304,6 +459,10 @@ public sealed class AutoplayBot : Component
         Engine.Ui.ScriptPointer(_pressPoint, down: false);
         _toTub = false;
         _hasTarget = false;
+        _stalled = 0f;
+        _recovering = 0f;
+        _shunFor = 0f;
+        _bestGoal = float.PositiveInfinity;
     }
 
     private void ClickIn(SceneObject panel, string preferred, string what)
