@@ -29,6 +29,9 @@ internal sealed unsafe class GrassField : IDisposable
     /// <summary>The patch's footprint in its own render-space coordinates (x and z), and its ground height.</summary>
     public (Vector2 Min, Vector2 Max, float Height) Bounds { get; private set; }
 
+    /// <summary>The longest blade of the patch, in world units.</summary>
+    public float TallestBlade { get; private set; }
+
     /// <summary>Mean colour of the patch's blades: what its bed of soil is tinted with.</summary>
     public Color4 MeanColor { get; private set; } = DefaultColor;
 
@@ -83,6 +86,7 @@ internal sealed unsafe class GrassField : IDisposable
         var max = new Vector2(float.MinValue);
         var height = 0f;
         var sum = Vector3.Zero;
+        var tallest = 0f;
         for (var k = 0; k < mesh.IndexCount; k++)
         {
             var i = mesh.Indices[k];
@@ -92,6 +96,7 @@ internal sealed unsafe class GrassField : IDisposable
             var albedo = i < mesh.Colors.Length ? mesh.Colors[i] : DefaultColor;
             var (length, halfWidth) = BladeSize(i < mesh.Uv0.Length ? mesh.Uv0[i] : Vector2.Zero);
             var side = Side(basePoint, up) * halfWidth;
+            tallest = MathF.Max(tallest, length);
             var light = Light(up, sunDirection);
             Corner(positions, uv, colors, v++, basePoint - side, 0f, length, albedo, light * 0.68f);
             Corner(positions, uv, colors, v++, basePoint + side, 0f, length, albedo, light * 0.68f);
@@ -103,6 +108,7 @@ internal sealed unsafe class GrassField : IDisposable
         }
         var n = Math.Max(1, v / 3);
         Bounds = (min, max, height / n);
+        TallestBlade = tallest;
         MeanColor = new Color4(sum.X / n, sum.Y / n, sum.Z / n);
     }
 

@@ -17,7 +17,7 @@ public sealed class Renderer : IDisposable
 
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
     private static readonly Color4 ShadowColor = new(0.05f, 0.06f, 0.02f, 0.42f);
-    private static readonly Color4 Soil = new(0.42f, 0.33f, 0.22f);
+    private static readonly Color4 Soil = new(0.60f, 0.49f, 0.31f);
 
     private readonly Materials _materials = new();
     private readonly ShapeMeshes _shapes = new();
@@ -33,6 +33,7 @@ public sealed class Renderer : IDisposable
     private readonly List<MeshHolder> _stale = [];
     private readonly Action<Vector3, float, Color4> _addSprite;
     private Vector3 _eye;
+    private Frustum _view;
 
     public Renderer() => _addSprite = AddSprite;
 
@@ -75,7 +76,7 @@ public sealed class Renderer : IDisposable
         DrawSky(width, height, sky);
 
         Raylib.BeginMode3D(camera);
-        SetProjection(view, width, height);
+        _view = SetProjection(camera, view, width, height);
         var mover = engine.Shaders.GetVector(MoverVector);
         var far = view?.Far ?? 500f;
         _materials.SetFrame(RenderSpace.Direction(SunDirection), camera.Position, sky,
@@ -113,13 +114,14 @@ public sealed class Renderer : IDisposable
     }
 
     // Raylib's own 3D mode uses fixed clip distances; the camera view's near and far keep depth precise.
-    private static void SetProjection(CameraView? view, int width, int height)
+    private static Frustum SetProjection(Camera3D camera, CameraView? view, int width, int height)
     {
         var near = MathF.Max(view?.Near ?? 0.1f, 0.02f);
         var far = MathF.Max(view?.Far ?? 500f, near + 1f);
-        var fov = (view?.FieldOfView ?? 50f) * MathX.DegToRad;
+        var fov = Math.Clamp(view?.FieldOfView ?? 50f, 1f, 170f) * MathX.DegToRad;
         var aspect = width / (float)Math.Max(1, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov, aspect, near, far));
+        return Frustum.Of(camera.Position, camera.Target, camera.Up, fov, aspect, near, far);
     }
 
     private void GatherShapes(Engine engine)
@@ -153,6 +155,8 @@ public sealed class Renderer : IDisposable
     /// <summary>Places a unit shape (render space) into the frame's solids.</summary>
     private void AddShape(ShapeKind kind, Color4 color, Matrix4x4 placement)
     {
+        var (centre, radius) = Frustum.Bounds(placement, Vector3.Zero, new Vector3(0.5f));
+        if (!_view.Sees(centre, radius)) return;
         if (!Matrix4x4.Invert(placement, out var inverse)) return; // flattened to nothing
         var normalMatrix = Matrix4x4.Transpose(inverse);
         // A mirrored placement turns faces inside out; swapping two corners turns them back.
@@ -184,6 +188,7 @@ public sealed class Renderer : IDisposable
                 if (!_grass.TryGetValue(holder, out var field)) _grass[holder] = field = new GrassField();
                 if (field.Sync(mesh, RenderSpace.Direction(SunDirection))) UploadsLastFrame++;
                 AddSoilBed(field, placement);
+                if (!Sees(field, placement)) continue;
                 // Blades are single triangles seen from both sides, and opaque: blending would only cost.
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableColorBlend();
@@ -203,6 +208,18 @@ public sealed class Renderer : IDisposable
         ReleaseStale(_solidMeshes);
     }
 
+    private bool Sees(GrassField field, Matrix4x4 placement)
+    {
+        var (min, max, height) = field.Bounds;
+        if (field.Blades == 0 || min.X > max.X) return false;
+        // Blades stand up to their length above the ground and sway a little beyond the points.
+        var reach = field.TallestBlade + 0.3f;
+        var centre = new Vector3((min.X + max.X) * 0.5f, height + reach * 0.5f, (min.Y + max.Y) * 0.5f);
+        var half = new Vector3((max.X - min.X) * 0.5f + reach, reach * 0.5f + 0.3f, (max.Y - min.Y) * 0.5f + reach);
+        var (c, r) = Frustum.Bounds(placement, centre, half);
+        return _view.Sees(c, r);
+    }
+
     // A field reads as a field from afar, and a mown stretch shows stubble rather than meadow: blades stand
     // on a bed of soil tinted with their colour, laid over the patch's footprint.
     private void AddSoilBed(GrassField field, Matrix4x4 patchPlacement)
@@ -212,7 +229,7 @@ public sealed class Renderer : IDisposable
         if (!(size.X > 0.05f && size.Y > 0.05f)) return;
         var centre = (min + max) * 0.5f;
         var bed = Matrix4x4.CreateScale(size.X + 0.4f, 1f, size.Y + 0.4f) * Matrix4x4.CreateTranslation(centre.X, height + 0.012f, centre.Y);
-        AddShape(ShapeKind.Plane, Color4.Lerp(Soil, field.MeanColor, 0.22f), bed * patchPlacement);
+        AddShape(ShapeKind.Plane, Color4.Lerp(Soil, field.MeanColor, 0.15f), bed * patchPlacement);
     }
 
     // GPU copies of patches that were destroyed or switched off are freed; a regrown patch is a new holder.
@@ -250,7 +267,9 @@ public sealed class Renderer : IDisposable
             var shift = new Vector2(SunDirection.X, SunDirection.Z) / -SunDirection.Y * (height * 0.5f);
             var placement = Matrix4x4.CreateScale(footprint.X, 1f, footprint.Y) * Matrix4x4.CreateRotationY(yaw) *
                             Matrix4x4.CreateTranslation(centre.X + shift.X, GroundHeight + 0.03f, centre.Z + shift.Y);
-            AddQuad(RenderSpace.Placement(placement), ShadowColor with { A = ShadowColor.A * strength });
+            var quad = RenderSpace.Placement(placement);
+            var (c, r) = Frustum.Bounds(quad, Vector3.Zero, new Vector3(0.5f, 0f, 0.5f));
+            if (_view.Sees(c, r)) AddQuad(quad, ShadowColor with { A = ShadowColor.A * strength });
         }
     }
 

@@ -1,6 +1,10 @@
 namespace HarvestRace.Desktop.Window;
 
-/// <summary>Frame work times (excluding the wait for the next frame), summarised as minimum, median and 99th percentile.</summary>
+/// <summary>
+/// Frame times from the start of a frame to its picture being handed over, without the pause that keeps 60
+/// frames a second (on a display with vertical sync the wait for it is inside). Summarised as minimum, median
+/// and 99th percentile.
+/// </summary>
 public sealed class FrameTimes
 {
     private readonly List<double> _ms = [];

@@ -108,16 +108,18 @@ public static class GameWindow
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, width, height);
-            var last1 = settings.Frames is { } n && frames + 1 >= n;
+            var lastFrame = settings.Frames is { } n && frames + 1 >= n;
+            // Read the picture before the buffers swap: after it, the back buffer's content is not promised.
+            var shot = lastFrame && settings.ScreenshotPath is not null ? CaptureScreen() : (Image?)null;
             Raylib.EndDrawing();
             times.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
             submit.Add(renderer.SubmitMilliseconds);
             settings.AfterDraw?.Invoke(renderer, frames);
             frames++;
 
-            if (last1)
+            if (lastFrame)
             {
-                if (settings.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 2;
+                if (shot is { } image && !SaveScreenshot(image, settings.ScreenshotPath!)) exitCode = 2;
                 engine.Quit();
                 break;
             }
@@ -142,17 +144,21 @@ public static class GameWindow
         while (clock.Elapsed.TotalSeconds < end) Thread.SpinWait(64);
     }
 
-    /// <summary>Saves what is on screen now (the last drawn frame) as a PNG at <paramref name="path"/>.</summary>
-    private static bool SaveScreenshot(string path)
+    private static Image CaptureScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>Writes the captured frame as a PNG at <paramref name="path"/> (a full path; folders are made).</summary>
+    private static bool SaveScreenshot(Image image, string path)
     {
         try
         {
             var full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var image = Raylib.LoadImageFromScreen();
             var saved = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
             if (!saved) Log.Error($"GameWindow -- could not write the screenshot {full}");
             return saved;
         }
@@ -160,6 +166,10 @@ public static class GameWindow
         {
             Log.Error($"GameWindow -- could not write the screenshot {path}: {e.Message}");
             return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 }

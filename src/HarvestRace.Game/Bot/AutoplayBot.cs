@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using HarvestRace.Game.Content.Menu;
 using HarvestRace.World;
 
@@ -144,6 +146,8 @@ public sealed class AutoplayBot : Component
             var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
             // Sharp turns away from the current heading are slow; keep the fan in front of the harvester.
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
+            // Even a clear look-ahead would not beat the best so far: its rays need not be cast.
+            if (lookAhead * 2f + Vector3.Dot(direction, wanted) * 3f + 100f <= bestScore) continue;
             var clear = Clearance(origin, direction);
             var score = clear * 2f + Vector3.Dot(direction, wanted) * 3f;
             if (clear >= lookAhead) score += 100f;
@@ -209,15 +213,26 @@ public sealed class AutoplayBot : Component
         {
             if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
             var origin = patch.Transform.Position;
-            var positions = patch.positions;
-            var count = Math.Min(patch.i, positions.Count);
+            var positions = CollectionsMarshal.AsSpan(patch.positions);
+            var count = Math.Min(patch.i, positions.Length);
+            // A field whose nearest corner is already as far as the best point cannot hold a better one.
+            if (turnCost >= 0f && best < float.PositiveInfinity && Reach(patch, origin, from) >= best) continue;
             // Every fourth point is plenty to find where the grass still stands.
             for (var k = 0; k < count; k += 4)
             {
                 var p = origin + positions[k];
                 var to = Flat(p - from);
                 var distance = to.Length();
-                var off = distance > 1e-4f ? MathF.Acos(Math.Clamp(Vector3.Dot(to / distance, forward), -1f, 1f)) : 0f;
+                // The turn cost only adds to the distance, so a point already as far as the best cannot win.
+                if (distance >= best && turnCost >= 0f) continue;
+                var off = 0f;
+                if (distance > 1e-4f)
+                {
+                    var cos = Math.Clamp(Vector3.Dot(to / distance, forward), -1f, 1f);
+                    // The chord sqrt(2 (1 - cos)) never exceeds the angle; the small margin covers rounding.
+                    if (turnCost >= 0f && (distance + MathF.Sqrt(2f * (1f - cos)) * turnCost) * 0.9999f >= best) continue;
+                    off = MathF.Acos(cos);
+                }
                 var d = distance + off * turnCost;
                 if (d < best)
                 {
@@ -230,6 +245,39 @@ public sealed class AutoplayBot : Component
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The points' extent on the ground, in the patch's space, as first seen (finite points only).</summary>
+    private sealed record PatchExtent(float MinX, float MaxX, float MinZ, float MaxZ);
+
+    // Mowing only takes points away and regrowth makes a new patch, so a patch's extent as first seen holds for
+    // its whole life.
+    private static readonly ConditionalWeakTable<GeometryGrassPainter, PatchExtent> Extents = new();
+
+    /// <summary>
+    /// A distance no point of the patch is nearer than, computed with the same operations as a point's own
+    /// distance on values no larger, so it never exceeds the distance found for any point.
+    /// </summary>
+    private static float Reach(GeometryGrassPainter patch, Vector3 origin, Vector3 from)
+    {
+        var e = Extents.GetValue(patch, static p => ExtentOf(p.positions));
+        var dx = MathF.Max(MathF.Max(origin.X + e.MinX - from.X, from.X - (origin.X + e.MaxX)), 0f);
+        var dz = MathF.Max(MathF.Max(origin.Z + e.MinZ - from.Z, from.Z - (origin.Z + e.MaxZ)), 0f);
+        return new Vector3(dx, 0f, dz).Length();
+    }
+
+    private static PatchExtent ExtentOf(List<Vector3> positions)
+    {
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
+        foreach (var p in positions)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Z)) continue;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z);
+            maxZ = MathF.Max(maxZ, p.Z);
+        }
+        return new PatchExtent(minX, maxX, minZ, maxZ);
+    }
 
     /// <summary>Holds the joystick down and drags it toward the ground direction (x right, y = world +z up the screen).</summary>
     private void Steer(Joystick stick, Vector2 direction)

@@ -52,6 +52,11 @@ public sealed partial class Engine
 
     internal long NextObjectId() => ++_nextObjectId;
 
+    /// <summary>Changes whenever an object is switched on or off, destroyed or given another parent.</summary>
+    internal long HierarchyStamp { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyStamp++;
+
     /// <summary>Builds a template's tree (all creation work runs before this returns), as a child of <paramref name="parent"/> if given.</summary>
     public SceneObject Spawn(Template template, SceneObject? parent = null)
     {

@@ -7,6 +7,8 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private int _layer;
+    private long _activeStamp = -1;
+    private bool _activeInHierarchy;
 
     /// <summary>Creates an object in the engine's current scene, optionally as a child of <paramref name="parent"/>.</summary>
     public SceneObject(string name = "Object", SceneObject? parent = null)
@@ -50,7 +52,19 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // Asked for every component in every phase; the answer holds until something is switched, destroyed or moved.
+            var stamp = Engine.HierarchyStamp;
+            if (_activeStamp == stamp) return _activeInHierarchy;
+            var active = _activeSelf && !IsDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+            _activeInHierarchy = active;
+            _activeStamp = stamp;
+            return active;
+        }
+    }
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -60,6 +74,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        Engine.HierarchyChanged();
         Engine.RefreshActivation(this);
     }
 
@@ -175,6 +190,7 @@ public sealed class SceneObject
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.MarkDestroyed();
         var wasActive = ActiveInHierarchy;
         IsDestroyed = true;
+        Engine.HierarchyChanged();
         foreach (var c in _components) Engine.Remove(c, fromObjectDestroy: true, objectWasActive: wasActive);
         Engine.ObjectDestroyed(this);
     }

@@ -141,6 +141,7 @@ public sealed class Transform
         else Parent._children.Remove(this);
 
         Parent = parent;
+        owner.Engine.HierarchyChanged();
         if (parent is null)
         {
             owner.Scene.AddRoot(owner);
@@ -169,10 +170,16 @@ public sealed class Transform
 
     private void Touch()
     {
+        // One note for the whole subtree: the physics world only asks whether anything moved.
+        SceneObject.Engine.Physics?.NoteTransformChange();
+        TouchTree();
+    }
+
+    private void TouchTree()
+    {
         Version++;
         _worldKnown = false;
-        SceneObject.Engine.Physics?.NoteTransformChange();
-        foreach (var c in _children) c.Touch();
+        for (var i = 0; i < _children.Count; i++) _children[i].TouchTree();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -6,14 +6,9 @@ namespace HarvestRace.Desktop.Tests.Behaviour;
 
 public sealed class WindowSmokeTests
 {
-    [Fact]
+    [WindowFact]
     public void A_small_farm_runs_for_thirty_frames_and_its_screenshot_is_not_blank()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("Window smoke test skipped: no DISPLAY (run under xvfb-run -a).");
-            return;
-        }
         var path = Environment.GetEnvironmentVariable("HARVESTRACE_SMOKE_PNG") ??
                    Path.Combine(Path.GetTempPath(), $"harvestrace-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
