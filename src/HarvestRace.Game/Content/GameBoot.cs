@@ -51,7 +51,16 @@ public static class GameBoot
     public static GameSession? Start(BootSettings settings, out IReadOnlyList<string> errors)
     {
         if (settings.DataDirectory is not null) DataFolder.Path = settings.DataDirectory;
-        DataFolder.Ensure();
+        try
+        {
+            DataFolder.Ensure();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors = [$"data folder '{DataFolder.Path}': cannot be created ({e.Message})"];
+            Log.Error("GameBoot -- " + errors[0]);
+            return null;
+        }
         Preferences.Reload();
 
         var levels = settings.Levels ?? LevelLoader.LoadShipped();

@@ -27,4 +27,14 @@ public sealed class BootTests : IDisposable
         Assert.Null(session);
         Assert.NotEmpty(reported);
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_refuses_to_start_with_its_path_in_the_message()
+    {
+        var file = Path.Combine(_data, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var session = GameBoot.Start(new BootSettings { DataDirectory = Path.Combine(file, "data") }, out var reported);
+        Assert.Null(session);
+        Assert.Contains(reported, e => e.StartsWith("data folder '", StringComparison.Ordinal) && e.Contains("not-a-folder", StringComparison.Ordinal));
+    }
 }
