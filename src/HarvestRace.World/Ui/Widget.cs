@@ -19,6 +19,10 @@ namespace HarvestRace.World;
 /// </summary>
 public class Widget : Component
 {
+    /// <summary>Builds a child object of <paramref name="parent"/> holding one widget set up by <paramref name="configure"/>.</summary>
+    public static T Add<T>(SceneObject parent, string name, Action<T> configure) where T : Widget, new() =>
+        new SceneObject(parent.Engine, name, parent).AddComponent(configure);
+
     public Vector2 AnchorMin { get; set; } = Vector2.Zero;
     public Vector2 AnchorMax { get; set; } = Vector2.One;
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);

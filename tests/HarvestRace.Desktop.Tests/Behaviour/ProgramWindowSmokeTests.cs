@@ -27,14 +27,8 @@ public sealed class ProgramWindowSmokeTests : IDisposable
         {
             Assert.Equal(1280, image.Width);
             Assert.Equal(720, image.Height);
-            var colours = new HashSet<int>();
-            for (var y = 0; y < image.Height; y += 9)
-                for (var x = 0; x < image.Width; x += 9)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    colours.Add(c.R << 16 | c.G << 8 | c.B);
-                }
-            Assert.True(colours.Count > 40, $"the {run} screenshot has only {colours.Count} colours");
+            var colours = Screenshots.DistinctColours(image, step: 9);
+            Assert.True(colours > 40, $"the {run} screenshot has only {colours} colours");
         }
         finally
         {

@@ -45,7 +45,7 @@ public sealed class WindowSmokeTests
         {
             Assert.Equal(1280, image.Width);
             Assert.Equal(720, image.Height);
-            var colours = DistinctColours(image);
+            var colours = Screenshots.DistinctColours(image, step: 7);
             Assert.True(colours > 50, $"the screenshot has only {colours} colours");
             // The button is drawn over the 3D view, in its own green, at its place on the screen.
             var face = Raylib.GetImageColor(image, (int)(buttonRect.X + 12), (int)buttonRect.Center.Y);
@@ -80,17 +80,5 @@ public sealed class WindowSmokeTests
             mesh.SetIndices([.. Enumerable.Range(0, keep)], MeshTopology.Points);
             holder.Mesh = mesh;
         }
-    }
-
-    private static int DistinctColours(Image image)
-    {
-        var seen = new HashSet<int>();
-        for (var y = 0; y < image.Height; y += 7)
-            for (var x = 0; x < image.Width; x += 7)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                seen.Add(c.R << 16 | c.G << 8 | c.B);
-            }
-        return seen.Count;
     }
 }

@@ -29,7 +29,7 @@ public static class HudTemplate
         root.AddComponent<Canvas>(c => c.SortOrder = 10);
         var hud = root.AddComponent<InGameUI>();
 
-        hud.variableJoystick = Add<Joystick>(root, "Joystick", j => j.Stretch());
+        hud.variableJoystick = Widget.Add<Joystick>(root, "Joystick", j => j.Stretch());
 
         BuildStanding(root);
         hud.tutorialPanel = BuildTutorial(root, hud);
@@ -42,22 +42,22 @@ public static class HudTemplate
 
     private static void BuildStanding(SceneObject root)
     {
-        var strip = Add<Widget>(root, "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 44)));
+        var strip = Widget.Add<Widget>(root, "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 44)));
         var standing = strip.Owner.AddComponent<RaceStandingUI>();
-        standing.rows = Add<Widget>(strip.Owner, "Rows", w => w.Stretch());
-        var badge = Add<Panel>(root, "LevelBadge", p =>
+        standing.rows = Widget.Add<Widget>(strip.Owner, "Rows", w => w.Stretch());
+        var badge = Widget.Add<Panel>(root, "LevelBadge", p =>
         {
             p.PlaceAt(Vector2.Zero, new Vector2(20, 20), new Vector2(150, 44));
             p.Color = Dim;
             p.Roundness = 1f;
             p.BlocksPointer = false;
         });
-        standing.levelLabel = Add<TextLabel>(badge.Owner, "LevelText", t => { t.FontSize = 26; t.Color = Cream; });
+        standing.levelLabel = Widget.Add<TextLabel>(badge.Owner, "LevelText", t => { t.FontSize = 26; t.Color = Cream; });
     }
 
     private static void BuildSettings(SceneObject root, InGameUI hud)
     {
-        var settingsBtn = Add<Button>(root, "SettingsBtn", b =>
+        var settingsBtn = Widget.Add<Button>(root, "SettingsBtn", b =>
         {
             b.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(150, 52));
             StyleButton(b, "Settings", Cream, 24);
@@ -65,7 +65,7 @@ public static class HudTemplate
         settingsBtn.AddClickHandler(hud.OnSettingsBtnPressed);
         hud.settingsBtn = settingsBtn.Owner;
 
-        var panel = Add<Panel>(root, "SettingsPanel", p =>
+        var panel = Widget.Add<Panel>(root, "SettingsPanel", p =>
         {
             p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(260, 150));
             p.Color = Card;
@@ -73,7 +73,7 @@ public static class HudTemplate
         });
         hud.settingsPanel = panel.Owner;
 
-        var music = Add<Button>(panel.Owner, "MusicBtn", b =>
+        var music = Widget.Add<Button>(panel.Owner, "MusicBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(220, 50));
             StyleButton(b, "Music", Cream, 24);
@@ -81,7 +81,7 @@ public static class HudTemplate
         music.AddClickHandler(hud.OnMusicBtnPressed);
         hud.musicCloseGO = OffMarker(music.Owner, "MusicOff");
 
-        var sound = Add<Button>(panel.Owner, "SoundBtn", b =>
+        var sound = Widget.Add<Button>(panel.Owner, "SoundBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(220, 50));
             StyleButton(b, "Sound", Cream, 24);
@@ -95,22 +95,22 @@ public static class HudTemplate
     /// <summary>A red "OFF" tag over a switch; it lets presses through to the button under it.</summary>
     private static SceneObject OffMarker(SceneObject button, string name)
     {
-        var marker = Add<Panel>(button, name, p =>
+        var marker = Widget.Add<Panel>(button, name, p =>
         {
             p.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(64, 34));
             p.Color = Warn;
             p.Roundness = 1f;
             p.BlocksPointer = false;
         });
-        Add<TextLabel>(marker.Owner, "Text", t => { t.Text = "OFF"; t.FontSize = 20; t.Color = Color4.White; });
+        Widget.Add<TextLabel>(marker.Owner, "Text", t => { t.Text = "OFF"; t.FontSize = 20; t.Color = Color4.White; });
         marker.Owner.SetActive(false);
         return marker.Owner;
     }
 
     private static SceneObject BuildTutorial(SceneObject root, InGameUI hud)
     {
-        var dim = Add<Panel>(root, "TutorialPanel", p => { p.Stretch(); p.Color = Dim; });
-        var card = Add<Panel>(dim.Owner, "Card", p => CardStyle(p, Accent, width: 620));
+        var dim = Widget.Add<Panel>(root, "TutorialPanel", p => { p.Stretch(); p.Color = Dim; });
+        var card = Widget.Add<Panel>(dim.Owner, "Card", p => CardStyle(p, Accent, width: 620));
         Text(card.Owner, "Title", "Fill your tub first!", 0.14f, 44, Accent);
         Text(card.Owner, "Steer", "Drag anywhere (or use the arrow keys) to steer", 0.34f, 24, Cream);
         Text(card.Owner, "Mow", "Mow grass of your colour to make hay bales", 0.46f, 24, Cream);
@@ -122,17 +122,17 @@ public static class HudTemplate
 
     private static ResultUI BuildResult(SceneObject root)
     {
-        var dim = Add<Panel>(root, "ResultPanel", p => { p.Stretch(); p.Color = Dim; });
+        var dim = Widget.Add<Panel>(root, "ResultPanel", p => { p.Stretch(); p.Color = Dim; });
         var result = dim.Owner.AddComponent<ResultUI>();
 
-        var win = Add<Panel>(dim.Owner, "WinPanel", p => CardStyle(p, Accent));
+        var win = Widget.Add<Panel>(dim.Owner, "WinPanel", p => CardStyle(p, Accent));
         Text(win.Owner, "Title", "Level complete!", 0.18f, 48, Accent);
         Text(win.Owner, "ScoreCaption", "Score", 0.40f, 26, Cream);
         result.scoreText = Text(win.Owner, "ScoreText", "0", 0.55f, 56, Color4.White);
         CardButton(win.Owner, "ContinueBtn", "CONTINUE", Go, 32, result.OnContinueBtnPressed);
         result.winPanel = win.Owner;
 
-        var fail = Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn));
+        var fail = Widget.Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn));
         Text(fail.Owner, "Title", "Level failed", 0.18f, 48, Warn);
         Text(fail.Owner, "Hint", "Another tub filled first, or you crashed.", 0.45f, 24, Cream);
         CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
@@ -144,11 +144,11 @@ public static class HudTemplate
 
     private static LoadingPageUI BuildLoading(SceneObject root)
     {
-        var screen = Add<Panel>(root, "LoadingPanel", p => { p.Stretch(); p.Color = new Color4(0.07f, 0.10f, 0.07f, 1f); });
+        var screen = Widget.Add<Panel>(root, "LoadingPanel", p => { p.Stretch(); p.Color = new Color4(0.07f, 0.10f, 0.07f, 1f); });
         var loading = screen.Owner.AddComponent<LoadingPageUI>();
         Text(screen.Owner, "Title", "HarvestRace", 0.38f, 64, Accent);
         Text(screen.Owner, "Loading", "Loading...", 0.52f, 26, Cream);
-        loading.loadingBar = Add<ProgressBar>(screen.Owner, "LoadingBar", b =>
+        loading.loadingBar = Widget.Add<ProgressBar>(screen.Owner, "LoadingBar", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(600, 26));
             b.FillColor = Accent;
@@ -180,7 +180,7 @@ public static class HudTemplate
     /// <summary>The one button of a card, at the middle of its bottom edge.</summary>
     private static void CardButton(SceneObject card, string name, string label, Color4 color, float size, Action onClick)
     {
-        var button = Add<Button>(card, name, b =>
+        var button = Widget.Add<Button>(card, name, b =>
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(260, 70));
             StyleButton(b, label, color, size);
@@ -190,7 +190,7 @@ public static class HudTemplate
 
     /// <summary>A centred line of text at a fraction of its parent's height.</summary>
     private static TextLabel Text(SceneObject parent, string name, string text, float y, float size, Color4 color) =>
-        Add<TextLabel>(parent, name, t =>
+        Widget.Add<TextLabel>(parent, name, t =>
         {
             t.AnchorMin = new Vector2(0f, y);
             t.AnchorMax = new Vector2(1f, y);
@@ -200,7 +200,4 @@ public static class HudTemplate
             t.FontSize = size;
             t.Color = color;
         });
-
-    private static T Add<T>(SceneObject parent, string name, Action<T> configure) where T : Widget, new() =>
-        new SceneObject(name, parent).AddComponent(configure);
 }

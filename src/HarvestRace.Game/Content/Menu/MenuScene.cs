@@ -17,24 +17,24 @@ public static class MenuScene
 
         var canvas = new SceneObject(engine, "MenuCanvas");
         canvas.AddComponent<Canvas>();
-        var titleBar = Widget<Panel>(canvas, "TitleBar", p =>
+        var titleBar = Widget.Add<Panel>(canvas, "TitleBar", p =>
         {
             p.PlaceAt(new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(760, 150));
             p.Color = new Color4(0f, 0f, 0f, 0.35f);
             p.Roundness = 0.3f;
         });
-        Widget<TextLabel>(titleBar.Owner, "Title", t =>
+        Widget.Add<TextLabel>(titleBar.Owner, "Title", t =>
         {
             t.Text = "HarvestRace";
             t.FontSize = 96;
             t.Color = Title;
         });
-        var levelText = Widget<TextLabel>(canvas, "LevelText", t =>
+        var levelText = Widget.Add<TextLabel>(canvas, "LevelText", t =>
         {
             t.PlaceAt(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(400, 60));
             t.FontSize = 44;
         });
-        var play = Widget<Button>(canvas, "PlayBtn", b =>
+        var play = Widget.Add<Button>(canvas, "PlayBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(320, 110));
             b.Color = PlayColor;
@@ -42,13 +42,13 @@ public static class MenuScene
             b.Label = "Play";
             b.LabelSize = 56;
         });
-        var music = Widget<Button>(canvas, "MusicBtn", b =>
+        var music = Widget.Add<Button>(canvas, "MusicBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 0.82f), new Vector2(-130, 0), new Vector2(230, 70));
             b.Color = SwitchColor;
             b.Roundness = 0.4f;
         });
-        var sound = Widget<Button>(canvas, "SoundBtn", b =>
+        var sound = Widget.Add<Button>(canvas, "SoundBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 0.82f), new Vector2(130, 0), new Vector2(230, 70));
             b.Color = SwitchColor;
@@ -64,9 +64,6 @@ public static class MenuScene
             m.levelCount = levelCount;
         });
     }
-
-    private static T Widget<T>(SceneObject parent, string name, Action<T> configure) where T : Widget, new() =>
-        new SceneObject(parent.Engine, name, parent).AddComponent(configure);
 
     private static void BuildBackdrop(Engine engine)
     {
