@@ -28,7 +28,7 @@ public class HarvesterFrameBenchmarks
             var owner = i == 0 ? VehicleOwner.Player : VehicleOwner.AI;
             var root = _engine.Spawn(HarvesterTemplate.For((VehicleColor)i, owner));
             root.Transform.Position = new Vector3(i * 12f - 18f, 0f, 0f);
-            root.GetComponent<AbstractVehicleController>()!.InitVehicle();
+            root.Get<AbstractVehicleController>()!.InitVehicle();
         }
         // A walled arena the harvesters keep swerving inside.
         foreach (var (x, z, sx, sz) in new[] { (0f, 40f, 90f, 1f), (0f, -40f, 90f, 1f), (45f, 0f, 1f, 80f), (-45f, 0f, 1f, 80f) })

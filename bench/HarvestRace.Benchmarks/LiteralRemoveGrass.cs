@@ -41,7 +41,7 @@ public static class LiteralRemoveGrass
     {
         var mesh = new Mesh { Vertices = [.. positions], VertexCount = positions.Count };
         mesh.SetIndices([.. indicies], MeshTopology.Points);
-        mesh.Uv0 = [.. length];
+        mesh.TexCoords = [.. length];
         mesh.Colors = [.. colors];
         mesh.Normals = [.. normals];
         return mesh;

@@ -55,7 +55,7 @@ public class PhysicsStepBenchmarks
         _t += 0.02f;
         for (var k = 0; k < _movers.Count; k++)
             _movers[k].Transform.Position += new Vector3(MathF.Sin(_t + k) * 0.2f, 0, MathF.Cos(_t + k) * 0.2f);
-        _engine.Frame(Clock.DefaultFixedDeltaTime);
+        _engine.Frame(Clock.DefaultStepTime);
     }
 
     [Benchmark]

@@ -128,7 +128,7 @@ public sealed class RaceLevel : IDisposable
         {
             var tub = Engine.Spawn(TubTemplate.For((VehicleColor)c), root);
             tub.Transform.Position = new Vector3((c - 1.5f) * 12f, 0, -depth / 2 - 12f);
-            tubs.Add(tub.GetComponent<UnloadArea>()!);
+            tubs.Add(tub.Get<UnloadArea>()!);
         }
 
         var rivals = new List<AIVehicleController>();
@@ -140,7 +140,7 @@ public sealed class RaceLevel : IDisposable
             var rig = Engine.Spawn(HarvesterTemplate.For((VehicleColor)(h % 4), VehicleOwner.AI), root);
             rig.Transform.Position = start;
             rig.Transform.Rotation = MathX.Heading(90f);
-            var ai = rig.GetComponent<AIVehicleController>()!;
+            var ai = rig.Get<AIVehicleController>()!;
             rivals.Add(ai);
             _harvesters.Add(ai);
             var place = new SceneObject(Engine, $"Respawn {h + 1}", root);

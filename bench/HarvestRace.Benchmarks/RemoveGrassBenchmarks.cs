@@ -105,7 +105,7 @@ public class RemoveGrassBenchmarks
         NextSpot();
         var t = _mower.Transform;
         var removed = 0;
-        if (_engine.Physics.RayCast(t.Position, t.TransformDirection(-Vector3.UnitY), GeometryGrassPainter.MowRayLength, 1, out var hit))
+        if (_engine.Physics.RayCast(t.Position, t.ToWorldDirection(-Vector3.UnitY), GeometryGrassPainter.MowRayLength, 1, out var hit))
             removed = LiteralRemoveGrass.Cut(Vector3.Zero, hit.Point, _radius, _positions, _colors, _indicies, _normals, _length, ref _i);
         _holder.Mesh = LiteralRemoveGrass.Build(_positions, _colors, _indicies, _normals, _length);
         return removed;

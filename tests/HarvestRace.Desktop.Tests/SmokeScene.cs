@@ -42,7 +42,7 @@ public static class SmokeScene
     public static Button Hud(Engine engine)
     {
         var root = new SceneObject(engine, "Hud");
-        root.AddComponent<Canvas>();
+        root.AddComponent<UiRoot>();
         new SceneObject(engine, "Joystick", root).AddComponent<Joystick>(j => j.Stretch());
         var card = new SceneObject(engine, "Card", root).AddComponent<Panel>(p =>
         {
@@ -84,7 +84,7 @@ public static class SmokeScene
             part.AddComponent<ShapeView>(s => { s.Kind = kind; s.Size = size; s.Color = c; });
         }
         var dark = new Color4(0.15f, 0.15f, 0.17f);
-        var wheelTurn = MathX.AngleAxis(90f, Vector3.UnitZ);
+        var wheelTurn = MathX.RotationAbout(90f, Vector3.UnitZ);
         Part("Body", ShapeKind.Box, new Vector3(2.0f, 1.2f, 3.2f), new Vector3(0, 1.1f, 0), color);
         Part("Cab", ShapeKind.Box, new Vector3(1.5f, 1.1f, 1.3f), new Vector3(0, 2.25f, 0.6f), new Color4(0.85f, 0.92f, 0.98f));
         Part("Cutter", ShapeKind.Box, new Vector3(3.4f, 0.5f, 0.7f), new Vector3(0, 0.45f, 2.1f), new Color4(0.95f, 0.78f, 0.15f));
@@ -114,7 +114,7 @@ public static class SmokeScene
             lengths[i] = new Vector2(0.4f + 0.25f * (float)random.NextDouble(), 0.045f);
             indices[i] = i;
         }
-        var mesh = new HarvestRace.World.Mesh { Vertices = positions, Colors = colors, Normals = normals, Uv0 = lengths, VertexCount = blades };
+        var mesh = new HarvestRace.World.Mesh { Vertices = positions, Colors = colors, Normals = normals, TexCoords = lengths, VertexCount = blades };
         mesh.SetIndices(indices, MeshTopology.Points);
         return mesh;
     }

@@ -124,7 +124,7 @@ internal sealed unsafe class GrassField : IDisposable
             var basePoint = RenderSpace.Point(mesh.Vertices[i]);
             var up = i < mesh.Normals.Length ? SafeUp(RenderSpace.Direction(mesh.Normals[i])) : Vector3.UnitY;
             var albedo = i < mesh.Colors.Length ? mesh.Colors[i] : DefaultColor;
-            var (length, halfWidth) = BladeSize(i < mesh.Uv0.Length ? mesh.Uv0[i] : Vector2.Zero);
+            var (length, halfWidth) = BladeSize(i < mesh.TexCoords.Length ? mesh.TexCoords[i] : Vector2.Zero);
             var side = Side(basePoint, up) * halfWidth;
             tallest = MathF.Max(tallest, length);
             var light = Light(up, sunDirection);

@@ -98,7 +98,7 @@ internal sealed class ParticleSystem
         var rate = float.IsFinite(effect.Rate) ? Math.Clamp(effect.Rate, 0f, 2000f) : 0f;
         emitter.Pending += rate * dt;
         var origin = effect.Transform.Position;
-        var direction = effect.Transform.TransformDirection(Finite(effect.Direction));
+        var direction = effect.Transform.ToWorldDirection(Finite(effect.Direction));
         while (emitter.Pending >= 1f && emitter.Particles.Count < MaxParticlesPerEffect)
         {
             emitter.Pending -= 1f;

@@ -81,7 +81,7 @@ public sealed class Renderer : IDisposable
         var far = view?.Far ?? 500f;
         _materials.SetFrame(RenderSpace.Direction(SunDirection), camera.Position, sky,
             new Vector2(far * 0.18f, far * 0.7f), RenderSpace.Point(new Vector3(mover.X, mover.Y, mover.Z)),
-            (float)engine.Clock.UnscaledTime);
+            (float)engine.Clock.RealTime);
 
         _solids.Clear();
         _blobs.Clear();
@@ -90,7 +90,7 @@ public sealed class Renderer : IDisposable
         _solids.Draw(_materials.Solid);
 
         GatherShadows();
-        _particles.Update(engine, engine.Clock.DeltaTime);
+        _particles.Update(engine, engine.Clock.FrameTime);
         _particles.ForEach(_addSprite);
         // Shadows and particles are soft and see-through: they test depth but do not write it.
         Rlgl.DisableDepthMask();
@@ -251,7 +251,7 @@ public sealed class Renderer : IDisposable
             if (!shape.CastsShadow || shape.Kind == ShapeKind.Plane) continue;
             var t = shape.Transform;
             var scale = t.Scale * Finite(shape.Size, Vector3.One);
-            var centre = t.TransformPoint(Finite(shape.Offset, Vector3.Zero));
+            var centre = t.ToWorldPoint(Finite(shape.Offset, Vector3.Zero));
             var footprint = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.35f;
             // The ground itself throws none, and nor do specks and thin parts (a wall, a pole): their blobs read as stray lines.
             if (footprint.X * footprint.Y > 80f || MathF.Min(footprint.X, footprint.Y) < 0.35f) continue;

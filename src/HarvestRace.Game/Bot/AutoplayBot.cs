@@ -83,7 +83,7 @@ public sealed class AutoplayBot : Component
         if (Engine.Scenes.Active.Name == GameManager.MenuScene)
         {
             Release();
-            if (Engine.FindFirst<MenuScreen>()?.playBtn is { Interactable: true } play) Click(play, "menu");
+            if (Engine.FindFirst<MenuScreen>()?.playBtn is { AcceptsClicks: true } play) Click(play, "menu");
             return;
         }
 
@@ -93,14 +93,14 @@ public sealed class AutoplayBot : Component
             Release();
             return;
         }
-        if (hud.resultUI is { Owner.ActiveInHierarchy: true } result)
+        if (hud.resultUI is { Owner.IsLive: true } result)
         {
             Release();
-            if (result.winPanel is { ActiveInHierarchy: true } win) ClickIn(win, "Continue", "continue");
-            else if (result.failPanel is { ActiveInHierarchy: true } fail) ClickIn(fail, "Retry", "retry");
+            if (result.winPanel is { IsLive: true } win) ClickIn(win, "Continue", "continue");
+            else if (result.failPanel is { IsLive: true } fail) ClickIn(fail, "Retry", "retry");
             return;
         }
-        if (hud.tutorialPanel is { ActiveInHierarchy: true } tutorial)
+        if (hud.tutorialPanel is { IsLive: true } tutorial)
         {
             Release();
             ClickIn(tutorial, "Start", "start");
@@ -170,7 +170,7 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private void Watch(LevelEngine level, PlayerVehicleController player, VehicleColor color, Vector3 position, UnloadArea? tub, int bales)
     {
-        var dt = Engine.Clock.DeltaTime;
+        var dt = Engine.Clock.FrameTime;
         if (_recovering > 0f) _recovering -= dt;
         if (_shunFor > 0f) _shunFor -= dt;
         var goal = _toTub && tub is not null ? Flat(tub.Transform.Position - position).Length() : GrassReach(level, color, position);
@@ -230,7 +230,7 @@ public sealed class AutoplayBot : Component
     {
         var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
         for (var k = -1; k <= 1; k++)
-            if (Engine.Physics.RayCast(origin + side * k, direction, lookAhead, AvoidMask, out var hit) && !hit.Object.CompareTag(SceneObject.Untagged))
+            if (Engine.Physics.RayCast(origin + side * k, direction, lookAhead, AvoidMask, out var hit) && !hit.Object.HasTag(SceneObject.NoTag))
                 return true;
         return false;
     }
@@ -331,7 +331,7 @@ public sealed class AutoplayBot : Component
         foreach (var child in level.Owner.Transform.Children)
         {
             var o = child.SceneObject;
-            if (o.Layer != ContentLayers.Ground || o.GetComponent<BoxCollider>() is not { IsTrigger: false } box) continue;
+            if (o.Layer != ContentLayers.Ground || o.Get<BoxCollider>() is not { IsTrigger: false } box) continue;
             var scale = child.Scale;
             return new Farm(Flat(child.Position), new Vector2(box.Size.X * scale.X / 2f, box.Size.Z * scale.Z / 2f));
         }
@@ -468,11 +468,11 @@ public sealed class AutoplayBot : Component
     private void ClickIn(SceneObject panel, string preferred, string what)
     {
         var buttons = new List<Button>();
-        panel.GetComponentsInChildren(buttons);
+        panel.FindAllInChildren(buttons);
         Button? pick = null;
         foreach (var b in buttons)
         {
-            if (!b.IsVisible || !b.Interactable) continue;
+            if (!b.IsVisible || !b.AcceptsClicks) continue;
             if (pick is null || b.Owner.Name.Contains(preferred, StringComparison.OrdinalIgnoreCase)) pick = b;
         }
         if (pick is not null) Click(pick, what);

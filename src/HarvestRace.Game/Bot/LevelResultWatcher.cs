@@ -34,8 +34,8 @@ public sealed class LevelResultWatcher : Component
         _wasPlaying = playing;
 
         var result = LevelController.InGameHUD?.resultUI;
-        var win = result?.winPanel is { ActiveInHierarchy: true };
-        var shown = result is { Owner.ActiveInHierarchy: true } && (win || result.failPanel is { ActiveInHierarchy: true });
+        var win = result?.winPanel is { IsLive: true };
+        var shown = result is { Owner.IsLive: true } && (win || result.failPanel is { IsLive: true });
         if (shown && !_wasShown) Report(win, clock);
         _wasShown = shown;
     }

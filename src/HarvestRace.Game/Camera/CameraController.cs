@@ -63,7 +63,7 @@ public sealed class CameraController : Component
         if (enableEditRuntime) lastDesirePos = desired;
         else desired = HoldFixedAxes(desired, lastDesirePos, targetAxis);
 
-        var factor = smoothSpeed * Engine.Clock.DeltaTime;
+        var factor = smoothSpeed * Engine.Clock.FrameTime;
         Transform.Position = MathX.Lerp(Transform.Position, desired, factor);
         if (enableEditRuntime) SetCameraRotation();
     }

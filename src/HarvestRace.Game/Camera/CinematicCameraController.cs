@@ -115,6 +115,6 @@ public sealed class CinematicCameraController : Component, IClipEventReceiver
         cam.Rotation = MathX.LookRotation(focus - cam.Position, Vector3.UnitY);
         var position = cam.Position;
         var goal = new Vector3(position.X, focus.Y, position.Z);
-        cam.Position = MathX.Lerp(position, goal, smoothSpeed * Engine.Clock.DeltaTime);
+        cam.Position = MathX.Lerp(position, goal, smoothSpeed * Engine.Clock.FrameTime);
     }
 }

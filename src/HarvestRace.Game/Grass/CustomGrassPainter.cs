@@ -45,7 +45,7 @@ public sealed class CustomGrassPainter : Component
             return;
         }
         var copy = Engine.Spawn(template, Owner);
-        var patch = copy.GetComponent<GeometryGrassPainter>();
+        var patch = copy.Get<GeometryGrassPainter>();
         if (patch is null)
         {
             Log.Error($"CustomGrassPainter -- SpawnGrass: the {targetVehicleColor} template of '{Owner.Name}' is not a grass patch");
@@ -96,7 +96,7 @@ public sealed class CustomGrassPainter : Component
                 SpawnGrass();
                 yield break;
             }
-            currentRespawnTime += Engine.Clock.DeltaTime;
+            currentRespawnTime += Engine.Clock.FrameTime;
             yield return null;
         }
     }

@@ -69,7 +69,7 @@ public sealed class GeometryGrassPainter : Component
     public void RefreshMesh()
     {
         BuildMesh();
-        filter ??= Owner.GetComponent<MeshHolder>();
+        filter ??= Owner.Get<MeshHolder>();
         HandOver();
     }
 
@@ -83,7 +83,7 @@ public sealed class GeometryGrassPainter : Component
         }
         var t = targetTransform.Transform;
         var o = t.Position;
-        var d = t.TransformDirection(new Vector3(0f, -1f, 0f));
+        var d = t.ToWorldDirection(new Vector3(0f, -1f, 0f));
         Engine.Debug.Line(o, o + MowRayLength * d, Yellow);
         if (Engine.Physics.RayCast(o, d, MowRayLength, hitMask, out var hit))
         {
@@ -185,7 +185,7 @@ public sealed class GeometryGrassPainter : Component
         {
             Vertices = ListStorage<Vector3>.Array(positions),
             VertexCount = n,
-            Uv0 = ListStorage<Vector2>.Array(length),
+            TexCoords = ListStorage<Vector2>.Array(length),
             Colors = ListStorage<Color4>.Array(colors),
             Normals = ListStorage<Vector3>.Array(normals),
         };
@@ -200,7 +200,7 @@ public sealed class GeometryGrassPainter : Component
     }
 
     private static bool SameStorage(Mesh a, Mesh b) =>
-        a.Vertices == b.Vertices && a.Uv0 == b.Uv0 && a.Colors == b.Colors && a.Normals == b.Normals && a.Indices == b.Indices;
+        a.Vertices == b.Vertices && a.TexCoords == b.TexCoords && a.Colors == b.Colors && a.Normals == b.Normals && a.Indices == b.Indices;
 
     /// <summary>0, 1, …, n−1 (and maybe more): the index list of a point mesh whose indicies count up.</summary>
     private int[] Counting(int n)

@@ -34,8 +34,8 @@ public sealed class Trolley : Component
 
     public void PlayAnimation(bool isMoving)
     {
-        if (animator is null || animator.GetBool(animMovePara) == isMoving) return;
-        animator.SetBool(animMovePara, isMoving);
+        if (animator is null || animator.GetFlag(animMovePara) == isMoving) return;
+        animator.SetFlag(animMovePara, isMoving);
     }
 
     public void PlaceGrassBale(VehicleColor color)
@@ -97,7 +97,7 @@ public sealed class Trolley : Component
             if (unloadArea.StackCount < unloadArea.StackLimit) return;
         }
         // The bale that fills the tub ends the level; later ones of the same unload say the same again.
-        LevelController.levelCompletionEvent?.Invoke(Owner.CompareTag(Vehicle.PlayerTag));
+        LevelController.levelCompletionEvent?.Invoke(Owner.HasTag(Vehicle.PlayerTag));
     }
 
     public void ResetTrolley()

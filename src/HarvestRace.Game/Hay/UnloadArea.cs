@@ -85,10 +85,10 @@ public sealed class UnloadArea : Component
     protected override void OnTriggerBegin(Contact contact)
     {
         var other = contact.OtherObject;
-        if (!other.CompareTag(Vehicle.AITag) && !other.CompareTag(Vehicle.PlayerTag)) return;
+        if (!other.HasTag(Vehicle.AITag) && !other.HasTag(Vehicle.PlayerTag)) return;
         // A trolley entering the tub starts nothing.
-        if ((other.LayerMask & trolleyLayer) != 0) return;
-        var vehicle = other.GetComponent<Vehicle>();
+        if ((other.LayerBit & trolleyLayer) != 0) return;
+        var vehicle = other.Get<Vehicle>();
         if (vehicle is null) return;
         if (vehicle.VehicleColor == targetColor) vehicle.vehicleController.UnloadGrassHay(this);
     }
@@ -123,7 +123,7 @@ public sealed class UnloadArea : Component
             if (stackContainer is null || cowScript is null || i >= stackContainer.Transform.ChildCount) break;
             var pile = stackContainer.Transform.GetChild(i).SceneObject;
             Audio?.PlaySound("Tap");
-            pile.SetActive(false);
+            pile.SwitchOff();
             Tween.JumpWorld(cowScript.Owner, pile.Transform.Position + new Vector3(0f, cow_y_Offset, 0f), 1f, 1, 0.5f)
                 .OnComplete(() => AddSmokeEffect(pile.Transform.Position));
             yield return Wait.RealSeconds(0.7f);

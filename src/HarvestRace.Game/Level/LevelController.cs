@@ -65,7 +65,7 @@ public sealed class LevelController : Component
             var engine = levelEngines[i];
             // A missing entry still becomes current, so a stale engine of another level is never set up.
             if (i == levelIndex) CurrentLevelEngine = engine;
-            engine?.Owner.SetActive(i == levelIndex);
+            engine?.Owner.Switch(i == levelIndex);
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class LevelController : Component
             Log.Warning("LevelController -- LoadNextLevel -- no level controller in the scene");
             return;
         }
-        CurrentLevelEngine?.Owner.SetActive(false);
+        CurrentLevelEngine?.Owner.SwitchOff();
         if (currentLevelIndex + 1 < instance.LevelCount)
         {
             currentLevelIndex += 1;

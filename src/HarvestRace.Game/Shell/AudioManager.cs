@@ -113,7 +113,7 @@ public sealed class AudioManager : Component
     {
         foreach (var child in Transform.Children)
             if (string.Equals(child.SceneObject.Name, name, StringComparison.Ordinal))
-                return child.SceneObject.GetComponent<AudioOutput>();
+                return child.SceneObject.Get<AudioOutput>();
         return null;
     }
 

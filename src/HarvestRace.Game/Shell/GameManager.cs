@@ -37,7 +37,7 @@ public sealed class GameManager : Singleton<GameManager>
     {
         var template = Engine.Templates.Find(AudioManagerTemplateName);
         var copy = template is null ? null : Engine.Spawn(template);
-        var manager = copy?.GetComponent<AudioManager>();
+        var manager = copy?.Get<AudioManager>();
         if (manager is null)
         {
             copy?.Destroy();

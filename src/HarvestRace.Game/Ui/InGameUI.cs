@@ -18,7 +18,7 @@ public sealed class InGameUI : Component
     public SceneObject? soundCloseGO;
     private bool resultDisplayed;
 
-    public bool IsTutorialVisible => tutorialPanel is { ActiveInHierarchy: true };
+    public bool IsTutorialVisible => tutorialPanel is { IsLive: true };
 
     private static AudioManager? Audio => GameManager.Instance?.audioManager;
 
@@ -26,27 +26,27 @@ public sealed class InGameUI : Component
     {
         resultDisplayed = false;
         resultUI?.SetVisibility(false);
-        tutorialPanel?.SetActive(true);
+        tutorialPanel?.SwitchOn();
     }
 
     public void ResetHUD()
     {
         resultDisplayed = false;
         resultUI?.SetVisibility(false);
-        settingsPanel?.SetActive(false);
+        settingsPanel?.SwitchOff();
     }
 
     public void OnSettingsBtnPressed()
     {
         Audio?.PlaySound("Tap");
         if (settingsPanel is null) return;
-        var wasVisible = settingsPanel.ActiveInHierarchy;
-        settingsPanel.SetActive(!wasVisible);
+        var wasVisible = settingsPanel.IsLive;
+        settingsPanel.Switch(!wasVisible);
         if (wasVisible) return;
         var audio = Audio;
         if (audio is null) return;
-        musicCloseGO?.SetActive(!audio.EnableMusic);
-        soundCloseGO?.SetActive(!audio.EnableSFX);
+        musicCloseGO?.Switch(!audio.EnableMusic);
+        soundCloseGO?.Switch(!audio.EnableSFX);
     }
 
     public void OnMusicBtnPressed()
@@ -54,7 +54,7 @@ public sealed class InGameUI : Component
         var audio = Audio;
         if (audio is null) return;
         audio.EnableMusic = !audio.EnableMusic;
-        musicCloseGO?.SetActive(!audio.EnableMusic);
+        musicCloseGO?.Switch(!audio.EnableMusic);
         if (audio.EnableMusic) audio.PlayMusic("Bg");
         else audio.StopMusic();
         audio.PlaySound("Tap");
@@ -65,16 +65,16 @@ public sealed class InGameUI : Component
         var audio = Audio;
         if (audio is null) return;
         audio.EnableSFX = !audio.EnableSFX;
-        soundCloseGO?.SetActive(!audio.EnableSFX);
+        soundCloseGO?.Switch(!audio.EnableSFX);
         // Heard only when effects were just switched on.
         audio.PlaySound("Tap");
     }
 
-    public void SetTutorialPanelVisibility(bool flag) => tutorialPanel?.SetActive(flag);
+    public void SetTutorialPanelVisibility(bool flag) => tutorialPanel?.Switch(flag);
 
     public void OnStartBtnPressed()
     {
-        tutorialPanel?.SetActive(false);
+        tutorialPanel?.SwitchOff();
         GameManager.Instance?.BeginGamePlay();
     }
 

@@ -7,7 +7,7 @@ public sealed class LoadingPageUI : Component
 {
     public ProgressBar? loadingBar;
 
-    public void SetVisibility(bool flag) => Owner.SetActive(flag);
+    public void SetVisibility(bool flag) => Owner.Switch(flag);
 
     public void LoadingProgress(float percentage)
     {

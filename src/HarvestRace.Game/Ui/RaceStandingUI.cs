@@ -71,7 +71,7 @@ public sealed class RaceStandingUI : Component
             var bar = barObject.AddComponent<ProgressBar>(b =>
             {
                 b.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(RowWidth, RowHeight));
-                b.Pivot = new Vector2(0.5f, 0.5f);
+                b.Origin = new Vector2(0.5f, 0.5f);
                 b.FillColor = ColorOf(tub.targetColor);
                 // A dark shade of the same colour, so an empty tub's bar still says whose it is.
                 b.BackColor = ColorOf(tub.targetColor).Scaled(0.35f) with { A = 0.75f };

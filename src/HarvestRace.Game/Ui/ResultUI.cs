@@ -12,7 +12,7 @@ public sealed class ResultUI : Component
 
     private static AudioManager? Audio => GameManager.Instance?.audioManager;
 
-    public void SetVisibility(bool flag) => Owner.SetActive(flag);
+    public void SetVisibility(bool flag) => Owner.Switch(flag);
 
     public void DiplayResult(bool success)
     {
@@ -20,14 +20,14 @@ public sealed class ResultUI : Component
         {
             var score = LevelController.CurrentLevelEngine?.PlayerScore ?? 0;
             if (scoreText is not null) scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
-            failPanel?.SetActive(false);
-            winPanel?.SetActive(true);
+            failPanel?.SwitchOff();
+            winPanel?.SwitchOn();
             Audio?.PlayMusic("Win");
         }
         else
         {
-            winPanel?.SetActive(false);
-            failPanel?.SetActive(true);
+            winPanel?.SwitchOff();
+            failPanel?.SwitchOn();
             Audio?.PlayMusic("Lose");
         }
         SetVisibility(true);

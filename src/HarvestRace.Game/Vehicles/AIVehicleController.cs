@@ -68,7 +68,7 @@ public class AIVehicleController : AbstractVehicleController
                 var dir = targetBody.Transform.Position - body.Position;
                 dir.Y = 0f;
                 var look = MathX.LookRotation(MathX.SafeNormalize(dir), Vector3.UnitY);
-                body.Rotation = MathX.Nlerp(body.Rotation, look, Engine.Clock.DeltaTime * vehicleProperty.rotationSpeed);
+                body.Rotation = MathX.Nlerp(body.Rotation, look, Engine.Clock.FrameTime * vehicleProperty.rotationSpeed);
                 if (QuaternionApproximately(look, body.Rotation, AlignedTolerance)) steer = false;
                 else if (dist <= ReachDistance) SetNewTargetPosition();
             }
@@ -113,7 +113,7 @@ public class AIVehicleController : AbstractVehicleController
         if (steer) steer = false;
         var rotationSpeed = vehicleProperty.rotationSpeed;
         // rotationSpeed cancels out: the swerve rate does not depend on it.
-        var t = Engine.Clock.FixedDeltaTime * direction.Length() / vehicleProperty.minDistance * rotationSpeed * (100f / rotationSpeed);
+        var t = Engine.Clock.StepTime * direction.Length() / vehicleProperty.minDistance * rotationSpeed * (100f / rotationSpeed);
         TurnBodyToward(HeadingOf(direction), t);
         avoidedCollision = true;
         currentDestinationTimer = 0f;
@@ -183,7 +183,7 @@ public class AIVehicleController : AbstractVehicleController
             avoidedCollision = false;
             return true;
         }
-        currentDestinationTimer += Engine.Clock.DeltaTime;
+        currentDestinationTimer += Engine.Clock.FrameTime;
         return false;
     }
 

@@ -134,7 +134,7 @@ public abstract class AbstractVehicleController : Component
     {
         var head = vehicle.Transform;
         if (IsMoving)
-            head.Move(head.Forward * vehicleProperty.moveSpeed * Engine.Clock.SmoothDeltaTime);
+            head.Move(head.Forward * vehicleProperty.moveSpeed * Engine.Clock.SmoothedFrameTime);
         if (vehicleParts.Count < 2) return;
 
         for (var i = 1; i < vehicleParts.Count; i++)
@@ -147,7 +147,7 @@ public abstract class AbstractVehicleController : Component
             var leaderPosition = leader.Position;
             var goal = new Vector3(leaderPosition.X, vehicleParts[0].Transform.Position.Y, leaderPosition.Z);
             // The rate grows with the gap, so a follower settles where dis * dis equals minDistance.
-            var t = Engine.Clock.SmoothDeltaTime * dis / vehicleProperty.minDistance * vehicleProperty.moveSpeed;
+            var t = Engine.Clock.SmoothedFrameTime * dis / vehicleProperty.minDistance * vehicleProperty.moveSpeed;
             if (t > 0.5f)
             {
                 Log.Warning("VehicleController -- Move -- " + curBodyPart.Name);

@@ -11,11 +11,11 @@ public sealed class GrassCutter : Component
     protected override void OnTriggerStay(Contact contact)
     {
         var other = contact.OtherObject;
-        if (!other.CompareTag(Vehicle.CropFieldTag)) return;
+        if (!other.HasTag(Vehicle.CropFieldTag)) return;
         if (vehicle.vehicleController.IsAlive)
         {
             // The first field touched is worked on until a contact with some field ends.
-            customGrassPainter ??= other.GetComponent<CustomGrassPainter>();
+            customGrassPainter ??= other.Get<CustomGrassPainter>();
             if (customGrassPainter is not null) vehicle.Harvest(customGrassPainter);
         }
         else if (customGrassPainter is not null)
@@ -27,7 +27,7 @@ public sealed class GrassCutter : Component
 
     protected override void OnTriggerEnd(Contact contact)
     {
-        if (!contact.OtherObject.CompareTag(Vehicle.CropFieldTag)) return;
+        if (!contact.OtherObject.HasTag(Vehicle.CropFieldTag)) return;
         customGrassPainter = null;
         vehicle.EndHarvest();
     }

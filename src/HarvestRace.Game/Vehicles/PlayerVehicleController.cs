@@ -33,7 +33,7 @@ public class PlayerVehicleController : AbstractVehicleController
         {
             // Stick up is world +z, stick right is world +x.
             var v = new Vector3(joyStick!.Horizontal, 0f, joyStick.Vertical);
-            var t = Engine.Clock.SmoothDeltaTime * v.Length() / vehicleProperty.minDistance * vehicleProperty.rotationSpeed;
+            var t = Engine.Clock.SmoothedFrameTime * v.Length() / vehicleProperty.minDistance * vehicleProperty.rotationSpeed;
             TurnBodyToward(HeadingOf(v), t);
         }
         base.MoveControll();
@@ -43,7 +43,7 @@ public class PlayerVehicleController : AbstractVehicleController
 
     public override void RedirectVehicle(Vector3 direction)
     {
-        var t = Engine.Clock.FixedDeltaTime * direction.Length() / vehicleProperty.minDistance * vehicleProperty.rotationSpeed * 10f;
+        var t = Engine.Clock.StepTime * direction.Length() / vehicleProperty.minDistance * vehicleProperty.rotationSpeed * 10f;
         TurnBodyToward(HeadingOf(direction), t);
     }
 

@@ -63,7 +63,7 @@ public sealed class Vehicle : Component
         {
             var sensor = sensorTransform.Transform;
             _rotation = sensor.Rotation;
-            _rotationMod = MathX.AngleAxis(SensorRayAngle(sensorAngle, totalSensor, i), sensor.Up);
+            _rotationMod = MathX.RotationAbout(SensorRayAngle(sensorAngle, totalSensor, i), sensor.Up);
             _direction = Vector3.Transform(Vector3.UnitZ, _rotation * _rotationMod);
             if (!Engine.Physics.RayCast(sensor.Position, _direction, sensor_length, mask, out raycastHit)) continue;
             // Back along the ray, weaker the more rays the fan has.
@@ -80,7 +80,7 @@ public sealed class Vehicle : Component
         {
             if (!IsOwnTrolley(other)) VehicleCrashed(other);
         }
-        else if (other.CompareTag(RespawnTag))
+        else if (other.HasTag(RespawnTag))
         {
             VehicleCrashed(other);
         }
@@ -93,15 +93,15 @@ public sealed class Vehicle : Component
         if (IsVehicleTag(other) && !IsOwnTrolley(other)) VehicleCrashed(other);
     }
 
-    private static bool IsVehicleTag(SceneObject o) => o.CompareTag(PlayerTag) || o.CompareTag(AITag);
+    private static bool IsVehicleTag(SceneObject o) => o.HasTag(PlayerTag) || o.HasTag(AITag);
 
     private bool IsOwnTrolley(SceneObject o) => vehicleController.GetTrolley is { } t && t.Owner == o;
 
     private void VehicleCrashed(SceneObject colliderWith)
     {
         SetCrashPEVisibility(true);
-        smokeGo?.SetActive(false);
-        vehicleController.Crashed(vehicleController.Owner.GetComponent<AIVehicleController>());
+        smokeGo?.SwitchOff();
+        vehicleController.Crashed(vehicleController.Owner.Get<AIVehicleController>());
         Log.Info("<color=red>Vehicle -- VehicleCrashed -- Collided with :</color>" + colliderWith.Name);
         GameManager.Instance?.audioManager?.PlaySound("Crash");
     }
@@ -139,7 +139,7 @@ public sealed class Vehicle : Component
         if (e is null) return;
         if (flag)
         {
-            e.Owner.SetActive(true);
+            e.Owner.SwitchOn();
             e.Play();
         }
         else
@@ -165,8 +165,8 @@ public sealed class Vehicle : Component
 
     public void PlayAnimation(bool isMoving)
     {
-        if (animator is null || animator.GetBool(animMovePara) == isMoving) return;
-        animator.SetBool(animMovePara, isMoving);
-        smokeGo?.SetActive(isMoving);
+        if (animator is null || animator.GetFlag(animMovePara) == isMoving) return;
+        animator.SetFlag(animMovePara, isMoving);
+        smokeGo?.Switch(isMoving);
     }
 }

@@ -34,7 +34,7 @@ public static class MathX
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SafeNormalize(Quaternion.Slerp(a, b, Clamp01(t)));
 
     /// <summary>Rotation of <paramref name="degrees"/> about <paramref name="axis"/>; positive turns +z toward +x about +y.</summary>
-    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    public static Quaternion RotationAbout(float degrees, Vector3 axis)
     {
         var length = axis.Length();
         if (length < 1e-12f) return Quaternion.Identity;
@@ -42,7 +42,7 @@ public static class MathX
     }
 
     /// <summary>Rotation about world up that turns +z onto the given heading.</summary>
-    public static Quaternion Heading(float degrees) => AngleAxis(degrees, Vector3.UnitY);
+    public static Quaternion Heading(float degrees) => RotationAbout(degrees, Vector3.UnitY);
 
     /// <summary>Heading of a ground direction in degrees: atan2(x, z).</summary>
     public static float HeadingOf(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * RadToDeg;

@@ -93,9 +93,9 @@ public sealed class AnimationController : Component
 
     public float ClipTime => _clipTime;
 
-    public bool GetBool(int id) => _bools.TryGetValue(id, out var v) && v;
+    public bool GetFlag(int id) => _bools.TryGetValue(id, out var v) && v;
 
-    public void SetBool(int id, bool value) => _bools[id] = value;
+    public void SetFlag(int id, bool value) => _bools[id] = value;
 
     public int GetInt(int id) => _ints.TryGetValue(id, out var v) ? v : 0;
 
@@ -115,7 +115,7 @@ public sealed class AnimationController : Component
         }
         if (_playing is null) return;
         var before = _clipTime;
-        _clipTime = Math.Min(_playing.Length, _clipTime + Engine.Clock.DeltaTime);
+        _clipTime = Math.Min(_playing.Length, _clipTime + Engine.Clock.FrameTime);
         foreach (var track in _playing.Tracks) track.Apply(_clipTime);
         var clip = _playing;
         foreach (var (time, operation) in clip.Events)

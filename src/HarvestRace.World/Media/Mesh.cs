@@ -17,7 +17,7 @@ public sealed class Mesh
     public Vector3[] Vertices { get; set; } = [];
     public int[] Indices { get; private set; } = [];
     public MeshTopology Topology { get; private set; } = MeshTopology.Triangles;
-    public Vector2[] Uv0 { get; set; } = [];
+    public Vector2[] TexCoords { get; set; } = [];
     public Color4[] Colors { get; set; } = [];
     public Vector3[] Normals { get; set; } = [];
 

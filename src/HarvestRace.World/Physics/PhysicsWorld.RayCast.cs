@@ -14,18 +14,18 @@ public sealed partial class PhysicsWorld
     private int _rayMask;
 
     /// <summary>
-    /// The nearest collider on a layer of <paramref name="layerMask"/> that the ray meets within
+    /// The nearest collider on a layer of <paramref name="layers"/> that the ray meets within
     /// <paramref name="maxDistance"/> (a hit at exactly that distance does not count). Triggers are hit too;
     /// a collider the ray starts inside is passed through. Colliders are seen where their objects are now.
     /// </summary>
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit)
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layers, out RayHit hit)
     {
         hit = default;
         var length = direction.Length();
-        if (layerMask == 0 || !IsFinite(origin) || !float.IsFinite(length) || length < 1e-12f || !(maxDistance > 0)) return false;
+        if (layers == 0 || !IsFinite(origin) || !float.IsFinite(length) || length < 1e-12f || !(maxDistance > 0)) return false;
         var dir = direction / length;
         SyncAll();
-        _rayMask = layerMask;
+        _rayMask = layers;
         JVector o = origin, d = dir;
         if (!_tree.RayCast(o, d, MathF.Min(maxDistance, MaxRayLength), _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
             return false;
@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy) => (_rayMask & ((ColliderProxy)proxy).Collider.Owner.LayerMask) != 0;
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => (_rayMask & ((ColliderProxy)proxy).Collider.Owner.LayerBit) != 0;
 
     private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 }

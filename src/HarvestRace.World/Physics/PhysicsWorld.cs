@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in _colliders) Sync(c.Proxy!, inTree: true);
         // Moving colliders are the tree's active proxies: one pass refits them and reinserts only those that
         // left their padded boxes. Still ones are refitted one by one, on the rare occasions they are moved.
-        if (_activeMoved) _tree.Update(false, _engine.Clock.FixedDeltaTime);
+        if (_activeMoved) _tree.Update(false, _engine.Clock.StepTime);
         _activeMoved = false;
         _syncedChanges = _transformChanges;
         _shapesDirty = false;
@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
         p.SeenTransformVersion = t.Version;
         p.SeenShapeVersion = c.ShapeVersion;
 
-        var position = t.TransformPoint(c.Center);
+        var position = t.ToWorldPoint(c.Center);
         var rotation = t.Rotation;
         var scale = Vector3.Abs(t.Scale);
         if (!IsFinite(position) || !IsFinite(scale) || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
         }
         if (inTree && c.Moving)
         {
-            var v = ((Vector3)position - (Vector3)p.Position) / MathF.Max(_engine.Clock.FixedDeltaTime, 1e-3f);
+            var v = ((Vector3)position - (Vector3)p.Position) / MathF.Max(_engine.Clock.StepTime, 1e-3f);
             // A jump (a respawn, a reset) is not a speed: it must not blow the padding up.
             p.Velocity = v.LengthSquared() < MaxPaddingSpeed * MaxPaddingSpeed ? v : JVector.Zero;
         }

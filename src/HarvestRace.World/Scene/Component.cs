@@ -67,7 +67,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActive => _enabled && !IsDestroyed && Owner is not null && Owner.ActiveInHierarchy;
+    public bool IsActive => _enabled && !IsDestroyed && Owner is not null && Owner.IsLive;
 
     /// <summary>True while the component is alive (not destroyed); use for references that may outlive their target.</summary>
     public static bool IsAlive(Component? c) => c is not null && !c.IsDestroyed;
@@ -114,7 +114,7 @@ public abstract class Component
         Routines?.Remove(routine);
     }
 
-    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T? Get<T>() where T : class => Owner.Get<T>();
 
     public override string ToString() => $"{GetType().Name} on {Owner?.Name}";
 }

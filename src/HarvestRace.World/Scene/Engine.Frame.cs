@@ -31,7 +31,7 @@ public sealed partial class Engine
         RunPhase(LateFrameList, static c => c.OnLateFrame());
 
         RunRemovals();
-        Audio.Update(Clock.UnscaledDeltaTime);
+        Audio.Update(Clock.RealFrameTime);
         Input.EndFrame();
         Debug.EndFrame();
     }
@@ -59,9 +59,9 @@ public sealed partial class Engine
 
     private void RunPhysicsSteps()
     {
-        var step = Clock.FixedDeltaTime;
+        var step = Clock.StepTime;
         if (step <= 0) return;
-        _physicsAccumulator += Clock.DeltaTime;
+        _physicsAccumulator += Clock.FrameTime;
         var steps = 0;
         while (_physicsAccumulator + 1e-9 >= step)
         {
@@ -108,7 +108,7 @@ public sealed partial class Engine
     private void RunTweens()
     {
         var count = Tweens.Count;
-        var dt = Clock.DeltaTime;
+        var dt = Clock.FrameTime;
         for (var i = 0; i < count; i++)
         {
             var t = Tweens[i];

@@ -3,12 +3,13 @@ namespace HarvestRace.World;
 /// <summary>An object of the scene: a name, a tag, a physics layer, an active flag, a transform and components.</summary>
 public sealed class SceneObject
 {
-    public const string Untagged = "Untagged";
+    /// <summary>The tag of an object nobody tagged.</summary>
+    public const string NoTag = "";
     private readonly List<Component> _components = [];
-    private bool _activeSelf = true;
+    private bool _isOn = true;
     private int _layer;
-    private long _activeStamp = -1;
-    private bool _activeInHierarchy;
+    private long _liveStamp = -1;
+    private bool _isLive;
 
     /// <summary>Creates an object in the engine's current scene, optionally as a child of <paramref name="parent"/>.</summary>
     public SceneObject(string name = "Object", SceneObject? parent = null)
@@ -31,7 +32,7 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public long Id { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag { get; set; } = NoTag;
 
     /// <summary>The scene that holds the object; objects kept across loads live in the persistent scene.</summary>
     public Scene Scene { get; internal set; }
@@ -46,34 +47,39 @@ public sealed class SceneObject
         }
     }
 
-    public int LayerMask => 1 << _layer;
+    public int LayerBit => 1 << _layer;
 
     public bool IsDestroyed { get; private set; }
 
-    public bool ActiveSelf => _activeSelf;
+    public bool IsOn => _isOn;
 
-    public bool ActiveInHierarchy
+    public bool IsLive
     {
         get
         {
             // Asked for every component in every phase; the answer holds until something is switched, destroyed or moved.
             var stamp = Engine.HierarchyStamp;
-            if (_activeStamp == stamp) return _activeInHierarchy;
-            var active = _activeSelf && !IsDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
-            _activeInHierarchy = active;
-            _activeStamp = stamp;
+            if (_liveStamp == stamp) return _isLive;
+            var active = _isOn && !IsDestroyed && (Transform.Parent?.SceneObject.IsLive ?? true);
+            _isLive = active;
+            _liveStamp = stamp;
             return active;
         }
     }
 
     public IReadOnlyList<Component> Components => _components;
 
-    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+    public bool HasTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
-    public void SetActive(bool active)
+    public void SwitchOn() => Switch(true);
+
+    public void SwitchOff() => Switch(false);
+
+    /// <summary>Switches the object on or off; it is live while it and every parent are on.</summary>
+    public void Switch(bool on)
     {
-        if (_activeSelf == active || IsDestroyed) return;
-        _activeSelf = active;
+        if (_isOn == on || IsDestroyed) return;
+        _isOn = on;
         Engine.HierarchyChanged();
         Engine.RefreshActivation(this);
     }
@@ -98,46 +104,46 @@ public sealed class SceneObject
         return component;
     }
 
-    public T? GetComponent<T>() where T : class
+    public T? Get<T>() where T : class
     {
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGet<T>(out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = Get<T>()!;
         return component is not null;
     }
 
-    public IEnumerable<T> GetComponents<T>() where T : class
+    public IEnumerable<T> GetAll<T>() where T : class
     {
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) yield return t;
     }
 
     /// <summary>First component of the type on this object or below it, depth first.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    public T? FindInChildren<T>(bool includeInactive = true) where T : class
     {
-        if (includeInactive || ActiveInHierarchy)
+        if (includeInactive || IsLive)
         {
-            var own = GetComponent<T>();
+            var own = Get<T>();
             if (own is not null) return own;
         }
         foreach (var child in Transform.Children)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.SceneObject.FindInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
-    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    public void FindAllInChildren<T>(List<T> into) where T : class
     {
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in Transform.Children) child.SceneObject.GetComponentsInChildren(into);
+        foreach (var child in Transform.Children) child.SceneObject.FindAllInChildren(into);
     }
 
     /// <summary>Removes one component: it is deactivated now and torn down at the end of the frame.</summary>
@@ -188,7 +194,7 @@ public sealed class SceneObject
     private void MarkDestroyed()
     {
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.MarkDestroyed();
-        var wasActive = ActiveInHierarchy;
+        var wasActive = IsLive;
         IsDestroyed = true;
         Engine.HierarchyChanged();
         foreach (var c in _components) Engine.Remove(c, fromObjectDestroy: true, objectWasActive: wasActive);

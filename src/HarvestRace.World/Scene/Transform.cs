@@ -52,7 +52,7 @@ public sealed class Transform
             if (!_worldKnown) DeriveWorld();
             return _worldPosition;
         }
-        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.ToLocalPoint(value);
     }
 
     public Quaternion Rotation
@@ -100,11 +100,11 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(Scale * local, Rotation);
+    public Vector3 ToWorldPoint(Vector3 local) => Position + Vector3.Transform(Scale * local, Rotation);
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 ToWorldDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 ToLocalPoint(Vector3 world)
     {
         var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         var s = Scale;
@@ -134,7 +134,7 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         var scale = Scale;
-        var wasActive = SceneObject.ActiveInHierarchy;
+        var wasActive = SceneObject.IsLive;
         var owner = SceneObject;
 
         if (Parent is null) owner.Scene.RemoveRoot(owner);
@@ -160,13 +160,12 @@ public sealed class Transform
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         Touch();
-        if (wasActive != owner.ActiveInHierarchy) owner.Engine.RefreshActivation(owner);
+        if (wasActive != owner.IsLive) owner.Engine.RefreshActivation(owner);
     }
 
     /// <summary>Detaches from the parent, keeping the world placement.</summary>
     public void Detach() => AttachTo(null, keepWorldPlacement: true);
 
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
 
     private void Touch()
     {

@@ -3,7 +3,7 @@ namespace HarvestRace.World;
 /// <summary>Frame time: scaled, unscaled and smoothed; the fixed physics step; the time scale.</summary>
 public sealed class Clock
 {
-    public const float DefaultFixedDeltaTime = 0.02f;
+    public const float DefaultStepTime = 0.02f;
     private const int SmoothWindow = 8;
     private readonly float[] _recent = new float[SmoothWindow];
     private int _recentCount;
@@ -12,14 +12,14 @@ public sealed class Clock
 
     /// <summary>Scaled seconds since the start (double so long runs keep their precision).</summary>
     public double Time { get; private set; }
-    public double UnscaledTime { get; private set; }
-    public float DeltaTime { get; private set; }
-    public float UnscaledDeltaTime { get; private set; }
+    public double RealTime { get; private set; }
+    public float FrameTime { get; private set; }
+    public float RealFrameTime { get; private set; }
 
     /// <summary>Running mean of recent scaled frame times.</summary>
-    public float SmoothDeltaTime { get; private set; }
+    public float SmoothedFrameTime { get; private set; }
 
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public float StepTime { get; set; } = DefaultStepTime;
     public long FrameCount { get; private set; }
     public long PhysicsStepCount { get; internal set; }
 
@@ -33,15 +33,15 @@ public sealed class Clock
     {
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         FrameCount++;
-        UnscaledDeltaTime = realDelta;
-        UnscaledTime += realDelta;
-        DeltaTime = realDelta * _timeScale;
-        Time += DeltaTime;
-        _recent[_recentNext] = DeltaTime;
+        RealFrameTime = realDelta;
+        RealTime += realDelta;
+        FrameTime = realDelta * _timeScale;
+        Time += FrameTime;
+        _recent[_recentNext] = FrameTime;
         _recentNext = (_recentNext + 1) % SmoothWindow;
         if (_recentCount < SmoothWindow) _recentCount++;
         var sum = 0f;
         for (var i = 0; i < _recentCount; i++) sum += _recent[i];
-        SmoothDeltaTime = sum / _recentCount;
+        SmoothedFrameTime = sum / _recentCount;
     }
 }

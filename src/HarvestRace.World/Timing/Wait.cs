@@ -28,9 +28,9 @@ public abstract class Wait
         private const double Tolerance = 1e-6;
         private double _end;
 
-        internal override void Begin(Clock clock) => _end = (real ? clock.UnscaledTime : clock.Time) + seconds;
+        internal override void Begin(Clock clock) => _end = (real ? clock.RealTime : clock.Time) + seconds;
 
-        internal override bool IsOver(Clock clock) => (real ? clock.UnscaledTime : clock.Time) + Tolerance >= _end;
+        internal override bool IsOver(Clock clock) => (real ? clock.RealTime : clock.Time) + Tolerance >= _end;
     }
 
     private sealed class UntilWait(Func<bool> condition) : Wait

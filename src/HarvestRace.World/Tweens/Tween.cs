@@ -84,7 +84,7 @@ public sealed class Tween
     }
 
     /// <summary>Tweens phase. Returns false once the tween is finished or killed.</summary>
-    internal bool Update(float deltaTime)
+    internal bool Update(float frameTime)
     {
         if (!IsAlive) return false;
         if (Target.IsDestroyed)
@@ -92,7 +92,7 @@ public sealed class Tween
             IsAlive = false;
             return false;
         }
-        Elapsed += deltaTime;
+        Elapsed += frameTime;
         var t = Duration <= 0f ? 1f : MathX.Clamp01(Elapsed / Duration);
         _apply(Easing.Apply(Ease, t));
         if (t < 1f) return true;

@@ -14,7 +14,7 @@ public sealed class Button : Panel
         Color = new Color4(0.95f, 0.95f, 0.95f);
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool AcceptsClicks { get; set; } = true;
 
     public Color4 PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
     public Color4 DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
@@ -33,7 +33,7 @@ public sealed class Button : Panel
     /// <summary>Held by the pointer, and the pointer is over it: releasing now would click.</summary>
     public bool IsPressed => Engine.Ui.IsHeld(this) && ScreenRect.Contains(Engine.Ui.PointerPosition);
 
-    public override Color4 FillColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : Color;
+    public override Color4 FillColor => !AcceptsClicks ? DisabledColor : IsPressed ? PressedColor : Color;
 
     /// <summary>The handlers run on each click, in the order they were added.</summary>
     public event Action Clicked

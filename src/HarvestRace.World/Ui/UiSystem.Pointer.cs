@@ -78,7 +78,7 @@ public sealed partial class UiSystem
             LetGo();
             switch (TopmostAt(point))
             {
-                case Button { Interactable: true } button:
+                case Button { AcceptsClicks: true } button:
                     _held = button;
                     break;
                 case Joystick joystick:
@@ -93,7 +93,7 @@ public sealed partial class UiSystem
         }
         else if (released)
         {
-            if (_held is Button { Interactable: true } button && TopmostAt(point) == button) clicked = button;
+            if (_held is Button { AcceptsClicks: true } button && TopmostAt(point) == button) clicked = button;
             LetGo();
         }
 

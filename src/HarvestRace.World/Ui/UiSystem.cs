@@ -6,15 +6,15 @@ namespace HarvestRace.World;
 public readonly record struct UiDrawItem(Widget Widget, UiRect Rect);
 
 /// <summary>
-/// Lays out the widget trees of the root canvases and drives them from the frame's input. It runs in the
+/// Lays out the widget trees of the UI roots and drives them from the frame's input. It runs in the
 /// UI phase, after the input is read and before the physics steps: pointer presses, releases and drags,
 /// clicks (their handlers run here), and the joysticks' directions for the frame.
 /// </summary>
 public sealed partial class UiSystem
 {
     private readonly Engine _engine;
-    private readonly List<Canvas> _canvases = [];
-    private readonly List<Canvas> _ordered = [];
+    private readonly List<UiRoot> _uiRoots = [];
+    private readonly List<UiRoot> _ordered = [];
     private Vector2 _screenSize = new(1280, 720);
     private Vector2 _referenceResolution = new(1280, 720);
 
@@ -28,7 +28,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>The size the layout is authored for; offsets and sizes are in its pixels.</summary>
-    public Vector2 ReferenceResolution
+    public Vector2 DesignSize
     {
         get => _referenceResolution;
         set => _referenceResolution = AtLeastOnePixel(value, _referenceResolution);
@@ -45,31 +45,31 @@ public sealed partial class UiSystem
         into.Clear();
         var scale = Scale;
         var screen = ScreenRect;
-        foreach (var canvas in OrderedRootCanvases())
-            Visit(canvas.Owner, screen, scale, into);
+        foreach (var uiRoot in OrderedUiRoots())
+            Visit(uiRoot.Owner, screen, scale, into);
     }
 
-    internal void AddCanvas(Canvas canvas) => _canvases.Add(canvas);
+    internal void AddUiRoot(UiRoot uiRoot) => _uiRoots.Add(uiRoot);
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveUiRoot(UiRoot uiRoot) => _uiRoots.Remove(uiRoot);
 
-    private List<Canvas> OrderedRootCanvases()
+    private List<UiRoot> OrderedUiRoots()
     {
         _ordered.Clear();
-        foreach (var canvas in _canvases)
+        foreach (var uiRoot in _uiRoots)
         {
-            if (!canvas.IsActive || canvas.ParentWidget is not null) continue;
+            if (!uiRoot.IsActive || uiRoot.ParentWidget is not null) continue;
             // Insertion keeps creation order among equal sort orders.
             var i = _ordered.Count;
-            while (i > 0 && _ordered[i - 1].SortOrder > canvas.SortOrder) i--;
-            _ordered.Insert(i, canvas);
+            while (i > 0 && _ordered[i - 1].DrawOrder > uiRoot.DrawOrder) i--;
+            _ordered.Insert(i, uiRoot);
         }
         return _ordered;
     }
 
     private static void Visit(SceneObject obj, UiRect parentRect, float scale, List<UiDrawItem> into)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.IsLive) return;
         var childRect = parentRect;
         var first = true;
         // Index loops: this runs every frame and must not allocate enumerators.

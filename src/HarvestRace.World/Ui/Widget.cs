@@ -3,18 +3,18 @@ using System.Numerics;
 namespace HarvestRace.World;
 
 /// <summary>
-/// A rectangle of the screen layout. Widgets form a tree of scene objects under a <see cref="Canvas"/>;
+/// A rectangle of the screen layout. Widgets form a tree of scene objects under a <see cref="UiRoot"/>;
 /// each one is placed inside its parent widget's rectangle (the first widget on the nearest ancestor object
 /// that has one). Fractions run from (0, 0) at the top-left to (1, 1) at the bottom-right; offsets and sizes
 /// are reference pixels, multiplied by <see cref="UiSystem.Scale"/> on screen.
 ///
-/// How a rectangle is resolved, per axis: the anchor span is the part of the parent between AnchorMin and
-/// AnchorMax; the widget is that span's length plus <see cref="Size"/> long, and its <see cref="Pivot"/> sits
-/// at the span's own pivot point moved by <see cref="Offset"/>. Equal anchors give a fixed size; anchors 0 and
+/// How a rectangle is resolved, per axis: the anchor span is the part of the parent between AnchorFrom and
+/// AnchorTo; the widget is that span's length plus <see cref="Size"/> long, and its <see cref="Origin"/> sits
+/// at the span's own origin point moved by <see cref="Offset"/>. Equal anchors give a fixed size; anchors 0 and
 /// 1 stretch with the parent (then Size is what is added, negative for margins). The defaults fill the parent.
 ///
 /// A widget is shown and takes the pointer while it is active (enabled, its object active in the hierarchy)
-/// and its root canvas is active. Later in the tree is drawn later, on top, and wins the pointer.
+/// and its UI root is active. Later in the tree is drawn later, on top, and wins the pointer.
 /// A plain Widget draws nothing and catches no pointer: use it to group and place other widgets.
 /// </summary>
 public class Widget : Component
@@ -23,9 +23,9 @@ public class Widget : Component
     public static T Add<T>(SceneObject parent, string name, Action<T> configure) where T : Widget, new() =>
         new SceneObject(parent.Engine, name, parent).AddComponent(configure);
 
-    public Vector2 AnchorMin { get; set; } = Vector2.Zero;
-    public Vector2 AnchorMax { get; set; } = Vector2.One;
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorFrom { get; set; } = Vector2.Zero;
+    public Vector2 AnchorTo { get; set; } = Vector2.One;
+    public Vector2 Origin { get; set; } = new(0.5f, 0.5f);
     public Vector2 Offset { get; set; }
     public Vector2 Size { get; set; }
 
@@ -35,25 +35,25 @@ public class Widget : Component
     /// <summary>The rectangle on the screen of the engine's <see cref="UiSystem"/>.</summary>
     public UiRect ScreenRect => ResolveIn(ParentRect(), Engine.Ui.Scale);
 
-    /// <summary>Active, and under an active root canvas: drawn and reachable by the pointer.</summary>
+    /// <summary>Active, and under an active UI root: drawn and reachable by the pointer.</summary>
     public bool IsVisible
     {
         get
         {
             if (!IsActive) return false;
-            Canvas? root = null;
+            UiRoot? root = null;
             for (var t = Transform; t is not null; t = t.Parent)
-                if (t.SceneObject.GetComponent<Canvas>() is { } c) root = c;
+                if (t.SceneObject.Get<UiRoot>() is { } c) root = c;
             return root is not null && root.IsActive;
         }
     }
 
-    /// <summary>A point anchor: the widget's pivot and anchor are both <paramref name="anchor"/>, so it keeps its size and hugs that spot.</summary>
+    /// <summary>A point anchor: the widget's origin and anchor are both <paramref name="anchor"/>, so it keeps its size and hugs that spot.</summary>
     public void PlaceAt(Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        AnchorMin = anchor;
-        AnchorMax = anchor;
-        Pivot = anchor;
+        AnchorFrom = anchor;
+        AnchorTo = anchor;
+        Origin = anchor;
         Offset = offset;
         Size = size;
     }
@@ -61,9 +61,9 @@ public class Widget : Component
     /// <summary>Stretches with the parent, keeping margins (reference pixels) to its four edges.</summary>
     public void Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
     {
-        AnchorMin = Vector2.Zero;
-        AnchorMax = Vector2.One;
-        Pivot = new Vector2(0.5f, 0.5f);
+        AnchorFrom = Vector2.Zero;
+        AnchorTo = Vector2.One;
+        Origin = new Vector2(0.5f, 0.5f);
         Size = new Vector2(-(left + right), -(top + bottom));
         Offset = new Vector2((left - right) * 0.5f, (top - bottom) * 0.5f);
     }
@@ -71,20 +71,20 @@ public class Widget : Component
     /// <summary>The rectangle this widget takes inside <paramref name="parent"/> at a given scale.</summary>
     public virtual UiRect ResolveIn(UiRect parent, float scale)
     {
-        var (x, w) = ResolveAxis(parent.X, parent.Width, AnchorMin.X, AnchorMax.X, Pivot.X, Offset.X, Size.X, scale);
-        var (y, h) = ResolveAxis(parent.Y, parent.Height, AnchorMin.Y, AnchorMax.Y, Pivot.Y, Offset.Y, Size.Y, scale);
+        var (x, w) = ResolveAxis(parent.X, parent.Width, AnchorFrom.X, AnchorTo.X, Origin.X, Offset.X, Size.X, scale);
+        var (y, h) = ResolveAxis(parent.Y, parent.Height, AnchorFrom.Y, AnchorTo.Y, Origin.Y, Offset.Y, Size.Y, scale);
         return new UiRect(x, y, w, h);
     }
 
     private static (float Start, float Length) ResolveAxis(
-        float parentStart, float parentLength, float anchorMin, float anchorMax, float pivot, float offset, float size, float scale)
+        float parentStart, float parentLength, float anchorFrom, float anchorTo, float origin, float offset, float size, float scale)
     {
-        var spanStart = parentStart + parentLength * anchorMin;
-        var spanLength = parentLength * (anchorMax - anchorMin);
+        var spanStart = parentStart + parentLength * anchorFrom;
+        var spanLength = parentLength * (anchorTo - anchorFrom);
         // A widget squeezed below nothing stays an empty rectangle rather than turning inside out.
         var length = MathF.Max(0f, spanLength + size * scale);
-        var pivotAt = spanStart + spanLength * pivot + offset * scale;
-        return (pivotAt - length * pivot, length);
+        var originAt = spanStart + spanLength * origin + offset * scale;
+        return (originAt - length * origin, length);
     }
 
     /// <summary>The first widget on the nearest ancestor object that has one, or null at the top of a tree.</summary>
@@ -93,7 +93,7 @@ public class Widget : Component
         get
         {
             for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.SceneObject.GetComponent<Widget>() is { } w) return w;
+                if (t.SceneObject.Get<Widget>() is { } w) return w;
             return null;
         }
     }

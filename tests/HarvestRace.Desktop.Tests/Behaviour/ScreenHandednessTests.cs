@@ -39,7 +39,7 @@ public sealed class ScreenHandednessTests
     [InlineData(200f)]
     public void A_point_to_the_cameras_right_shows_on_the_right_for_any_heading(float heading)
     {
-        var rotation = MathX.Heading(heading) * MathX.AngleAxis(30f, Vector3.UnitX); // heading, then pitched down
+        var rotation = MathX.Heading(heading) * MathX.RotationAbout(30f, Vector3.UnitX); // heading, then pitched down
         var eye = new Vector3(4f, 8f, -3f);
         var t = new Transform3(eye, rotation);
         var ahead = eye + t.Forward * 12f;

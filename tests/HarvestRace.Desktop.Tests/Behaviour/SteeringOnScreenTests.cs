@@ -24,12 +24,12 @@ public sealed class SteeringOnScreenTests : IDisposable
         GameShell.Install(engine);
         _ = GameManager.Instance;
         var harvester = engine.Spawn(HarvesterTemplate.For(VehicleColor.Red, VehicleOwner.Player));
-        var player = harvester.GetComponent<PlayerVehicleController>()!;
+        var player = harvester.Get<PlayerVehicleController>()!;
         player.vehicle.totalSensor = 0;
         player.InitVehicle();
         // No HUD in this scene: the stick is handed over directly, after the start that looks for the HUD's.
-        var canvas = new SceneObject(engine, "Canvas").AddComponent<Canvas>();
-        player.joyStick = new SceneObject(engine, "Joystick", canvas.Owner).AddComponent<Joystick>(j => j.Stretch());
+        var uiRoot = new SceneObject(engine, "UiRoot").AddComponent<UiRoot>();
+        player.joyStick = new SceneObject(engine, "Joystick", uiRoot.Owner).AddComponent<Joystick>(j => j.Stretch());
 
         var rig = new SceneObject(engine, "Follow Camera");
         var view = rig.AddComponent<CameraView>(v => v.FieldOfView = 50f);

@@ -66,7 +66,7 @@ public sealed class WindowSmokeTests
         protected override void OnFrame()
         {
             if (_frames++ != Frame) return;
-            var holder = Owner.GetComponent<MeshHolder>()!;
+            var holder = Owner.Get<MeshHolder>()!;
             var old = holder.Mesh!;
             var keep = old.Indices.Length / 2;
             var mesh = new HarvestRace.World.Mesh
@@ -74,7 +74,7 @@ public sealed class WindowSmokeTests
                 Vertices = old.Vertices[..keep],
                 Colors = old.Colors[..keep],
                 Normals = old.Normals[..keep],
-                Uv0 = old.Uv0[..keep],
+                TexCoords = old.TexCoords[..keep],
                 VertexCount = keep,
             };
             mesh.SetIndices([.. Enumerable.Range(0, keep)], MeshTopology.Points);

@@ -128,8 +128,8 @@ public sealed class AnalyticsFanOutTests : IDisposable
         Assert.False(first.IsDestroyed);
         var copy = Assert.Single(_engine.Scenes.Active.Roots, o => o.Name == "Analytics copy");
         Assert.False(copy.IsDestroyed);
-        Assert.NotNull(copy.GetComponent<Marker>());
-        Assert.Null(copy.GetComponent<AnalyticsHandler_Vantrel>());
+        Assert.NotNull(copy.Get<Marker>());
+        Assert.Null(copy.Get<AnalyticsHandler_Vantrel>());
         Assert.Equal(3, first.Components.Count(c => !c.IsDestroyed));
 
         AnalyticsHandler_Vantrel.Instance?.LogEvent("GameManager -- LoadGameScene");
@@ -198,7 +198,7 @@ public sealed class AnalyticsFanOutTests : IDisposable
     public void A_removed_service_handler_stays_the_newest_and_still_reaches_its_client()
     {
         var obj = StartWithSocialReady();
-        obj.RemoveComponent(obj.GetComponent<GameAnalytics_Handler_Vantrel>()!);
+        obj.RemoveComponent(obj.Get<GameAnalytics_Handler_Vantrel>()!);
         _engine.RunFrames(1);
         AnalyticsHandler_Vantrel.Instance?.LogEvent("GameManager -- Game Begin");
         Assert.Equal(["social.event GameManager -- Game Begin", "design.event GameManager -- Game Begin"], _calls.All);

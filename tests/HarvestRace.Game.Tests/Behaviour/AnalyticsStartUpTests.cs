@@ -71,7 +71,7 @@ public sealed class AnalyticsStartUpTests : IDisposable
     {
         var engine = new Engine();
         var analytics = AnalyticsSetup.Create(engine, Settings());
-        var design = (GameAnalyticsClient)analytics.GetComponent<GameAnalytics_Handler_Vantrel>()!.client!;
+        var design = (GameAnalyticsClient)analytics.Get<GameAnalytics_Handler_Vantrel>()!.client!;
         Assert.False(design.IsInitialized);
         AnalyticsHandler_Vantrel.Instance?.LogEvent("GameManager -- LoadMenuScene");
         engine.RunFrames(1);

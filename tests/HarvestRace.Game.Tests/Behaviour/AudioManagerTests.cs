@@ -14,7 +14,7 @@ public sealed class AudioManagerTests : IDisposable
     private List<string> Played => _game.Audio.Played;
 
     private AudioOutput Output(string name) =>
-        Audio.Owner.Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == name).GetComponent<AudioOutput>()!;
+        Audio.Owner.Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == name).Get<AudioOutput>()!;
 
     [Fact]
     public void The_template_holds_every_name_in_its_catalogue_each_with_a_configured_output_of_its_own()

@@ -27,7 +27,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal("AudioManager", audio.Owner.Name);
         Assert.Same(_game.Engine.Scenes.Persistent, audio.Owner.Scene);
         Assert.Same(manager, GameManager.Instance);
-        Assert.Single(_game.Engine.Scenes.Persistent.Roots, r => r.GetComponent<GameManager>() is not null);
+        Assert.Single(_game.Engine.Scenes.Persistent.Roots, r => r.Get<GameManager>() is not null);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class GameManagerTests : IDisposable
         _game.Engine.Clock.TimeScale = 0.5f;
 
         manager.WaitAndExecute(0f, () => calls.Add(-1));
-        manager.WaitAndExecute(1f, () => calls.Add(_game.Engine.Clock.UnscaledTime));
+        manager.WaitAndExecute(1f, () => calls.Add(_game.Engine.Clock.RealTime));
         manager.WaitAndExecute(1f, null);
         Assert.Empty(calls);
 

@@ -9,7 +9,7 @@ public class GameSceneBuildTests
     private static List<T> All<T>(SceneObject root) where T : class
     {
         var found = new List<T>();
-        root.GetComponentsInChildren(found);
+        root.FindAllInChildren(found);
         return found;
     }
 
@@ -29,7 +29,7 @@ public class GameSceneBuildTests
             var level = shipped[i];
             var engine = controller.levelEngines[i];
             var root = engine.Owner;
-            Assert.Equal(i == 0, root.ActiveSelf);
+            Assert.Equal(i == 0, root.IsOn);
             Assert.Equal(level.MaxGrassHay, engine.MaxGrassHay);
             Assert.Equal(level.Player.Color, engine.playerController!.GetVehicleColor);
             Assert.Equal(level.Rivals.Select(r => r.Color), engine.aIVehicleControllers.Select(a => a.GetVehicleColor));
@@ -44,11 +44,11 @@ public class GameSceneBuildTests
             Assert.Contains(colliders, c => c.Owner.Name == "Ground" && c.Owner.Layer == 0 && !c.IsTrigger);
             var obstacles = colliders.Where(c => c.Owner.Layer == 10 && c.Owner.Name != "Body" && !c.Owner.Name.StartsWith("Boundary", StringComparison.Ordinal)).ToList();
             Assert.Equal(level.Obstacles.Count, obstacles.Count);
-            Assert.Equal(level.Obstacles.Count(o => o.Fatal), obstacles.Count(c => c.Owner.CompareTag("Respawn")));
+            Assert.Equal(level.Obstacles.Count(o => o.Fatal), obstacles.Count(c => c.Owner.HasTag("Respawn")));
 
             var end = controller.cineCamController.cineEndDatas[i];
             Assert.Equal(level.LevelComplete.Vantage, end.camPosition!.Transform.Position);
-            Assert.NotNull(end.targetGO!.GetComponent<CowScript>());
+            Assert.NotNull(end.targetGO!.Get<CowScript>());
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed class HarvestTests
         var body = rig.BodyTransform.Position;
         Assert.Equal(new Vector4(body, 0), farm.Engine.Shaders.GetVector("_PositionMoving"));
         var spray = rig.Body.cuttingEffects[(int)VehicleColor.Red]!;
-        Assert.True(spray.Owner.ActiveSelf);
+        Assert.True(spray.Owner.IsOn);
         Assert.True(spray.IsPlaying);
 
         Assert.True(farm.Engine.RunUntil(() => rig.Trolley.GrassHay > 0, maxFrames: 400));
@@ -50,7 +50,7 @@ public sealed class HarvestTests
         var right = farm.Field(VehicleColor.Red, new Vector3(1, 0, 2), new Vector2(2, 6), "Right");
         var clock = farm.Engine.Clock;
         Assert.True(farm.Engine.RunUntil(() => rig.Controller.CollectedGrass > 0, maxFrames: 10));
-        var cached = rig.Body.Owner.GetComponentInChildren<GrassCutter>()!.customGrassPainter;
+        var cached = rig.Body.Owner.FindInChildren<GrassCutter>()!.customGrassPainter;
         var other = cached == left ? right : left;
         var steps = clock.PhysicsStepCount;
         var units = rig.Controller.CollectedGrass;
@@ -97,7 +97,7 @@ public sealed class HarvestTests
     {
         var (farm, rig, field) = Parked(VehicleColor.Red);
         using var _ = farm;
-        var cutter = rig.Body.Owner.GetComponentInChildren<GrassCutter>()!;
+        var cutter = rig.Body.Owner.FindInChildren<GrassCutter>()!;
         farm.Engine.RunSeconds(0.5f);
         Assert.Same(field, cutter.customGrassPainter);
 

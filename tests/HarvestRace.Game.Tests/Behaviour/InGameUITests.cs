@@ -8,9 +8,9 @@ public sealed class InGameUITests
 
     private static Visibility Seen(LevelFlowScene s) => new(
         s.Hud.IsTutorialVisible,
-        s.Hud.settingsPanel!.ActiveInHierarchy,
+        s.Hud.settingsPanel!.IsLive,
         s.ResultShown,
-        s.LoadingPanel.ActiveInHierarchy);
+        s.LoadingPanel.IsLive);
 
     [Fact]
     public void The_panels_follow_the_visibility_table_over_a_level()
@@ -51,19 +51,19 @@ public sealed class InGameUITests
         var bg = scene.Audio.musics!.First(m => m.name == "Bg").audioSource!;
         Assert.True(bg.IsPlaying);
         scene.Click("SettingsBtn");
-        Assert.False(scene.Hud.musicCloseGO!.ActiveInHierarchy);
+        Assert.False(scene.Hud.musicCloseGO!.IsLive);
         scene.Played.Clear();
 
         scene.Click("MusicBtn");
         Assert.False(scene.Audio.EnableMusic);
         Assert.Equal(0, Preferences.GetInt(SaveSystem.gameMusic, 1));
         Assert.False(bg.IsPlaying);
-        Assert.True(scene.Hud.musicCloseGO.ActiveInHierarchy);
+        Assert.True(scene.Hud.musicCloseGO.IsLive);
         Assert.Equal(["Tap"], scene.Played);
 
         scene.Click("MusicBtn");
         Assert.True(bg.IsPlaying);
-        Assert.False(scene.Hud.musicCloseGO.ActiveInHierarchy);
+        Assert.False(scene.Hud.musicCloseGO.IsLive);
         Assert.Equal(["Tap", "Bg", "Tap"], scene.Played);
     }
 
@@ -77,12 +77,12 @@ public sealed class InGameUITests
 
         scene.Click("SoundBtn");
         Assert.False(scene.Audio.EnableSFX);
-        Assert.True(scene.Hud.soundCloseGO!.ActiveInHierarchy);
+        Assert.True(scene.Hud.soundCloseGO!.IsLive);
         Assert.DoesNotContain("Tap", scene.Played);
 
         scene.Click("SoundBtn");
         Assert.True(scene.Audio.EnableSFX);
-        Assert.False(scene.Hud.soundCloseGO.ActiveInHierarchy);
+        Assert.False(scene.Hud.soundCloseGO.IsLive);
         Assert.Equal(["Tap"], scene.Played);
     }
 
@@ -94,17 +94,17 @@ public sealed class InGameUITests
         scene.Audio.EnableMusic = false;
         scene.Audio.EnableSFX = false;
         scene.Click("SettingsBtn");
-        Assert.True(scene.Hud.musicCloseGO!.ActiveInHierarchy);
-        Assert.True(scene.Hud.soundCloseGO!.ActiveInHierarchy);
+        Assert.True(scene.Hud.musicCloseGO!.IsLive);
+        Assert.True(scene.Hud.soundCloseGO!.IsLive);
 
         scene.Click("SettingsBtn");
-        Assert.False(scene.Hud.settingsPanel!.ActiveInHierarchy);
+        Assert.False(scene.Hud.settingsPanel!.IsLive);
         scene.Audio.EnableMusic = true;
-        Assert.True(scene.Hud.musicCloseGO.ActiveSelf);
+        Assert.True(scene.Hud.musicCloseGO.IsOn);
 
         scene.Click("SettingsBtn");
-        Assert.False(scene.Hud.musicCloseGO.ActiveInHierarchy);
-        Assert.True(scene.Hud.soundCloseGO.ActiveInHierarchy);
+        Assert.False(scene.Hud.musicCloseGO.IsLive);
+        Assert.True(scene.Hud.soundCloseGO.IsLive);
     }
 
     [Theory]
@@ -117,10 +117,10 @@ public sealed class InGameUITests
         using var scene = new LevelFlowScene(levelCount: 1);
         scene.Hud.loadingPanelVisibility(true);
         scene.Hud.LoadingProgress(percent);
-        Assert.True(scene.LoadingPanel.ActiveInHierarchy);
+        Assert.True(scene.LoadingPanel.IsLive);
         Assert.Equal(bar, scene.Hud.loadingPanel!.loadingBar!.Value, 5);
         scene.Hud.loadingPanelVisibility(false);
-        Assert.False(scene.LoadingPanel.ActiveInHierarchy);
+        Assert.False(scene.LoadingPanel.IsLive);
     }
 
     [Fact]
@@ -158,9 +158,9 @@ public sealed class InGameUITests
         using var scene = new LevelFlowScene(levelCount: 1);
         scene.Hud.SetTutorialPanelVisibility(true);
         Assert.True(scene.Hud.IsTutorialVisible);
-        scene.Hud.Owner.SetActive(false);
+        scene.Hud.Owner.SwitchOff();
         Assert.False(scene.Hud.IsTutorialVisible); // switched on, but inside a hidden parent
-        scene.Hud.Owner.SetActive(true);
+        scene.Hud.Owner.SwitchOn();
         scene.Hud.SetTutorialPanelVisibility(false);
         Assert.False(scene.Hud.IsTutorialVisible);
     }

@@ -36,7 +36,7 @@ internal sealed class LevelContent
 
         var playerRoot = engine.Spawn(HarvesterTemplate.For(player, VehicleOwner.Player), root);
         playerRoot.Transform.LocalPosition = Vector3.Zero;
-        var playerController = playerRoot.GetComponent<PlayerVehicleController>()!;
+        var playerController = playerRoot.Get<PlayerVehicleController>()!;
 
         var aiControllers = new AIVehicleController[ais.Length];
         var places = new SceneObject[ais.Length][];
@@ -45,7 +45,7 @@ internal sealed class LevelContent
         {
             var aiRoot = engine.Spawn(HarvesterTemplate.For(ais[i], VehicleOwner.AI), root);
             aiRoot.Transform.LocalPosition = new Vector3(-15f * (i + 1), 0, 0);
-            aiControllers[i] = aiRoot.GetComponent<AIVehicleController>()!;
+            aiControllers[i] = aiRoot.Get<AIVehicleController>()!;
             places[i] = new SceneObject[3];
             for (var p = 0; p < 3; p++)
             {
@@ -60,7 +60,7 @@ internal sealed class LevelContent
         {
             var tub = engine.Spawn(TubTemplate.For(tubs[i], cows), root);
             tub.Transform.LocalPosition = new Vector3(25f * i, 0, 40f);
-            tubAreas[i] = tub.GetComponent<UnloadArea>()!;
+            tubAreas[i] = tub.Get<UnloadArea>()!;
         }
 
         var patches = GrassPatches.Templates(new Vector2(6, 6), GrassPatches.MinDensity);

@@ -50,11 +50,11 @@ internal sealed class LevelFlowScene : IDisposable
 
     public SceneObject ResultPanel => Hud.resultUI!.Owner;
     public SceneObject LoadingPanel => Hud.loadingPanel!.Owner;
-    public bool ResultShown => ResultPanel.ActiveInHierarchy;
-    public bool WinShown => ResultShown && Hud.resultUI!.winPanel!.ActiveInHierarchy;
-    public bool FailShown => ResultShown && Hud.resultUI!.failPanel!.ActiveInHierarchy;
+    public bool ResultShown => ResultPanel.IsLive;
+    public bool WinShown => ResultShown && Hud.resultUI!.winPanel!.IsLive;
+    public bool FailShown => ResultShown && Hud.resultUI!.failPanel!.IsLive;
 
-    public Button ButtonNamed(string name) => Find(Hud.Owner, name)!.GetComponent<Button>()!;
+    public Button ButtonNamed(string name) => Find(Hud.Owner, name)!.Get<Button>()!;
 
     public static SceneObject? Find(SceneObject root, string name)
     {
@@ -96,7 +96,7 @@ internal sealed class LevelFlowScene : IDisposable
     private void BuildScene()
     {
         ScenesBuilt++;
-        var hud = Engine.Spawn(HudTemplate.Template).GetComponent<InGameUI>()!;
+        var hud = Engine.Spawn(HudTemplate.Template).Get<InGameUI>()!;
 
         var cineRoot = new SceneObject("CinematicCamera");
         var animator = cineRoot.AddComponent<AnimationController>();

@@ -15,7 +15,7 @@ public sealed class LevelFlowTests
 
         Assert.Equal(0, LevelController.currentLevelIndex);
         Assert.Same(scene.Levels[0], LevelController.CurrentLevelEngine);
-        Assert.Equal([true, false, false], scene.Levels.Select(l => l.Owner.ActiveSelf));
+        Assert.Equal([true, false, false], scene.Levels.Select(l => l.Owner.IsOn));
         Assert.Equal(1, LevelFlowScene.SavedLevel);
         Assert.Equal(["LevelController -- Level:1"], scene.Design.Ids);
         Assert.Contains("LevelBegningCinemation -- 0", log.Texts);
@@ -59,7 +59,7 @@ public sealed class LevelFlowTests
         using var log = Log.Capture();
         scene.Engine.RunFrames(1);
         Assert.Equal(4, LevelController.currentLevelIndex);
-        Assert.True(scene.Levels[4].Owner.ActiveSelf);
+        Assert.True(scene.Levels[4].Owner.IsOn);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("LevelController -- unlockedLevel 9"));
         Assert.Equal(9, LevelFlowScene.SavedLevel);
 
@@ -172,7 +172,7 @@ public sealed class LevelFlowTests
         LevelController.LoadNextLevel();
         Assert.Equal(1, LevelController.currentLevelIndex);
         Assert.Same(scene.Levels[1], LevelController.CurrentLevelEngine);
-        Assert.Equal([false, true, false], scene.Levels.Select(l => l.Owner.ActiveSelf));
+        Assert.Equal([false, true, false], scene.Levels.Select(l => l.Owner.IsOn));
         Assert.Contains("LevelBegningCinemation -- 1", log.Texts);
         Assert.Equal("LevelController -- Level:2", scene.Design.Ids[^1]);
         Assert.Equal("Bg", scene.Played[^1]);
@@ -194,16 +194,16 @@ public sealed class LevelFlowTests
         LevelController.LoadNextLevel();
         Assert.Equal(0, LevelController.currentLevelIndex);
         Assert.Equal(1, LevelFlowScene.SavedLevel);
-        Assert.True(scene.LoadingPanel.ActiveInHierarchy);
+        Assert.True(scene.LoadingPanel.IsLive);
         Assert.Equal(0.1f, scene.Hud.loadingPanel!.loadingBar!.Value, 5);
-        Assert.False(scene.Levels[2].Owner.ActiveSelf);
+        Assert.False(scene.Levels[2].Owner.IsOn);
 
         Assert.True(scene.Engine.RunUntil(() => scene.ScenesBuilt == 2, maxFrames: 300));
         Assert.True(oldHud.IsDestroyed);
         scene.Engine.RunFrames(1);
         Assert.Equal(0, LevelController.currentLevelIndex);
         Assert.Same(scene.Levels[0], LevelController.CurrentLevelEngine);
-        Assert.False(scene.LoadingPanel.ActiveInHierarchy);
+        Assert.False(scene.LoadingPanel.IsLive);
         scene.PlayCurrentLevel();
     }
 
@@ -226,7 +226,7 @@ public sealed class LevelFlowTests
         Assert.False(gameplayWhenRaised); // raised before the level is reset
         Assert.True(scene.Manager.GameplayStarted);
         Assert.False(scene.ResultShown);
-        Assert.False(scene.Hud.settingsPanel!.ActiveInHierarchy);
+        Assert.False(scene.Hud.settingsPanel!.IsLive);
         Assert.False(scene.Hud.IsTutorialVisible);
         Assert.False(scene.Cine.cineCamera!.Enabled);
         Assert.DoesNotContain(log.Texts, t => t.StartsWith("LevelBegningCinemation"));
@@ -252,7 +252,7 @@ public sealed class LoadingPageTests
         var bar = scene.Hud.loadingPanel!.loadingBar!;
 
         scene.Controller.StartLoadingPage();
-        Assert.True(scene.LoadingPanel.ActiveInHierarchy);
+        Assert.True(scene.LoadingPanel.IsLive);
         Assert.Equal(0f, bar.Value);
 
         // The level is already loaded: the first evaluation climbs once and lets the page go on.
@@ -262,9 +262,9 @@ public sealed class LoadingPageTests
 
         scene.Engine.RunSeconds(1f);
         Assert.Equal(1f, bar.Value);
-        Assert.True(scene.LoadingPanel.ActiveInHierarchy);
+        Assert.True(scene.LoadingPanel.IsLive);
         scene.Engine.RunSeconds(1f);
-        Assert.False(scene.LoadingPanel.ActiveInHierarchy);
+        Assert.False(scene.LoadingPanel.IsLive);
     }
 }
 
@@ -335,7 +335,7 @@ public sealed class LevelWinTests
     {
         using var scene = new LevelFlowScene(levelCount: 2, savedLevel: 1, withContent: true);
         scene.PlayCurrentLevel();
-        var standing = scene.Hud.Owner.GetComponentInChildren<RaceStandingUI>()!;
+        var standing = scene.Hud.Owner.FindInChildren<RaceStandingUI>()!;
         scene.Engine.RunFrames(1);
         Assert.Equal(2, standing.Bars.Count);
         Assert.Equal(RaceStandingUI.ColorOf(VehicleColor.Red), standing.Bars[0].FillColor);
@@ -347,7 +347,7 @@ public sealed class LevelWinTests
         scene.Engine.RunFrames(1);
         Assert.Equal(0f, standing.Bars[0].Value);
         Assert.Equal(2f / 3f, standing.Bars[1].Value, 5);
-        Assert.Equal("2 / 3", standing.Bars[1].Owner.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal("2 / 3", standing.Bars[1].Owner.FindInChildren<TextLabel>()!.Text);
         Assert.All(standing.Bars, b => Assert.True(b.IsVisible));
 
         LevelController.LoadNextLevel();

@@ -46,7 +46,7 @@ public sealed class MenuSceneTests : IDisposable
         engine.Ui.Click(play);
         engine.Ui.Click(play);
         Assert.True(engine.RunUntil(() => engine.Scenes.Active.Name == "GameScene", maxFrames: 600));
-        Assert.False(play.Interactable);
+        Assert.False(play.AcceptsClicks);
     }
 
     [Fact]

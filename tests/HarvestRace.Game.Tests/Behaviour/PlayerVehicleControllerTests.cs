@@ -11,8 +11,8 @@ public sealed class PlayerVehicleControllerTests
         var farm = new Farm();
         var rig = farm.Harvester(VehicleColor.Red, VehicleOwner.Player, Vector3.Zero, heading);
         rig.Body.totalSensor = 0;
-        var canvas = new SceneObject(farm.Engine, "Canvas").AddComponent<Canvas>();
-        var stick = new SceneObject(farm.Engine, "Joystick", canvas.Owner)
+        var uiRoot = new SceneObject(farm.Engine, "UiRoot").AddComponent<UiRoot>();
+        var stick = new SceneObject(farm.Engine, "Joystick", uiRoot.Owner)
             .AddComponent<Joystick>(j => j.PlaceAt(new Vector2(0, 1), new Vector2(200, -200), new Vector2(300, 300)));
         ((PlayerVehicleController)rig.Controller).joyStick = stick;
         farm.Begin();

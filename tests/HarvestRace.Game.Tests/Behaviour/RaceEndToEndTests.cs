@@ -40,10 +40,10 @@ public class RaceEndToEndTests
         Assert.True(run.Until(() => !run.Playing && run.Level.UnloadAreas[0].StackCount == run.Level.MaxGrassHay, 600), "level 1 was never won");
         var attemptsBefore = run.Session.Results.ResultCount;
         Assert.Equal(2, run.SavedLevel);
-        Assert.False(run.Hud.resultUI!.Owner.ActiveInHierarchy);
+        Assert.False(run.Hud.resultUI!.Owner.IsLive);
 
         var tub = run.Level.UnloadAreas[0];
-        var cow = tub.Owner.GetComponentInChildren<CowScript>()!.Owner.GetComponent<AnimationController>()!;
+        var cow = tub.Owner.FindInChildren<CowScript>()!.Owner.Get<AnimationController>()!;
         var jumped = false;
         var frames = 0;
         Assert.True(run.Engine.RunUntil(() =>
@@ -56,13 +56,13 @@ public class RaceEndToEndTests
         var piles = new List<SceneObject>();
         foreach (var child in tub.Owner.Transform.Children) if (child.SceneObject.Name == "Piles") piles.AddRange(child.Children.Select(c => c.SceneObject));
         Assert.Equal(3, piles.Count);
-        Assert.All(piles, p => Assert.False(p.ActiveSelf));
+        Assert.All(piles, p => Assert.False(p.IsOn));
         // Jump 1 s, a second's pause, 0.7 s a pile, then the 2 s wait.
         Assert.InRange(frames / 60f, 1 + 1 + 3 * 0.7f + 2 - 0.1f, 1 + 1 + 3 * 0.7f + 2 + 0.6f);
 
         var result = run.Hud.resultUI;
-        Assert.True(result.winPanel!.ActiveInHierarchy);
-        Assert.False(result.failPanel!.ActiveInHierarchy);
+        Assert.True(result.winPanel!.IsLive);
+        Assert.False(result.failPanel!.IsLive);
         Assert.Equal("300", result.scoreText!.Text);
         var reported = run.Session.Results.LastResult!;
         Assert.Equal(new Bot.LevelResult(1, true, reported.Frames, reported.SimSeconds, 3, 2, 1), reported);
@@ -79,16 +79,16 @@ public class RaceEndToEndTests
         Assert.Contains(run.LogLines, l => l.Text.Contains("Collided with :</color>ditch ", StringComparison.Ordinal));
 
         var frames = 0;
-        Assert.True(run.Engine.RunUntil(() => run.Hud.resultUI!.failPanel!.ActiveInHierarchy || ++frames > 300));
+        Assert.True(run.Engine.RunUntil(() => run.Hud.resultUI!.failPanel!.IsLive || ++frames > 300));
         Assert.InRange(frames, 119, 122);
-        Assert.False(run.Hud.resultUI!.winPanel!.ActiveInHierarchy);
+        Assert.False(run.Hud.resultUI!.winPanel!.IsLive);
         Assert.Equal(1, run.SavedLevel);
         Assert.Equal((1, false, 0, 1), (run.Session.Results.LastResult!.Level, run.Session.Results.LastResult.Win, run.Session.Results.LastResult.PlayerBales, run.Session.Results.LastResult.UnlockedLevelAfter));
 
         run.Click("RetryBtn");
         Assert.True(run.Playing);
         Assert.False(run.Hud.IsTutorialVisible);
-        Assert.False(run.Hud.resultUI.Owner.ActiveInHierarchy);
+        Assert.False(run.Hud.resultUI.Owner.IsLive);
         Assert.Equal(0, LevelController.currentLevelIndex);
         Assert.True(run.Level.playerController.IsAlive);
         Assert.True(run.Until(() => !run.Playing, 10), "the retried level did not play");

@@ -9,7 +9,7 @@ public sealed class UnloadAreaTests
     [Theory]
     [InlineData(VehicleColor.Red, "Player", true)]
     [InlineData(VehicleColor.Blue, "Player", false)]
-    [InlineData(VehicleColor.Red, "Untagged", false)]
+    [InlineData(VehicleColor.Red, SceneObject.NoTag, false)]
     public void A_harvester_of_the_tubs_colour_that_drives_in_unloads(VehicleColor tubColor, string bodyTag, bool unloads)
     {
         using var farm = new Farm();
@@ -115,9 +115,9 @@ public sealed class UnloadAreaTests
         var topSpot = piles[2].Transform.Position + new Vector3(0, -0.5f, 0);
         var fedAt = -1.0;
         var taps = new List<double>();
-        var start = farm.Engine.Clock.UnscaledTime;
+        var start = farm.Engine.Clock.RealTime;
 
-        tub.FeedCow(() => fedAt = farm.Engine.Clock.UnscaledTime - start);
+        tub.FeedCow(() => fedAt = farm.Engine.Clock.RealTime - start);
         Assert.Equal(1, cow.animator!.GetInt(animPara));
         Assert.Equal(1, farm.Count("Cow"));
 
@@ -125,7 +125,7 @@ public sealed class UnloadAreaTests
         {
             var before = farm.Count("Tap");
             farm.Engine.RunFrames(1);
-            if (farm.Count("Tap") > before) taps.Add(farm.Engine.Clock.UnscaledTime - start);
+            if (farm.Count("Tap") > before) taps.Add(farm.Engine.Clock.RealTime - start);
             if (i == 60) // one frame after the 1 s jump
             {
                 Assert.Equal(topSpot, cow.Transform.Position);
@@ -138,7 +138,7 @@ public sealed class UnloadAreaTests
         Assert.Equal(0.7, taps[1] - taps[0], 1);
         Assert.Equal(0.7, taps[2] - taps[1], 1);
         Assert.Equal(2.1, fedAt - taps[0], 1);
-        Assert.All(piles, p => Assert.False(p.ActiveSelf));
+        Assert.All(piles, p => Assert.False(p.IsOn));
         Assert.Equal(3, tub.StackCount);
         Assert.Equal(piles[0].Transform.Position + new Vector3(0, -0.5f, 0), cow.Transform.Position);
         Assert.Equal(1, farm.Count("Cow"));

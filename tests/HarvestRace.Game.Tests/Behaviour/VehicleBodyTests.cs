@@ -32,7 +32,7 @@ public sealed class VehicleBodyTests
         // Each crash asks for the sound twice: the controller, then the body.
         Assert.Equal(4, farm.Count("Crash"));
         Assert.True(player.Body.crashed_PE!.IsPlaying);
-        Assert.False(player.Body.smokeGo!.ActiveSelf);
+        Assert.False(player.Body.smokeGo!.IsOn);
         Assert.Contains(farm.LogLines, l => l.Text == "<color=red>Vehicle -- VehicleCrashed -- Collided with :</color>Body");
     }
 
@@ -59,7 +59,7 @@ public sealed class VehicleBodyTests
     [InlineData("Respawn", false, true)]
     [InlineData("Respawn", true, false)]
     [InlineData("AI", true, true)]
-    [InlineData("Untagged", false, false)]
+    [InlineData(SceneObject.NoTag, false, false)]
     public void Fatal_objects_crash_on_solid_contact_only(string tag, bool trigger, bool crashes)
     {
         using var farm = new Farm();

@@ -127,20 +127,20 @@ public sealed class VehicleControllerTests
         farm.Engine.RunSeconds(1f);
         Assert.Equal(new Vector3(5, HarvesterTemplate.RideHeight, 5), rig.BodyTransform.Position);
         Assert.Equal(new Vector3(-20, HarvesterTemplate.RideHeight, 5), ai.BodyTransform.Position);
-        Assert.False(animator.GetBool(isMoving));
+        Assert.False(animator.GetFlag(isMoving));
 
         farm.Begin();
         farm.Engine.RunSeconds(0.5f);
-        Assert.True(animator.GetBool(isMoving));
-        Assert.True(rig.Body.smokeGo!.ActiveSelf);
+        Assert.True(animator.GetFlag(isMoving));
+        Assert.True(rig.Body.smokeGo!.IsOn);
 
         farm.Game.StopGamePlay();
         rig.Controller.StopVehicle();
         var stoppedAt = rig.BodyTransform.Position;
         farm.Engine.RunSeconds(1f);
         Assert.Equal(stoppedAt, rig.BodyTransform.Position);
-        Assert.False(animator.GetBool(isMoving));
-        Assert.False(rig.Body.smokeGo.ActiveSelf);
+        Assert.False(animator.GetFlag(isMoving));
+        Assert.False(rig.Body.smokeGo.IsOn);
         Assert.True(rig.Controller.IsAlive);
     }
 }

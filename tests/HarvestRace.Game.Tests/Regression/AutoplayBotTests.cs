@@ -20,7 +20,7 @@ public class AutoplayBotTests
             run.Engine.Frame(Engine.HeadlessFrameTime);
             if (!run.Playing || LevelController.CurrentLevelEngine is not { playerController: { IsAlive: true } player } level) continue;
             var ground = level.Owner.Transform.Children.First(c => c.SceneObject.Layer == ContentLayers.Ground);
-            var size = ground.SceneObject.GetComponent<BoxCollider>()!.Size;
+            var size = ground.SceneObject.Get<BoxCollider>()!.Size;
             var p = player.vehicle.Transform.Position - ground.Position;
             var beyond = MathF.Max(MathF.Abs(p.X) - size.X / 2f, MathF.Abs(p.Z) - size.Z / 2f);
             if (beyond > 0f) outside++;

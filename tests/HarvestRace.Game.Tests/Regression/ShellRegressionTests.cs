@@ -43,7 +43,7 @@ public sealed class ShellRegressionTests : IDisposable
 
         Assert.Null(GameManager.Instance);
         Assert.Equal(1, _game.Log.Count("[Singleton] Instance 'GameManager' already destroyed. Returning null."));
-        Assert.DoesNotContain(_game.Engine.Scenes.Persistent.Roots, r => r.GetComponent<GameManager>() is not null);
+        Assert.DoesNotContain(_game.Engine.Scenes.Persistent.Roots, r => r.Get<GameManager>() is not null);
     }
 
     private sealed class Recorder : Component

@@ -32,7 +32,7 @@ public sealed class LevelFlowFaultTests : IDisposable
         _game.Engine.RunFrames(3);
 
         Assert.Null(LevelController.CurrentLevelEngine);
-        Assert.False(first.Owner.ActiveSelf);
+        Assert.False(first.Owner.IsOn);
         Assert.Contains(_game.Errors, e => e == "LevelController -- LoadLevel -- no level engine for level 2");
     }
 

@@ -47,7 +47,7 @@ internal sealed class Farm : IDisposable
         var root = Engine.Spawn(HarvesterTemplate.For(color, owner));
         root.Transform.Position = position;
         root.Transform.Rotation = MathX.Heading(heading);
-        var controller = root.GetComponent<AbstractVehicleController>()!;
+        var controller = root.Get<AbstractVehicleController>()!;
         var rig = new Rig(root, controller, controller.vehicle, controller.trolley);
         if (init) controller.InitVehicle();
         return rig;
@@ -57,12 +57,12 @@ internal sealed class Farm : IDisposable
     {
         var tub = Engine.Spawn(TubTemplate.For(color, withCow));
         tub.Transform.Position = position;
-        var area = tub.GetComponent<UnloadArea>()!;
+        var area = tub.Get<UnloadArea>()!;
         area.InitUnloadArea(limit);
         return area;
     }
 
-    public SceneObject Wall(string name, Vector3 position, Vector3 size, int layer = ContentLayers.Obstacles, string tag = SceneObject.Untagged, bool trigger = false)
+    public SceneObject Wall(string name, Vector3 position, Vector3 size, int layer = ContentLayers.Obstacles, string tag = SceneObject.NoTag, bool trigger = false)
     {
         var wall = new SceneObject(Engine, name) { Layer = layer, Tag = tag };
         wall.Transform.Position = position;

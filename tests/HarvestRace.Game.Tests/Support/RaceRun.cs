@@ -55,7 +55,7 @@ internal sealed class RaceRun : IDisposable
     public void Click(string buttonName)
     {
         var buttons = new List<Button>();
-        Hud.Owner.GetComponentsInChildren(buttons);
+        Hud.Owner.FindAllInChildren(buttons);
         var button = buttons.Single(b => b.Owner.Name == buttonName);
         Assert.True(button.IsVisible, buttonName + " is not on screen");
         Engine.Ui.Click(button);

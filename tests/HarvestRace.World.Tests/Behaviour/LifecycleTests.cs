@@ -79,10 +79,10 @@ public sealed class LifecycleTests
         engine.Frame(0.02f);
         Recorder.Calls.Clear();
 
-        parent.SetActive(false);
+        parent.SwitchOff();
         engine.Frame(0.02f);
         Assert.Equal(["c.deactivated"], Recorder.Calls);
-        parent.SetActive(true);
+        parent.SwitchOn();
         Assert.Equal(["c.deactivated", "c.activated"], Recorder.Calls);
     }
 

@@ -89,8 +89,8 @@ public sealed class RoutineAndTweenTests
             ran = true;
         }
         host.StartRoutine(Run());
-        host.Owner.SetActive(false);
-        host.Owner.SetActive(true);
+        host.Owner.SwitchOff();
+        host.Owner.SwitchOn();
         engine.RunSeconds(1f);
         Assert.False(ran);
     }

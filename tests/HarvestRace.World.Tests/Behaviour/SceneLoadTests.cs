@@ -50,7 +50,7 @@ public sealed class SceneLoadTests
     {
         var engine = new Engine();
         var hidden = new SceneObject("hidden").AddComponent<Marker>();
-        hidden.Owner.SetActive(false);
+        hidden.Owner.SwitchOff();
         var shown = new SceneObject("shown").AddComponent<Marker>();
         Assert.Same(shown, engine.FindFirst<Marker>());
     }

@@ -56,7 +56,7 @@ public sealed class ContactTests
         Assert.Empty(f.Step());
 
         // The moving one may be either side of the pair: events still go to the elder first.
-        a.GetComponent<BoxCollider>()!.Moving = true;
+        a.Get<BoxCollider>()!.Moving = true;
         Assert.Equal(["a hit b", "b hit a"], f.Step());
     }
 
@@ -134,12 +134,12 @@ public sealed class ContactTests
         var cutter = f.Sphere("cutter", Vector3.Zero, 0.5f, trigger: true, moving: true);
         f.Step();
 
-        cutter.SetActive(false);
-        Assert.False(f.Engine.Physics.AreTouching(cutter.GetComponent<Collider>()!, f.Engine.Physics.Colliders[0]));
+        cutter.SwitchOff();
+        Assert.False(f.Engine.Physics.AreTouching(cutter.Get<Collider>()!, f.Engine.Physics.Colliders[0]));
         Assert.Equal(["field end cutter"], f.Step());
         Assert.Empty(f.Step());
 
-        cutter.SetActive(true);
+        cutter.SwitchOn();
         Assert.Equal(["field begin cutter", "cutter begin field", "field stay cutter", "cutter stay field"], f.Step());
     }
 
@@ -165,7 +165,7 @@ public sealed class ContactTests
         var hazard = f.Box("hazard", Vector3.Zero, Vector3.One, trigger: true);
         var body = f.Box("body", new Vector3(0.5f, 0, 0), Vector3.One, moving: true);
         // The elder side hears the begin first and destroys the other object at once.
-        hazard.GetComponent<ContactLog>()!.OnBegin = c => c.OtherObject.Destroy();
+        hazard.Get<ContactLog>()!.OnBegin = c => c.OtherObject.Destroy();
 
         Assert.Equal(["hazard begin body"], f.Step());
         // The hazard was told of the begin, so it hears the end; the body, gone, hears nothing.
@@ -180,8 +180,8 @@ public sealed class ContactTests
         f.Box("field", Vector3.Zero, Vector3.One * 4, trigger: true);
         var cutter = f.Sphere("cutter", Vector3.Zero, 0.5f, trigger: true, moving: true);
         f.Step();
-        cutter.SetActive(false);
-        cutter.SetActive(true);
+        cutter.SwitchOff();
+        cutter.SwitchOn();
         Assert.Equal(
             ["field end cutter", "field begin cutter", "cutter begin field", "field stay cutter", "cutter stay field"],
             f.Step());
@@ -244,7 +244,7 @@ public sealed class ContactTests
         Gen.Select(Gen.Float[-3f, 3f], Gen.Float[-3f, 3f], Gen.Float[-3f, 3f]).Sample((x, y, z) =>
         {
             b.Transform.Position = new Vector3(x, y, z);
-            engine.Frame(Clock.DefaultFixedDeltaTime);
+            engine.Frame(Clock.DefaultStepTime);
             var axis = new Vector3(0, Math.Clamp(y, -1f, 1f), 0);
             var gap = Vector3.Distance(b.Transform.Position, axis) - 1.2f;
             if (MathF.Abs(gap) < 1e-3f) return true; // touching within rounding: either answer is fine
@@ -271,7 +271,7 @@ public sealed class ContactTests
         Gen.Select(Gen.Float[-2f, 4f], Gen.Float[0f, 4f], Gen.Float[0f, 6f]).Sample((x, y, z) =>
         {
             ball.Transform.Position = new Vector3(x, y, z);
-            engine.Frame(Clock.DefaultFixedDeltaTime);
+            engine.Frame(Clock.DefaultStepTime);
             // Distance from the box, measured in its own axes.
             var local = Vector3.Transform(new Vector3(x, y, z) - new Vector3(1, 2, 3), Quaternion.Inverse(turn));
             var outside = Vector3.Max(Vector3.Abs(local) - new Vector3(1, 0.5f, 1.5f), Vector3.Zero).Length();

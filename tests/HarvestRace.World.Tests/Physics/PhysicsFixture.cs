@@ -55,7 +55,7 @@ internal sealed class PhysicsFixture
     public List<string> Step()
     {
         Log.Clear();
-        Engine.Frame(Clock.DefaultFixedDeltaTime);
+        Engine.Frame(Clock.DefaultStepTime);
         return [.. Log];
     }
 }

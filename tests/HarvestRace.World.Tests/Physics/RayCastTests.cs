@@ -88,11 +88,11 @@ public sealed class RayCastTests
         Assert.True(engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, 1, out hit));
         Assert.Equal(3.5f, hit.Distance, 4);
 
-        wall.SetActive(false);
+        wall.SwitchOff();
         Assert.False(engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, 1, out _));
-        wall.SetActive(true);
+        wall.SwitchOn();
         Assert.True(engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, 1, out _));
-        wall.GetComponent<BoxCollider>()!.Size = new Vector3(1, 1, 3);
+        wall.Get<BoxCollider>()!.Size = new Vector3(1, 1, 3);
         Assert.True(engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, 1, out hit));
         Assert.Equal(2.5f, hit.Distance, 4);
     }

@@ -36,7 +36,7 @@ public sealed class RobustnessTests
             var o = objects[random.Next(objects.Count)];
             switch (random.Next(4))
             {
-                case 0: o.SetActive(!o.ActiveSelf); break;
+                case 0: o.Switch(!o.IsOn); break;
                 case 1: o.Transform.Position = new Vector3(random.NextSingle() * 10, 0, random.NextSingle() * 10); break;
                 case 2:
                     o.Destroy();
@@ -48,7 +48,7 @@ public sealed class RobustnessTests
             foreach (var line in f.Log)
             {
                 var parts = line.Split(' ');
-                Assert.All(new[] { parts[0], parts[2] }, name => Assert.DoesNotContain(objects, x => x.Name == name && (x.IsDestroyed || !x.ActiveInHierarchy) && parts[1] != "end"));
+                Assert.All(new[] { parts[0], parts[2] }, name => Assert.DoesNotContain(objects, x => x.Name == name && (x.IsDestroyed || !x.IsLive) && parts[1] != "end"));
             }
         }
         // Every contact the world keeps is between two active colliders that overlap now.

@@ -12,7 +12,7 @@ public sealed class HierarchyCacheTests
 {
     private const int Objects = 7;
 
-    private enum Op { SetActive, Attach, Detach, Move, Turn, Scale, Destroy }
+    private enum Op { Switch, Attach, Detach, Move, Turn, Scale, Destroy }
 
     [Fact]
     public void Cached_placement_and_activity_always_equal_a_walk_up_the_parents()
@@ -29,7 +29,7 @@ public sealed class HierarchyCacheTests
                 var t = o.Transform;
                 switch (op)
                 {
-                    case Op.SetActive: o.SetActive(flag); break;
+                    case Op.Switch: o.Switch(flag); break;
                     case Op.Attach:
                         if (!objects[j].IsDestroyed && !IsSelfOrAncestor(t, objects[j].Transform)) t.AttachTo(objects[j].Transform, keepWorldPlacement: flag);
                         break;
@@ -41,7 +41,7 @@ public sealed class HierarchyCacheTests
                 }
                 foreach (var x in objects)
                 {
-                    if (x.ActiveInHierarchy != ActiveByWalk(x)) return false;
+                    if (x.IsLive != ActiveByWalk(x)) return false;
                     var (position, rotation, scale) = PlacementByWalk(x.Transform);
                     if (x.Transform.Position != position || x.Transform.Rotation != rotation || x.Transform.Scale != scale) return false;
                 }
@@ -58,7 +58,7 @@ public sealed class HierarchyCacheTests
     }
 
     private static bool ActiveByWalk(SceneObject o) =>
-        o.ActiveSelf && !o.IsDestroyed && (o.Transform.Parent is not { } parent || ActiveByWalk(parent.SceneObject));
+        o.IsOn && !o.IsDestroyed && (o.Transform.Parent is not { } parent || ActiveByWalk(parent.SceneObject));
 
     /// <summary>World placement with the arithmetic of the original uncached getters.</summary>
     private static (Vector3 Position, Quaternion Rotation, Vector3 Scale) PlacementByWalk(Transform t)

@@ -3,24 +3,24 @@ using HarvestRace.World;
 
 namespace HarvestRace.World.Tests.Ui;
 
-/// <summary>A headless engine with one canvas at the reference size, and helpers to place widgets on it.</summary>
+/// <summary>A headless engine with one UI root at the reference size, and helpers to place widgets on it.</summary>
 internal sealed class UiScene
 {
     public UiScene()
     {
         Engine = new Engine();
-        Canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        UiRoot = new SceneObject("UiRoot").AddComponent<UiRoot>();
     }
 
     public Engine Engine { get; }
-    public Canvas Canvas { get; }
+    public UiRoot UiRoot { get; }
     public UiSystem Ui => Engine.Ui;
     public Input Input => Engine.Input;
 
     /// <summary>A widget at a fixed top-left position and size (reference pixels) inside <paramref name="parent"/>.</summary>
     public T Add<T>(string name, float x, float y, float width, float height, SceneObject? parent = null) where T : Widget, new()
     {
-        var obj = new SceneObject(name, parent ?? Canvas.Owner);
+        var obj = new SceneObject(name, parent ?? UiRoot.Owner);
         return obj.AddComponent<T>(w => w.PlaceAt(Vector2.Zero, new Vector2(x, y), new Vector2(width, height)));
     }
 

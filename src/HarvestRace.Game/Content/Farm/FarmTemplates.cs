@@ -86,7 +86,7 @@ public static class FarmTemplates
     /// <summary>An obstacle on layer 10; a fatal one is tagged "Respawn".</summary>
     public static SceneObject Obstacle(SceneObject parent, ObstacleLayout layout, string name)
     {
-        var o = new SceneObject(parent.Engine, name, parent) { Layer = ContentLayers.Obstacles, Tag = layout.Fatal ? FatalTag : SceneObject.Untagged };
+        var o = new SceneObject(parent.Engine, name, parent) { Layer = ContentLayers.Obstacles, Tag = layout.Fatal ? FatalTag : SceneObject.NoTag };
         o.Transform.Position = layout.Position;
         o.Transform.Rotation = MathX.Heading(layout.Heading);
         var height = MathF.Max(layout.Size.Y, MinColliderHeight);

@@ -26,7 +26,7 @@ public static class HudTemplate
     public static SceneObject Build()
     {
         var root = new SceneObject(Name);
-        root.AddComponent<Canvas>(c => c.SortOrder = 10);
+        root.AddComponent<UiRoot>(c => c.DrawOrder = 10);
         var hud = root.AddComponent<InGameUI>();
 
         hud.variableJoystick = Widget.Add<Joystick>(root, "Joystick", j => j.Stretch());
@@ -89,7 +89,7 @@ public static class HudTemplate
         sound.AddClickHandler(hud.OnSoundBtnPressed);
         hud.soundCloseGO = OffMarker(sound.Owner, "SoundOff");
 
-        panel.Owner.SetActive(false);
+        panel.Owner.SwitchOff();
     }
 
     /// <summary>A red "OFF" tag over a switch; it lets presses through to the button under it.</summary>
@@ -103,7 +103,7 @@ public static class HudTemplate
             p.BlocksPointer = false;
         });
         Widget.Add<TextLabel>(marker.Owner, "Text", t => { t.Text = "OFF"; t.FontSize = 20; t.Color = Color4.White; });
-        marker.Owner.SetActive(false);
+        marker.Owner.SwitchOff();
         return marker.Owner;
     }
 
@@ -116,7 +116,7 @@ public static class HudTemplate
         Text(card.Owner, "Mow", "Mow grass of your colour to make hay bales", 0.46f, 24, Cream);
         Text(card.Owner, "Tub", "Drive into your tub to unload. Don't crash!", 0.58f, 24, Cream);
         CardButton(card.Owner, "StartBtn", "START", Go, 36, hud.OnStartBtnPressed);
-        dim.Owner.SetActive(false);
+        dim.Owner.SwitchOff();
         return dim.Owner;
     }
 
@@ -138,7 +138,7 @@ public static class HudTemplate
         CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
         result.failPanel = fail.Owner;
 
-        dim.Owner.SetActive(false);
+        dim.Owner.SwitchOff();
         return result;
     }
 
@@ -154,7 +154,7 @@ public static class HudTemplate
             b.FillColor = Accent;
             b.BackColor = new Color4(1f, 1f, 1f, 0.15f);
         });
-        screen.Owner.SetActive(false);
+        screen.Owner.SwitchOff();
         return loading;
     }
 
@@ -192,9 +192,9 @@ public static class HudTemplate
     private static TextLabel Text(SceneObject parent, string name, string text, float y, float size, Color4 color) =>
         Widget.Add<TextLabel>(parent, name, t =>
         {
-            t.AnchorMin = new Vector2(0f, y);
-            t.AnchorMax = new Vector2(1f, y);
-            t.Pivot = new Vector2(0.5f, 0.5f);
+            t.AnchorFrom = new Vector2(0f, y);
+            t.AnchorTo = new Vector2(1f, y);
+            t.Origin = new Vector2(0.5f, 0.5f);
             t.Size = new Vector2(-40, size * 1.4f);
             t.Text = text;
             t.FontSize = size;

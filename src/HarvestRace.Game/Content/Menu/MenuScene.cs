@@ -15,9 +15,9 @@ public static class MenuScene
     {
         BuildBackdrop(engine);
 
-        var canvas = new SceneObject(engine, "MenuCanvas");
-        canvas.AddComponent<Canvas>();
-        var titleBar = Widget.Add<Panel>(canvas, "TitleBar", p =>
+        var uiRoot = new SceneObject(engine, "MenuUiRoot");
+        uiRoot.AddComponent<UiRoot>();
+        var titleBar = Widget.Add<Panel>(uiRoot, "TitleBar", p =>
         {
             p.PlaceAt(new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(760, 150));
             p.Color = new Color4(0f, 0f, 0f, 0.35f);
@@ -29,12 +29,12 @@ public static class MenuScene
             t.FontSize = 96;
             t.Color = Title;
         });
-        var levelText = Widget.Add<TextLabel>(canvas, "LevelText", t =>
+        var levelText = Widget.Add<TextLabel>(uiRoot, "LevelText", t =>
         {
             t.PlaceAt(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(400, 60));
             t.FontSize = 44;
         });
-        var play = Widget.Add<Button>(canvas, "PlayBtn", b =>
+        var play = Widget.Add<Button>(uiRoot, "PlayBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(320, 110));
             b.Color = PlayColor;
@@ -42,20 +42,20 @@ public static class MenuScene
             b.Label = "Play";
             b.LabelSize = 56;
         });
-        var music = Widget.Add<Button>(canvas, "MusicBtn", b =>
+        var music = Widget.Add<Button>(uiRoot, "MusicBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 0.82f), new Vector2(-130, 0), new Vector2(230, 70));
             b.Color = SwitchColor;
             b.Roundness = 0.4f;
         });
-        var sound = Widget.Add<Button>(canvas, "SoundBtn", b =>
+        var sound = Widget.Add<Button>(uiRoot, "SoundBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 0.82f), new Vector2(130, 0), new Vector2(230, 70));
             b.Color = SwitchColor;
             b.Roundness = 0.4f;
         });
 
-        return canvas.AddComponent<MenuScreen>(m =>
+        return uiRoot.AddComponent<MenuScreen>(m =>
         {
             m.playBtn = play;
             m.musicBtn = music;
@@ -88,7 +88,7 @@ public static class MenuScene
             var field = new SceneObject(engine, $"Field {i}");
             field.Transform.Position = new Vector3((i - 1.5f) * (fieldSize + 2f), 0, 12);
             var patch = engine.Spawn(GrassPatches.Templates(new Vector2(fieldSize, fieldSize), density: 45f)[i], field);
-            patch.GetComponent<GeometryGrassPainter>()?.RefreshMesh();
+            patch.Get<GeometryGrassPainter>()?.RefreshMesh();
         }
 
         var harvester = HarvesterTemplate.Build(VehicleColor.Blue, VehicleOwner.Player, engine);

@@ -31,7 +31,7 @@ public sealed class MenuScreen : Component
         if (manager is null) return;
         manager.audioManager?.PlaySound("Tap");
         // One load is enough; a second press while it runs would queue another.
-        if (playBtn is not null) playBtn.Interactable = false;
+        if (playBtn is not null) playBtn.AcceptsClicks = false;
         manager.LoadGameScene();
     }
 

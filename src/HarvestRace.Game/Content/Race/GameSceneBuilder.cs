@@ -17,7 +17,7 @@ public static class GameSceneBuilder
 
     public static LevelController Build(Engine engine, IReadOnlyList<LevelDefinition> levels)
     {
-        var hud = engine.Spawn(HudTemplate.Template).GetComponent<InGameUI>()!;
+        var hud = engine.Spawn(HudTemplate.Template).Get<InGameUI>()!;
 
         var cinematic = new SceneObject(engine, "Cinematic Camera");
         var cineView = cinematic.AddComponent<CameraView>(v =>
@@ -42,7 +42,7 @@ public static class GameSceneBuilder
             ends[i] = new CinematicCameraController.CineEndData(built.Focus, built.Vantage);
             cine.AddBeginClip(i, BeginClip(levels[i], cinematic));
             // The level controller switches on the one being played.
-            built.Engine.Owner.SetActive(false);
+            built.Engine.Owner.SwitchOff();
         }
         cine.cineEndDatas = ends;
 

@@ -18,14 +18,14 @@ public static class LevelBuilder
         FarmTemplates.Boundary(root, level.GroundSize);
 
         var player = Harvester(root, level.Player.Color, VehicleOwner.Player, level.Player.Position, level.Player.Heading);
-        var playerController = player.GetComponent<PlayerVehicleController>()!;
+        var playerController = player.Get<PlayerVehicleController>()!;
 
         var rivals = new List<AIVehicleController>();
         var respawns = new List<RespawnPoint>();
         for (var i = 0; i < level.Rivals.Count; i++)
         {
             var layout = level.Rivals[i];
-            var rival = Harvester(root, layout.Color, VehicleOwner.AI, layout.Position, layout.Heading).GetComponent<AIVehicleController>()!;
+            var rival = Harvester(root, layout.Color, VehicleOwner.AI, layout.Position, layout.Heading).Get<AIVehicleController>()!;
             rivals.Add(rival);
             var places = new SceneObject[layout.RespawnPoints.Count];
             for (var j = 0; j < places.Length; j++)
@@ -43,7 +43,7 @@ public static class LevelBuilder
             var tub = TubTemplate.Build(layout.Color, layout.Cow, engine);
             tub.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
             tub.Transform.LocalPosition = layout.Position;
-            tubs.Add(tub.GetComponent<UnloadArea>()!);
+            tubs.Add(tub.Get<UnloadArea>()!);
             // The level engine feeds the cow of the last tub of the player's colour.
             if (layout.Color == level.Player.Color) playerTub = tub;
         }
@@ -73,7 +73,7 @@ public static class LevelBuilder
         var vantage = new SceneObject(engine, "Level Complete Vantage", root);
         vantage.Transform.Position = level.LevelComplete.Vantage;
         var focus = level.LevelComplete.Focus == FocusKind.Cow
-            ? playerTub!.GetComponentInChildren<CowScript>()?.Owner ?? playerTub!
+            ? playerTub!.FindInChildren<CowScript>()?.Owner ?? playerTub!
             : playerTub!;
 
         var levelEngine = root.AddComponent<LevelEngine>(e =>

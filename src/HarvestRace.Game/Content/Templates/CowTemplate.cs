@@ -26,7 +26,7 @@ public static class CowTemplate
         foreach (var (x, z) in new[] { (-0.28f, 0.5f), (0.28f, 0.5f), (-0.28f, -0.5f), (0.28f, -0.5f) })
             legs.Add(Shapes.Part(cow, "Leg", ShapeKind.Box, new Vector3(x, 0.28f, z), new Vector3(0.16f, 0.56f, 0.16f), Palette.CowWhite));
         Shapes.Part(cow, "Tail", ShapeKind.Box, new Vector3(0f, 0.9f, -0.75f), new Vector3(0.06f, 0.5f, 0.06f), Palette.CowPatch,
-            MathX.AngleAxis(-20f, Vector3.UnitX));
+            MathX.RotationAbout(-20f, Vector3.UnitX));
 
         var animator = cow.AddComponent<AnimationController>(a => a.ClipSelector = AnimationController.ParameterId("animPara"));
         animator.AddClip((int)CowScript.CowAnimState.Idle, Pose("Idle", body, head, legs, jump: false));
@@ -48,10 +48,10 @@ public static class CowTemplate
             if (jump) track.Key(length, rest + offset, turn * restRotation);
             clip.Tracks.Add(track);
         }
-        Track(body, Vector3.Zero, MathX.AngleAxis(-12f, Vector3.UnitX));
-        Track(head, new Vector3(0f, 0.15f, -0.05f), MathX.AngleAxis(-20f, Vector3.UnitX));
+        Track(body, Vector3.Zero, MathX.RotationAbout(-12f, Vector3.UnitX));
+        Track(head, new Vector3(0f, 0.15f, -0.05f), MathX.RotationAbout(-20f, Vector3.UnitX));
         for (var i = 0; i < legs.Count; i++)
-            Track(legs[i], new Vector3(0f, 0.12f, 0f), MathX.AngleAxis(i < 2 ? -40f : 40f, Vector3.UnitX));
+            Track(legs[i], new Vector3(0f, 0.12f, 0f), MathX.RotationAbout(i < 2 ? -40f : 40f, Vector3.UnitX));
         return clip;
     }
 }

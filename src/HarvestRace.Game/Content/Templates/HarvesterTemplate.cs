@@ -44,7 +44,7 @@ public static class HarvesterTemplate
         trolleyObject.Transform.LocalPosition = new Vector3(0f, RideHeight, -TrolleyDistance);
 
         var body = BuildBody(root, color, tag, out var vehicle, out var cameraTarget);
-        var trolley = trolleyObject.GetComponent<Trolley>()!;
+        var trolley = trolleyObject.Get<Trolley>()!;
 
         AbstractVehicleController controller;
         if (owner == VehicleOwner.Player)
@@ -90,7 +90,7 @@ public static class HarvesterTemplate
         var header = Shapes.Part(body, "Header", ShapeKind.Box, new Vector3(0f, 0.35f, 1.7f), new Vector3(2.5f, 0.4f, 0.6f), Palette.Metal);
         Shapes.Add(header, ShapeKind.Box, new Vector3(2.5f, 0.1f, 0.15f), dark, new Vector3(0f, 0.22f, -0.25f), shadow: false);
         var reel = Shapes.Child(body, "Reel", new Vector3(0f, 0.65f, 1.75f));
-        Shapes.Part(reel, "Drum", ShapeKind.Cylinder, Vector3.Zero, new Vector3(0.45f, 2.3f, 0.45f), paint, MathX.AngleAxis(90f, Vector3.UnitZ));
+        Shapes.Part(reel, "Drum", ShapeKind.Cylinder, Vector3.Zero, new Vector3(0.45f, 2.3f, 0.45f), paint, MathX.RotationAbout(90f, Vector3.UnitZ));
 
         var wheels = new List<SceneObject>
         {
@@ -115,7 +115,7 @@ public static class HarvesterTemplate
             e.Spread = 0.25f;
         });
         smoke.Play();
-        smoke.Owner.SetActive(false);
+        smoke.Owner.SwitchOff();
 
         var crash = Shapes.Effect(body, "Crash", new Vector3(0f, 1.2f, 0f), e =>
         {
@@ -156,7 +156,7 @@ public static class HarvesterTemplate
                 e.Direction = Vector3.Normalize(new Vector3(0f, 1f, -0.6f));
                 e.Gravity = -6f;
             });
-            sprays[i]!.Owner.SetActive(false);
+            sprays[i]!.Owner.SwitchOff();
         }
 
         var sensor = Shapes.Child(body, "Sensor", new Vector3(0f, 1f, BodySize.Z / 2f + 0.3f));

@@ -36,7 +36,7 @@ internal static class Shapes
     {
         var axle = Child(parent, name, localPosition);
         var tyre = Part(axle, "Tyre", ShapeKind.Cylinder, Vector3.Zero, new Vector3(diameter, width, diameter), Palette.Tyre,
-            MathX.AngleAxis(90f, Vector3.UnitZ));
+            MathX.RotationAbout(90f, Vector3.UnitZ));
         Add(tyre, ShapeKind.Cylinder, new Vector3(diameter * 0.5f, width * 1.05f, diameter * 0.5f), Palette.Metal, shadow: false);
         return axle;
     }

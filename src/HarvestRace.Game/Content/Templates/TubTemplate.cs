@@ -50,7 +50,7 @@ public static class TubTemplate
             cowObject.Transform.AttachTo(tub.Transform, keepWorldPlacement: false);
             cowObject.Transform.LocalPosition = CowPlace;
             cowObject.Transform.LocalRotation = MathX.Heading(-90f);
-            cow = cowObject.GetComponent<CowScript>();
+            cow = cowObject.Get<CowScript>();
         }
 
         tub.AddComponent<UnloadArea>(u =>

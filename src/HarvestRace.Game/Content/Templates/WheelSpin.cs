@@ -16,8 +16,8 @@ public sealed class WheelSpin : Component
 
     protected override void OnFrame()
     {
-        if (animator is null || !animator.GetBool(IsMoving)) return;
-        var step = MathX.AngleAxis(360f * turnsPerSecond * Engine.Clock.DeltaTime, Vector3.UnitX);
+        if (animator is null || !animator.GetFlag(IsMoving)) return;
+        var step = MathX.RotationAbout(360f * turnsPerSecond * Engine.Clock.FrameTime, Vector3.UnitX);
         foreach (var wheel in wheels)
             if (!wheel.IsDestroyed) wheel.Transform.LocalRotation = wheel.Transform.LocalRotation * step;
     }

@@ -28,20 +28,20 @@ public sealed class CustomGrassPainterTests
         Assert.Equal(Vector3.Zero, patch.Transform.LocalPosition);
         Assert.Equal(16, field.TotalGrassCount);
         Assert.Equal(0, field.RemovedGrassCount);
-        Assert.NotNull(patch.GetComponent<MeshHolder>()!.Mesh);
+        Assert.NotNull(patch.Get<MeshHolder>()!.Mesh);
     }
 
     [Fact]
     public void Mowing_counts_what_was_taken_and_a_field_mown_bare_says_so()
     {
         var (f, field, _) = MownField(pointsPerSide: 3);
-        f.Mower.GetComponent<Mowing>()!.CutterSize = 0.6f;
-        f.Engine.Frame(Clock.DefaultFixedDeltaTime);
+        f.Mower.Get<Mowing>()!.CutterSize = 0.6f;
+        f.Engine.Frame(Clock.DefaultStepTime);
         Assert.Equal(5, field.RemovedGrassCount); // the middle point and its four neighbours half a unit away
         Assert.Equal(9, field.TotalGrassCount);
 
-        f.Mower.GetComponent<Mowing>()!.CutterSize = 10f;
-        f.Engine.Frame(Clock.DefaultFixedDeltaTime);
+        f.Mower.Get<Mowing>()!.CutterSize = 10f;
+        f.Engine.Frame(Clock.DefaultStepTime);
         Assert.Equal(field.TotalGrassCount, field.RemovedGrassCount);
         Assert.Equal(0, field.grassPainter!.i);
     }
@@ -89,7 +89,7 @@ public sealed class CustomGrassPainterTests
     {
         var (f, field, mowing) = MownField(pointsPerSide: 2);
         mowing.CutterSize = 5f;
-        f.Engine.Frame(Clock.DefaultFixedDeltaTime);
+        f.Engine.Frame(Clock.DefaultStepTime);
         Assert.Equal(field.TotalGrassCount, field.RemovedGrassCount);
         mowing.Enabled = false; // a harvester stops mowing a bare field
         f.Engine.RunSeconds(5.1f);
@@ -150,7 +150,7 @@ public sealed class CustomGrassPainterTests
     public void Without_templates_a_spawn_only_takes_the_old_patch_away_and_keeps_the_counts()
     {
         var (f, field, _) = MownField();
-        f.Engine.Frame(Clock.DefaultFixedDeltaTime);
+        f.Engine.Frame(Clock.DefaultStepTime);
         var (total, removed) = (field.TotalGrassCount, field.RemovedGrassCount);
         var old = field.grassPainter!;
         field.grassPrefabs = null;
@@ -176,7 +176,7 @@ public sealed class CustomGrassPainterTests
     public void InitCustomGrass_recolours_and_regrows()
     {
         var (f, field, _) = MownField();
-        f.Engine.Frame(Clock.DefaultFixedDeltaTime);
+        f.Engine.Frame(Clock.DefaultStepTime);
         field.InitCustomGrass(VehicleColor.Yellow);
         Assert.Equal(VehicleColor.Yellow, field.targetVehicleColor);
         Assert.Equal("Patch Yellow", field.grassPainter!.Owner.Name);

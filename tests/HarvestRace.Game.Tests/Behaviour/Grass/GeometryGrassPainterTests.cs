@@ -65,7 +65,7 @@ public sealed class GeometryGrassPainterTests
         p.hitMask = mask;
         p.hitPosGizmo = p.hitNormal = new Vector3(7, 7, 7);
         f.Mower.Transform.Position = new Vector3(0, height, 0);
-        var holder = p.GetComponent<MeshHolder>()!;
+        var holder = p.Get<MeshHolder>()!;
         var before = holder.Mesh!;
 
         p.RemoveGrass(f.Mower, 1);
@@ -85,16 +85,16 @@ public sealed class GeometryGrassPainterTests
     {
         var f = new GrassFixture();
         var p = f.Patch(GrassFixture.Row(0, 0.5f, 3, 4));
-        var mesh = p.GetComponent<MeshHolder>()!.Mesh!;
+        var mesh = p.Get<MeshHolder>()!.Mesh!;
         AssertMeshIsLists(p, mesh);
 
         p.RemoveGrass(f.Mower, 1);
-        var cut = p.GetComponent<MeshHolder>()!.Mesh!;
+        var cut = p.Get<MeshHolder>()!.Mesh!;
         Assert.NotEqual(mesh.Version, cut.Version);
         AssertMeshIsLists(p, cut);
 
         p.RemoveGrass(f.Mower, 1); // nothing left within reach
-        Assert.Equal(cut.Version, p.GetComponent<MeshHolder>()!.Mesh!.Version);
+        Assert.Equal(cut.Version, p.Get<MeshHolder>()!.Mesh!.Version);
     }
 
     private static void AssertMeshIsLists(GeometryGrassPainter p, Mesh mesh)
@@ -106,7 +106,7 @@ public sealed class GeometryGrassPainterTests
         Assert.Equal(p.positions, mesh.Vertices.Take(n));
         Assert.Equal(p.colors, mesh.Colors.Take(n));
         Assert.Equal(p.normals, mesh.Normals.Take(n));
-        Assert.Equal(p.length, mesh.Uv0.Take(n));
+        Assert.Equal(p.length, mesh.TexCoords.Take(n));
         Assert.Equal(p.indicies, mesh.Indices.Take(n));
         Assert.Equal(p.indicies, p.IndexArray!.Take(n));
     }
@@ -223,7 +223,7 @@ public sealed class GeometryGrassPainterTests
         p.normals.RemoveAt(2);
         p.RefreshMesh();
         Assert.Equal(2, p.positions.Count);
-        Assert.Equal(2, p.GetComponent<MeshHolder>()!.Mesh!.VertexCount);
+        Assert.Equal(2, p.Get<MeshHolder>()!.Mesh!.VertexCount);
         Assert.Contains(capture.Texts, l => l.Contains("GeometryGrassPainter -- point lists of 'Patch' differ in length"));
     }
 
@@ -235,7 +235,7 @@ public sealed class GeometryGrassPainterTests
         var p = f.Patch(GrassFixture.Row(0, 3), refresh: false);
         p.RemoveGrass(f.Mower, 1);
         Assert.Equal([3f], Xs(p));
-        Assert.Null(p.GetComponent<MeshHolder>()!.Mesh);
+        Assert.Null(p.Get<MeshHolder>()!.Mesh);
         Assert.Contains(capture.Texts, l => l.Contains("GeometryGrassPainter -- no mesh holder"));
     }
 }

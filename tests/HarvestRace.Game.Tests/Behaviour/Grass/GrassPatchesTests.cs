@@ -22,8 +22,8 @@ public sealed class GrassPatchesTests
         Assert.Equal(4, a.Length);
         for (var c = 0; c < 4; c++)
         {
-            var pa = engine.Spawn(a[c]).GetComponent<GeometryGrassPainter>()!;
-            var pb = engine.Spawn(b[c]).GetComponent<GeometryGrassPainter>()!;
+            var pa = engine.Spawn(a[c]).Get<GeometryGrassPainter>()!;
+            var pb = engine.Spawn(b[c]).Get<GeometryGrassPainter>()!;
             Assert.Equal($"GrassPatch {(VehicleColor)c}", pa.Owner.Name);
             Assert.Equal(pa.positions, pb.positions);
             Assert.Equal(pa.colors, pb.colors);
@@ -45,8 +45,8 @@ public sealed class GrassPatchesTests
         for (var c = 0; c < 4; c++)
         {
             var root = engine.Spawn(templates[c]);
-            var p = root.GetComponent<GeometryGrassPainter>()!;
-            Assert.Equal(GrassPatches.Material, root.GetComponent<MeshHolder>()!.Material);
+            var p = root.Get<GeometryGrassPainter>()!;
+            Assert.Equal(GrassPatches.Material, root.Get<MeshHolder>()!.Material);
             var n = p.positions.Count;
             Assert.InRange(n, w * l * density * 0.9f, w * l * density * 1.1f);
             Assert.Equal(n, p.i);
@@ -79,7 +79,7 @@ public sealed class GrassPatchesTests
         var engine = new Engine();
         foreach (var t in GrassPatches.Templates(new Vector2(w, l), density))
         {
-            var p = engine.Spawn(t).GetComponent<GeometryGrassPainter>()!;
+            var p = engine.Spawn(t).Get<GeometryGrassPainter>()!;
             Assert.InRange(p.positions.Count, 1, p.grassLimit);
             Assert.All(p.positions, q => Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Z)));
         }

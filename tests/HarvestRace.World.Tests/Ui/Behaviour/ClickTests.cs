@@ -88,36 +88,36 @@ public sealed class ClickTests
         var panel = ui.Add<Panel>("panel", 0, 0, 200, 200);
         var (over, overClicks) = ui.CountingButton("over", 0, 0, 100, 100, panel.Owner);
 
-        panel.Owner.SetActive(false); // hides the button inside it too
+        panel.Owner.SwitchOff(); // hides the button inside it too
         Click(ui, 50, 50);
         Assert.Equal((0, 1), (overClicks(), underClicks()));
 
-        panel.Owner.SetActive(true);
-        over.Owner.SetActive(false);
+        panel.Owner.SwitchOn();
+        over.Owner.SwitchOff();
         Click(ui, 50, 50);
         Assert.Equal((0, 1), (overClicks(), underClicks())); // the visible panel takes it
 
-        over.Owner.SetActive(true);
+        over.Owner.SwitchOn();
         over.Enabled = false;
         Click(ui, 50, 50);
         Assert.Equal((0, 1), (overClicks(), underClicks()));
     }
 
     [Fact]
-    public void A_button_hidden_or_made_uninteractable_while_held_does_not_click()
+    public void A_button_hidden_or_made_closed_to_clicks_while_held_does_not_click()
     {
         var ui = new UiScene();
         var (button, clicks) = ui.CountingButton("b", 0, 0, 100, 100);
 
         ui.Frame(50, 50, down: true);
-        button.Owner.SetActive(false);
+        button.Owner.SwitchOff();
         ui.Frame(50, 50, down: true);
-        button.Owner.SetActive(true);
+        button.Owner.SwitchOn();
         ui.Frame(50, 50, down: false);
         Assert.Equal(0, clicks());
 
         ui.Frame(50, 50, down: true);
-        button.Interactable = false;
+        button.AcceptsClicks = false;
         ui.Frame(50, 50, down: false);
         Assert.Equal(0, clicks());
         Assert.Equal(button.DisabledColor, button.FillColor);
@@ -140,7 +140,7 @@ public sealed class ClickTests
         Click(ui, 250, 250);
         Assert.Equal((1, 1, 1), (frontClicks(), childClicks(), backClicks()));
 
-        var top = new SceneObject("top").AddComponent<Canvas>(c => c.SortOrder = 1);
+        var top = new SceneObject("top").AddComponent<UiRoot>(c => c.DrawOrder = 1);
         ui.Add<Panel>("cover", 0, 0, 1280, 720, top.Owner);
         Click(ui, 50, 50);
         Assert.Equal((1, 1, 1), (frontClicks(), childClicks(), backClicks()));

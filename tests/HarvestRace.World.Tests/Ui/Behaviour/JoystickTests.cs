@@ -104,7 +104,7 @@ public sealed class JoystickTests
         Assert.False(stick.IsHeld);
         ui.Frame(640, 400, down: false);
 
-        tutorial.Owner.SetActive(false);
+        tutorial.Owner.SwitchOff();
         ui.Frame(640, 400, down: true);
         Assert.True(stick.IsHeld);
     }
@@ -117,10 +117,10 @@ public sealed class JoystickTests
         ui.Frame(740, 400, down: true);
         Assert.Equal(1f, stick.Horizontal, 5);
 
-        stick.Owner.SetActive(false);
+        stick.Owner.SwitchOff();
         Assert.Equal(Vector2.Zero, stick.Direction);
         ui.Frame(740, 400, down: true);
-        stick.Owner.SetActive(true);
+        stick.Owner.SwitchOn();
         Assert.Equal(Vector2.Zero, stick.Direction);
         Assert.False(stick.IsHeld);
         ui.Frame(800, 400, down: true); // the same held press does not grab it again

@@ -5,26 +5,26 @@ namespace HarvestRace.World.Tests.Ui.Behaviour;
 
 public sealed class LayoutTests
 {
-    // anchorMin, anchorMax, pivot, offset, size → expected rect on a 1280 x 720 screen at scale 1.
+    // anchorFrom, anchorTo, origin, offset, size → expected rect on a 1280 x 720 screen at scale 1.
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 10f, 20f, 100f, 50f, 10f, 20f, 100f, 50f)] // top-left point anchor
-    [InlineData(1f, 0f, 1f, 0f, 1f, 0f, -20f, 20f, 100f, 50f, 1160f, 20f, 100f, 50f)] // top-right corner, pivot on the corner
+    [InlineData(1f, 0f, 1f, 0f, 1f, 0f, -20f, 20f, 100f, 50f, 1160f, 20f, 100f, 50f)] // top-right corner, origin on the corner
     [InlineData(0.5f, 1f, 0.5f, 1f, 0.5f, 1f, 0f, -10f, 200f, 40f, 540f, 670f, 200f, 40f)] // bottom centre
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 300f, 100f, 490f, 310f, 300f, 100f)] // centred
     [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 1280f, 720f)] // the defaults fill the parent
     [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, -40f, -20f, 20f, 10f, 1240f, 700f)] // stretch with margins
     [InlineData(0f, 0.75f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 540f, 1280f, 180f)] // bottom strip, stretched across
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, -10f, -10f, 640f, 360f, 0f, 0f)] // a negative size stays empty
-    public void A_widget_resolves_its_rectangle_from_anchors_pivot_offset_and_size(
-        float aMinX, float aMinY, float aMaxX, float aMaxY, float pivotX, float pivotY,
+    public void A_widget_resolves_its_rectangle_from_anchors_origin_offset_and_size(
+        float aMinX, float aMinY, float aMaxX, float aMaxY, float originX, float originY,
         float offX, float offY, float sizeX, float sizeY, float x, float y, float w, float h)
     {
         var ui = new UiScene();
-        var widget = new SceneObject("w", ui.Canvas.Owner).AddComponent<Widget>(c =>
+        var widget = new SceneObject("w", ui.UiRoot.Owner).AddComponent<Widget>(c =>
         {
-            c.AnchorMin = new Vector2(aMinX, aMinY);
-            c.AnchorMax = new Vector2(aMaxX, aMaxY);
-            c.Pivot = new Vector2(pivotX, pivotY);
+            c.AnchorFrom = new Vector2(aMinX, aMinY);
+            c.AnchorTo = new Vector2(aMaxX, aMaxY);
+            c.Origin = new Vector2(originX, originY);
             c.Offset = new Vector2(offX, offY);
             c.Size = new Vector2(sizeX, sizeY);
         });
@@ -62,7 +62,7 @@ public sealed class LayoutTests
     public void A_resized_screen_keeps_the_layout_proportional_and_the_draw_list_agrees()
     {
         var ui = new UiScene();
-        var button = new SceneObject("settings", ui.Canvas.Owner).AddComponent<Button>(b =>
+        var button = new SceneObject("settings", ui.UiRoot.Owner).AddComponent<Button>(b =>
             b.PlaceAt(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(80, 80)));
         ui.Ui.ScreenSize = new Vector2(1920, 1080);
 
@@ -80,7 +80,7 @@ public sealed class LayoutTests
         var label = ui.Add<TextLabel>("label", 0, 0, 50, 20, back.Owner);
         var hidden = ui.Add<Panel>("hidden", 0, 0, 100, 100);
         ui.Add<Button>("inside hidden", 0, 0, 10, 10, hidden.Owner);
-        hidden.Owner.SetActive(false);
+        hidden.Owner.SwitchOff();
         var disabled = ui.Add<Panel>("disabled", 0, 0, 10, 10);
         disabled.Enabled = false;
         var childOfDisabled = ui.Add<ProgressBar>("bar", 0, 0, 10, 10, disabled.Owner);
@@ -89,23 +89,23 @@ public sealed class LayoutTests
         var items = new List<UiDrawItem>();
         ui.Ui.CollectDrawList(items);
         // A switched-off component hides only itself; a switched-off object hides everything inside it.
-        Assert.Equal<Widget>([ui.Canvas, back, label, childOfDisabled, front], items.Select(i => i.Widget));
+        Assert.Equal<Widget>([ui.UiRoot, back, label, childOfDisabled, front], items.Select(i => i.Widget));
     }
 
     [Fact]
-    public void Root_canvases_draw_by_sort_order_then_creation_and_an_inactive_canvas_draws_nothing()
+    public void Ui_roots_draw_by_draw_order_then_creation_and_an_inactive_root_draws_nothing()
     {
         var ui = new UiScene();
-        var top = new SceneObject("top").AddComponent<Canvas>(c => c.SortOrder = 5);
+        var top = new SceneObject("top").AddComponent<UiRoot>(c => c.DrawOrder = 5);
         var topPanel = ui.Add<Panel>("on top", 0, 0, 10, 10, top.Owner);
         var mainPanel = ui.Add<Panel>("main", 0, 0, 10, 10);
-        var off = new SceneObject("off").AddComponent<Canvas>();
+        var off = new SceneObject("off").AddComponent<UiRoot>();
         ui.Add<Panel>("never", 0, 0, 10, 10, off.Owner);
-        off.Owner.SetActive(false);
+        off.Owner.SwitchOff();
 
         var items = new List<UiDrawItem>();
         ui.Ui.CollectDrawList(items);
-        Assert.Equal<Widget>([ui.Canvas, mainPanel, top, topPanel], items.Select(i => i.Widget));
-        Assert.False(new SceneObject("stray").AddComponent<Panel>().IsVisible); // not under a canvas
+        Assert.Equal<Widget>([ui.UiRoot, mainPanel, top, topPanel], items.Select(i => i.Widget));
+        Assert.False(new SceneObject("stray").AddComponent<Panel>().IsVisible); // not under a UI root
     }
 }

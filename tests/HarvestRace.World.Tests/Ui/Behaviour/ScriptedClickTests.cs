@@ -31,18 +31,18 @@ public sealed class ScriptedClickTests
         var ui = new UiScene();
         var (button, clicks) = ui.CountingButton("retry", 0, 0, 100, 100);
 
-        button.Owner.SetActive(false);
+        button.Owner.SwitchOff();
         ui.Ui.Click(button);
         ui.Engine.RunFrames(2);
         Assert.Equal(0, clicks());
 
-        button.Owner.SetActive(true);
+        button.Owner.SwitchOn();
         var cover = ui.Add<Panel>("cover", 0, 0, 100, 100);
         ui.Ui.Click(button);
         ui.Engine.RunFrames(2);
         Assert.Equal(0, clicks());
 
-        cover.Owner.SetActive(false);
+        cover.Owner.SwitchOff();
         ui.Ui.Click(button);
         ui.Engine.RunFrames(2);
         Assert.Equal(1, clicks());

@@ -15,7 +15,7 @@ public sealed class UiFrameAllocationTests
             var panel = ui.Add<Panel>($"panel {p}", 10 * p, 10, 300, 200);
             ui.Add<Button>("button", 10, 10, 100, 40, panel.Owner);
             ui.Add<TextLabel>("label", 10, 60, 100, 40, panel.Owner);
-            ui.Add<ProgressBar>("bar", 10, 110, 100, 20, panel.Owner).Owner.SetActive(p % 2 == 0);
+            ui.Add<ProgressBar>("bar", 10, 110, 100, 20, panel.Owner).Owner.Switch(p % 2 == 0);
         }
         ui.Input.SetKey(Key.Up, true);
         ui.Pointer(640, 500, down: true);

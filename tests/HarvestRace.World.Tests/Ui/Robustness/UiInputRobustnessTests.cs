@@ -64,7 +64,7 @@ public sealed class UiInputRobustnessTests
     }
 
     [Fact]
-    public void Destroying_a_held_button_or_the_canvas_mid_press_clicks_nothing_and_keeps_running()
+    public void Destroying_a_held_button_or_the_ui_root_mid_press_clicks_nothing_and_keeps_running()
     {
         var ui = new UiScene();
         var (button, clicks) = ui.CountingButton("b", 0, 0, 100, 100);
@@ -77,7 +77,7 @@ public sealed class UiInputRobustnessTests
         var stick = ui.Add<Joystick>("stick", 0, 200, 1280, 520);
         ui.Frame(640, 400, down: true);
         Assert.True(stick.IsHeld);
-        ui.Canvas.Owner.Destroy();
+        ui.UiRoot.Owner.Destroy();
         ui.Frame(700, 400, down: true);
         Assert.False(stick.IsHeld);
         Assert.Equal(Vector2.Zero, stick.Direction);
