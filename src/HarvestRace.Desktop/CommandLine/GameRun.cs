@@ -35,6 +35,7 @@ internal static class GameRun
             DataDirectory = dataDirectory,
             Autoplay = options.Autoplay,
             Headless = options.Headless,
+            DeveloperMode = options.Log,
         }, out var errors);
         if (session is null)
         {
