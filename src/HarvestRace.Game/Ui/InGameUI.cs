@@ -16,6 +16,11 @@ public sealed class InGameUI : Component
     public SceneObject? settingsBtn;
     public SceneObject? musicCloseGO;
     public SceneObject? soundCloseGO;
+    public Button? musicBtn;
+    public Button? soundBtn;
+
+    /// <summary>The level's number and name while it begins.</summary>
+    public LevelTitleUI? levelTitle;
     private bool resultDisplayed;
 
     public bool IsTutorialVisible => tutorialPanel is { IsLive: true };
@@ -47,6 +52,14 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         musicCloseGO?.Switch(!audio.EnableMusic);
         soundCloseGO?.Switch(!audio.EnableSFX);
+        ShowSwitchStates(audio);
+    }
+
+    /// <summary>The switches say their state in words, as the menu's do.</summary>
+    private void ShowSwitchStates(AudioManager audio)
+    {
+        if (musicBtn is not null) musicBtn.Label = audio.EnableMusic ? "Music: On" : "Music: Off";
+        if (soundBtn is not null) soundBtn.Label = audio.EnableSFX ? "Sound: On" : "Sound: Off";
     }
 
     public void OnMusicBtnPressed()
@@ -55,6 +68,7 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         audio.EnableMusic = !audio.EnableMusic;
         musicCloseGO?.Switch(!audio.EnableMusic);
+        ShowSwitchStates(audio);
         if (audio.EnableMusic) audio.PlayMusic("Bg");
         else audio.StopMusic();
         audio.PlaySound("Tap");
@@ -66,6 +80,7 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         audio.EnableSFX = !audio.EnableSFX;
         soundCloseGO?.Switch(!audio.EnableSFX);
+        ShowSwitchStates(audio);
         // Heard only when effects were just switched on.
         audio.PlaySound("Tap");
     }

@@ -10,9 +10,17 @@ public sealed class ResultUI : Component
     public SceneObject? failPanel;
     public TextLabel? scoreText;
 
+    /// <summary>What ended the level for the player, on the fail panel.</summary>
+    public TextLabel? failReasonText;
+
     private static AudioManager? Audio => GameManager.Instance?.audioManager;
 
     public void SetVisibility(bool flag) => Owner.Switch(flag);
+
+    public void SetFailReason(string? reason)
+    {
+        if (failReasonText is not null) failReasonText.Text = reason ?? "";
+    }
 
     public void DiplayResult(bool success)
     {
