@@ -79,7 +79,7 @@ public sealed class LevelController : Component
         if (IsAlive(CurrentLevelEngine))
         {
             CurrentLevelEngine!.InitLevel();
-            gameHUD?.levelTitle?.Show(currentLevelIndex + 1, CurrentLevelEngine.levelName);
+            gameHUD?.LevelTitle?.Show(currentLevelIndex + 1, CurrentLevelEngine.LevelName);
             if (cineCamController is not null) cineCamController.LevelBegningCinemation(currentLevelIndex, OnBeginCinematicEnded);
             else OnBeginCinematicEnded();
         }

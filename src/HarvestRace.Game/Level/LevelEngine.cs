@@ -17,7 +17,7 @@ public sealed class LevelEngine : Component
     public CameraController? cameraController;
 
     /// <summary>The name the level's author gave it, shown with its number when the level begins.</summary>
-    public string levelName = "";
+    public string LevelName { get; set; } = "";
 
     // Scene values a level author sets; the content builder lives in this assembly.
     internal GrassColumn[]? grassColumns;

@@ -16,12 +16,15 @@ public sealed class InGameUI : Component
     public SceneObject? settingsBtn;
     public SceneObject? musicCloseGO;
     public SceneObject? soundCloseGO;
-    public Button? musicBtn;
-    public Button? soundBtn;
+    public Button? MusicButton { get; set; }
+    public Button? SoundButton { get; set; }
 
     /// <summary>The level's number and name while it begins.</summary>
-    public LevelTitleUI? levelTitle;
+    public LevelTitleUI? LevelTitle { get; set; }
     private bool resultDisplayed;
+
+    /// <summary>The tutorial panel's button, for whoever presses it from outside (the autoplay bot, tests).</summary>
+    public Button? StartButton { get; set; }
 
     public bool IsTutorialVisible => tutorialPanel is { IsLive: true };
 
@@ -58,8 +61,8 @@ public sealed class InGameUI : Component
     /// <summary>The switches say their state in words, as the menu's do.</summary>
     private void ShowSwitchStates(AudioManager audio)
     {
-        if (musicBtn is not null) musicBtn.Label = audio.EnableMusic ? "Music: On" : "Music: Off";
-        if (soundBtn is not null) soundBtn.Label = audio.EnableSFX ? "Sound: On" : "Sound: Off";
+        if (MusicButton is not null) MusicButton.Label = audio.EnableMusic ? "Music: On" : "Music: Off";
+        if (SoundButton is not null) SoundButton.Label = audio.EnableSFX ? "Sound: On" : "Sound: Off";
     }
 
     public void OnMusicBtnPressed()

@@ -6,12 +6,12 @@ namespace HarvestRace.Game;
 /// <summary>The level's number and name, shown while the level begins and gone once the race starts.</summary>
 public sealed class LevelTitleUI : Component
 {
-    public TextLabel? title;
+    public TextLabel? Title { get; set; }
 
     public void Show(int levelNumber, string? levelName)
     {
         var number = "Level " + levelNumber.ToString(CultureInfo.InvariantCulture);
-        if (title is not null) title.Text = string.IsNullOrWhiteSpace(levelName) ? number : number + ": " + levelName;
+        if (Title is not null) Title.Text = string.IsNullOrWhiteSpace(levelName) ? number : number + ": " + levelName;
         Owner.SwitchOn();
     }
 

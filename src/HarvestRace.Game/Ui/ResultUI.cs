@@ -11,7 +11,13 @@ public sealed class ResultUI : Component
     public TextLabel? scoreText;
 
     /// <summary>What ended the level for the player, on the fail panel.</summary>
-    public TextLabel? failReasonText;
+    public TextLabel? FailReasonText { get; set; }
+
+    /// <summary>The win panel's button, for whoever presses it from outside (the autoplay bot, tests).</summary>
+    public Button? ContinueButton { get; set; }
+
+    /// <summary>The fail panel's button.</summary>
+    public Button? RetryButton { get; set; }
 
     private static AudioManager? Audio => GameManager.Instance?.audioManager;
 
@@ -19,7 +25,7 @@ public sealed class ResultUI : Component
 
     public void SetFailReason(string? reason)
     {
-        if (failReasonText is not null) failReasonText.Text = reason ?? "";
+        if (FailReasonText is not null) FailReasonText.Text = reason ?? "";
     }
 
     public void DiplayResult(bool success)

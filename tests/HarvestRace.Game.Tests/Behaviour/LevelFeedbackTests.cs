@@ -22,8 +22,8 @@ public sealed class LevelFeedbackTests
         if (loss is Loss.RivalFills or Loss.CrashThenRivalFills) FillRivalTub(scene, level);
 
         Assert.True(scene.Engine.RunUntil(() => scene.FailShown, maxFrames: 400), "no fail panel");
-        Assert.Equal(expected, scene.Hud.resultUI!.failReasonText!.Text);
-        Assert.True(scene.Hud.resultUI.failReasonText.IsVisible);
+        Assert.Equal(expected, scene.Hud.resultUI!.FailReasonText!.Text);
+        Assert.True(scene.Hud.resultUI.FailReasonText.IsVisible);
     }
 
     private static void FillRivalTub(LevelFlowScene scene, LevelContent level)
@@ -42,12 +42,12 @@ public sealed class LevelFeedbackTests
     public void The_level_number_and_name_show_while_the_level_begins_and_go_when_the_race_starts()
     {
         using var scene = new LevelFlowScene(levelCount: 2, withContent: true);
-        scene.Levels[0].levelName = "Open Meadow";
-        scene.Levels[1].levelName = "";
-        var title = scene.Hud.levelTitle!;
+        scene.Levels[0].LevelName = "Open Meadow";
+        scene.Levels[1].LevelName = "";
+        var title = scene.Hud.LevelTitle!;
         scene.Engine.RunFrames(2);
         Assert.True(title.Owner.IsLive); // over the begin cinematic
-        Assert.Equal("Level 1: Open Meadow", title.title!.Text);
+        Assert.Equal("Level 1: Open Meadow", title.Title!.Text);
 
         Assert.True(scene.Engine.RunUntil(() => scene.Hud.IsTutorialVisible, maxFrames: 600));
         Assert.True(title.Owner.IsLive); // over the tutorial card, until start
@@ -58,7 +58,7 @@ public sealed class LevelFeedbackTests
         LevelController.LoadNextLevel();
         scene.Engine.RunFrames(1);
         Assert.True(title.Owner.IsLive);
-        Assert.Equal("Level 2", title.title.Text); // a level without a name shows its number alone
+        Assert.Equal("Level 2", title.Title.Text); // a level without a name shows its number alone
     }
 
     [Fact]
@@ -67,20 +67,20 @@ public sealed class LevelFeedbackTests
         using var scene = new LevelFlowScene(levelCount: 1);
         scene.Engine.RunFrames(1);
         scene.Click("SettingsBtn");
-        Assert.Equal("Music: On", scene.Hud.musicBtn!.Label);
-        Assert.Equal("Sound: On", scene.Hud.soundBtn!.Label);
+        Assert.Equal("Music: On", scene.Hud.MusicButton!.Label);
+        Assert.Equal("Sound: On", scene.Hud.SoundButton!.Label);
 
         scene.Click("MusicBtn");
         scene.Click("SoundBtn");
-        Assert.Equal("Music: Off", scene.Hud.musicBtn.Label);
-        Assert.Equal("Sound: Off", scene.Hud.soundBtn.Label);
+        Assert.Equal("Music: Off", scene.Hud.MusicButton.Label);
+        Assert.Equal("Sound: Off", scene.Hud.SoundButton.Label);
         Assert.True(scene.Hud.musicCloseGO!.IsLive);
 
         scene.Click("SettingsBtn");
         scene.Click("SettingsBtn"); // opened again: still in words
-        Assert.Equal("Music: Off", scene.Hud.musicBtn.Label);
+        Assert.Equal("Music: Off", scene.Hud.MusicButton.Label);
         scene.Click("MusicBtn");
-        Assert.Equal("Music: On", scene.Hud.musicBtn.Label);
+        Assert.Equal("Music: On", scene.Hud.MusicButton.Label);
     }
 
     [Fact]
