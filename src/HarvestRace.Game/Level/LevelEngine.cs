@@ -21,6 +21,7 @@ public sealed class LevelEngine : Component
     internal int maxGrassHay;
     internal UnloadArea[] unloadAreas = [];
     internal List<RespawnPoint> respawnPoints = [];
+    internal FarmBounds? farmBounds;
 
     private List<VehicleColor> colorList = [];
     private UnloadArea? playersUnloadArea;
@@ -32,6 +33,9 @@ public sealed class LevelEngine : Component
 
     /// <summary>The colours of the level's tubs, each once, in first-seen order; what the fields are coloured from.</summary>
     internal IReadOnlyList<VehicleColor> ColorList => colorList;
+
+    /// <summary>Where harvesters and trolleys may be: inside the fence. A level without one sets no limit.</summary>
+    public FarmBounds? Farm => farmBounds;
 
     /// <summary>The stack limit every tub of this level is given.</summary>
     public int MaxGrassHay => maxGrassHay;
