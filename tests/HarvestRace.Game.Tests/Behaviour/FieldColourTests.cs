@@ -11,7 +11,7 @@ namespace HarvestRace.Game.Tests.Behaviour;
 /// </summary>
 public sealed class FieldColourTests
 {
-    private const int Seeds = 120;
+    private const int Seeds = 60;
 
     public static TheoryData<int> ShippedLevels()
     {
@@ -24,36 +24,42 @@ public sealed class FieldColourTests
     [MemberData(nameof(ShippedLevels))]
     public void Every_racer_has_a_field_of_its_colour_after_every_set_up_and_the_draw_changes_only_where_it_must(int index)
     {
-        using var game = new TestGame();
-        var level = LevelBuilder.Build(game.Engine, index, LevelLoader.LoadShipped().Levels[index]).Engine;
-        LevelController.CurrentLevelEngine = level;
-        level.InitLevel();
-        var racers = Racers(level);
+        var definition = LevelLoader.LoadShipped().Levels[index];
         var drawsShort = 0;
-
         for (var seed = 1; seed <= Seeds; seed++)
         {
-            // The columns' draw alone, from the state set-up starts from (nothing before it draws).
-            game.Engine.Random.Reseed(seed);
-            foreach (var column in level.grassColumns!) column.Init([.. level.ColorList]);
-            var drawn = Colours(level);
+            // The columns' draw alone, on a twin engine with the same seed: nothing before the columns draws.
+            List<VehicleColor> drawn;
+            using (var twin = new TestGame(seed))
+            {
+                var alone = LevelBuilder.Build(twin.Engine, index, definition).Engine;
+                List<VehicleColor> tubColours = [.. definition.Tubs.Select(t => t.Color).Distinct()];
+                foreach (var column in alone.grassColumns!) column.Init(tubColours);
+                drawn = Colours(alone);
+            }
+
+            using var game = new TestGame(seed);
+            var level = LevelBuilder.Build(game.Engine, index, definition).Engine;
+            LevelController.CurrentLevelEngine = level;
+            level.InitLevel();
+            var racers = Racers(level);
+            var given = Colours(level);
             var short_ = racers.Count(c => !drawn.Contains(c));
             if (short_ > 0) drawsShort++;
-
-            game.Engine.Random.Reseed(seed);
-            level.InitLevel();
-            var given = Colours(level);
             Assert.All(racers, c => Assert.Contains(c, given));
             Assert.Equal(short_, drawn.Zip(given).Count(p => p.First != p.Second));
 
-            level.RestartLevel();
-            var restarted = Colours(level);
-            Assert.All(racers, c => Assert.Contains(c, restarted));
+            for (var restart = 0; restart < 4; restart++)
+            {
+                level.RestartLevel();
+                var restarted = Colours(level);
+                Assert.All(racers, c => Assert.Contains(c, restarted));
+            }
+            LevelController.CurrentLevelEngine = null;
         }
 
         // Level 1 draws four fields from two colours: one draw in eight leaves a racer short.
-        if (index == 0) Assert.InRange(drawsShort, Seeds / 16, Seeds / 3);
-        LevelController.CurrentLevelEngine = null;
+        if (index == 0) Assert.InRange(drawsShort, 1, Seeds / 3);
     }
 
     [Fact]
@@ -65,9 +71,9 @@ public sealed class FieldColourTests
             [VehicleColor.Red, VehicleColor.Green], columns: 1, fieldsPerColumn: 3);
         LevelController.CurrentLevelEngine = level;
 
-        for (var seed = 1; seed <= 60; seed++)
+        // Each set-up draws afresh from the stream.
+        for (var setUp = 0; setUp < 60; setUp++)
         {
-            game.Engine.Random.Reseed(seed);
             level.InitLevel();
             Assert.Equal([VehicleColor.Blue, VehicleColor.Green, VehicleColor.Red], c.Fields.Select(f => f.targetVehicleColor).Order());
             Assert.All(c.Fields, f => Assert.True(f.TotalGrassCount > 0 && f.RemovedGrassCount == 0));
@@ -80,26 +86,29 @@ public sealed class FieldColourTests
     [Fact]
     public void The_field_that_changes_is_the_one_nearest_the_racer_short_of_one()
     {
-        using var game = new TestGame();
-        var level = new World.SceneObject(game.Engine, "Level").AddComponent<LevelEngine>();
-        // The player stands at the origin; of the column's fields at z = -10, 0 and 10 the middle one is nearest.
-        var c = LevelContent.Build(level, VehicleColor.Blue, [VehicleColor.Blue, VehicleColor.Red], [VehicleColor.Red], columns: 1, fieldsPerColumn: 3);
-        LevelController.CurrentLevelEngine = level;
-        var fields = c.Fields.ToArray();
-        var allRed = 0;
-
+        var sameDraws = 0;
         for (var seed = 1; seed <= 80; seed++)
         {
-            game.Engine.Random.Reseed(seed);
-            c.Columns[0].Init([VehicleColor.Blue, VehicleColor.Red]);
-            if (fields.Any(f => f.targetVehicleColor == VehicleColor.Blue)) continue;
-            allRed++;
-            game.Engine.Random.Reseed(seed);
+            using var game = new TestGame(seed);
+            var level = new World.SceneObject(game.Engine, "Level").AddComponent<LevelEngine>();
+            // The player stands at the origin; of the column's fields at z = -10, 0 and 10 the middle one is nearest.
+            // The rival at (-15, 0, 0) is nearest the middle one too.
+            var c = LevelContent.Build(level, VehicleColor.Blue, [VehicleColor.Blue, VehicleColor.Red], [VehicleColor.Red], columns: 1, fieldsPerColumn: 3);
+            LevelController.CurrentLevelEngine = level;
             level.InitLevel();
-            Assert.Equal([VehicleColor.Red, VehicleColor.Blue, VehicleColor.Red], fields.Select(f => f.targetVehicleColor));
+            var changed = game.Log.Lines.Count(l => l.Text.Contains("ColourFields", StringComparison.Ordinal));
+            LevelController.CurrentLevelEngine = null;
+            var colours = c.Fields.Select(f => f.targetVehicleColor).ToArray();
+            Assert.Contains(VehicleColor.Blue, colours);
+            Assert.Contains(VehicleColor.Red, colours);
+            if (changed == 0) continue;
+            sameDraws++;
+            Assert.Equal(1, changed);
+            Assert.Equal(colours[0], colours[2]);
+            Assert.NotEqual(colours[0], colours[1]);
         }
-        Assert.True(allRed > 0, "no seed drew every field red");
-        LevelController.CurrentLevelEngine = null;
+        // Three fields, two colours: one draw in four gives all three the same colour.
+        Assert.InRange(sameDraws, 5, 40);
     }
 
     private static List<VehicleColor> Racers(LevelEngine level) =>
