@@ -61,7 +61,7 @@ public static class HarvesterTemplate
         controller.trolley = trolley;
         controller.vehicleProperty = DefaultProperty(owner);
         vehicle.vehicleController = controller;
-        _ = body;
+        if (owner == VehicleOwner.Player) body.AddComponent<HarvesterSounds>(h => h.vehicle = vehicle);
         return root;
     }
 
