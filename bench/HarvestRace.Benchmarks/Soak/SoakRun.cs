@@ -1,5 +1,5 @@
+using HarvestRace.Autoplay;
 using HarvestRace.Game;
-using HarvestRace.Game.Bot;
 using HarvestRace.Game.Content;
 using HarvestRace.World;
 using HarvestRace.World.Analytics;
@@ -89,7 +89,7 @@ public sealed class SoakRun : IDisposable
         _ownsDataDir = dataDir is null;
         _dataDir = dataDir ?? Directory.CreateTempSubdirectory("hr-soak-").FullName;
         Log.LineIssued += OnLine;
-        Session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = _dataDir, Autoplay = true, Headless = true }, out var errors)
+        Session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = _dataDir, PlayerDriver = AutoplayBot.Create, Headless = true }, out var errors)
             ?? throw new InvalidOperationException("the game cannot start: " + string.Join("; ", errors));
     }
 

@@ -1,3 +1,4 @@
+using HarvestRace.Autoplay;
 using HarvestRace.Desktop.Window;
 using HarvestRace.Game.Content;
 using HarvestRace.World;
@@ -33,7 +34,7 @@ internal static class GameRun
         {
             Seed = seed,
             DataDirectory = dataDirectory,
-            Autoplay = options.Autoplay,
+            PlayerDriver = options.Autoplay ? AutoplayBot.Create : null,
             Headless = options.Headless,
         }, out var errors);
         if (session is null)
