@@ -20,7 +20,7 @@ public sealed class HarvesterSounds : Component
     /// <summary>Seconds the heard speed takes to follow the real one: the engine revs up and winds down.</summary>
     private const float SpeedLag = 0.25f;
 
-    public Vehicle vehicle = null!;
+    public Vehicle Vehicle { get; set; } = null!;
 
     private Vector3 _lastPosition;
     private bool _hasLastPosition;
@@ -31,23 +31,23 @@ public sealed class HarvesterSounds : Component
     /// <summary>The hum's pitch now: <see cref="IdlePitch"/> standing still, rising with the speed.</summary>
     public float Pitch => IdlePitch + PitchRise * Math.Clamp(HeardSpeed / FullSpeed, 0f, 1.3f);
 
-    private float FullSpeed => vehicle.vehicleController.vehicleProperty.moveSpeed is > 0.01f and var s ? s : 8f;
+    private float FullSpeed => Vehicle.vehicleController.vehicleProperty.moveSpeed is > 0.01f and var s ? s : 8f;
 
     private static AudioManager? Audio => GameManager.Instance?.audioManager;
 
     protected override void OnFrame()
     {
         var audio = Audio;
-        if (audio is null || vehicle is null) return;
+        if (audio is null || Vehicle is null) return;
         var dt = Engine.Clock.FrameTime;
-        if (!vehicle.vehicleController.IsAlive || !(dt > 0f))
+        if (!Vehicle.vehicleController.IsAlive || !(dt > 0f))
         {
             // Crashed or paused: nothing turns.
             Silence(audio);
             _hasLastPosition = false;
             return;
         }
-        var position = vehicle.Transform.Position;
+        var position = Vehicle.Transform.Position;
         var speed = _hasLastPosition ? Vector3.Distance(position, _lastPosition) / dt : 0f;
         _lastPosition = position;
         _hasLastPosition = true;
@@ -57,7 +57,7 @@ public sealed class HarvesterSounds : Component
 
         var drive = Math.Clamp(HeardSpeed / FullSpeed, 0f, 1f);
         audio.PlayLoop(EngineHum, Pitch, 0.55f + 0.45f * drive);
-        if (vehicle._isCutting) audio.PlayLoop(Mowing, 0.9f + 0.2f * drive);
+        if (Vehicle._isCutting) audio.PlayLoop(Mowing, 0.9f + 0.2f * drive);
         else audio.StopLoop(Mowing);
     }
 
