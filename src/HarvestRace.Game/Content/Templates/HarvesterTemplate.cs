@@ -63,6 +63,7 @@ public static class HarvesterTemplate
         // Nose to the fence, no further.
         controller.fenceClearance = BodySize.Z / 2f;
         vehicle.vehicleController = controller;
+        if (owner == VehicleOwner.Player) vehicle.Owner.AddComponent<HarvesterSounds>(h => h.Vehicle = vehicle);
         return root;
     }
 
