@@ -19,6 +19,10 @@ public sealed class PauseUI : Component
 
     private bool _stoppedTime;
 
+    // Settings opened while the race ran; settings left open from before the start do not freeze the race.
+    private bool _settingsOpenedInRace;
+    private bool _settingsWereShown;
+
     private static GameManager? Manager => GameManager.Instance;
 
     /// <summary>A race runs, or waits on its tutorial for the start.</summary>
@@ -26,8 +30,10 @@ public sealed class PauseUI : Component
 
     public bool IsPanelShown => Panel is { IsLive: true };
 
-    /// <summary>No game time passes: the pause panel is up, or the settings are open during a race.</summary>
-    public bool IsPaused => IsPanelShown || (Hud?.settingsPanel is { IsLive: true } && CanPause);
+    /// <summary>No game time passes: the pause panel is up, or the settings were opened while the race ran.</summary>
+    public bool IsPaused => IsPanelShown || (_settingsOpenedInRace && SettingsShown && CanPause);
+
+    private bool SettingsShown => Hud?.settingsPanel is { IsLive: true };
 
     public void Pause()
     {
@@ -106,7 +112,11 @@ public sealed class PauseUI : Component
 
     protected override void OnLateFrame()
     {
-        // The settings switch and the race's own end change what pausing means; follow them here.
+        // The settings button and the race's own end change what pausing means; follow them here.
+        var settingsShown = SettingsShown;
+        if (!settingsShown) _settingsOpenedInRace = false;
+        else if (!_settingsWereShown && Manager?.GameplayStarted == true) _settingsOpenedInRace = true;
+        _settingsWereShown = settingsShown;
         ApplyTime();
         PauseButton?.Switch(CanPause && !IsPaused);
     }

@@ -199,6 +199,19 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void Settings_left_open_from_before_the_start_do_not_freeze_the_race()
+    {
+        using var scene = new LevelFlowScene(levelCount: 1, withContent: true);
+        Assert.True(scene.Engine.RunUntil(() => scene.Hud.IsTutorialVisible, maxFrames: 600));
+        scene.Click("SettingsBtn");
+        scene.Click("StartBtn");
+        var time = scene.Engine.Clock.Time;
+        scene.Engine.RunFrames(10);
+        Assert.True(scene.Engine.Clock.Time > time);
+        Assert.True(scene.Content[0].Player.IsMoving);
+    }
+
+    [Fact]
     public void Settings_outside_a_race_do_not_stop_time()
     {
         using var scene = new LevelFlowScene(levelCount: 1, withContent: true);
