@@ -15,7 +15,7 @@ internal static class GameRun
         try
         {
             if (options.DataDirectory is { } dir) dataDirectory = RunPaths.PrepareDataDirectory(dir);
-            var data = dataDirectory ?? DataFolder.Path;
+            var data = dataDirectory ?? DataFolder.DefaultPath;
             if (options.Screenshot is { } shot) screenshot = RunPaths.PrepareOutputFile("--screenshot", shot, data, ".png");
             if (options.Report is { } path) report = ReportWriter.Open(path, output, data);
         }
@@ -27,7 +27,8 @@ internal static class GameRun
         }
 
         using var reportScope = report;
-        using var echo = options.Log ? new LogEcho(error) : null;
+        var log = new Log();
+        using var echo = options.Log ? new LogEcho(log, error) : null;
         var seed = options.Seed ?? Random.Shared.Next();
         var session = GameBoot.Start(new BootSettings
         {
@@ -35,6 +36,7 @@ internal static class GameRun
             DataDirectory = dataDirectory,
             Autoplay = options.Autoplay,
             Headless = options.Headless,
+            Log = log,
         }, out var errors);
         if (session is null)
         {
