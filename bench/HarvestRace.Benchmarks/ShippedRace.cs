@@ -1,3 +1,4 @@
+using HarvestRace.Autoplay;
 using HarvestRace.Game;
 using HarvestRace.Game.Content;
 using HarvestRace.Game.Content.Levels;
@@ -22,7 +23,7 @@ public sealed class ShippedRace : IDisposable
         WriteSave(_dataDir, level);
         var shipped = LevelLoader.LoadShipped();
         var endless = new LevelSet([.. shipped.Levels.Select(l => l with { MaxGrassHay = UnreachableStack })], shipped.Errors);
-        Session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = _dataDir, Autoplay = true, Headless = true, Levels = endless }, out var errors)
+        Session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = _dataDir, PlayerDriver = AutoplayBot.Create, Headless = true, Levels = endless }, out var errors)
             ?? throw new InvalidOperationException(string.Join("; ", errors));
         // The begin cinematic and the bot's press on start come first.
         if (!Engine.RunUntil(() => GameManager.Instance?.GameplayStarted == true, maxFrames: 60 * 60))

@@ -1,5 +1,5 @@
+using HarvestRace.Autoplay;
 using HarvestRace.Game;
-using HarvestRace.Game.Bot;
 using HarvestRace.Game.Content;
 using HarvestRace.World;
 using HarvestRace.World.Analytics;
@@ -90,7 +90,7 @@ public sealed class SoakRun : IDisposable
         _ownsDataDir = dataDir is null;
         _dataDir = dataDir ?? Directory.CreateTempSubdirectory("hr-soak-").FullName;
         _log.LineIssued += OnLine;
-        Session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = _dataDir, Autoplay = true, Headless = true, Log = _log }, out var errors)
+        Session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = _dataDir, PlayerDriver = AutoplayBot.Create, Headless = true, Log = _log }, out var errors)
             ?? throw new InvalidOperationException("the game cannot start: " + string.Join("; ", errors));
     }
 

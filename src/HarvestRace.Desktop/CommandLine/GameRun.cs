@@ -1,3 +1,4 @@
+using HarvestRace.Autoplay;
 using HarvestRace.Desktop.Window;
 using HarvestRace.Game.Content;
 using HarvestRace.World;
@@ -34,7 +35,7 @@ internal static class GameRun
         {
             Seed = seed,
             DataDirectory = dataDirectory,
-            Autoplay = options.Autoplay,
+            PlayerDriver = options.Autoplay ? AutoplayBot.Create : null,
             Headless = options.Headless,
             Log = log,
         }, out var errors);

@@ -1,4 +1,3 @@
-using HarvestRace.Game.Bot;
 using HarvestRace.Game.Content.Levels;
 using HarvestRace.Game.Content.Sounds;
 using HarvestRace.World;
@@ -13,10 +12,13 @@ public sealed record BootSettings
     /// <summary>The persistent data folder; none keeps the default under the user's data directory.</summary>
     public string? DataDirectory { get; init; }
 
-    /// <summary>A bot plays the player's harvester and presses the HUD's buttons.</summary>
-    public bool Autoplay { get; init; }
+    /// <summary>
+    /// Adds whatever takes the player's seat (the program's autoplay bot) to the new engine and returns it; it must
+    /// keep itself across scene loads. None leaves the harvester to the player.
+    /// </summary>
+    public Func<Engine, Component>? PlayerDriver { get; init; }
 
-    /// <summary>No window: autoplay goes straight to the race instead of through the menu.</summary>
+    /// <summary>No window: a driver goes straight to the race instead of through the menu.</summary>
     public bool Headless { get; init; }
 
     public IAudioBackend? Audio { get; init; }
@@ -28,8 +30,8 @@ public sealed record BootSettings
     public LevelSet? Levels { get; init; }
 }
 
-/// <summary>A started game: the engine and the observer of level results.</summary>
-public sealed record GameSession(Engine Engine, LevelResultWatcher Results, AutoplayBot? Bot);
+/// <summary>A started game: the engine, the observer of level results and the player's driver, if any.</summary>
+public sealed record GameSession(Engine Engine, LevelResultWatcher Results, Component? Driver);
 
 /// <summary>The start-up sequence shared by the window, headless runs and end-to-end tests.</summary>
 public static class GameBoot
@@ -80,15 +82,10 @@ public static class GameBoot
         GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);
         watcher.Owner.KeepAcrossSceneLoads();
-        AutoplayBot? bot = null;
-        if (settings.Autoplay)
-        {
-            bot = new SceneObject(engine, "AutoplayBot").AddComponent<AutoplayBot>();
-            bot.Owner.KeepAcrossSceneLoads();
-        }
+        var driver = settings.PlayerDriver?.Invoke(engine);
         engine.Dispatcher.RunPending();
-        engine.Scenes.Load(settings.Autoplay && settings.Headless ? GameScene : MenuScene);
+        engine.Scenes.Load(driver is not null && settings.Headless ? GameScene : MenuScene);
         errors = [];
-        return new GameSession(engine, watcher, bot);
+        return new GameSession(engine, watcher, driver);
     }
 }

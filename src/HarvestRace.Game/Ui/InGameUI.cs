@@ -18,6 +18,9 @@ public sealed class InGameUI : Component
     public SceneObject? soundCloseGO;
     private bool resultDisplayed;
 
+    /// <summary>The tutorial panel's button, for whoever presses it from outside (the autoplay bot, tests).</summary>
+    public Button? StartButton { get; set; }
+
     public bool IsTutorialVisible => tutorialPanel is { IsLive: true };
 
     private static AudioManager? Audio => GameManager.Instance?.audioManager;

@@ -10,6 +10,12 @@ public sealed class ResultUI : Component
     public SceneObject? failPanel;
     public TextLabel? scoreText;
 
+    /// <summary>The win panel's button, for whoever presses it from outside (the autoplay bot, tests).</summary>
+    public Button? ContinueButton { get; set; }
+
+    /// <summary>The fail panel's button.</summary>
+    public Button? RetryButton { get; set; }
+
     private static AudioManager? Audio => GameManager.Instance?.audioManager;
 
     public void SetVisibility(bool flag) => Owner.Switch(flag);

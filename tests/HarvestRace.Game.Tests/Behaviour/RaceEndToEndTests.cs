@@ -65,7 +65,7 @@ public class RaceEndToEndTests
         Assert.False(result.failPanel!.IsLive);
         Assert.Equal("300", result.scoreText!.Text);
         var reported = run.Session.Results.LastResult!;
-        Assert.Equal(new Bot.LevelResult(1, true, reported.Frames, reported.SimSeconds, 3, 2, 1), reported);
+        Assert.Equal(new LevelResult(1, true, reported.Frames, reported.SimSeconds, 3, 2, 1), reported);
         Assert.Equal(reported.Frames / 60.0, reported.SimSeconds, 2);
     }
 

@@ -1,4 +1,3 @@
-using HarvestRace.Game.Bot;
 using HarvestRace.Game.Tests.Support;
 using HarvestRace.World;
 

@@ -1,4 +1,5 @@
-using HarvestRace.Game.Bot;
+using HarvestRace.Autoplay;
+using HarvestRace.Game;
 using HarvestRace.Game.Content;
 using HarvestRace.Game.Content.Levels;
 using HarvestRace.World;
@@ -16,7 +17,7 @@ internal sealed class RaceRun : IDisposable
         _log = _logged.Capture();
         DataDir = Directory.CreateTempSubdirectory("hr-race-").FullName;
         if (savedLevel is { } level) WriteSave(DataDir, level);
-        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = DataDir, Autoplay = autoplay, Headless = true, Levels = levels, Log = _logged }, out var errors);
+        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = DataDir, PlayerDriver = autoplay ? AutoplayBot.Create : null, Headless = true, Levels = levels, Log = _logged }, out var errors);
         Assert.Empty(errors);
         Session = session!;
         if (!autoplay) Engine.Scenes.Load(GameBoot.GameScene);

@@ -115,7 +115,7 @@ public static class HudTemplate
         Text(card.Owner, "Steer", "Drag anywhere (or use the arrow keys) to steer", 0.34f, 24, Cream);
         Text(card.Owner, "Mow", "Mow grass of your colour to make hay bales", 0.46f, 24, Cream);
         Text(card.Owner, "Tub", "Drive into your tub to unload. Don't crash!", 0.58f, 24, Cream);
-        CardButton(card.Owner, "StartBtn", "START", Go, 36, hud.OnStartBtnPressed);
+        hud.StartButton = CardButton(card.Owner, "StartBtn", "START", Go, 36, hud.OnStartBtnPressed);
         dim.Owner.SwitchOff();
         return dim.Owner;
     }
@@ -129,13 +129,13 @@ public static class HudTemplate
         Text(win.Owner, "Title", "Level complete!", 0.18f, 48, Accent);
         Text(win.Owner, "ScoreCaption", "Score", 0.40f, 26, Cream);
         result.scoreText = Text(win.Owner, "ScoreText", "0", 0.55f, 56, Color4.White);
-        CardButton(win.Owner, "ContinueBtn", "CONTINUE", Go, 32, result.OnContinueBtnPressed);
+        result.ContinueButton = CardButton(win.Owner, "ContinueBtn", "CONTINUE", Go, 32, result.OnContinueBtnPressed);
         result.winPanel = win.Owner;
 
         var fail = Widget.Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn));
         Text(fail.Owner, "Title", "Level failed", 0.18f, 48, Warn);
         Text(fail.Owner, "Hint", "Another tub filled first, or you crashed.", 0.45f, 24, Cream);
-        CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
+        result.RetryButton = CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
         result.failPanel = fail.Owner;
 
         dim.Owner.SwitchOff();
@@ -178,7 +178,7 @@ public static class HudTemplate
     }
 
     /// <summary>The one button of a card, at the middle of its bottom edge.</summary>
-    private static void CardButton(SceneObject card, string name, string label, Color4 color, float size, Action onClick)
+    private static Button CardButton(SceneObject card, string name, string label, Color4 color, float size, Action onClick)
     {
         var button = Widget.Add<Button>(card, name, b =>
         {
@@ -186,6 +186,7 @@ public static class HudTemplate
             StyleButton(b, label, color, size);
         });
         button.AddClickHandler(onClick);
+        return button;
     }
 
     /// <summary>A centred line of text at a fraction of its parent's height.</summary>

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
+using HarvestRace.Game;
 using HarvestRace.Game.Content.Menu;
 using HarvestRace.World;
 
-namespace HarvestRace.Game.Bot;
+namespace HarvestRace.Autoplay;
 
 /// <summary>
 /// Plays the player's harvester for --autoplay. It only does what a player's finger could: it drags the HUD's
@@ -74,6 +74,14 @@ public sealed class AutoplayBot : Component
     private Vector3 _shunned;
     private float _shunFor;
 
+    /// <summary>Puts a bot in the player's seat of a new engine, kept across scene loads: the game's boot calls this.</summary>
+    public static AutoplayBot Create(Engine engine)
+    {
+        var bot = new SceneObject(engine, "AutoplayBot").AddComponent<AutoplayBot>();
+        bot.Owner.KeepAcrossSceneLoads();
+        return bot;
+    }
+
     /// <summary>What the bot is doing, for tests and the developer overlay.</summary>
     public string Activity { get; private set; } = "waiting";
 
@@ -96,14 +104,14 @@ public sealed class AutoplayBot : Component
         if (hud.resultUI is { Owner.IsLive: true } result)
         {
             Release();
-            if (result.winPanel is { IsLive: true } win) ClickIn(win, "Continue", "continue");
-            else if (result.failPanel is { IsLive: true } fail) ClickIn(fail, "Retry", "retry");
+            if (result.winPanel is { IsLive: true }) ClickIfShown(result.ContinueButton, "continue");
+            else if (result.failPanel is { IsLive: true }) ClickIfShown(result.RetryButton, "retry");
             return;
         }
-        if (hud.tutorialPanel is { IsLive: true } tutorial)
+        if (hud.tutorialPanel is { IsLive: true })
         {
             Release();
-            ClickIn(tutorial, "Start", "start");
+            ClickIfShown(hud.StartButton, "start");
             return;
         }
         if (GameManager.Instance?.GameplayStarted == true && LevelController.CurrentLevelEngine is { } level && hud.variableJoystick is { } stick)
@@ -367,7 +375,7 @@ public sealed class AutoplayBot : Component
         {
             if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
             var origin = patch.Transform.Position;
-            var positions = CollectionsMarshal.AsSpan(patch.positions);
+            var positions = patch.Points;
             var count = Math.Min(patch.i, positions.Length);
             // A field whose nearest corner is already as far as the best point cannot hold a better one.
             if (turnCost >= 0f && best < float.PositiveInfinity && Reach(patch, origin, from) >= best) continue;
@@ -414,13 +422,13 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private static float Reach(GeometryGrassPainter patch, Vector3 origin, Vector3 from)
     {
-        var e = Extents.GetValue(patch, static p => ExtentOf(p.positions));
+        var e = Extents.GetValue(patch, static p => ExtentOf(p.Points));
         var dx = MathF.Max(MathF.Max(origin.X + e.MinX - from.X, from.X - (origin.X + e.MaxX)), 0f);
         var dz = MathF.Max(MathF.Max(origin.Z + e.MinZ - from.Z, from.Z - (origin.Z + e.MaxZ)), 0f);
         return new Vector3(dx, 0f, dz).Length();
     }
 
-    private static PatchExtent ExtentOf(List<Vector3> positions)
+    private static PatchExtent ExtentOf(ReadOnlySpan<Vector3> positions)
     {
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
         foreach (var p in positions)
@@ -465,17 +473,9 @@ public sealed class AutoplayBot : Component
         _bestGoal = float.PositiveInfinity;
     }
 
-    private void ClickIn(SceneObject panel, string preferred, string what)
+    private void ClickIfShown(Button? button, string what)
     {
-        var buttons = new List<Button>();
-        panel.FindAllInChildren(buttons);
-        Button? pick = null;
-        foreach (var b in buttons)
-        {
-            if (!b.IsVisible || !b.AcceptsClicks) continue;
-            if (pick is null || b.Owner.Name.Contains(preferred, StringComparison.OrdinalIgnoreCase)) pick = b;
-        }
-        if (pick is not null) Click(pick, what);
+        if (button is { IsVisible: true, AcceptsClicks: true }) Click(button, what);
     }
 
     private void Click(Button button, string what)
