@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace HarvestRace.World.Analytics;
 
@@ -90,16 +91,16 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     /// </summary>
     public bool Shutdown(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        var started = Stopwatch.GetTimestamp();
         _closed = true;
         _wakeWriter.Release();
-        var written = _writer.Wait(Remaining(deadline));
+        var written = _writer.Wait(Remaining(started, timeout));
         _stop.Cancel();
         Task? uploader;
         lock (_uploaderGate) uploader = _uploader;
         if (uploader is not null)
         {
-            try { uploader.Wait(Remaining(deadline)); }
+            try { uploader.Wait(Remaining(started, timeout)); }
             catch (AggregateException) { }
         }
         var complete = written && AllWritten;
@@ -116,9 +117,9 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         Shutdown(_options.ShutdownWait);
     }
 
-    private static TimeSpan Remaining(DateTime deadline)
+    private static TimeSpan Remaining(long started, TimeSpan timeout)
     {
-        var left = deadline - DateTime.UtcNow;
+        var left = timeout - Stopwatch.GetElapsedTime(started);
         return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 

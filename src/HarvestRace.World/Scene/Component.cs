@@ -100,7 +100,7 @@ public abstract class Component
         }
         (Routines ??= []).Add(r);
         Engine.Routines.Add(r);
-        r.Advance(Engine.Clock, firstRun: true);
+        r.Advance(Engine.Clock);
         return r;
     }
 

@@ -109,7 +109,7 @@ public sealed partial class Engine
 
     internal void RefreshActivation(SceneObject o) => o.ForEachComponentInTree(RefreshActivation);
 
-    internal void Remove(Component c, bool fromObjectDestroy = false, bool objectWasActive = true)
+    internal void Remove(Component c)
     {
         if (c.IsDestroyed) return;
         var wasActive = c.WasActive;
@@ -118,12 +118,6 @@ public sealed partial class Engine
         c.StopAllRoutines();
         if (c.Created && wasActive) Safe(c, static x => x.OnDeactivated());
         _removed.Add(c);
-        _ = (fromObjectDestroy, objectWasActive);
-    }
-
-    internal void ObjectDestroyed(SceneObject o)
-    {
-        _ = o;
     }
 
     internal void DestroyLater(SceneObject o, float seconds) => _destroyLater.Add((o, Clock.Time + seconds));

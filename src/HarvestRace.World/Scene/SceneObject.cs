@@ -188,11 +188,9 @@ public sealed class SceneObject
     private void MarkDestroyed()
     {
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.MarkDestroyed();
-        var wasActive = IsLive;
         IsDestroyed = true;
         Engine.HierarchyChanged();
-        foreach (var c in _components) Engine.Remove(c, fromObjectDestroy: true, objectWasActive: wasActive);
-        Engine.ObjectDestroyed(this);
+        foreach (var c in _components) Engine.Remove(c);
     }
 
     internal void ForEachComponentInTree(Action<Component> action)

@@ -30,10 +30,10 @@ public sealed class Routine
     {
         if (!IsRunning || _lastAdvancedFrame == clock.FrameCount) return;
         if (_wait is not null && !_wait.IsOver(clock)) return;
-        Advance(clock, firstRun: false);
+        Advance(clock);
     }
 
-    internal void Advance(Clock clock, bool firstRun)
+    internal void Advance(Clock clock)
     {
         _lastAdvancedFrame = clock.FrameCount;
         _wait = null;
@@ -72,6 +72,5 @@ public sealed class Routine
             }
         }
         IsRunning = false;
-        _ = firstRun;
     }
 }

@@ -340,7 +340,7 @@ public sealed class LevelWinTests
         Assert.Equal(2, standing.Bars.Count);
         Assert.Equal(RaceStandingUI.ColorOf(VehicleColor.Red), standing.Bars[0].FillColor);
         Assert.Equal(RaceStandingUI.ColorOf(VehicleColor.Blue), standing.Bars[1].FillColor);
-        Assert.Equal("Level 1", standing.levelLabel!.Text);
+        Assert.Equal("Level 1", standing.LevelLabel!.Text);
 
         scene.Content[0].Tubs[1].AddPileInTub();
         scene.Content[0].Tubs[1].AddPileInTub();
@@ -352,7 +352,7 @@ public sealed class LevelWinTests
 
         LevelController.LoadNextLevel();
         scene.Engine.RunFrames(1);
-        Assert.Equal("Level 2", standing.levelLabel.Text);
+        Assert.Equal("Level 2", standing.LevelLabel.Text);
         Assert.All(standing.Bars, b => Assert.Equal(0f, b.Value));
     }
 }

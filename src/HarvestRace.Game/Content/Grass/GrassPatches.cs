@@ -2,6 +2,10 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using HarvestRace.World;
 
+// Authoring, not the race: a patch's points come from a generator seeded by its own arguments, so a field looks
+// the same whatever the run's seed, and building one never moves the race's stream.
+#pragma warning disable RS0030
+
 namespace HarvestRace.Game.Content;
 
 /// <summary>

@@ -44,7 +44,7 @@ public static class HudTemplate
     {
         var strip = Widget.Add<Widget>(root, "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 44)));
         var standing = strip.Owner.AddComponent<RaceStandingUI>();
-        standing.rows = Widget.Add<Widget>(strip.Owner, "Rows", w => w.Stretch());
+        standing.Rows = Widget.Add<Widget>(strip.Owner, "Rows", w => w.Stretch());
         var badge = Widget.Add<Panel>(root, "LevelBadge", p =>
         {
             p.PlaceAt(Vector2.Zero, new Vector2(20, 20), new Vector2(150, 44));
@@ -52,7 +52,7 @@ public static class HudTemplate
             p.Roundness = 1f;
             p.BlocksPointer = false;
         });
-        standing.levelLabel = Widget.Add<TextLabel>(badge.Owner, "LevelText", t => { t.FontSize = 26; t.Color = Cream; });
+        standing.LevelLabel = Widget.Add<TextLabel>(badge.Owner, "LevelText", t => { t.FontSize = 26; t.Color = Cream; });
     }
 
     private static void BuildSettings(SceneObject root, InGameUI hud)

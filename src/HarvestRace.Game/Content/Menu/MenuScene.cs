@@ -57,11 +57,11 @@ public static class MenuScene
 
         return uiRoot.AddComponent<MenuScreen>(m =>
         {
-            m.playBtn = play;
-            m.musicBtn = music;
-            m.soundBtn = sound;
-            m.levelText = levelText;
-            m.levelCount = levelCount;
+            m.PlayButton = play;
+            m.MusicButton = music;
+            m.SoundButton = sound;
+            m.LevelText = levelText;
+            m.LevelCount = levelCount;
         });
     }
 

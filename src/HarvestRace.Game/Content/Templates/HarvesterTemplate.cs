@@ -42,7 +42,7 @@ public static class HarvesterTemplate
         trolleyObject.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
         trolleyObject.Transform.LocalPosition = new Vector3(0f, RideHeight, -TrolleyDistance);
 
-        var body = BuildBody(root, color, tag, out var vehicle, out var cameraTarget);
+        BuildBody(root, color, tag, out var vehicle, out var cameraTarget);
         var trolley = trolleyObject.Get<Trolley>()!;
 
         AbstractVehicleController controller;
@@ -60,11 +60,10 @@ public static class HarvesterTemplate
         controller.trolley = trolley;
         controller.vehicleProperty = DefaultProperty(owner);
         vehicle.vehicleController = controller;
-        _ = body;
         return root;
     }
 
-    private static SceneObject BuildBody(SceneObject root, VehicleColor color, string tag, out Vehicle vehicle, out SceneObject cameraTarget)
+    private static void BuildBody(SceneObject root, VehicleColor color, string tag, out Vehicle vehicle, out SceneObject cameraTarget)
     {
         var paint = Palette.Of(color);
         var dark = paint.Scaled(0.7f);
@@ -164,8 +163,8 @@ public static class HarvesterTemplate
         var animator = body.AddComponent<AnimationController>();
         body.AddComponent<WheelSpin>(w =>
         {
-            w.animator = animator;
-            w.wheels = wheels;
+            w.Animator = animator;
+            w.Wheels = wheels;
         });
 
         var grassCutterVehicle = body.AddComponent<Vehicle>(v =>
@@ -180,6 +179,5 @@ public static class HarvesterTemplate
         });
         cutter.AddComponent<GrassCutter>(g => g.vehicle = grassCutterVehicle);
         vehicle = grassCutterVehicle;
-        return body;
     }
 }

@@ -42,8 +42,8 @@ public static class TrolleyTemplate
         var animator = trolley.AddComponent<AnimationController>();
         trolley.AddComponent<WheelSpin>(w =>
         {
-            w.animator = animator;
-            w.wheels = wheels;
+            w.Animator = animator;
+            w.Wheels = wheels;
         });
         trolley.AddComponent<Trolley>(t =>
         {
