@@ -7,7 +7,7 @@ public static class GameShell
 {
     // The game's rules keep class-wide state (the level controller's members, the singletons); each thread that
     // drives a run keeps its own, so runs on other threads of the process never see it.
-    [ThreadStatic] private static Engine? t_runEngine;
+    [ThreadStatic] private static Engine? _runEngine;
 
     /// <summary>
     /// Registers the "AudioManager" template (with <paramref name="clipFor"/>'s clips, silent ones when none)
@@ -30,13 +30,13 @@ public static class GameShell
     public static void EndRun() => Reset(null);
 
     /// <summary>The engine of the run this thread drives: where the game's class-wide services find the data folder and the log.</summary>
-    internal static Engine RunEngine => t_runEngine ?? throw new InvalidOperationException("No game run on this thread.");
+    internal static Engine RunEngine => _runEngine ?? throw new InvalidOperationException("No game run on this thread.");
 
-    internal static bool HasRun => t_runEngine is not null;
+    internal static bool HasRun => _runEngine is not null;
 
     private static void Reset(Engine? engine)
     {
-        t_runEngine = engine;
+        _runEngine = engine;
         Singleton<GameManager>.ResetForNewRun();
         AudioManager.ResetForNewRun();
         LevelController.ResetForNewRun();
