@@ -38,6 +38,7 @@ internal static class GameRun
             PlayerDriver = options.Autoplay ? AutoplayBot.Create : null,
             Headless = options.Headless,
             Log = log,
+            DeveloperMode = options.Log,
         }, out var errors);
         if (session is null)
         {

@@ -26,6 +26,9 @@ public sealed record BootSettings
     /// <summary>The run's log, for a caller that listens from before the start; a new one when none.</summary>
     public Log? Log { get; init; }
 
+    /// <summary>A developer runs the game (the log switch): developer keys work without the overlay.</summary>
+    public bool DeveloperMode { get; init; }
+
     /// <summary>The levels to play; none means the shipped ones.</summary>
     public LevelSet? Levels { get; init; }
 }
@@ -76,6 +79,7 @@ public static class GameBoot
             return null;
         }
 
+        engine.Debug.DeveloperMode = settings.DeveloperMode;
         // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
         GameShell.Install(engine, settings.Headless ? null : name => SoundSynth.Create(name, log));
         AnalyticsSetup.Create(engine);
