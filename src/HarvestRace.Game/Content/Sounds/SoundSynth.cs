@@ -12,9 +12,9 @@ public static class SoundSynth
     public const int SampleRate = 22050;
 
     /// <summary>The effects the game asks for.</summary>
-    public static readonly IReadOnlyList<string> EffectNames = ["Tap", "Crash", "Stackload", "StackUnload", "Cow"];
+    public static readonly IReadOnlyList<string> EffectNames = ["Tap", "Crash", "Stackload", "StackUnload", "Cow", "EngineHum", "Mowing"];
 
-    /// <summary>The tunes; "Bg" is made to loop.</summary>
+    /// <summary>The tunes; "Bg" is made to loop, as are the effects "EngineHum" and "Mowing".</summary>
     public static readonly IReadOnlyList<string> MusicNames = ["Bg", "Win", "Lose"];
 
     /// <summary>The clip of that name; an unknown name gives a short silence and a warning rather than failing.</summary>
@@ -28,6 +28,8 @@ public static class SoundSynth
             case "Stackload": samples = Effects.Stackload(SampleRate); break;
             case "StackUnload": samples = Effects.StackUnload(SampleRate); break;
             case "Cow": samples = Effects.Cow(SampleRate); break;
+            case "EngineHum": samples = Effects.EngineHum(SampleRate); break;
+            case "Mowing": samples = Effects.Mowing(SampleRate); break;
             case "Bg": samples = Music.Background(SampleRate, out _); break;
             case "Win": samples = Music.Win(SampleRate); break;
             case "Lose": samples = Music.Lose(SampleRate); break;
