@@ -22,5 +22,6 @@ public static class GameShell
     {
         Singleton<GameManager>.ResetForNewRun();
         AudioManager.ResetForNewRun();
+        SaveSystem.ResetForNewRun();
     }
 }

@@ -30,6 +30,16 @@ public static class Log
 
     public static void Error(string text) => Issue(LogLevel.Error, text);
 
+    /// <summary>Raised for every <see cref="Notice"/>; the program shows these to the player whatever the output switch says.</summary>
+    public static event Action<string>? NoticeIssued;
+
+    /// <summary>An error the player must hear of even with the log switched off (progress that could not be read or kept).</summary>
+    public static void Notice(string text)
+    {
+        Issue(LogLevel.Error, text);
+        NoticeIssued?.Invoke(text);
+    }
+
     private static void Issue(LogLevel level, string text)
     {
         LineIssued?.Invoke(level, text);
