@@ -24,6 +24,9 @@ public sealed record WindowSettings
     /// <summary>Where the frame-time summary (minimum, median, 99th percentile) goes at the end; runs with a frame count default to standard error.</summary>
     public TextWriter? FrameReport { get; init; }
 
+    /// <summary>What closing the window does: the game's own quit; the engine's bare quit when none is given.</summary>
+    public Action? Quit { get; init; }
+
     /// <summary>Called after each drawn frame with the renderer and the frame's number: what tests look at.</summary>
     internal Action<Renderer, int>? AfterDraw { get; init; }
 }

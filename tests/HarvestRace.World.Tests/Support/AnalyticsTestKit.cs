@@ -28,8 +28,15 @@ internal sealed class QueueFolder : IDisposable
         ShutdownWait = TimeSpan.FromSeconds(3),
     };
 
-    public string[] Lines(string name = "queue.jsonl") =>
-        System.IO.File.Exists(File(name)) ? System.IO.File.ReadAllLines(File(name)).Where(l => l.Length > 0).ToArray() : [];
+    /// <summary>The lines the file still holds for sending: those after its acknowledged count.</summary>
+    public string[] Lines(string name = "queue.jsonl")
+    {
+        if (!System.IO.File.Exists(File(name))) return [];
+        var bytes = System.IO.File.ReadAllBytes(File(name));
+        var ack = File(name) + DiskQueueStore.AcknowledgedSuffix;
+        var done = System.IO.File.Exists(ack) && long.TryParse(System.IO.File.ReadAllText(ack).Trim(), out var n) && n <= bytes.Length ? (int)n : 0;
+        return Encoding.UTF8.GetString(bytes, done, bytes.Length - done).Split('\n').Where(l => l.Length > 0).ToArray();
+    }
 
     public void Dispose()
     {
@@ -159,6 +166,14 @@ internal sealed class FaultyStore(string path) : IQueueStore
     {
         BeforeWrite();
         _disk.Replace(bytes, count);
+    }
+
+    public long ReadAcknowledged() => FailReads ? throw new UnauthorizedAccessException("Access denied") : _disk.ReadAcknowledged();
+
+    public void WriteAcknowledged(long bytes)
+    {
+        BeforeWrite();
+        _disk.WriteAcknowledged(bytes);
     }
 
     public string SetAside(string reason) => FailSetAside ? throw new IOException("No space left on device") : _disk.SetAside(reason);
