@@ -23,7 +23,7 @@ internal static class RunPaths
     public static string PrepareOutputFile(string option, string given, string dataDirectory, string? requiredExtension = null)
     {
         var full = FullPath(option, given);
-        if (GameFileReachedBy(full, dataDirectory) is { } own)
+        if (GameFileReachedBy(option, full, dataDirectory) is { } own)
             throw new RunPathException($"{option} '{given}' is the game's own {own}; choose another file.");
         if (Directory.Exists(full) || given.EndsWith('/') || given.EndsWith(Path.DirectorySeparatorChar))
             throw new RunPathException($"{option} '{given}' is a folder; give a file name.");
@@ -37,7 +37,7 @@ internal static class RunPaths
     }
 
     /// <summary>The name of the game's file that <paramref name="path"/> reaches, or null.</summary>
-    private static string? GameFileReachedBy(string path, string dataDirectory)
+    private static string? GameFileReachedBy(string option, string path, string dataDirectory)
     {
         try
         {
@@ -58,13 +58,14 @@ internal static class RunPaths
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new RunPathException($"'{path}' cannot be checked against the data folder ({e.Message}).");
+            throw new RunPathException($"{option} '{path}' cannot be checked against the data folder ({e.Message}).");
         }
     }
 
     // Where a link at the path leads in the end (also to a file that does not exist yet), or null when it is no link.
     private static string? FinalTarget(string path)
     {
+        if (!SafeFile.IsLink(path)) return null;
         var target = File.ResolveLinkTarget(path, returnFinalTarget: true);
         return target is null ? null : Path.GetFullPath(target.FullName);
     }

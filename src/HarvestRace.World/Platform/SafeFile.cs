@@ -76,6 +76,10 @@ public static class SafeFile
         return File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
     }
 
+    /// <summary>Whether a symbolic link stands at <paramref name="path"/> (one to nowhere included).</summary>
+    public static bool IsLink(string path) =>
+        UnixFiles.Available ? UnixFiles.StatusOf(path, followLink: false) is { IsLink: true } : new FileInfo(path).LinkTarget is not null;
+
     /// <summary>What stands at <paramref name="path"/>, in a few words, for messages ("a symbolic link", "a named pipe").</summary>
     public static string Describe(string path)
     {
