@@ -1,3 +1,4 @@
+using HarvestRace.Autoplay;
 using HarvestRace.Desktop.Window;
 using HarvestRace.Game;
 using HarvestRace.Game.Content;
@@ -16,7 +17,7 @@ internal static class GameRun
         string data;
         try
         {
-            data = options.DataDirectory is { } dir ? RunPaths.PrepareDataDirectory(dir) : DataFolder.Path;
+            data = options.DataDirectory is { } dir ? RunPaths.PrepareDataDirectory(dir) : DataFolder.DefaultPath;
         }
         catch (RunPathException e)
         {
@@ -59,31 +60,26 @@ internal static class GameRun
             return GameCommand.ExitUsage;
         }
 
+        var log = new Log();
         // Progress that could not be read or kept is the player's business, log switched on or not.
-        Action<string> notice = text => error.WriteLine(text);
-        if (!options.Log) Log.NoticeIssued += notice;
-        try
-        {
-            var code = Play(options, data, screenshot, report, error);
-            report?.Dispose();
-            return report?.Failure is null ? code : GameCommand.ExitFailure;
-        }
-        finally
-        {
-            Log.NoticeIssued -= notice;
-        }
+        if (!options.Log) log.NoticeIssued += text => error.WriteLine(text);
+        var code = Play(options, data, screenshot, report, log, error);
+        report?.Dispose();
+        return report?.Failure is null ? code : GameCommand.ExitFailure;
     }
 
-    private static int Play(RunOptions options, string data, string? screenshot, ReportWriter? report, TextWriter error)
+    private static int Play(RunOptions options, string data, string? screenshot, ReportWriter? report, Log log, TextWriter error)
     {
-        using var echo = options.Log ? new LogEcho(error) : null;
+        using var echo = options.Log ? new LogEcho(log, error) : null;
         var seed = options.Seed ?? Random.Shared.Next();
         var session = GameBoot.Start(new BootSettings
         {
             Seed = seed,
             DataDirectory = data,
-            Autoplay = options.Autoplay,
+            PlayerDriver = options.Autoplay ? AutoplayBot.Create : null,
             Headless = options.Headless,
+            Log = log,
+            DeveloperMode = options.Log,
         }, out var errors);
         if (session is null)
         {

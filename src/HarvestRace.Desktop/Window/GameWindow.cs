@@ -32,7 +32,7 @@ public static class GameWindow
         // Raylib crashes (rather than failing) when it finds no display to open a window on.
         if (!HasDisplay())
         {
-            Log.Error("GameWindow -- no display to open the window on");
+            engine.Log.Error("GameWindow -- no display to open the window on");
             Console.Error.WriteLine("No display to open the window on (DISPLAY is not set): use --headless, or run under xvfb-run.");
             return NoWindow;
         }
@@ -42,14 +42,14 @@ public static class GameWindow
         Raylib.InitWindow(Math.Max(160, settings.Width), Math.Max(120, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("GameWindow -- the window could not be opened");
+            engine.Log.Error("GameWindow -- the window could not be opened");
             Console.Error.WriteLine("The window could not be opened (is a display available?).");
             return NoWindow;
         }
         // Escape is the game's back key, not the window's exit key.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var audio = settings.Sound ? RaylibAudioBackend.Open() : new SilentAudioBackend();
+        var audio = settings.Sound ? RaylibAudioBackend.Open(engine.Log) : new SilentAudioBackend();
         var previousAudio = engine.Audio;
         SwitchAudio(engine, previousAudio, audio);
         var times = new FrameTimes();
@@ -58,12 +58,12 @@ public static class GameWindow
         var exitCode = 0;
         try
         {
-            using var renderer = new Renderer();
+            using var renderer = new Renderer(engine.Log);
             exitCode = Loop(engine, settings, renderer, times);
         }
         catch (Exception e)
         {
-            Log.Error($"GameWindow -- the window loop failed: {e}");
+            engine.Log.Error($"GameWindow -- the window loop failed: {e}");
             Console.Error.WriteLine($"The game stopped on an error: {e.Message}");
             exitCode = 1;
         }
@@ -129,7 +129,7 @@ public static class GameWindow
 
             if (lastFrame)
             {
-                if (shot is { } image && !SaveScreenshot(image, settings.ScreenshotPath!)) exitCode = 1;
+                if (shot is { } image && !SaveScreenshot(engine, image, settings.ScreenshotPath!)) exitCode = 1;
                 engine.Quit();
                 break;
             }
@@ -169,14 +169,14 @@ public static class GameWindow
     /// Writes the captured frame as a PNG at <paramref name="path"/> (a full path; folders are made). The image
     /// is encoded in memory and written by us, so a full disk or any other write error is seen and said.
     /// </summary>
-    private static bool SaveScreenshot(Image image, string path)
+    private static bool SaveScreenshot(Engine engine, Image image, string path)
     {
         try
         {
             var png = EncodePng(image);
             if (png is null)
             {
-                Fail(path, "the frame could not be encoded");
+                Fail(engine, path, "the frame could not be encoded");
                 return false;
             }
             var full = Path.GetFullPath(path);
@@ -189,7 +189,7 @@ public static class GameWindow
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Fail(path, e.Message);
+            Fail(engine, path, e.Message);
             return false;
         }
         finally
@@ -198,9 +198,9 @@ public static class GameWindow
         }
     }
 
-    private static void Fail(string path, string why)
+    private static void Fail(Engine engine, string path, string why)
     {
-        Log.Error($"GameWindow -- could not write the screenshot {path}: {why}");
+        engine.Log.Error($"GameWindow -- could not write the screenshot {path}: {why}");
         Console.Error.WriteLine($"error: --screenshot '{path}': the screenshot could not be written ({why}).");
     }
 

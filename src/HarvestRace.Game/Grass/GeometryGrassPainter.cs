@@ -65,6 +65,9 @@ public sealed class GeometryGrassPainter : Component
 
     internal int[]? IndexArray => indi;
 
+    /// <summary>The points in the patch's space, read-only (the autoplay bot looks for standing grass).</summary>
+    public ReadOnlySpan<Vector3> Points => CollectionsMarshal.AsSpan(positions);
+
     /// <summary>Builds the mesh from the current lists and hands it to the mesh holder on this object.</summary>
     public void RefreshMesh()
     {

@@ -18,8 +18,14 @@ public static class SaveSystem
     /// <summary>The save before the current one, in the same format: loaded when the current one is damaged.</summary>
     public const string PreviousFileSuffix = ".prev";
 
-    // Read at each use, so a data folder chosen on the command line (or per test) is always the one used.
-    private static string path => DataFolder.Path + "/" + FileName;
+    // Read at each use: the data folder is that of the run this thread drives.
+    private static string path => Folder + "/" + FileName;
+
+    private static string Folder => GameShell.RunEngine.DataFolder.Path;
+
+    private static Preferences Preferences => GameShell.RunEngine.Preferences;
+
+    private static Log Log => GameShell.RunEngine.Log;
 
     internal static string BadFilePath => path + BadFileSuffix;
 
@@ -27,9 +33,9 @@ public static class SaveSystem
 
     // What this run knows of the folder at `_knownFolder`: the bytes of the save last seen whole there, and why
     // saving is held back (its file could not be read, so writing would replace progress we never saw).
-    private static string? _knownFolder;
-    private static byte[]? _lastGood;
-    private static string? _heldBack;
+    [ThreadStatic] private static string? _knownFolder;
+    [ThreadStatic] private static byte[]? _lastGood;
+    [ThreadStatic] private static string? _heldBack;
 
     public static bool GameMusic
     {
@@ -119,9 +125,9 @@ public static class SaveSystem
 
     private static void KnowFolder()
     {
-        if (_knownFolder == DataFolder.Path) return;
+        if (_knownFolder == Folder) return;
         ResetForNewRun();
-        _knownFolder = DataFolder.Path;
+        _knownFolder = Folder;
     }
 
     // The previous save when it is whole, else a new record; `told` is the start of the one line that says which.

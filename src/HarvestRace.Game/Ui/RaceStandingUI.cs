@@ -14,8 +14,8 @@ public sealed class RaceStandingUI : Component
     public const float RowHeight = 30f;
     public const float RowGap = 12f;
 
-    public TextLabel? levelLabel;
-    public Widget? rows;
+    public TextLabel? LevelLabel { get; set; }
+    public Widget? Rows { get; set; }
 
     private readonly List<Row> _rows = [];
     private LevelEngine? _shownEngine;
@@ -45,10 +45,10 @@ public sealed class RaceStandingUI : Component
         var level = LevelController.CurrentLevelEngine;
         if (!IsAlive(level)) level = null;
         if (level != _shownEngine || (level is not null && level.UnloadAreas.Count != _rows.Count)) Rebuild(level);
-        if (levelLabel is not null && _shownLevel != LevelController.currentLevelIndex)
+        if (LevelLabel is not null && _shownLevel != LevelController.currentLevelIndex)
         {
             _shownLevel = LevelController.currentLevelIndex;
-            levelLabel.Text = "Level " + (_shownLevel + 1).ToString(CultureInfo.InvariantCulture);
+            LevelLabel.Text = "Level " + (_shownLevel + 1).ToString(CultureInfo.InvariantCulture);
         }
         foreach (var row in _rows) Refresh(row);
     }
@@ -58,7 +58,7 @@ public sealed class RaceStandingUI : Component
         foreach (var row in _rows) row.Bar.Owner.Destroy();
         _rows.Clear();
         _shownEngine = level;
-        if (level is null || rows is null) return;
+        if (level is null || Rows is null) return;
 
         var tubs = level.UnloadAreas;
         var total = tubs.Count * RowWidth + Math.Max(0, tubs.Count - 1) * RowGap;
@@ -67,7 +67,7 @@ public sealed class RaceStandingUI : Component
         {
             var tub = tubs[i];
             var x = -total / 2f + i * (RowWidth + RowGap) + RowWidth / 2f;
-            var barObject = new SceneObject(Engine, "Standing " + tub.targetColor, rows.Owner);
+            var barObject = new SceneObject(Engine, "Standing " + tub.targetColor, Rows.Owner);
             var bar = barObject.AddComponent<ProgressBar>(b =>
             {
                 b.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(RowWidth, RowHeight));

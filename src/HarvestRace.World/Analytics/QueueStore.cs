@@ -72,7 +72,10 @@ internal sealed class DiskQueueStore(string path) : IQueueStore
 
     public string SetAside(string reason)
     {
+        // Named by the wall clock so whoever finds it can tell when it was set aside; nothing in a race reads it.
+#pragma warning disable RS0030
         var copy = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+#pragma warning restore RS0030
         using (var from = SafeFile.OpenRead(path) ?? throw new FileNotFoundException($"'{Name}' is gone", path))
         using (var to = SafeFile.CreateNew(copy))
             from.CopyTo(to);

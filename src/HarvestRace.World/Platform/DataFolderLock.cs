@@ -17,8 +17,7 @@ public static class DataFolderLock
         Directory.CreateDirectory(folder);
         var held = SafeFile.TryLock(Path.Combine(folder, FileName));
         if (held is null) return null;
-        var removed = AtomicFile.RemoveLeftovers(folder);
-        if (removed > 0) Log.Info($"DataFolderLock -- Removed {removed} temporary files an interrupted run left behind");
+        AtomicFile.RemoveLeftovers(folder);
         return held;
     }
 }

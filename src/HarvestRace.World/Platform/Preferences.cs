@@ -8,39 +8,39 @@ namespace HarvestRace.World;
 /// (or the next free name); one that cannot be read (a link, a pipe, no permission) gives defaults and is
 /// left as it is for the run. A failing write keeps the value in memory and logs one line.
 /// </summary>
-public static class Preferences
+public sealed class Preferences(DataFolder folder, Log log)
 {
     public const string FileName = "preferences.json";
     public const string BadFileSuffix = ".bad";
-    private static Dictionary<string, int>? _values;
-    private static string? _loadedFrom;
-    private static bool _writeFailureLogged;
-    private static bool _heldBack;
+    private Dictionary<string, int>? _values;
+    private string? _loadedFrom;
+    private bool _writeFailureLogged;
+    private bool _heldBack;
 
     /// <summary>A real preferences file is a few dozen bytes; anything this large is not one.</summary>
     private const int MaxFileLength = 64 * 1024;
 
-    public static bool HasKey(string key) => Values.ContainsKey(key);
+    public bool HasKey(string key) => Values.ContainsKey(key);
 
-    public static int GetInt(string key, int fallback = 0) => Values.TryGetValue(key, out var v) ? v : fallback;
+    public int GetInt(string key, int fallback = 0) => Values.TryGetValue(key, out var v) ? v : fallback;
 
-    public static void SetInt(string key, int value)
+    public void SetInt(string key, int value)
     {
         Values[key] = value;
         Save();
     }
 
     /// <summary>Forgets what was read, so the next access reads the file again (tests, data folder changes).</summary>
-    public static void Reload()
+    public void Reload()
     {
         _values = null;
         _loadedFrom = null;
         _writeFailureLogged = false;
     }
 
-    private static string FilePath => DataFolder.Combine(FileName);
+    private string FilePath => folder.Combine(FileName);
 
-    private static Dictionary<string, int> Values
+    private Dictionary<string, int> Values
     {
         get
         {
@@ -49,7 +49,7 @@ public static class Preferences
         }
     }
 
-    private static void Load()
+    private void Load()
     {
         _loadedFrom = FilePath;
         _values = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -61,14 +61,14 @@ public static class Preferences
         }
         catch (FileTooLargeException e)
         {
-            Log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
+            log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Not a damaged file but one we could not look at: what it holds stays, and this run does not replace it.
             _heldBack = true;
-            Log.Error($"Preferences -- Could not read {FileName}, using defaults and leaving it as it is: {e.Message}");
+            log.Error($"Preferences -- Could not read {FileName}, using defaults and leaving it as it is: {e.Message}");
             return;
         }
         if (bytes is null) return;
@@ -80,12 +80,12 @@ public static class Preferences
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            Log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
+            log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
         }
     }
 
     // The next write would replace the file; moving it aside first means what it held is never lost.
-    private static string KeepAside(string file)
+    private string KeepAside(string file)
     {
         try
         {
@@ -98,7 +98,7 @@ public static class Preferences
         }
     }
 
-    private static void Save()
+    private void Save()
     {
         if (_heldBack) return;
         try
@@ -110,7 +110,7 @@ public static class Preferences
         {
             if (_writeFailureLogged) return;
             _writeFailureLogged = true;
-            Log.Error($"Preferences -- Could not write {FileName}, keeping values in memory: {e.Message}");
+            log.Error($"Preferences -- Could not write {FileName}, keeping values in memory: {e.Message}");
         }
     }
 }

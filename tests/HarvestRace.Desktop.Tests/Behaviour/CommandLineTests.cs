@@ -1,5 +1,5 @@
 using HarvestRace.Desktop.CommandLine;
-using HarvestRace.Game.Bot;
+using HarvestRace.Game;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
 

@@ -14,13 +14,13 @@ public sealed class SaveFileTrustTests : IDisposable
     private static readonly TimeSpan Hang = TimeSpan.FromSeconds(10);
     private readonly TestGame _game = new();
     private readonly List<string> _notices = [];
+    private readonly List<string> _errors = [];
     private readonly string _outside = Directory.CreateTempSubdirectory("hr-outside-").FullName;
 
-    public SaveFileTrustTests() => Log.NoticeIssued += _notices.Add;
+    public SaveFileTrustTests() => Watch(_game.Engine);
 
     public void Dispose()
     {
-        Log.NoticeIssued -= _notices.Add;
         _game.Dispose();
         Directory.Delete(_outside, recursive: true);
     }
@@ -47,9 +47,15 @@ public sealed class SaveFileTrustTests : IDisposable
 
         for (var run = 0; run < 2; run++) // the two runs: each plays a level and saves
         {
-            var manager = WithinTime(NextRun, how);
-            Assert.Equal(1, manager.PlayerData.unlockedLevel);
-            manager.SaveLevelProgress();
+            var startedAt = WithinTime(() =>
+            {
+                var manager = NextRun();
+                var level = manager.PlayerData.unlockedLevel;
+                manager.SaveLevelProgress();
+                GameShell.EndRun();
+                return level;
+            }, how);
+            Assert.Equal(1, startedAt);
         }
 
         Assert.Equal(before, Snapshot(_game.SavePath));
@@ -57,7 +63,7 @@ public sealed class SaveFileTrustTests : IDisposable
         Assert.Equal(2, _notices.Count);
         Assert.All(_notices, n => Assert.StartsWith("SaveSystem -- Could not read PlayerData.ruvask: ", n));
         Assert.All(_notices, n => Assert.EndsWith("It is left as it is and this run does not save over it; started from level 1.", n));
-        Assert.Equal(2, _game.Errors.Count(e => e.StartsWith("SaveSystem -- Could not save PlayerData.ruvask, progress is kept in memory only: ", StringComparison.Ordinal)));
+        Assert.Equal(2, _errors.Count(e => e.StartsWith("SaveSystem -- Could not save PlayerData.ruvask, progress is kept in memory only: ", StringComparison.Ordinal)));
         if (how.StartsWith("a symbolic link", StringComparison.Ordinal))
             Assert.Equal(level3, File.ReadAllBytes(Path.Combine(_outside, "elsewhere.ruvask")));
     }
@@ -89,7 +95,7 @@ public sealed class SaveFileTrustTests : IDisposable
         foreach (var bytes in damaged)
         {
             File.WriteAllBytes(_game.SavePath, bytes);
-            GameShell.ResetForNewRun();
+            NextRun();
             Assert.Equal(1, SaveSystem.LoadPlayerData().unlockedLevel);
         }
 
@@ -116,7 +122,7 @@ public sealed class SaveFileTrustTests : IDisposable
         Assert.EndsWith("Kept it as PlayerData.ruvask.bad and loaded the previous save (PlayerData.ruvask.prev, level 5).", notice);
         Assert.Equal(damaged, File.ReadAllBytes(_game.BadSavePath));
         next.SaveLevelProgress();
-        GameShell.ResetForNewRun();
+        NextRun();
         Assert.Equal(6, SaveSystem.LoadPlayerData().unlockedLevel);
     }
 
@@ -186,27 +192,42 @@ public sealed class SaveFileTrustTests : IDisposable
                 using (var big = File.Create(PreferencesPath)) big.SetLength(100L << 20);
                 break;
         }
-        Preferences.Reload();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        _game.Engine.Preferences.Reload();
 
-        var music = WithinTime(() => SaveSystem.GameMusic, what);
-        SaveSystem.GameSound = false;
+        var (music, allocated) = WithinTime(() =>
+        {
+            GameShell.StartRun(_game.Engine);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var on = SaveSystem.GameMusic;
+            SaveSystem.GameSound = false;
+            GameShell.EndRun();
+            return (on, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, what);
 
         Assert.True(music, what); // the default
-        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 8L << 20);
+        Assert.InRange(allocated, 0, 8L << 20);
         Assert.Equal("{\"GameMusic\":0}", File.ReadAllText(victim));
-        Assert.Single(_game.Errors, e => e.StartsWith("Preferences -- Could not read preferences.json, using defaults", StringComparison.Ordinal));
+        Assert.Single(_errors, e => e.StartsWith("Preferences -- Could not read preferences.json, using defaults", StringComparison.Ordinal));
         if (damaged) Assert.True(File.Exists(PreferencesPath + Preferences.BadFileSuffix), what);
         else Assert.Equal(what.Contains("pipe", StringComparison.Ordinal) ? "a named pipe" : "a symbolic link", SafeFile.Describe(PreferencesPath));
     }
 
-    /// <summary>The game started again on the same data folder: a new engine, a new game manager.</summary>
-    private static GameManager NextRun()
+    /// <summary>The game started again on the same data folder, on this thread: a new engine, a new game manager.</summary>
+    private GameManager NextRun()
     {
-        Engine.Current?.Quit();
-        var engine = new Engine(1, new SilentAudioBackend());
+        var engine = new Engine(1, new SilentAudioBackend(), _game.DataDir);
+        Watch(engine);
         GameShell.Install(engine);
         return GameManager.Instance!;
+    }
+
+    private void Watch(Engine engine)
+    {
+        engine.Log.NoticeIssued += text => { lock (_notices) _notices.Add(text); };
+        engine.Log.LineIssued += (level, text) =>
+        {
+            if (level == LogLevel.Error) lock (_errors) _errors.Add(text);
+        };
     }
 
     private IDisposable? MakeUnreadable(string how, byte[] save)

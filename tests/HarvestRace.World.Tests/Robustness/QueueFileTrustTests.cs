@@ -63,7 +63,7 @@ public sealed class QueueFileTrustTests : IDisposable
         var original = "{\"user\":\"alice\",\"token\":\"s3cret\"}\n";
         File.WriteAllText(victim, original);
         File.CreateSymbolicLink(_folder.File(), victim);
-        using var log = Log.Capture();
+        using var log = _folder.Log.Capture();
         using var endpoint = new LoopbackEndpoint();
         using (var queue = new AnalyticsEventQueue("design", "run", _folder.Options(new AnalyticsEndpoint(endpoint.Url, null))))
         {
@@ -135,8 +135,15 @@ public sealed class QueueFileTrustTests : IDisposable
         var options = _folder.Options(new AnalyticsEndpoint(endpoint.Url, null), maxEvents: 10_000);
         using (var queue = new AnalyticsEventQueue("design", "run", new AnalyticsQueueOptions
         {
-            FilePath = options.FilePath, Endpoint = options.Endpoint, MaxEvents = options.MaxEvents, BatchSize = 100,
-            InitialBackoff = options.InitialBackoff, MaxBackoff = options.MaxBackoff, WriterInterval = options.WriterInterval, Store = store,
+            Log = _folder.Log,
+            FilePath = options.FilePath,
+            Endpoint = options.Endpoint,
+            MaxEvents = options.MaxEvents,
+            BatchSize = 100,
+            InitialBackoff = options.InitialBackoff,
+            MaxBackoff = options.MaxBackoff,
+            WriterInterval = options.WriterInterval,
+            Store = store,
         }))
         {
             queue.StartUploads();
@@ -196,8 +203,12 @@ public sealed class QueueFileTrustTests : IDisposable
         var options = _folder.Options(new AnalyticsEndpoint(endpoint.Url, null));
         using (var queue = new AnalyticsEventQueue("design", "run", new AnalyticsQueueOptions
         {
-            FilePath = options.FilePath, Endpoint = options.Endpoint, InitialBackoff = TimeSpan.FromMilliseconds(10),
-            MaxBackoff = TimeSpan.FromSeconds(5), WriterInterval = options.WriterInterval,
+            Log = _folder.Log,
+            FilePath = options.FilePath,
+            Endpoint = options.Endpoint,
+            InitialBackoff = TimeSpan.FromMilliseconds(10),
+            MaxBackoff = TimeSpan.FromSeconds(5),
+            WriterInterval = options.WriterInterval,
         }))
         {
             queue.StartUploads();
