@@ -116,7 +116,7 @@ internal static class GameRun
                     if (session.Results.ResultCount == levels) engine.Dispatcher.Post(engine.Quit);
                 };
             }
-            code = GameWindow.Run(engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot, Quit = Quit });
+            code = GameWindow.Run(engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot, Quit = Quit, Press = options.Press });
         }
         return signals.ExitCode ?? code;
     }
