@@ -12,18 +12,18 @@ public static class AudioManagerTemplate
 
     private static readonly Entry[] Music =
     [
-        new("Bg", 0.45f, true, 32f),
-        new("Win", 0.7f, false, 4f),
-        new("Lose", 0.7f, false, 4f),
+        new(SoundNames.Bg, 0.45f, true, 32f),
+        new(SoundNames.Win, 0.7f, false, 4f),
+        new(SoundNames.Lose, 0.7f, false, 4f),
     ];
 
     private static readonly Entry[] Effects =
     [
-        new("Tap", 0.6f, false, 0.12f),
-        new("Crash", 0.9f, false, 0.9f),
-        new("Stackload", 0.7f, false, 0.35f),
-        new("StackUnload", 0.7f, false, 0.35f),
-        new("Cow", 0.8f, false, 1.3f),
+        new(SoundNames.Tap, 0.6f, false, 0.12f),
+        new(SoundNames.Crash, 0.9f, false, 0.9f),
+        new(SoundNames.Stackload, 0.7f, false, 0.35f),
+        new(SoundNames.StackUnload, 0.7f, false, 0.35f),
+        new(SoundNames.Cow, 0.8f, false, 1.3f),
     ];
 
     /// <summary>Every name the catalogue holds, music first.</summary>

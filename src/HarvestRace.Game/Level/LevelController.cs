@@ -53,7 +53,7 @@ public sealed class LevelController : Component
             currentLevelIndex = LevelCount - 1;
         }
 
-        gameManager?.audioManager?.PlayMusic("Bg");
+        gameManager?.audioManager?.PlayMusic(SoundNames.Bg);
         LoadLevel();
     }
 
@@ -96,7 +96,7 @@ public sealed class LevelController : Component
         loadingComplete = false;
         CurrentLevelEngine?.RestartLevel();
         InGameHUD?.ResetHUD();
-        GameManager.Instance?.audioManager?.PlayMusic("Bg");
+        GameManager.Instance?.audioManager?.PlayMusic(SoundNames.Bg);
         loadingComplete = true;
     }
 
@@ -139,7 +139,7 @@ public sealed class LevelController : Component
         if (currentLevelIndex + 1 < instance.LevelCount)
         {
             currentLevelIndex += 1;
-            GameManager.Instance?.audioManager?.PlayMusic("Bg");
+            GameManager.Instance?.audioManager?.PlayMusic(SoundNames.Bg);
             instance.LoadLevel();
             return;
         }

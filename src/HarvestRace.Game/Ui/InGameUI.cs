@@ -41,7 +41,7 @@ public sealed class InGameUI : Component
 
     public void OnSettingsBtnPressed()
     {
-        Audio?.PlaySound("Tap");
+        Audio?.PlaySound(SoundNames.Tap);
         if (settingsPanel is null) return;
         var wasVisible = settingsPanel.IsLive;
         settingsPanel.Switch(!wasVisible);
@@ -58,9 +58,9 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         audio.EnableMusic = !audio.EnableMusic;
         musicCloseGO?.Switch(!audio.EnableMusic);
-        if (audio.EnableMusic) audio.PlayMusic("Bg");
+        if (audio.EnableMusic) audio.PlayMusic(SoundNames.Bg);
         else audio.StopMusic();
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
     }
 
     public void OnSoundBtnPressed()
@@ -70,7 +70,7 @@ public sealed class InGameUI : Component
         audio.EnableSFX = !audio.EnableSFX;
         soundCloseGO?.Switch(!audio.EnableSFX);
         // Heard only when effects were just switched on.
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
     }
 
     public void SetTutorialPanelVisibility(bool flag) => tutorialPanel?.Switch(flag);

@@ -36,7 +36,7 @@ public static class HarvesterTemplate
     {
         engine ??= Engine.Current ?? throw new InvalidOperationException("No engine is running.");
         using var batch = engine.BeginCreationBatch();
-        var tag = owner == VehicleOwner.Player ? Vehicle.PlayerTag : Vehicle.AITag;
+        var tag = owner == VehicleOwner.Player ? Tags.Player : Tags.AI;
         var root = new SceneObject(engine, $"Harvester {owner} {color}");
 
         var trolleyObject = TrolleyTemplate.Build(color, owner, engine);
