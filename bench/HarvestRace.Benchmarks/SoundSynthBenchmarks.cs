@@ -9,7 +9,7 @@ namespace HarvestRace.Benchmarks;
 [WarmupCount(2)]
 public class SoundSynthBenchmarks
 {
-    [Params("Tap", "Crash", "Stackload", "StackUnload", "Cow", "Bg", "Win", "Lose")]
+    [Params("Tap", "Crash", "Stackload", "StackUnload", "Cow", "EngineHum", "Mowing", "Bg", "Win", "Lose")]
     public string Name = "";
 
     [Benchmark]

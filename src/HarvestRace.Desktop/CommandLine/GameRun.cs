@@ -36,6 +36,7 @@ internal static class GameRun
             DataDirectory = dataDirectory,
             PlayerDriver = options.Autoplay ? AutoplayBot.Create : null,
             Headless = options.Headless,
+            DeveloperMode = options.Log,
         }, out var errors);
         if (session is null)
         {

@@ -10,26 +10,35 @@ public static class AudioManagerTemplate
 {
     private sealed record Entry(string Name, float Volume, bool Loop, float SilentLength);
 
+    // Effects and jingles are made at one loudness and play at full volume; the steady loops sit under them.
     private static readonly Entry[] Music =
     [
-        new(SoundNames.Bg, 0.45f, true, 32f),
-        new(SoundNames.Win, 0.7f, false, 4f),
-        new(SoundNames.Lose, 0.7f, false, 4f),
+        new(SoundNames.Bg, 0.5f, true, 32f),
+        new(SoundNames.Win, 1f, false, 4f),
+        new(SoundNames.Lose, 1f, false, 4f),
     ];
 
     private static readonly Entry[] Effects =
     [
-        new(SoundNames.Tap, 0.6f, false, 0.12f),
-        new(SoundNames.Crash, 0.9f, false, 0.9f),
-        new(SoundNames.Stackload, 0.7f, false, 0.35f),
-        new(SoundNames.StackUnload, 0.7f, false, 0.35f),
-        new(SoundNames.Cow, 0.8f, false, 1.3f),
+        new(SoundNames.Tap, 1f, false, 0.12f),
+        new(SoundNames.Crash, 1f, false, 0.9f),
+        new(SoundNames.Stackload, 1f, false, 0.35f),
+        new(SoundNames.StackUnload, 1f, false, 0.35f),
+        new(SoundNames.Cow, 1f, false, 1.3f),
+        new(SoundNames.EngineHum, 0.4f, true, 1f),
+        new(SoundNames.Mowing, 0.35f, true, 2f),
     ];
 
     /// <summary>Every name the catalogue holds, music first.</summary>
     public static IEnumerable<string> MusicNames => Music.Select(e => e.Name);
 
     public static IEnumerable<string> EffectNames => Effects.Select(e => e.Name);
+
+    /// <summary>The volume the catalogue plays an entry at; 0 for a name it does not hold.</summary>
+    public static float VolumeOf(string name) => Music.Concat(Effects).FirstOrDefault(e => e.Name == name)?.Volume ?? 0f;
+
+    /// <summary>Whether the catalogue loops the entry.</summary>
+    public static bool LoopsOf(string name) => Music.Concat(Effects).FirstOrDefault(e => e.Name == name)?.Loop ?? false;
 
     /// <summary>Silent clips of a plausible length, for machines and tests without real sound.</summary>
     public static AudioClip SilentClip(string name)

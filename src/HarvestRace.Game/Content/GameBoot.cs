@@ -23,6 +23,9 @@ public sealed record BootSettings
 
     public IAudioBackend? Audio { get; init; }
 
+    /// <summary>A developer runs the game (the log switch): developer keys work without the overlay.</summary>
+    public bool DeveloperMode { get; init; }
+
     /// <summary>The levels to play; none means the shipped ones.</summary>
     public LevelSet? Levels { get; init; }
 }
@@ -74,6 +77,7 @@ public static class GameBoot
         }
 
         var engine = new Engine(settings.Seed, settings.Audio);
+        engine.Debug.DeveloperMode = settings.DeveloperMode;
         // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
         GameShell.Install(engine, settings.Headless ? null : SoundSynth.Create);
         AnalyticsSetup.Create(engine);

@@ -29,7 +29,8 @@ public sealed class Trolley : Component
 
     protected override void OnFrame()
     {
-        if (Engine.Input.KeyWentDown(Key.G)) Crashed();
+        // Every trolley, rivals' too: a developer's aid, which a player must not have as a cheat.
+        if (Engine.Debug.AllowsDeveloperKeys && Engine.Input.KeyWentDown(Key.G)) Crashed();
     }
 
     public void PlayAnimation(bool isMoving)

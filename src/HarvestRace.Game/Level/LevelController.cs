@@ -79,6 +79,7 @@ public sealed class LevelController : Component
         if (IsAlive(CurrentLevelEngine))
         {
             CurrentLevelEngine!.InitLevel();
+            gameHUD?.LevelTitle?.Show(currentLevelIndex + 1, CurrentLevelEngine.LevelName);
             if (cineCamController is not null) cineCamController.LevelBegningCinemation(currentLevelIndex, OnBeginCinematicEnded);
             else OnBeginCinematicEnded();
         }
@@ -117,6 +118,8 @@ public sealed class LevelController : Component
         }
         else
         {
+            // Now, while the tub that ended the level is the only full one; the panel shows 2 s later.
+            gameHUD?.resultUI?.SetFailReason(CurrentLevelEngine?.DescribeLoss());
             gameManager.WaitAndExecute(2f, () => gameHUD?.DisplayResult(false));
         }
     }

@@ -16,6 +16,9 @@ public sealed class LevelEngine : Component
     public AIVehicleController[] aIVehicleControllers = [];
     public CameraController? cameraController;
 
+    /// <summary>The name the level's author gave it, shown with its number when the level begins.</summary>
+    public string LevelName { get; set; } = "";
+
     // Scene values a level author sets; the content builder lives in this assembly.
     internal GrassColumn[]? grassColumns;
     internal int maxGrassHay;
@@ -68,11 +71,26 @@ public sealed class LevelEngine : Component
     {
         PlayerScore = 0;
         playerController?.ResetVehicle();
+        // The harvester is back at its start, so the view is too: no glide from where the last try ended.
+        cameraController?.ReturnToStart();
         if (grassColumns is not null)
             foreach (var column in grassColumns) column.Init(colorList);
         foreach (var ai in aIVehicleControllers) ai.ResetVehicle();
         foreach (var tub in unloadAreas) tub.ResetUnloadArea();
         GameManager.Instance?.BeginGamePlay();
+    }
+
+    /// <summary>
+    /// Why the player lost, in the player's words: the crash, or the rival colour whose tub is full. Asked at the
+    /// moment the loss counts, while the tub that ended the level is the only full one.
+    /// </summary>
+    public string DescribeLoss()
+    {
+        if (playerController is { IsAlive: false }) return "You crashed";
+        var playerColor = playerController?.GetVehicleColor;
+        foreach (var tub in unloadAreas)
+            if (tub.targetColor != playerColor && tub.StackCount >= tub.StackLimit) return $"{tub.targetColor} filled its tub first";
+        return "Another tub filled first";
     }
 
     public List<CustomGrassPainter>? GetGrassesOfColor(VehicleColor vehicleColor)

@@ -16,6 +16,11 @@ public sealed class InGameUI : Component
     public SceneObject? settingsBtn;
     public SceneObject? musicCloseGO;
     public SceneObject? soundCloseGO;
+    public Button? MusicButton { get; set; }
+    public Button? SoundButton { get; set; }
+
+    /// <summary>The level's number and name while it begins.</summary>
+    public LevelTitleUI? LevelTitle { get; set; }
     private bool resultDisplayed;
 
     /// <summary>The tutorial panel's button, for whoever presses it from outside (the autoplay bot, tests).</summary>
@@ -50,6 +55,14 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         musicCloseGO?.Switch(!audio.EnableMusic);
         soundCloseGO?.Switch(!audio.EnableSFX);
+        ShowSwitchStates(audio);
+    }
+
+    /// <summary>The switches say their state in words, as the menu's do.</summary>
+    private void ShowSwitchStates(AudioManager audio)
+    {
+        if (MusicButton is not null) MusicButton.Label = audio.EnableMusic ? "Music: On" : "Music: Off";
+        if (SoundButton is not null) SoundButton.Label = audio.EnableSFX ? "Sound: On" : "Sound: Off";
     }
 
     public void OnMusicBtnPressed()
@@ -58,6 +71,7 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         audio.EnableMusic = !audio.EnableMusic;
         musicCloseGO?.Switch(!audio.EnableMusic);
+        ShowSwitchStates(audio);
         if (audio.EnableMusic) audio.PlayMusic(SoundNames.Bg);
         else audio.StopMusic();
         audio.PlaySound(SoundNames.Tap);
@@ -69,6 +83,7 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         audio.EnableSFX = !audio.EnableSFX;
         soundCloseGO?.Switch(!audio.EnableSFX);
+        ShowSwitchStates(audio);
         // Heard only when effects were just switched on.
         audio.PlaySound(SoundNames.Tap);
     }

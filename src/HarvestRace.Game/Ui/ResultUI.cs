@@ -10,6 +10,9 @@ public sealed class ResultUI : Component
     public SceneObject? failPanel;
     public TextLabel? scoreText;
 
+    /// <summary>What ended the level for the player, on the fail panel.</summary>
+    public TextLabel? FailReasonText { get; set; }
+
     /// <summary>The win panel's button, for whoever presses it from outside (the autoplay bot, tests).</summary>
     public Button? ContinueButton { get; set; }
 
@@ -19,6 +22,11 @@ public sealed class ResultUI : Component
     private static AudioManager? Audio => GameManager.Instance?.audioManager;
 
     public void SetVisibility(bool flag) => Owner.Switch(flag);
+
+    public void SetFailReason(string? reason)
+    {
+        if (FailReasonText is not null) FailReasonText.Text = reason ?? "";
+    }
 
     public void DiplayResult(bool success)
     {

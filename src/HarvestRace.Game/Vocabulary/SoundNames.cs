@@ -13,7 +13,11 @@ public static class SoundNames
     public const string StackUnload = "StackUnload";
     public const string Cow = "Cow";
 
+    /// <summary>Loops: a harvester's engine, pitched by its speed, and the rustle while it mows.</summary>
+    public const string EngineHum = "EngineHum";
+    public const string Mowing = "Mowing";
+
     public static readonly IReadOnlyList<string> Music = [Bg, Win, Lose];
 
-    public static readonly IReadOnlyList<string> Effects = [Tap, Crash, Stackload, StackUnload, Cow];
+    public static readonly IReadOnlyList<string> Effects = [Tap, Crash, Stackload, StackUnload, Cow, EngineHum, Mowing];
 }

@@ -33,6 +33,7 @@ public static class HudTemplate
 
         BuildStanding(root);
         hud.tutorialPanel = BuildTutorial(root, hud);
+        hud.LevelTitle = BuildLevelTitle(root);
         hud.resultUI = BuildResult(root);
         // After the full-screen cards, so the switches stay within reach while a card is up.
         BuildSettings(root, hud);
@@ -79,6 +80,7 @@ public static class HudTemplate
             StyleButton(b, "Music", Cream, 24);
         });
         music.AddClickHandler(hud.OnMusicBtnPressed);
+        hud.MusicButton = music;
         hud.musicCloseGO = OffMarker(music.Owner, "MusicOff");
 
         var sound = Widget.Add<Button>(panel.Owner, "SoundBtn", b =>
@@ -87,24 +89,42 @@ public static class HudTemplate
             StyleButton(b, "Sound", Cream, 24);
         });
         sound.AddClickHandler(hud.OnSoundBtnPressed);
+        hud.SoundButton = sound;
         hud.soundCloseGO = OffMarker(sound.Owner, "SoundOff");
 
         panel.Owner.SwitchOff();
     }
 
-    /// <summary>A red "OFF" tag over a switch; it lets presses through to the button under it.</summary>
+    /// <summary>A red outline round a switch that is off (its label says so in words); presses go through it.</summary>
     private static SceneObject OffMarker(SceneObject button, string name)
     {
         var marker = Widget.Add<Panel>(button, name, p =>
         {
-            p.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(64, 34));
-            p.Color = Warn;
+            p.Stretch();
+            p.Color = new Color4(Warn.R, Warn.G, Warn.B, 0.18f);
+            p.OutlineColor = Warn;
+            p.OutlineWidth = 3;
+            p.Roundness = 0.5f;
+            p.BlocksPointer = false;
+        });
+        marker.Owner.SwitchOff();
+        return marker.Owner;
+    }
+
+    /// <summary>The level's number and name over the begin view, between the standing strip and the tutorial card.</summary>
+    private static LevelTitleUI BuildLevelTitle(SceneObject root)
+    {
+        var banner = Widget.Add<Panel>(root, "LevelTitle", p =>
+        {
+            p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(700, 64));
+            p.Color = Dim;
             p.Roundness = 1f;
             p.BlocksPointer = false;
         });
-        Widget.Add<TextLabel>(marker.Owner, "Text", t => { t.Text = "OFF"; t.FontSize = 20; t.Color = Color4.White; });
-        marker.Owner.SwitchOff();
-        return marker.Owner;
+        var title = banner.Owner.AddComponent<LevelTitleUI>();
+        title.Title = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.FontSize = 38; t.Color = Accent; });
+        banner.Owner.SwitchOff();
+        return title;
     }
 
     private static SceneObject BuildTutorial(SceneObject root, InGameUI hud)
@@ -134,7 +154,7 @@ public static class HudTemplate
 
         var fail = Widget.Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn));
         Text(fail.Owner, "Title", "Level failed", 0.18f, 48, Warn);
-        Text(fail.Owner, "Hint", "Another tub filled first, or you crashed.", 0.45f, 24, Cream);
+        result.FailReasonText = Text(fail.Owner, "Reason", "", 0.45f, 30, Cream);
         result.RetryButton = CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
         result.failPanel = fail.Owner;
 

@@ -79,6 +79,7 @@ public static class LevelBuilder
         var levelEngine = root.AddComponent<LevelEngine>(e =>
         {
             e.playerController = playerController;
+            e.LevelName = level.Name;
             e.aIVehicleControllers = [.. rivals];
             e.cameraController = camera;
             e.grassColumns = [.. columns];

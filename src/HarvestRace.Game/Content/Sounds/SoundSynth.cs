@@ -11,7 +11,7 @@ public static class SoundSynth
 {
     public const int SampleRate = 22050;
 
-    // "Bg" is made to loop.
+    // "Bg" is made to loop, as are the effects "EngineHum" and "Mowing".
     private static readonly Dictionary<string, Func<int, float[]>> Makers = new(StringComparer.Ordinal)
     {
         [SoundNames.Tap] = Effects.Tap,
@@ -19,6 +19,8 @@ public static class SoundSynth
         [SoundNames.Stackload] = Effects.Stackload,
         [SoundNames.StackUnload] = Effects.StackUnload,
         [SoundNames.Cow] = Effects.Cow,
+        [SoundNames.EngineHum] = Effects.EngineHum,
+        [SoundNames.Mowing] = Effects.Mowing,
         [SoundNames.Bg] = rate => Music.Background(rate, out _),
         [SoundNames.Win] = Music.Win,
         [SoundNames.Lose] = Music.Lose,

@@ -61,6 +61,7 @@ public static class HarvesterTemplate
         controller.trolley = trolley;
         controller.vehicleProperty = DefaultProperty(owner);
         vehicle.vehicleController = controller;
+        if (owner == VehicleOwner.Player) vehicle.Owner.AddComponent<HarvesterSounds>(h => h.Vehicle = vehicle);
         return root;
     }
 
