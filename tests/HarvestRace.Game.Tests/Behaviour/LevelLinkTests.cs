@@ -47,7 +47,8 @@ public sealed class LevelLinkTests
 
         Assert.True(farm.Engine.RunUntil(() => rig.Controller.IsAlive, maxFrames: 60 * 6));
 
-        Assert.Contains(rig.BodyTransform.Position, places.Select(p => p.Transform.Position));
+        // Places are marked on the ground; the body keeps its riding height.
+        Assert.Contains(rig.BodyTransform.Position, places.Select(p => p.Transform.Position with { Y = HarvesterTemplate.RideHeight }));
     }
 
     [Fact]

@@ -86,6 +86,7 @@ public static class LevelBuilder
             e.maxGrassHay = level.MaxGrassHay;
             e.unloadAreas = [.. tubs];
             e.respawnPoints = respawns;
+            e.farmBounds = FarmTemplates.InsideFence(root, level.GroundSize);
         });
         return new BuiltLevel(levelEngine, focus, vantage);
     }

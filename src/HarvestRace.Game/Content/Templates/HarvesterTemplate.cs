@@ -60,6 +60,8 @@ public static class HarvesterTemplate
         controller.vehicle = vehicle;
         controller.trolley = trolley;
         controller.vehicleProperty = DefaultProperty(owner);
+        // Nose to the fence, no further.
+        controller.fenceClearance = BodySize.Z / 2f;
         vehicle.vehicleController = controller;
         if (owner == VehicleOwner.Player) vehicle.Owner.AddComponent<HarvesterSounds>(h => h.Vehicle = vehicle);
         return root;
