@@ -19,7 +19,7 @@ public sealed class Renderer : IDisposable
     private static readonly Color4 ShadowColor = new(0.05f, 0.06f, 0.02f, 0.42f);
     private static readonly Color4 Soil = new(0.60f, 0.49f, 0.31f);
 
-    private readonly Materials _materials = new();
+    private readonly Materials _materials;
     private readonly ShapeMeshes _shapes = new();
     private readonly FrameGeometry _solids = new();
     private readonly FrameGeometry _blobs = new();
@@ -35,7 +35,11 @@ public sealed class Renderer : IDisposable
     private Vector3 _eye;
     private Frustum _view;
 
-    public Renderer() => _addSprite = AddSprite;
+    public Renderer(Log log)
+    {
+        _materials = new Materials(log);
+        _addSprite = AddSprite;
+    }
 
     /// <summary>Height of the ground that blob shadows fall on.</summary>
     public float GroundHeight { get; set; }

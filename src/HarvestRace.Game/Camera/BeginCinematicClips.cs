@@ -23,7 +23,7 @@ public static class BeginCinematicClips
     {
         if (controller.animator is null)
         {
-            Log.Warning("CinematicCameraController -- AddBeginClip -- no animator");
+            controller.Engine.Log.Warning("CinematicCameraController -- AddBeginClip -- no animator");
             return;
         }
         controller.animator.ClipSelector = AnimationController.ParameterId(AnimationParameters.ClipNo);

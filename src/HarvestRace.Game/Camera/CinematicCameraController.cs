@@ -31,7 +31,7 @@ public sealed class CinematicCameraController : Component, IClipEventReceiver
     public float smoothSpeed;
 
     private readonly int animParameter = AnimationController.ParameterId(AnimationParameters.ClipNo);
-    private static Action? OnCinemationComplete;
+    [ThreadStatic] private static Action? OnCinemationComplete;
     private SceneObject? focusTarget;
 
     /// <summary>The object the level-complete view looks at, if that view is running.</summary>
@@ -39,6 +39,8 @@ public sealed class CinematicCameraController : Component, IClipEventReceiver
 
     /// <summary>True while a begin-cinematic callback waits for its clip to end.</summary>
     public static bool HasPendingCallback => OnCinemationComplete is not null;
+
+    internal static void ResetForNewRun() => OnCinemationComplete = null;
 
     private void SetDefaultValues()
     {

@@ -52,12 +52,12 @@ public static class AudioManagerTemplate
     {
         clipFor ??= SilentClip;
         var clips = Music.Concat(Effects).ToDictionary(e => e.Name, e => clipFor(e.Name), StringComparer.Ordinal);
-        library.Register(GameManager.AudioManagerTemplateName, () => Build(clips));
+        library.Register(GameManager.AudioManagerTemplateName, engine => Build(engine, clips));
     }
 
-    private static SceneObject Build(IReadOnlyDictionary<string, AudioClip> clips)
+    private static SceneObject Build(Engine engine, IReadOnlyDictionary<string, AudioClip> clips)
     {
-        var root = new SceneObject(GameManager.AudioManagerTemplateName);
+        var root = new SceneObject(engine, GameManager.AudioManagerTemplateName);
         var fx = Effects.Select(e => Bind(root, e, clips[e.Name])).ToArray();
         var music = Music.Select(e => Bind(root, e, clips[e.Name])).ToArray();
         root.AddComponent<AudioManager>(m =>
@@ -74,6 +74,6 @@ public static class AudioManagerTemplate
         audioClip = clip,
         volume = entry.Volume,
         loop = entry.Loop,
-        audioSource = new SceneObject(entry.Name, root).AddComponent<AudioOutput>(),
+        audioSource = new SceneObject(root.Engine, entry.Name, root).AddComponent<AudioOutput>(),
     };
 }

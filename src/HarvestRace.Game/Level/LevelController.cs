@@ -14,22 +14,38 @@ public sealed class LevelController : Component
     public CinematicCameraController? cineCamController;
     public int debugLevelIndex = -1;
 
-    private static LevelController? instance;
+    // The class-wide members are per thread: each thread that drives a run has its own (see GameShell).
+    [ThreadStatic] private static LevelController? instance;
+    [ThreadStatic] private static LevelEngine? currentLevelEngine;
     private bool loadingComplete;
 
-    public static LevelEngine? CurrentLevelEngine { get; set; }
-    public static int currentLevelIndex;
+    public static LevelEngine? CurrentLevelEngine
+    {
+        get => currentLevelEngine;
+        set => currentLevelEngine = value;
+    }
+
+    [ThreadStatic] public static int currentLevelIndex;
 
     /// <summary>Raised with true when the player's trolley fills a tub, with false on a loss.</summary>
-    public static Action<bool>? levelCompletionEvent;
+    [ThreadStatic] public static Action<bool>? levelCompletionEvent;
 
-    public static Action? levelRestartedEvent;
+    [ThreadStatic] public static Action? levelRestartedEvent;
 
     public static InGameUI? InGameHUD => instance?.gameHUD;
 
     private int LevelCount => levelEngines?.Length ?? 0;
 
     protected override void OnCreate() => instance = this;
+
+    internal static void ResetForNewRun()
+    {
+        instance = null;
+        currentLevelEngine = null;
+        currentLevelIndex = 0;
+        levelCompletionEvent = null;
+        levelRestartedEvent = null;
+    }
 
     protected override void OnActivated() => levelCompletionEvent += OnLevelCompletion;
 
@@ -135,7 +151,7 @@ public sealed class LevelController : Component
     {
         if (instance is null || instance.IsDestroyed)
         {
-            Log.Warning("LevelController -- LoadNextLevel -- no level controller in the scene");
+            GameShell.RunEngine.Log.Warning("LevelController -- LoadNextLevel -- no level controller in the scene");
             return;
         }
         CurrentLevelEngine?.Owner.SwitchOff();
@@ -161,7 +177,7 @@ public sealed class LevelController : Component
         levelRestartedEvent?.Invoke();
         if (instance is null || instance.IsDestroyed)
         {
-            Log.Warning("LevelController -- RestartLevel -- no level controller in the scene");
+            GameShell.RunEngine.Log.Warning("LevelController -- RestartLevel -- no level controller in the scene");
             return;
         }
         instance.RestartCurrentLevel();

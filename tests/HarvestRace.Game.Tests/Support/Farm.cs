@@ -21,8 +21,6 @@ internal sealed class Farm : IDisposable
 
     public Farm(int seed = 7)
     {
-        LevelController.levelCompletionEvent = null;
-        LevelController.CurrentLevelEngine = null;
         _run = new TestGame(seed);
         _log = _run.Log;
         LevelController.levelCompletionEvent += success => Completions.Add(success);
@@ -94,7 +92,7 @@ internal sealed class Farm : IDisposable
             c.Center = new Vector3(0, 0.5f, 0);
             c.IsTrigger = true;
         });
-        var painter = field.AddComponent<CustomGrassPainter>(f => f.grassPrefabs = Content.GrassPatches.Templates(size));
+        var painter = field.AddComponent<CustomGrassPainter>(f => f.grassPrefabs = Content.GrassPatches.Templates(Engine.Log, size));
         painter.InitCustomGrass(color);
         return painter;
     }

@@ -87,7 +87,7 @@ public static class FarmTemplates
         return field.AddComponent<CustomGrassPainter>(f =>
         {
             f.targetVehicleColor = layout.Color;
-            f.grassPrefabs = GrassPatches.Templates(layout.Size, density);
+            f.grassPrefabs = GrassPatches.Templates(parent.Engine.Log, layout.Size, density);
         });
     }
 

@@ -23,9 +23,9 @@ public static class HudTemplate
     /// <summary>The HUD as a template: a fresh tree each time, its root holding the <see cref="InGameUI"/>.</summary>
     public static Template Template => Build;
 
-    public static SceneObject Build()
+    public static SceneObject Build(Engine engine)
     {
-        var root = new SceneObject(Name);
+        var root = new SceneObject(engine, Name);
         root.AddComponent<UiRoot>(c => c.DrawOrder = 10);
         var hud = root.AddComponent<InGameUI>();
 

@@ -30,23 +30,23 @@ public static class SoundSynth
     public static IEnumerable<string> Names => Makers.Keys;
 
     /// <summary>The clip of that name; an unknown name gives a short silence and a warning rather than failing.</summary>
-    public static AudioClip Create(string name)
+    public static AudioClip Create(string name, Log log)
     {
         if (name is null || !Makers.TryGetValue(name, out var make))
         {
-            Log.Warning($"SoundSynth -- No sound named:{name}");
+            log.Warning($"SoundSynth -- No sound named:{name}");
             return AudioClip.Silent(name ?? "", 0.1f, SampleRate);
         }
         return new AudioClip(name, make(SampleRate), SampleRate);
     }
 
     /// <summary>Makes every clip; logs how long it took, which is start-up time.</summary>
-    public static Dictionary<string, AudioClip> CreateAll()
+    public static Dictionary<string, AudioClip> CreateAll(Log log)
     {
         var watch = Stopwatch.StartNew();
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var name in SoundNames.Effects.Concat(SoundNames.Music)) clips[name] = Create(name);
-        Log.Info($"SoundSynth -- made {clips.Count} sounds in {watch.Elapsed.TotalMilliseconds:0} ms");
+        foreach (var name in SoundNames.Effects.Concat(SoundNames.Music)) clips[name] = Create(name, log);
+        log.Info($"SoundSynth -- made {clips.Count} sounds in {watch.Elapsed.TotalMilliseconds:0} ms");
         return clips;
     }
 }

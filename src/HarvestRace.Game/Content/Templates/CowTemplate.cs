@@ -6,9 +6,8 @@ namespace HarvestRace.Game;
 /// <summary>A black-and-white cow facing +z, about 1.6 long and 1.4 high.</summary>
 public static class CowTemplate
 {
-    public static SceneObject Build(Engine? engine = null)
+    public static SceneObject Build(Engine engine)
     {
-        engine ??= Engine.Current ?? throw new InvalidOperationException("No engine is running.");
         using var batch = engine.BeginCreationBatch();
         var cow = new SceneObject(engine, "Cow");
         var body = Shapes.Part(cow, "Torso", ShapeKind.Box, new Vector3(0f, 0.85f, 0f), new Vector3(0.8f, 0.65f, 1.4f), Palette.CowWhite);
