@@ -61,6 +61,6 @@ internal static class GameRun
                 if (session.Results.ResultCount == levels) session.Engine.Dispatcher.Post(session.Engine.Quit);
             };
         }
-        return GameWindow.Run(session.Engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot });
+        return GameWindow.Run(session.Engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot, Press = options.Press });
     }
 }

@@ -108,8 +108,9 @@ public static class GameWindow
                 break;
             }
 
-            HandleWindowKeys(engine);
             RaylibInput.Feed(engine.Input);
+            if (settings.Press is { } press && press.Frame == frames + 1) engine.Input.Tap(press.Key);
+            HandleWindowKeys(engine);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             engine.Ui.ScreenSize = new Vector2(width, height);
@@ -143,10 +144,11 @@ public static class GameWindow
         !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    // Read from the engine's input, so a scripted press works like a real one.
     private static void HandleWindowKeys(Engine engine)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
+        if (engine.Input.KeyWentDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (engine.Input.KeyWentDown(Key.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
     }
 
     // Vertical sync paces the frames where the display has it; where it has none, sleep to the target rate.

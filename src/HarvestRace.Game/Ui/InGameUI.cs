@@ -19,6 +19,9 @@ public sealed class InGameUI : Component
     public Button? MusicButton { get; set; }
     public Button? SoundButton { get; set; }
 
+    /// <summary>The pause button's and pause panel's rules.</summary>
+    public PauseUI? PausePanel { get; set; }
+
     /// <summary>The level's number and name while it begins.</summary>
     public LevelTitleUI? LevelTitle { get; set; }
     private bool resultDisplayed;

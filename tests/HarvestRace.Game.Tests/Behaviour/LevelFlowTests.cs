@@ -212,9 +212,9 @@ public sealed class LevelFlowTests
     {
         using var scene = new LevelFlowScene(levelCount: 3, savedLevel: 2);
         scene.PlayCurrentLevel();
-        scene.Click("SettingsBtn");
         LevelController.levelCompletionEvent?.Invoke(false);
-        scene.Engine.RunFrames(TwoSecondsOfFrames);
+        scene.Click("SettingsBtn"); // after the loss: settings opened in a race would pause it
+        scene.Engine.RunFrames(TwoSecondsOfFrames - 2);
         Assert.True(scene.FailShown);
 
         bool? gameplayWhenRaised = null;

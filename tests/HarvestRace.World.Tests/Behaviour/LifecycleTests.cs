@@ -101,6 +101,23 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_stopped_clock_gives_no_smoothed_time_and_resumes_at_the_pace_it_stopped_at()
+    {
+        var engine = new Engine();
+        engine.RunFrames(3, 0.02f);
+        engine.RunFrames(5, 0.01f);
+        var before = engine.Clock.SmoothedFrameTime;
+        engine.Clock.TimeScale = 0f;
+        engine.RunFrames(20, 0.05f);
+        Assert.Equal(0f, engine.Clock.SmoothedFrameTime);
+        Assert.Equal(0f, engine.Clock.FrameTime);
+        engine.Clock.TimeScale = 1f;
+        engine.RunFrames(1, 0.01f);
+        // The mean of the eight frames before the stop, with the oldest replaced by this one.
+        Assert.Equal(before - (0.02f - 0.01f) / 8f, engine.Clock.SmoothedFrameTime, 6);
+    }
+
+    [Fact]
     public void Templates_spawn_fresh_trees_as_children_keeping_local_placement()
     {
         var engine = new Engine();

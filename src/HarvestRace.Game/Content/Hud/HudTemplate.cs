@@ -9,7 +9,7 @@ namespace HarvestRace.Game;
 /// card (win with the score and continue, fail and retry), the settings button and panel at the top right,
 /// and the loading screen on top. Only the widgets the rules switch on and off start hidden.
 /// </summary>
-public static class HudTemplate
+public static partial class HudTemplate
 {
     public const string Name = "InGameHUD";
 
@@ -35,6 +35,7 @@ public static class HudTemplate
         hud.tutorialPanel = BuildTutorial(root, hud);
         hud.LevelTitle = BuildLevelTitle(root);
         hud.resultUI = BuildResult(root);
+        hud.PausePanel = BuildPause(root, hud);
         // After the full-screen cards, so the switches stay within reach while a card is up.
         BuildSettings(root, hud);
         hud.loadingPanel = BuildLoading(root);
