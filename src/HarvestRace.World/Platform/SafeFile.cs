@@ -9,7 +9,8 @@ public static class SafeFile
 {
     private const int ReadWriteMode = 0b110_100_100;
 
-    private static Func<string, FileAccess, Exception?>? _faults;
+    // Flows with the test that set it (and the tasks it starts), so tests running side by side never see each other's faults.
+    private static readonly AsyncLocal<Func<string, FileAccess, Exception?>?> SimulatedFaults = new();
 
     /// <summary>
     /// For tests of failing machines (full disks, unreadable files, even when running as root): until disposed,
@@ -18,13 +19,13 @@ public static class SafeFile
     /// </summary>
     public static IDisposable SimulateFaults(Func<string, FileAccess, Exception?> faultFor)
     {
-        _faults = faultFor;
+        SimulatedFaults.Value = faultFor;
         return new FaultsOff();
     }
 
     private sealed class FaultsOff : IDisposable
     {
-        public void Dispose() => _faults = null;
+        public void Dispose() => SimulatedFaults.Value = null;
     }
 
     /// <summary>The whole file, at most <paramref name="maxBytes"/> long; null when there is no file.</summary>
@@ -52,7 +53,7 @@ public static class SafeFile
     /// <exception cref="UnsafeFileException">It is a link, a pipe, a device or a folder.</exception>
     public static FileStream? OpenRead(string path)
     {
-        if (_faults?.Invoke(path, FileAccess.Read) is { } fault) throw fault;
+        if (SimulatedFaults.Value?.Invoke(path, FileAccess.Read) is { } fault) throw fault;
         try
         {
             return Checked(path, UnixFiles.ReadOnly | UnixFiles.NonBlocking, FileMode.Open, FileAccess.Read);
@@ -197,7 +198,7 @@ public static class SafeFile
     }
 
     private static Stream WithFaults(string path, FileStream stream) =>
-        _faults?.Invoke(path, FileAccess.Write) is { } fault ? new FailingWrites(stream, fault) : stream;
+        SimulatedFaults.Value?.Invoke(path, FileAccess.Write) is { } fault ? new FailingWrites(stream, fault) : stream;
 
     private sealed class FailingWrites(FileStream inner, Exception fault) : Stream
     {

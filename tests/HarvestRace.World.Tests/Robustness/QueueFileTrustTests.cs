@@ -9,8 +9,10 @@ namespace HarvestRace.World.Tests.Robustness;
 /// <summary>
 /// The analytics queue files against a hostile or failing folder: nothing appended through a link or into a
 /// pipe, only lines of our own shape uploaded, no line read whole when it is huge, and sent events
-/// acknowledged beside the file rather than by rewriting it.
+/// acknowledged beside the file rather than by rewriting it. Alone: they measure the process's allocations and
+/// the time between retries.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class QueueFileTrustTests : IDisposable
 {
     private readonly QueueFolder _folder = new();
