@@ -109,7 +109,7 @@ public sealed class RaceLevel : IDisposable
             var plot = k / 2;
             var x = (plot % perRow + 0.5f) * plotWidth - width / 2 + (k % 2 - 0.5f) * side;
             var z = (plot / perRow + 0.5f) * plotDepth - depth / 2;
-            var field = new SceneObject(Engine, $"Field {k + 1}", column) { Tag = Vehicle.CropFieldTag, Layer = ContentLayers.Volumes };
+            var field = new SceneObject(Engine, $"Field {k + 1}", column) { Tag = Tags.CropField, Layer = ContentLayers.Volumes };
             field.Transform.Position = new Vector3(x, 0, z);
             field.AddComponent<BoxCollider>(c =>
             {

@@ -26,7 +26,7 @@ public static class BeginCinematicClips
             controller.Engine.Log.Warning("CinematicCameraController -- AddBeginClip -- no animator");
             return;
         }
-        controller.animator.ClipSelector = AnimationController.ParameterId(CinematicCameraController.ClipParameterName);
+        controller.animator.ClipSelector = AnimationController.ParameterId(AnimationParameters.ClipNo);
         controller.animator.AddClip(levelIndex, clip);
     }
 }

@@ -10,7 +10,6 @@ namespace HarvestRace.Game;
 /// </summary>
 public sealed class CinematicCameraController : Component, IClipEventReceiver
 {
-    public const string ClipParameterName = "clipNo";
     public const string AnimCompleteEvent = nameof(CallingOnAnimComplete);
 
     /// <summary>The level-complete vantage of one level.</summary>
@@ -31,7 +30,7 @@ public sealed class CinematicCameraController : Component, IClipEventReceiver
     public CineEndData[] cineEndDatas = [];
     public float smoothSpeed;
 
-    private readonly int animParameter = AnimationController.ParameterId(ClipParameterName);
+    private readonly int animParameter = AnimationController.ParameterId(AnimationParameters.ClipNo);
     [ThreadStatic] private static Action? OnCinemationComplete;
     private SceneObject? focusTarget;
 

@@ -13,20 +13,20 @@ public static class AudioManagerTemplate
     // Effects and jingles are made at one loudness and play at full volume; the steady loops sit under them.
     private static readonly Entry[] Music =
     [
-        new("Bg", 0.5f, true, 32f),
-        new("Win", 1f, false, 4f),
-        new("Lose", 1f, false, 4f),
+        new(SoundNames.Bg, 0.5f, true, 32f),
+        new(SoundNames.Win, 1f, false, 4f),
+        new(SoundNames.Lose, 1f, false, 4f),
     ];
 
     private static readonly Entry[] Effects =
     [
-        new("Tap", 1f, false, 0.12f),
-        new("Crash", 1f, false, 0.9f),
-        new("Stackload", 1f, false, 0.35f),
-        new("StackUnload", 1f, false, 0.35f),
-        new("Cow", 1f, false, 1.3f),
-        new(HarvesterSounds.EngineHum, 0.4f, true, 1f),
-        new(HarvesterSounds.Mowing, 0.35f, true, 2f),
+        new(SoundNames.Tap, 1f, false, 0.12f),
+        new(SoundNames.Crash, 1f, false, 0.9f),
+        new(SoundNames.Stackload, 1f, false, 0.35f),
+        new(SoundNames.StackUnload, 1f, false, 0.35f),
+        new(SoundNames.Cow, 1f, false, 1.3f),
+        new(SoundNames.EngineHum, 0.4f, true, 1f),
+        new(SoundNames.Mowing, 0.35f, true, 2f),
     ];
 
     /// <summary>Every name the catalogue holds, music first.</summary>

@@ -69,7 +69,7 @@ public sealed class LevelController : Component
             currentLevelIndex = LevelCount - 1;
         }
 
-        gameManager?.audioManager?.PlayMusic("Bg");
+        gameManager?.audioManager?.PlayMusic(SoundNames.Bg);
         LoadLevel();
     }
 
@@ -113,7 +113,7 @@ public sealed class LevelController : Component
         loadingComplete = false;
         CurrentLevelEngine?.RestartLevel();
         InGameHUD?.ResetHUD();
-        GameManager.Instance?.audioManager?.PlayMusic("Bg");
+        GameManager.Instance?.audioManager?.PlayMusic(SoundNames.Bg);
         loadingComplete = true;
     }
 
@@ -158,7 +158,7 @@ public sealed class LevelController : Component
         if (currentLevelIndex + 1 < instance.LevelCount)
         {
             currentLevelIndex += 1;
-            GameManager.Instance?.audioManager?.PlayMusic("Bg");
+            GameManager.Instance?.audioManager?.PlayMusic(SoundNames.Bg);
             instance.LoadLevel();
             return;
         }

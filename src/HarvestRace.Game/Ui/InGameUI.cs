@@ -52,7 +52,7 @@ public sealed class InGameUI : Component
 
     public void OnSettingsBtnPressed()
     {
-        Audio?.PlaySound("Tap");
+        Audio?.PlaySound(SoundNames.Tap);
         if (settingsPanel is null) return;
         var wasVisible = settingsPanel.IsLive;
         settingsPanel.Switch(!wasVisible);
@@ -93,9 +93,9 @@ public sealed class InGameUI : Component
         audio.EnableMusic = !audio.EnableMusic;
         musicCloseGO?.Switch(!audio.EnableMusic);
         ShowSwitchStates(audio);
-        if (audio.EnableMusic) audio.PlayMusic("Bg");
+        if (audio.EnableMusic) audio.PlayMusic(SoundNames.Bg);
         else audio.StopMusic();
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
     }
 
     public void OnSoundBtnPressed()
@@ -106,7 +106,7 @@ public sealed class InGameUI : Component
         soundCloseGO?.Switch(!audio.EnableSFX);
         ShowSwitchStates(audio);
         // Heard only when effects were just switched on.
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
     }
 
     public void SetTutorialPanelVisibility(bool flag) => tutorialPanel?.Switch(flag);

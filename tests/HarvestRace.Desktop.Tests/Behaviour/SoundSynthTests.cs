@@ -1,3 +1,4 @@
+using HarvestRace.Game;
 using HarvestRace.Game.Content.Sounds;
 using HarvestRace.World;
 
@@ -71,7 +72,7 @@ public sealed class SoundSynthTests
     [Fact]
     public void Sounds_are_the_same_on_every_run()
     {
-        foreach (var name in SoundSynth.EffectNames.Concat(SoundSynth.MusicNames))
+        foreach (var name in SoundNames.Effects.Concat(SoundNames.Music))
             Assert.Equal(SoundSynth.Create(name, new Log()).Samples, SoundSynth.Create(name, new Log()).Samples);
     }
 

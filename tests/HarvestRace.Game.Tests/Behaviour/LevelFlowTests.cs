@@ -338,8 +338,8 @@ public sealed class LevelWinTests
         var standing = scene.Hud.Owner.FindInChildren<RaceStandingUI>()!;
         scene.Engine.RunFrames(1);
         Assert.Equal(2, standing.Bars.Count);
-        Assert.Equal(RaceStandingUI.ColorOf(VehicleColor.Red), standing.Bars[0].FillColor);
-        Assert.Equal(RaceStandingUI.ColorOf(VehicleColor.Blue), standing.Bars[1].FillColor);
+        Assert.Equal(Palette.Of(VehicleColor.Red), standing.Bars[0].FillColor);
+        Assert.Equal(Palette.Of(VehicleColor.Blue), standing.Bars[1].FillColor);
         Assert.Equal("Level 1", standing.LevelLabel!.Text);
 
         scene.Content[0].Tubs[1].AddPileInTub();

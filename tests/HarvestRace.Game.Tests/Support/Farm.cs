@@ -84,7 +84,7 @@ internal sealed class Farm : IDisposable
     /// <summary>A crop field of <paramref name="size"/> (x, z) with the authored patches, grown in <paramref name="color"/>.</summary>
     public CustomGrassPainter Field(VehicleColor color, Vector3 position, Vector2 size, string name = "Field")
     {
-        var field = new SceneObject(Engine, name) { Tag = Vehicle.CropFieldTag, Layer = ContentLayers.Volumes };
+        var field = new SceneObject(Engine, name) { Tag = Tags.CropField, Layer = ContentLayers.Volumes };
         field.Transform.Position = position;
         field.AddComponent<BoxCollider>(c =>
         {

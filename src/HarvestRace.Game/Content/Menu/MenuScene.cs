@@ -76,7 +76,7 @@ public static class MenuScene
         camera.Transform.Rotation = MathX.LookRotation(new Vector3(0, 2, 8) - camera.Transform.Position);
         camera.AddComponent<CameraView>();
 
-        var ground = new SceneObject(engine, "Ground") { Layer = 0 };
+        var ground = new SceneObject(engine, "Ground") { Layer = ContentLayers.Ground };
         ground.AddComponent<ShapeView>(s =>
         {
             s.Kind = ShapeKind.Plane;

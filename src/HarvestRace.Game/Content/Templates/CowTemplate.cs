@@ -27,7 +27,7 @@ public static class CowTemplate
         Shapes.Part(cow, "Tail", ShapeKind.Box, new Vector3(0f, 0.9f, -0.75f), new Vector3(0.06f, 0.5f, 0.06f), Palette.CowPatch,
             MathX.RotationAbout(-20f, Vector3.UnitX));
 
-        var animator = cow.AddComponent<AnimationController>(a => a.ClipSelector = AnimationController.ParameterId("animPara"));
+        var animator = cow.AddComponent<AnimationController>(a => a.ClipSelector = AnimationController.ParameterId(AnimationParameters.AnimPara));
         animator.AddClip((int)CowScript.CowAnimState.Idle, Pose("Idle", body, head, legs, jump: false));
         animator.AddClip((int)CowScript.CowAnimState.Jump, Pose("Jump", body, head, legs, jump: true));
         cow.AddComponent<CowScript>(c => c.animator = animator);

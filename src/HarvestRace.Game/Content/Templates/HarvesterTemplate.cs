@@ -35,7 +35,7 @@ public static class HarvesterTemplate
     public static SceneObject Build(Engine engine, VehicleColor color, VehicleOwner owner)
     {
         using var batch = engine.BeginCreationBatch();
-        var tag = owner == VehicleOwner.Player ? Vehicle.PlayerTag : Vehicle.AITag;
+        var tag = owner == VehicleOwner.Player ? Tags.Player : Tags.AI;
         var root = new SceneObject(engine, $"Harvester {owner} {color}");
 
         var trolleyObject = TrolleyTemplate.Build(engine, color, owner);

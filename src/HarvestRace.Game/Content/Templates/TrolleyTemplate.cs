@@ -15,7 +15,7 @@ public static class TrolleyTemplate
         var paint = Palette.Of(color);
         var trolley = new SceneObject(engine, "Trolley")
         {
-            Tag = owner == VehicleOwner.Player ? Vehicle.PlayerTag : Vehicle.AITag,
+            Tag = owner == VehicleOwner.Player ? Tags.Player : Tags.AI,
             Layer = ContentLayers.Trolleys,
         };
         trolley.AddComponent<BoxCollider>(c =>
