@@ -86,6 +86,8 @@ public static class HarvesterTemplate
         var cab = Shapes.Part(body, "Cab", ShapeKind.Box, new Vector3(0f, 1.6f, 0.35f), new Vector3(1.4f, 0.9f, 1.2f), light);
         Shapes.Add(cab, ShapeKind.Box, new Vector3(1.25f, 0.55f, 0.05f), Palette.Glass, new Vector3(0f, 0.08f, 0.6f), shadow: false);
         Shapes.Add(cab, ShapeKind.Box, new Vector3(1.5f, 0.08f, 1.3f), dark, new Vector3(0f, 0.49f, 0f), shadow: false);
+        // The colour's mark on the cab roof, face up, for a camera looking down.
+        Signs.Board(cab, "Roof Sign", new Vector3(0f, 0.56f, 0f), color, size: 0.9f, lean: 90f);
         Shapes.Part(body, "Hood", ShapeKind.Box, new Vector3(0f, 1.35f, -1.05f), new Vector3(1.8f, 0.5f, 1.1f), dark);
         var header = Shapes.Part(body, "Header", ShapeKind.Box, new Vector3(0f, 0.35f, 1.7f), new Vector3(2.5f, 0.4f, 0.6f), Palette.Metal);
         Shapes.Add(header, ShapeKind.Box, new Vector3(2.5f, 0.1f, 0.15f), dark, new Vector3(0f, 0.22f, -0.25f), shadow: false);
