@@ -16,7 +16,7 @@ internal static class GameRun
         try
         {
             if (options.DataDirectory is { } dir) dataDirectory = RunPaths.PrepareDataDirectory(dir);
-            var data = dataDirectory ?? DataFolder.Path;
+            var data = dataDirectory ?? DataFolder.DefaultPath;
             if (options.Screenshot is { } shot) screenshot = RunPaths.PrepareOutputFile("--screenshot", shot, data, ".png");
             if (options.Report is { } path) report = ReportWriter.Open(path, output, data);
         }
@@ -28,7 +28,8 @@ internal static class GameRun
         }
 
         using var reportScope = report;
-        using var echo = options.Log ? new LogEcho(error) : null;
+        var log = new Log();
+        using var echo = options.Log ? new LogEcho(log, error) : null;
         var seed = options.Seed ?? Random.Shared.Next();
         var session = GameBoot.Start(new BootSettings
         {
@@ -36,6 +37,7 @@ internal static class GameRun
             DataDirectory = dataDirectory,
             PlayerDriver = options.Autoplay ? AutoplayBot.Create : null,
             Headless = options.Headless,
+            Log = log,
             DeveloperMode = options.Log,
         }, out var errors);
         if (session is null)
@@ -59,6 +61,6 @@ internal static class GameRun
                 if (session.Results.ResultCount == levels) session.Engine.Dispatcher.Post(session.Engine.Quit);
             };
         }
-        return GameWindow.Run(session.Engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot });
+        return GameWindow.Run(session.Engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot, Press = options.Press });
     }
 }

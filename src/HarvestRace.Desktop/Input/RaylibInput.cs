@@ -39,6 +39,11 @@ internal static class RaylibInput
             if (!down && Raylib.IsKeyPressed(native)) input.Tap(key);
         }
 
+        var pad = Raylib.IsGamepadAvailable(0);
+        var start = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        input.SetKey(Key.GamepadStart, start);
+        if (!start && pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) input.Tap(Key.GamepadStart);
+
         var touching = Raylib.GetTouchPointCount() > 0;
         input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left) || touching;
         input.PointerPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();

@@ -32,7 +32,7 @@ public static class GameWindow
         // Raylib crashes (rather than failing) when it finds no display to open a window on.
         if (!HasDisplay())
         {
-            Log.Error("GameWindow -- no display to open the window on");
+            engine.Log.Error("GameWindow -- no display to open the window on");
             Console.Error.WriteLine("No display to open the window on (DISPLAY is not set): use --headless, or run under xvfb-run.");
             return NoWindow;
         }
@@ -42,14 +42,14 @@ public static class GameWindow
         Raylib.InitWindow(Math.Max(160, settings.Width), Math.Max(120, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("GameWindow -- the window could not be opened");
+            engine.Log.Error("GameWindow -- the window could not be opened");
             Console.Error.WriteLine("The window could not be opened (is a display available?).");
             return NoWindow;
         }
         // Escape is the game's back key, not the window's exit key.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var audio = settings.Sound ? RaylibAudioBackend.Open() : new SilentAudioBackend();
+        var audio = settings.Sound ? RaylibAudioBackend.Open(engine.Log) : new SilentAudioBackend();
         var previousAudio = engine.Audio;
         SwitchAudio(engine, previousAudio, audio);
         var times = new FrameTimes();
@@ -58,12 +58,12 @@ public static class GameWindow
         var exitCode = 0;
         try
         {
-            using var renderer = new Renderer();
+            using var renderer = new Renderer(engine.Log);
             exitCode = Loop(engine, settings, renderer, times);
         }
         catch (Exception e)
         {
-            Log.Error($"GameWindow -- the window loop failed: {e}");
+            engine.Log.Error($"GameWindow -- the window loop failed: {e}");
             Console.Error.WriteLine($"The game stopped on an error: {e.Message}");
             exitCode = 1;
         }
@@ -108,8 +108,9 @@ public static class GameWindow
                 break;
             }
 
-            HandleWindowKeys(engine);
             RaylibInput.Feed(engine.Input);
+            if (settings.Press is { } press && press.Frame == frames + 1) engine.Input.Tap(press.Key);
+            HandleWindowKeys(engine);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             engine.Ui.ScreenSize = new Vector2(width, height);
@@ -129,7 +130,7 @@ public static class GameWindow
 
             if (lastFrame)
             {
-                if (shot is { } image && !SaveScreenshot(image, settings.ScreenshotPath!)) exitCode = 2;
+                if (shot is { } image && !SaveScreenshot(engine, image, settings.ScreenshotPath!)) exitCode = 2;
                 engine.Quit();
                 break;
             }
@@ -143,10 +144,11 @@ public static class GameWindow
         !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    // Read from the engine's input, so a scripted press works like a real one.
     private static void HandleWindowKeys(Engine engine)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
+        if (engine.Input.KeyWentDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (engine.Input.KeyWentDown(Key.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
     }
 
     // Vertical sync paces the frames where the display has it; where it has none, sleep to the target rate.
@@ -166,7 +168,7 @@ public static class GameWindow
     }
 
     /// <summary>Writes the captured frame as a PNG at <paramref name="path"/> (a full path; folders are made).</summary>
-    private static bool SaveScreenshot(Image image, string path)
+    private static bool SaveScreenshot(Engine engine, Image image, string path)
     {
         try
         {
@@ -174,12 +176,12 @@ public static class GameWindow
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             var saved = Raylib.ExportImage(image, full);
-            if (!saved) Log.Error($"GameWindow -- could not write the screenshot {full}");
+            if (!saved) engine.Log.Error($"GameWindow -- could not write the screenshot {full}");
             return saved;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"GameWindow -- could not write the screenshot {path}: {e.Message}");
+            engine.Log.Error($"GameWindow -- could not write the screenshot {path}: {e.Message}");
             return false;
         }
         finally

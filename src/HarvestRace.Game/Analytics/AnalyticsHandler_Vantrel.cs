@@ -8,11 +8,12 @@ namespace HarvestRace.Game;
 /// </summary>
 public sealed class AnalyticsHandler_Vantrel : Component
 {
-    private static AnalyticsHandler_Vantrel? instance;
+    [ThreadStatic] private static AnalyticsHandler_Vantrel? instance;
 
-    /// <summary>The live fan-out handler, or null. A handler of an engine that is no longer running does not count.</summary>
-    public static AnalyticsHandler_Vantrel? Instance =>
-        IsAlive(instance) && instance!.Engine == Engine.Current ? instance : null;
+    /// <summary>The live fan-out handler of this thread's run, or null.</summary>
+    public static AnalyticsHandler_Vantrel? Instance => IsAlive(instance) ? instance : null;
+
+    internal static void ResetForNewRun() => instance = null;
 
     protected override void OnCreate()
     {

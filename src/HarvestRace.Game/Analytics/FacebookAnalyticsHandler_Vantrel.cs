@@ -13,10 +13,12 @@ public sealed class FacebookAnalyticsHandler_Vantrel : Component
     /// <summary>Scene value: the client this handler drives.</summary>
     public ISocialAppEventsClient? client;
 
-    private static FacebookAnalyticsHandler_Vantrel? instance;
+    [ThreadStatic] private static FacebookAnalyticsHandler_Vantrel? instance;
 
-    /// <summary>The most recently created handler (of the running engine).</summary>
-    public static FacebookAnalyticsHandler_Vantrel? Instance => instance?.Engine == Engine.Current ? instance : null;
+    /// <summary>The most recently created handler of this thread's run.</summary>
+    public static FacebookAnalyticsHandler_Vantrel? Instance => instance;
+
+    internal static void ResetForNewRun() => instance = null;
 
     protected override void OnCreate() => instance = this;
 

@@ -91,6 +91,15 @@ public sealed class GameManager : Singleton<GameManager>
     protected override void OnFrame()
     {
         if (isLoadingScene || !Engine.Input.KeyWentDown(Key.Escape)) return;
+        // The first Escape in a race pauses it; on the pause panel, or outside a race, Escape is the back key.
+        var pause = LevelController.InGameHUD?.PausePanel;
+        if (IsAlive(pause) && pause!.TakeBackKey()) return;
+        QuitApplication();
+    }
+
+    /// <summary>The back key: reports the quit, then quits the app.</summary>
+    public void QuitApplication()
+    {
         SendEvent("GameManager -- Application Quit");
         Engine.Quit();
     }

@@ -14,8 +14,12 @@ public static class SaveSystem
     public const string FileName = "PlayerData.ruvask";
     public const string BadFileSuffix = ".bad";
 
-    // Read at each use, so a data folder chosen on the command line (or per test) is always the one used.
-    private static string path => DataFolder.Path + "/" + FileName;
+    // Read at each use: the data folder is that of the run this thread drives.
+    private static string path => GameShell.RunEngine.DataFolder.Path + "/" + FileName;
+
+    private static Preferences Preferences => GameShell.RunEngine.Preferences;
+
+    private static Log Log => GameShell.RunEngine.Log;
 
     internal static string BadFilePath => path + BadFileSuffix;
 

@@ -57,7 +57,7 @@ public sealed partial class AnalyticsEventQueue
             // Whatever the file holds stays as it is; this run keeps its events in memory.
             _fileUsable = false;
             _firstUnwrittenId = _nextId;
-            Log.Error($"AnalyticsQueue -- Could not read {_store.Name}, leaving it untouched and keeping new events in memory: {e.Message}");
+            _options.Log.Error($"AnalyticsQueue -- Could not read {_store.Name}, leaving it untouched and keeping new events in memory: {e.Message}");
             return;
         }
         if (damaged > 0) SetAsideDamaged(damaged);
@@ -69,12 +69,12 @@ public sealed partial class AnalyticsEventQueue
         {
             var copy = _store.SetAside("damaged");
             _rewriteNeeded = true;
-            Log.Warning($"AnalyticsQueue -- Skipped {damaged} unreadable lines of {_store.Name}; the file as it was is kept as {copy}");
+            _options.Log.Warning($"AnalyticsQueue -- Skipped {damaged} unreadable lines of {_store.Name}; the file as it was is kept as {copy}");
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
             _fileUsable = false;
-            Log.Error($"AnalyticsQueue -- {_store.Name} has {damaged} unreadable lines and no copy could be kept; leaving it untouched and keeping new events in memory: {e.Message}");
+            _options.Log.Error($"AnalyticsQueue -- {_store.Name} has {damaged} unreadable lines and no copy could be kept; leaving it untouched and keeping new events in memory: {e.Message}");
         }
     }
 
@@ -102,7 +102,7 @@ public sealed partial class AnalyticsEventQueue
             if (_writeFailing)
             {
                 _writeFailing = false;
-                Log.Info($"AnalyticsQueue -- {_store.Name} is written again");
+                _options.Log.Info($"AnalyticsQueue -- {_store.Name} is written again");
             }
         }
         catch (Exception e) when (IsStorageFailure(e))
@@ -111,7 +111,7 @@ public sealed partial class AnalyticsEventQueue
             _rewriteNeeded = true;
             if (_writeFailing) return;
             _writeFailing = true;
-            Log.Error($"AnalyticsQueue -- Could not write {_store.Name}, keeping the events in memory: {e.Message}");
+            _options.Log.Error($"AnalyticsQueue -- Could not write {_store.Name}, keeping the events in memory: {e.Message}");
         }
     }
 

@@ -29,12 +29,12 @@ public sealed partial class AnalyticsEventQueue
                 {
                     Acknowledge(lastId);
                     backoff = _options.InitialBackoff;
-                    if (failing) Log.Info($"AnalyticsUpload -- {_service} uploads to {endpoint} work again");
+                    if (failing) _options.Log.Info($"AnalyticsUpload -- {_service} uploads to {endpoint} work again");
                     failing = false;
                     continue;
                 }
                 token.ThrowIfCancellationRequested();
-                if (!failing) Log.Warning($"AnalyticsUpload -- {_service} upload to {endpoint} failed ({failure}); the events stay queued and are sent again later");
+                if (!failing) _options.Log.Warning($"AnalyticsUpload -- {_service} upload to {endpoint} failed ({failure}); the events stay queued and are sent again later");
                 failing = true;
                 await Task.Delay(backoff, _options.Time, token).ConfigureAwait(false);
                 backoff = TimeSpan.FromTicks(Math.Min(backoff.Ticks * 2, _options.MaxBackoff.Ticks));
@@ -45,7 +45,7 @@ public sealed partial class AnalyticsEventQueue
         }
         catch (Exception e)
         {
-            Log.Error($"AnalyticsUpload -- {_service} uploader stopped: {e.Message}");
+            _options.Log.Error($"AnalyticsUpload -- {_service} uploader stopped: {e.Message}");
         }
     }
 

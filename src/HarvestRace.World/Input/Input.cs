@@ -18,6 +18,9 @@ public enum Key
     Enter,
     F11,
     F3,
+
+    /// <summary>The gamepad's start button.</summary>
+    GamepadStart,
 }
 
 /// <summary>

@@ -7,35 +7,35 @@ namespace HarvestRace.World;
 /// atomically. A damaged or unreadable file gives defaults and one log line, and is kept beside as
 /// "preferences.json.bad"; a failing write keeps the value in memory and logs one line.
 /// </summary>
-public static class Preferences
+public sealed class Preferences(DataFolder folder, Log log)
 {
     public const string FileName = "preferences.json";
     public const string BadFileSuffix = ".bad";
-    private static Dictionary<string, int>? _values;
-    private static string? _loadedFrom;
-    private static bool _writeFailureLogged;
+    private Dictionary<string, int>? _values;
+    private string? _loadedFrom;
+    private bool _writeFailureLogged;
 
-    public static bool HasKey(string key) => Values.ContainsKey(key);
+    public bool HasKey(string key) => Values.ContainsKey(key);
 
-    public static int GetInt(string key, int fallback = 0) => Values.TryGetValue(key, out var v) ? v : fallback;
+    public int GetInt(string key, int fallback = 0) => Values.TryGetValue(key, out var v) ? v : fallback;
 
-    public static void SetInt(string key, int value)
+    public void SetInt(string key, int value)
     {
         Values[key] = value;
         Save();
     }
 
     /// <summary>Forgets what was read, so the next access reads the file again (tests, data folder changes).</summary>
-    public static void Reload()
+    public void Reload()
     {
         _values = null;
         _loadedFrom = null;
         _writeFailureLogged = false;
     }
 
-    private static string FilePath => DataFolder.Combine(FileName);
+    private string FilePath => folder.Combine(FileName);
 
-    private static Dictionary<string, int> Values
+    private Dictionary<string, int> Values
     {
         get
         {
@@ -44,7 +44,7 @@ public static class Preferences
         }
     }
 
-    private static void Load()
+    private void Load()
     {
         _loadedFrom = FilePath;
         _values = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -58,12 +58,12 @@ public static class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
-            Log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
+            log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
         }
     }
 
     // The next write would replace the file; moving it aside first means what it held is never lost.
-    private static string KeepAside(string file)
+    private string KeepAside(string file)
     {
         try
         {
@@ -76,7 +76,7 @@ public static class Preferences
         }
     }
 
-    private static void Save()
+    private void Save()
     {
         try
         {
@@ -87,7 +87,7 @@ public static class Preferences
         {
             if (_writeFailureLogged) return;
             _writeFailureLogged = true;
-            Log.Error($"Preferences -- Could not write {FileName}, keeping values in memory: {e.Message}");
+            log.Error($"Preferences -- Could not write {FileName}, keeping values in memory: {e.Message}");
         }
     }
 }

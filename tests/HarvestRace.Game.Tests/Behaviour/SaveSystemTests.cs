@@ -84,10 +84,10 @@ public sealed class SaveSystemTests : IDisposable
     [InlineData(-5, false)]
     public void A_switch_reads_on_only_for_a_stored_one_and_a_missing_one_is_stored_as_on(int? stored, bool expected)
     {
-        if (stored is { } value) Preferences.SetInt(SaveSystem.gameMusic, value);
+        if (stored is { } value) _game.Engine.Preferences.SetInt(SaveSystem.gameMusic, value);
 
         Assert.Equal(expected, SaveSystem.GameMusic);
-        Assert.Equal(stored ?? 1, Preferences.GetInt(SaveSystem.gameMusic, 99));
+        Assert.Equal(stored ?? 1, _game.Engine.Preferences.GetInt(SaveSystem.gameMusic, 99));
     }
 
     [Fact]
@@ -95,11 +95,11 @@ public sealed class SaveSystemTests : IDisposable
     {
         SaveSystem.GameMusic = false;
         SaveSystem.GameSound = true;
-        Preferences.Reload();
+        _game.Engine.Preferences.Reload();
         Assert.False(SaveSystem.GameMusic);
         Assert.True(SaveSystem.GameSound);
-        Assert.Equal(0, Preferences.GetInt("GameMusic", 9));
-        Assert.Equal(1, Preferences.GetInt("GameSound", 9));
-        Assert.False(Preferences.HasKey("Other"));
+        Assert.Equal(0, _game.Engine.Preferences.GetInt("GameMusic", 9));
+        Assert.Equal(1, _game.Engine.Preferences.GetInt("GameSound", 9));
+        Assert.False(_game.Engine.Preferences.HasKey("Other"));
     }
 }

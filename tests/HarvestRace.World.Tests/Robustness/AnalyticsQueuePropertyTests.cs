@@ -20,6 +20,7 @@ public sealed class AnalyticsQueuePropertyTests
                 var store = new FaultyStore(folder.File()) { FailWrite = n => failures[n % failures.Length] };
                 var options = new AnalyticsQueueOptions
                 {
+                    Log = folder.Log,
                     FilePath = folder.File(),
                     MaxEvents = max,
                     WriterInterval = TimeSpan.FromMilliseconds(1),
@@ -60,6 +61,7 @@ public sealed class AnalyticsQueuePropertyTests
                 var options = folder.Options(new AnalyticsEndpoint(endpoint.Url, "key"), batchSize: batchSize);
                 using var queue = new AnalyticsEventQueue("design", "r", new AnalyticsQueueOptions
                 {
+                    Log = options.Log,
                     FilePath = options.FilePath,
                     Endpoint = options.Endpoint,
                     BatchSize = batchSize,

@@ -13,10 +13,14 @@ internal sealed class QueueFolder : IDisposable
 {
     public string Path { get; } = Directory.CreateTempSubdirectory("hr-analytics-").FullName;
 
+    /// <summary>The log the queues made with these options write to.</summary>
+    public Log Log { get; } = new();
+
     public string File(string name = "queue.jsonl") => System.IO.Path.Combine(Path, name);
 
     public AnalyticsQueueOptions Options(AnalyticsEndpoint? endpoint = null, int maxEvents = 1000, int batchSize = 100, string name = "queue.jsonl") => new()
     {
+        Log = Log,
         FilePath = File(name),
         Endpoint = endpoint,
         MaxEvents = maxEvents,

@@ -9,7 +9,7 @@ namespace HarvestRace.Game;
 /// card (win with the score and continue, fail and retry), the settings button and panel at the top right,
 /// and the loading screen on top. Only the widgets the rules switch on and off start hidden.
 /// </summary>
-public static class HudTemplate
+public static partial class HudTemplate
 {
     public const string Name = "InGameHUD";
 
@@ -23,9 +23,9 @@ public static class HudTemplate
     /// <summary>The HUD as a template: a fresh tree each time, its root holding the <see cref="InGameUI"/>.</summary>
     public static Template Template => Build;
 
-    public static SceneObject Build()
+    public static SceneObject Build(Engine engine)
     {
-        var root = new SceneObject(Name);
+        var root = new SceneObject(engine, Name);
         root.AddComponent<UiRoot>(c => c.DrawOrder = 10);
         var hud = root.AddComponent<InGameUI>();
 
@@ -36,6 +36,7 @@ public static class HudTemplate
         BuildPlayerColour(root, tutorialCard);
         hud.LevelTitle = BuildLevelTitle(root);
         hud.resultUI = BuildResult(root);
+        hud.PausePanel = BuildPause(root, hud);
         // After the full-screen cards, so the switches stay within reach while a card is up.
         BuildSettings(root, hud);
         hud.loadingPanel = BuildLoading(root);

@@ -59,7 +59,7 @@ public sealed class ColourContrastTests
         Assert.Equal(Palette.Of(VehicleColor.Red, false), Palette.Of(VehicleColor.Red));
 
         Palette.ColourBlindSafe = true;
-        Preferences.Reload();
+        game.Engine.Preferences.Reload();
 
         Assert.True(Palette.ColourBlindSafe);
         Assert.Equal(Palette.FieldOf(VehicleColor.Red, true), Palette.FieldOf(VehicleColor.Red));

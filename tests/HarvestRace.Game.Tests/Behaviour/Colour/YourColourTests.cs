@@ -71,7 +71,7 @@ public sealed class YourColourTests
         setting.OnColourBtnPressed();
 
         Assert.True(Palette.ColourBlindSafe);
-        Assert.Equal(1, Preferences.GetInt(Palette.ColourBlindKey));
+        Assert.Equal(1, run.Engine.Preferences.GetInt(Palette.ColourBlindKey));
         Assert.False(run.Playing);
         Assert.True(run.Until(() => LevelController.CurrentLevelEngine is { } level && level.Owner.IsLive && level.playerController != oldPlayer, 10), "the race was not rebuilt");
         var player = run.Level.playerController!;

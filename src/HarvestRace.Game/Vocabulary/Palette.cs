@@ -57,11 +57,17 @@ public static class Palette
     public static readonly Color4 SignBoard = Color4.FromBytes(246, 244, 236);
     public static readonly Color4 SignInk = Color4.FromBytes(28, 28, 30);
 
-    /// <summary>Whether the colour-blind-safe set is chosen (a stored setting; the standard set when never stored).</summary>
+    /// <summary>
+    /// Whether the colour-blind-safe set is chosen: a stored setting of the run, the standard set when never
+    /// stored or when nothing runs (a template built on its own).
+    /// </summary>
     public static bool ColourBlindSafe
     {
-        get => Preferences.GetInt(ColourBlindKey) == 1;
-        set => Preferences.SetInt(ColourBlindKey, value ? 1 : 0);
+        get => GameShell.HasRun && GameShell.RunEngine.Preferences.GetInt(ColourBlindKey) == 1;
+        set
+        {
+            if (GameShell.HasRun) GameShell.RunEngine.Preferences.SetInt(ColourBlindKey, value ? 1 : 0);
+        }
     }
 
     /// <summary>The paint of a harvester, its trolley and its tub in the chosen set.</summary>
