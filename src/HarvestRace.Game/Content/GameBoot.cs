@@ -88,7 +88,8 @@ public static class GameBoot
         engine.Debug.DeveloperMode = settings.DeveloperMode;
         // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
         GameShell.Install(engine, settings.Headless ? null : name => SoundSynth.Create(name, log));
-        AnalyticsSetup.Create(engine);
+        var analytics = AnalyticsSetup.Create(engine).Get<AnalyticsHandler_Vantrel>()!;
+        analytics.AsksBeforeSharing = !settings.Headless;
         GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);
         watcher.Owner.KeepAcrossSceneLoads();

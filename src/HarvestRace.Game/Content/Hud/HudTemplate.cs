@@ -70,7 +70,7 @@ public static partial class HudTemplate
 
         var panel = Widget.Add<Panel>(root, "SettingsPanel", p =>
         {
-            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(300, 214));
+            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(300, 272));
             p.Color = Card;
             p.Roundness = 0.25f;
         });
@@ -87,12 +87,20 @@ public static partial class HudTemplate
 
         var sound = Widget.Add<Button>(panel.Owner, "SoundBtn", b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 82), new Vector2(260, 50));
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(260, 50));
             StyleButton(b, "Sound", Cream, 24);
         });
         sound.AddClickHandler(hud.OnSoundBtnPressed);
         hud.SoundButton = sound;
         hud.soundCloseGO = OffMarker(sound.Owner, "SoundOff");
+
+        var statistics = Widget.Add<Button>(panel.Owner, "StatisticsBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 142), new Vector2(260, 50));
+            StyleButton(b, "Statistics", Cream, 24);
+        });
+        statistics.AddClickHandler(hud.OnStatisticsBtnPressed);
+        hud.StatisticsButton = statistics;
 
         BuildColourSwitch(panel.Owner);
         panel.Owner.SwitchOff();
@@ -103,7 +111,7 @@ public static partial class HudTemplate
     {
         var colours = Widget.Add<Button>(panel, "ColourBtn", b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 146), new Vector2(260, 50));
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 204), new Vector2(260, 50));
             StyleButton(b, ColourSettingUI.LabelFor(Palette.ColourBlindSafe), Cream, 22);
         });
         var setting = colours.Owner.AddComponent<ColourSettingUI>(c =>

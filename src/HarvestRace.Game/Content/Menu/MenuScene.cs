@@ -66,8 +66,12 @@ public static class MenuScene
         var colourSetting = colours.Owner.AddComponent<ColourSettingUI>(c => c.Button = colours);
         colours.AddClickHandler(colourSetting.OnColourBtnPressed);
 
+        // Last, so it covers the menu while it waits for its answer.
+        var question = StatisticsQuestion.Build(uiRoot);
+
         return uiRoot.AddComponent<MenuScreen>(m =>
         {
+            m.Question = question;
             m.PlayButton = play;
             m.MusicButton = music;
             m.SoundButton = sound;
