@@ -10,11 +10,16 @@ public static class SweepChart
         var plot = new Plot();
         var levels = table.Lines.Select(l => (double)l.Level).ToArray();
 
-        var bars = plot.Add.Bars(levels, table.Lines.Select(l => l.WinPercent).ToArray());
+        var bars = plot.Add.Bars(table.Lines.Select(l => new Bar
+        {
+            Position = l.Level,
+            Value = l.WinPercent,
+            Label = l.WinPercent.ToString("F1", System.Globalization.CultureInfo.InvariantCulture),
+            FillColor = Colors.SeaGreen.WithAlpha(0.75),
+        }).ToList());
         bars.LegendText = "win % (left)";
-        bars.Color = Colors.SeaGreen.WithAlpha(0.75);
         plot.Axes.Left.Label.Text = "player win %";
-        plot.Axes.SetLimitsY(0, 100, plot.Axes.Left);
+        plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
 
         var right = plot.Axes.Right;
         right.Label.Text = "race length, simulated s";
@@ -38,7 +43,7 @@ public static class SweepChart
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
             [.. table.Lines.Select(l => new Tick(l.Level, l.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)))]);
         plot.Title($"Balance sweep: {races} seeded autoplay races");
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, 900, 520);
     }
 }

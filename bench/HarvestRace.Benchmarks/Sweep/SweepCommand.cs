@@ -51,7 +51,7 @@ public static class SweepCommand
 
         foreach (var o in outcomes.Where(o => o.Overlong || o.RacersWithoutField > 0 || o.OutsideMoments > 0 || o.RespawnsWithoutCut > 0 || o.Errors > 0).Take(20))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  level {o.Level} seed {o.Seed}: {o.SimSeconds:F0} s{(o.Finished ? "" : " (given up)")}, racers without a field {o.RacersWithoutField}, outside moments {o.OutsideMoments} (worst {o.WorstOutside:F1}), respawns without a cut {o.RespawnsWithoutCut}, errors {o.Errors}"));
+                $"  level {o.Level} seed {o.Seed}: {o.SimSeconds:F0} s{(o.Finished ? "" : " (given up)")}, racers without a field {o.RacersWithoutField}, outside moments {o.OutsideMoments} (worst {o.WorstOutside:F1}), respawns without a cut in 10 s {o.RespawnsWithoutCut} (never {o.RespawnsNeverCut}), errors {o.Errors}"));
         var ok = table.Total.Violations == 0;
         Console.WriteLine(ok ? "sweep: every race within the rules" : $"sweep: {table.Total.Violations} violations");
         return ok ? 0 : 1;
@@ -127,10 +127,10 @@ public static class SweepCommand
 
     private static string RacesCsv(List<RaceOutcome> outcomes)
     {
-        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut,slowest_first_cut_s,errors\n");
+        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,slowest_first_cut_s,errors\n");
         foreach (var o in outcomes)
             b.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.SlowestFirstCut:F2},{o.Errors}"));
+                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors}"));
         return b.ToString();
     }
 

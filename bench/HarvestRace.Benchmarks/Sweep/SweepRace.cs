@@ -20,7 +20,8 @@ public sealed record RaceOutcome(
     double WorstOutside,
     int RespawnsJudged,
     int RespawnsWithoutCut,
-    double SlowestFirstCut,
+    int RespawnsNeverCut,
+    double[] FirstCuts,
     int Errors)
 {
     /// <summary>Ten simulated minutes: no race should come near it.</summary>
@@ -41,8 +42,6 @@ public static class SweepRace
     public const double GiveUpSeconds = 1800;
 
     private const double CutWithin = 10;
-
-    private const double GiveUpWaiting = 60;
 
     public static RaceOutcome Play(int level, int seed, string dataDir)
     {
@@ -87,7 +86,7 @@ public static class SweepRace
                 SimSeconds: result?.SimSeconds ?? watch.PlayedSeconds,
                 PlayerBales: result?.PlayerBales ?? 0,
                 watch.Crashes, watch.Respawns, watch.RacersWithoutField, watch.OutsideMoments, watch.WorstOutside,
-                watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.SlowestFirstCut,
+                watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, [.. watch.FirstCuts],
                 errors + (int)(Engine.ErrorCount - faultsBefore));
         }
         finally
@@ -118,7 +117,10 @@ public static class SweepRace
         public double WorstOutside { get; private set; }
         public int RespawnsJudged { get; private set; }
         public int RespawnsWithoutCut { get; private set; }
-        public double SlowestFirstCut { get; private set; }
+        public int RespawnsNeverCut { get; private set; }
+
+        /// <summary>Seconds from each judged respawn to the rival's first cut.</summary>
+        public List<double> FirstCuts { get; } = [];
 
         public void Observe(double now)
         {
@@ -139,9 +141,8 @@ public static class SweepRace
             WatchLives(level);
             if (!playing)
             {
-                // Whatever respawn was still waiting for its first cut is not judged.
                 _over = true;
-                _pending.Clear();
+                for (var i = _pending.Count - 1; i >= 0; i--) GiveUp(i);
                 return;
             }
             WatchCuts();
@@ -152,7 +153,25 @@ public static class SweepRace
             }
         }
 
-        public void Finish() => _pending.Clear();
+        public void Finish()
+        {
+            for (var i = _pending.Count - 1; i >= 0; i--) GiveUp(i);
+        }
+
+        /// <summary>
+        /// The rival crashed again or the race ended before its first cut: judged only when it had its 10 s. Shorter
+        /// waits say nothing either way.
+        /// </summary>
+        private void GiveUp(int index)
+        {
+            if (_now - _pending[index].Since > CutWithin)
+            {
+                RespawnsJudged++;
+                RespawnsWithoutCut++;
+                RespawnsNeverCut++;
+            }
+            _pending.RemoveAt(index);
+        }
 
         private void CheckFields(LevelEngine level)
         {
@@ -182,7 +201,8 @@ public static class SweepRace
                 if (was && !alive)
                 {
                     Crashes++;
-                    _pending.RemoveAll(p => p.Rival == racer);
+                    var index = _pending.FindIndex(p => p.Rival == racer);
+                    if (index >= 0) GiveUp(index);
                 }
                 else if (!was && alive && racer is AIVehicleController rival)
                 {
@@ -200,12 +220,10 @@ public static class SweepRace
             {
                 var p = _pending[i];
                 var waited = _now - p.Since;
-                var cut = p.CutSince();
-                if (!cut && waited <= GiveUpWaiting) continue;
-                // Past the limit it is late either way; waiting on shows how late.
+                if (!p.CutSince()) continue;
                 RespawnsJudged++;
                 if (waited > CutWithin) RespawnsWithoutCut++;
-                SlowestFirstCut = Math.Max(SlowestFirstCut, waited);
+                FirstCuts.Add(waited);
                 _pending.RemoveAt(i);
             }
         }

@@ -18,8 +18,11 @@ public sealed record LevelLine(
     int OutsideMoments,
     int Overlong,
     int RespawnsJudged,
+    double FirstCutMedian,
+    double FirstCutP95,
+    double FirstCutMax,
     int RespawnsWithoutCut,
-    double SlowestFirstCut,
+    int RespawnsNeverCut,
     int Errors)
 {
     public int Violations => RacersWithoutField + OutsideMoments + Overlong + RespawnsWithoutCut + Errors;
@@ -45,6 +48,7 @@ public sealed class SweepTable
     private static LevelLine Line(int level, List<RaceOutcome> races)
     {
         var seconds = races.Select(r => r.SimSeconds).Order().ToArray();
+        var firstCuts = races.SelectMany(r => r.FirstCuts).Order().ToArray();
         return new LevelLine(
             level,
             races.Count,
@@ -59,8 +63,11 @@ public sealed class SweepTable
             races.Sum(r => r.OutsideMoments),
             races.Count(r => r.Overlong),
             races.Sum(r => r.RespawnsJudged),
+            Percentile(firstCuts, 0.5),
+            Percentile(firstCuts, 0.95),
+            firstCuts.Length == 0 ? 0 : firstCuts[^1],
             races.Sum(r => r.RespawnsWithoutCut),
-            races.Count == 0 ? 0 : races.Max(r => r.SlowestFirstCut),
+            races.Sum(r => r.RespawnsNeverCut),
             races.Sum(r => r.Errors));
     }
 
@@ -74,10 +81,11 @@ public sealed class SweepTable
         b.AppendLine(" level  races   win %  median s  p95 s  max s  player bales  crashes  respawns");
         foreach (var l in Lines.Append(Total)) b.AppendLine(Row(l));
         b.AppendLine();
-        b.AppendLine(" level  racers without a field  outside-farm moments  races > 600 s  respawns judged  without a cut in 10 s  slowest first cut s  errors");
+        b.AppendLine(" level  racers without  outside-farm  races    respawns  first cut after respawn, s  no cut    never   errors");
+        b.AppendLine("        a field         moments       > 600 s  judged    median   p95    max        in 10 s   cut");
         foreach (var l in Lines.Append(Total))
             b.AppendLine(string.Create(Invariant,
-                $" {Name(l),5}  {l.RacersWithoutField,22}  {l.OutsideMoments,20}  {l.Overlong,13}  {l.RespawnsJudged,15}  {l.RespawnsWithoutCut,21}  {l.SlowestFirstCut,19:F1}  {l.Errors,6}"));
+                $" {Name(l),5}  {l.RacersWithoutField,14}  {l.OutsideMoments,12}  {l.Overlong,7}  {l.RespawnsJudged,8}  {l.FirstCutMedian,6:F1}  {l.FirstCutP95,5:F1}  {l.FirstCutMax,5:F1}  {l.RespawnsWithoutCut,9}  {l.RespawnsNeverCut,6}  {l.Errors,6}"));
         return b.ToString();
     }
 
@@ -89,10 +97,10 @@ public sealed class SweepTable
     public string ToCsv()
     {
         var b = new StringBuilder();
-        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,respawns_without_cut_10s,slowest_first_cut_s,errors");
+        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,errors");
         foreach (var l in Lines.Append(Total))
             b.AppendLine(string.Create(Invariant,
-                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.RespawnsWithoutCut},{l.SlowestFirstCut:F2},{l.Errors}"));
+                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.Errors}"));
         return b.ToString();
     }
 }
