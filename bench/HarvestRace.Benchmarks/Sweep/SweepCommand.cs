@@ -7,8 +7,9 @@ using HarvestRace.Game.Content.Levels;
 namespace HarvestRace.Benchmarks.Sweep;
 
 /// <summary>
-/// `sweep [--races N] [--seed S] [--jobs J] [--out DIR]`: a balance sweep for level designers. Plays N seeded
-/// autoplay races spread evenly over the shipped levels (race i plays level i mod L + 1 with seed S + i div L), on
+/// `sweep [--races N] [--seed S] [--jobs J] [--levels 1,2,..] [--out DIR]`: a balance sweep for level designers.
+/// Plays N seeded autoplay races spread evenly over the shipped levels, or the listed ones (race i plays the
+/// (i mod L)-th level with seed S + i div L), on
 /// J worker processes (default: one per core), with a progress bar; prints the per-level table and writes it as
 /// text and CSV, every race as CSV, and a chart of win % and race length by level. The same races give the same
 /// table whatever J is. Exit code 1 when a race broke a rule the sweep checks.
@@ -21,7 +22,9 @@ public static class SweepCommand
         var cores = Environment.ProcessorCount;
         var jobs = Int(args, "--jobs", cores);
         var seed = Int(args, "--seed", 1);
-        var levels = LevelLoader.LoadShipped().Levels.Count;
+        var shipped = LevelLoader.LoadShipped().Levels.Count;
+        var levels = Value(args, "--levels") is { } list ? Levels(list, shipped) : [.. Enumerable.Range(1, shipped)];
+        if (levels is null) return 2;
         if (args.Contains("--throughput")) return Throughput(Int(args, "--races", 48), seed, levels, cores);
 
         var races = Int(args, "--races", 1000);
@@ -32,7 +35,7 @@ public static class SweepCommand
             return 2;
         }
         Directory.CreateDirectory(outDir);
-        Console.WriteLine($"sweep: {races} races over {levels} levels, seeds from {seed}, {jobs} jobs ({cores} cores; load {Load()})");
+        Console.WriteLine($"sweep: {races} races over levels {string.Join(",", levels)}, seeds from {seed}, {jobs} jobs ({cores} cores; load {Load()})");
         var watch = Stopwatch.StartNew();
         var outcomes = Play(Races(races, seed, levels), jobs, progress: true);
         var wall = watch.Elapsed;
@@ -58,7 +61,7 @@ public static class SweepCommand
     }
 
     /// <summary>The same first races on one job, then on every core, each pass long enough to outweigh start-up.</summary>
-    private static int Throughput(int perJob, int seed, int levels, int cores)
+    private static int Throughput(int perJob, int seed, int[] levels, int cores)
     {
         Console.WriteLine($"sweep throughput: {perJob} races on 1 job, then {perJob * cores} on {cores} jobs (load before: {Load()})");
         var one = Pass(Races(perJob, seed, levels), 1);
@@ -79,8 +82,24 @@ public static class SweepCommand
         return perSecond;
     }
 
-    private static List<(int Level, int Seed)> Races(int count, int seed, int levels) =>
-        [.. Enumerable.Range(0, count).Select(i => (i % levels + 1, seed + i / levels))];
+    private static List<(int Level, int Seed)> Races(int count, int seed, int[] levels) =>
+        [.. Enumerable.Range(0, count).Select(i => (levels[i % levels.Length], seed + i / levels.Length))];
+
+    /// <summary>A comma list of level numbers, each from 1 to the number of shipped levels; null after a message otherwise.</summary>
+    private static int[]? Levels(string list, int shipped)
+    {
+        var levels = new List<int>();
+        foreach (var part in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > shipped)
+            {
+                Console.Error.WriteLine($"sweep: --levels takes level numbers from 1 to {shipped}, not '{part}'");
+                return null;
+            }
+            levels.Add(n);
+        }
+        return levels.Count > 0 ? [.. levels.Distinct()] : null;
+    }
 
     /// <summary>Hands the races out to worker processes one at a time, as each worker finishes its last.</summary>
     private static List<RaceOutcome> Play(List<(int Level, int Seed)> races, int jobs, bool progress)
@@ -127,10 +146,10 @@ public static class SweepCommand
 
     private static string RacesCsv(List<RaceOutcome> outcomes)
     {
-        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,slowest_first_cut_s,errors\n");
+        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,player_crashed,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,slowest_first_cut_s,errors\n");
         foreach (var o in outcomes)
             b.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors}"));
+                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.PlayerCrashed},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors}"));
         return b.ToString();
     }
 

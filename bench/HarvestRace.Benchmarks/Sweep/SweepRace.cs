@@ -13,6 +13,7 @@ public sealed record RaceOutcome(
     bool Win,
     double SimSeconds,
     int PlayerBales,
+    bool PlayerCrashed,
     int Crashes,
     int Respawns,
     int RacersWithoutField,
@@ -85,6 +86,7 @@ public static class SweepRace
                 Win: result?.Win == true,
                 SimSeconds: result?.SimSeconds ?? watch.PlayedSeconds,
                 PlayerBales: result?.PlayerBales ?? 0,
+                watch.PlayerCrashed,
                 watch.Crashes, watch.Respawns, watch.RacersWithoutField, watch.OutsideMoments, watch.WorstOutside,
                 watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, [.. watch.FirstCuts],
                 errors + (int)(Engine.ErrorCount - faultsBefore));
@@ -110,6 +112,7 @@ public static class SweepRace
         private long _nextSecond;
 
         public double PlayedSeconds => _playing ? _now - _startedAt : 0;
+        public bool PlayerCrashed { get; private set; }
         public int Crashes { get; private set; }
         public int Respawns { get; private set; }
         public int RacersWithoutField { get; private set; }
@@ -201,6 +204,7 @@ public static class SweepRace
                 if (was && !alive)
                 {
                     Crashes++;
+                    if (racer is PlayerVehicleController) PlayerCrashed = true;
                     var index = _pending.FindIndex(p => p.Rival == racer);
                     if (index >= 0) GiveUp(index);
                 }

@@ -12,6 +12,7 @@ public sealed record LevelLine(
     double P95Seconds,
     double MaxSeconds,
     double PlayerBales,
+    int LossesByCrash,
     int Crashes,
     int Respawns,
     int RacersWithoutField,
@@ -57,6 +58,7 @@ public sealed class SweepTable
             Percentile(seconds, 0.95),
             seconds.Length == 0 ? 0 : seconds[^1],
             races.Count == 0 ? 0 : races.Average(r => r.PlayerBales),
+            races.Count(r => r.PlayerCrashed),
             races.Sum(r => r.Crashes),
             races.Sum(r => r.Respawns),
             races.Sum(r => r.RacersWithoutField),
@@ -78,7 +80,7 @@ public sealed class SweepTable
     public string ToText()
     {
         var b = new StringBuilder();
-        b.AppendLine(" level  races   win %  median s  p95 s  max s  player bales  crashes  respawns");
+        b.AppendLine(" level  races   win %  median s  p95 s  max s  player bales  player crashed  crashes  respawns");
         foreach (var l in Lines.Append(Total)) b.AppendLine(Row(l));
         b.AppendLine();
         b.AppendLine(" level  racers without  outside-farm  races    respawns  first cut after respawn, s  no cut    never   errors");
@@ -90,17 +92,17 @@ public sealed class SweepTable
     }
 
     private static string Row(LevelLine l) => string.Create(Invariant,
-        $" {Name(l),5}  {l.Races,5}  {l.WinPercent,6:F1}  {l.MedianSeconds,8:F1}  {l.P95Seconds,5:F0}  {l.MaxSeconds,5:F0}  {l.PlayerBales,12:F2}  {l.Crashes,7}  {l.Respawns,8}");
+        $" {Name(l),5}  {l.Races,5}  {l.WinPercent,6:F1}  {l.MedianSeconds,8:F1}  {l.P95Seconds,5:F0}  {l.MaxSeconds,5:F0}  {l.PlayerBales,12:F2}  {l.LossesByCrash,14}  {l.Crashes,7}  {l.Respawns,8}");
 
     private static string Name(LevelLine l) => l.Level == 0 ? "all" : l.Level.ToString(Invariant);
 
     public string ToCsv()
     {
         var b = new StringBuilder();
-        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,errors");
+        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,player_crashed,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,errors");
         foreach (var l in Lines.Append(Total))
             b.AppendLine(string.Create(Invariant,
-                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.Errors}"));
+                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.LossesByCrash},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.Errors}"));
         return b.ToString();
     }
 }
