@@ -20,8 +20,7 @@ public sealed class ShippedRace : IDisposable
     public ShippedRace(int level, int seed = 1)
     {
         _dataDir = Directory.CreateTempSubdirectory("hr-shipped-").FullName;
-        DataFolder.Path = _dataDir;
-        SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level });
+        WriteSave(_dataDir, level);
         var shipped = LevelLoader.LoadShipped();
         var endless = new LevelSet([.. shipped.Levels.Select(l => l with { MaxGrassHay = UnreachableStack })], shipped.Errors);
         Session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = _dataDir, PlayerDriver = AutoplayBot.Create, Headless = true, Levels = endless }, out var errors)
@@ -41,10 +40,18 @@ public sealed class ShippedRace : IDisposable
 
     public string Name { get; }
 
+    // The save a player left behind, written by a run of its own before this one starts.
+    private static void WriteSave(string dataDir, int level)
+    {
+        GameShell.StartRun(new Engine(dataFolder: dataDir));
+        SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level });
+        GameShell.EndRun();
+    }
+
     public void Dispose()
     {
         if (!Engine.HasQuit) Engine.Quit();
-        GameShell.ResetForNewRun();
+        GameShell.EndRun();
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }

@@ -22,7 +22,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>Opens the device; without one (a virtual screen, a headless box) logs one line and returns the silent backend.</summary>
-    public static IAudioBackend Open()
+    public static IAudioBackend Open(Log log)
     {
         try
         {
@@ -35,9 +35,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            Log.Warning($"Audio -- the sound library is missing: {e.Message}");
+            log.Warning($"Audio -- the sound library is missing: {e.Message}");
         }
-        Log.Warning("Audio -- no sound device; the game runs silent");
+        log.Warning("Audio -- no sound device; the game runs silent");
         return new SilentAudioBackend();
     }
 

@@ -32,7 +32,7 @@ public static class GameWindow
         // Raylib crashes (rather than failing) when it finds no display to open a window on.
         if (!HasDisplay())
         {
-            Log.Error("GameWindow -- no display to open the window on");
+            engine.Log.Error("GameWindow -- no display to open the window on");
             Console.Error.WriteLine("No display to open the window on (DISPLAY is not set): use --headless, or run under xvfb-run.");
             return NoWindow;
         }
@@ -42,14 +42,14 @@ public static class GameWindow
         Raylib.InitWindow(Math.Max(160, settings.Width), Math.Max(120, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("GameWindow -- the window could not be opened");
+            engine.Log.Error("GameWindow -- the window could not be opened");
             Console.Error.WriteLine("The window could not be opened (is a display available?).");
             return NoWindow;
         }
         // Escape is the game's back key, not the window's exit key.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var audio = settings.Sound ? RaylibAudioBackend.Open() : new SilentAudioBackend();
+        var audio = settings.Sound ? RaylibAudioBackend.Open(engine.Log) : new SilentAudioBackend();
         var previousAudio = engine.Audio;
         SwitchAudio(engine, previousAudio, audio);
         var times = new FrameTimes();
@@ -58,12 +58,12 @@ public static class GameWindow
         var exitCode = 0;
         try
         {
-            using var renderer = new Renderer();
+            using var renderer = new Renderer(engine.Log);
             exitCode = Loop(engine, settings, renderer, times);
         }
         catch (Exception e)
         {
-            Log.Error($"GameWindow -- the window loop failed: {e}");
+            engine.Log.Error($"GameWindow -- the window loop failed: {e}");
             Console.Error.WriteLine($"The game stopped on an error: {e.Message}");
             exitCode = 1;
         }
@@ -104,12 +104,13 @@ public static class GameWindow
             last = start;
             if (Raylib.WindowShouldClose())
             {
-                engine.Quit();
+                (settings.Quit ?? engine.Quit)();
                 break;
             }
 
-            HandleWindowKeys(engine);
             RaylibInput.Feed(engine.Input);
+            if (settings.Press is { } press && press.Frame == frames + 1) engine.Input.Tap(press.Key);
+            HandleWindowKeys(engine);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             engine.Ui.ScreenSize = new Vector2(width, height);
@@ -129,7 +130,7 @@ public static class GameWindow
 
             if (lastFrame)
             {
-                if (shot is { } image && !SaveScreenshot(image, settings.ScreenshotPath!)) exitCode = 2;
+                if (shot is { } image && !SaveScreenshot(engine, image, settings.ScreenshotPath!)) exitCode = 1;
                 engine.Quit();
                 break;
             }
@@ -143,10 +144,11 @@ public static class GameWindow
         !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    // Read from the engine's input, so a scripted press works like a real one.
     private static void HandleWindowKeys(Engine engine)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
+        if (engine.Input.KeyWentDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (engine.Input.KeyWentDown(Key.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
     }
 
     // Vertical sync paces the frames where the display has it; where it has none, sleep to the target rate.
@@ -165,26 +167,58 @@ public static class GameWindow
         return Raylib.LoadImageFromScreen();
     }
 
-    /// <summary>Writes the captured frame as a PNG at <paramref name="path"/> (a full path; folders are made).</summary>
-    private static bool SaveScreenshot(Image image, string path)
+    /// <summary>
+    /// Writes the captured frame as a PNG at <paramref name="path"/> (a full path; folders are made). The image
+    /// is encoded in memory and written by us, so a full disk or any other write error is seen and said.
+    /// </summary>
+    private static bool SaveScreenshot(Engine engine, Image image, string path)
     {
         try
         {
+            var png = EncodePng(image);
+            if (png is null)
+            {
+                Fail(engine, path, "the frame could not be encoded");
+                return false;
+            }
             var full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var saved = Raylib.ExportImage(image, full);
-            if (!saved) Log.Error($"GameWindow -- could not write the screenshot {full}");
-            return saved;
+            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            file.Write(png);
+            file.Flush(flushToDisk: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"GameWindow -- could not write the screenshot {path}: {e.Message}");
+            Fail(engine, path, e.Message);
             return false;
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void Fail(Engine engine, string path, string why)
+    {
+        engine.Log.Error($"GameWindow -- could not write the screenshot {path}: {why}");
+        Console.Error.WriteLine($"error: --screenshot '{path}': the screenshot could not be written ({why}).");
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0) return null;
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 }

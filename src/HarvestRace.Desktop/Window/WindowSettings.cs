@@ -1,4 +1,5 @@
 using HarvestRace.Desktop.Rendering;
+using HarvestRace.World;
 
 namespace HarvestRace.Desktop.Window;
 
@@ -24,6 +25,15 @@ public sealed record WindowSettings
     /// <summary>Where the frame-time summary (minimum, median, 99th percentile) goes at the end; runs with a frame count default to standard error.</summary>
     public TextWriter? FrameReport { get; init; }
 
+    /// <summary>What closing the window does: the game's own quit; the engine's bare quit when none is given.</summary>
+    public Action? Quit { get; init; }
+
+    /// <summary>A key pressed by script in one frame, as if a player had tapped it (screenshots of a paused race).</summary>
+    public ScriptedPress? Press { get; init; }
+
     /// <summary>Called after each drawn frame with the renderer and the frame's number: what tests look at.</summary>
     internal Action<Renderer, int>? AfterDraw { get; init; }
 }
+
+/// <summary>A key tapped in the given frame of a window run, counted from 1.</summary>
+public readonly record struct ScriptedPress(Key Key, int Frame);

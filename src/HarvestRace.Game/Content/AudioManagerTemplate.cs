@@ -13,20 +13,20 @@ public static class AudioManagerTemplate
     // Effects and jingles are made at one loudness and play at full volume; the steady loops sit under them.
     private static readonly Entry[] Music =
     [
-        new("Bg", 0.5f, true, 32f),
-        new("Win", 1f, false, 4f),
-        new("Lose", 1f, false, 4f),
+        new(SoundNames.Bg, 0.5f, true, 32f),
+        new(SoundNames.Win, 1f, false, 4f),
+        new(SoundNames.Lose, 1f, false, 4f),
     ];
 
     private static readonly Entry[] Effects =
     [
-        new("Tap", 1f, false, 0.12f),
-        new("Crash", 1f, false, 0.9f),
-        new("Stackload", 1f, false, 0.35f),
-        new("StackUnload", 1f, false, 0.35f),
-        new("Cow", 1f, false, 1.3f),
-        new(HarvesterSounds.EngineHum, 0.4f, true, 1f),
-        new(HarvesterSounds.Mowing, 0.35f, true, 2f),
+        new(SoundNames.Tap, 1f, false, 0.12f),
+        new(SoundNames.Crash, 1f, false, 0.9f),
+        new(SoundNames.Stackload, 1f, false, 0.35f),
+        new(SoundNames.StackUnload, 1f, false, 0.35f),
+        new(SoundNames.Cow, 1f, false, 1.3f),
+        new(SoundNames.EngineHum, 0.4f, true, 1f),
+        new(SoundNames.Mowing, 0.35f, true, 2f),
     ];
 
     /// <summary>Every name the catalogue holds, music first.</summary>
@@ -52,12 +52,12 @@ public static class AudioManagerTemplate
     {
         clipFor ??= SilentClip;
         var clips = Music.Concat(Effects).ToDictionary(e => e.Name, e => clipFor(e.Name), StringComparer.Ordinal);
-        library.Register(GameManager.AudioManagerTemplateName, () => Build(clips));
+        library.Register(GameManager.AudioManagerTemplateName, engine => Build(engine, clips));
     }
 
-    private static SceneObject Build(IReadOnlyDictionary<string, AudioClip> clips)
+    private static SceneObject Build(Engine engine, IReadOnlyDictionary<string, AudioClip> clips)
     {
-        var root = new SceneObject(GameManager.AudioManagerTemplateName);
+        var root = new SceneObject(engine, GameManager.AudioManagerTemplateName);
         var fx = Effects.Select(e => Bind(root, e, clips[e.Name])).ToArray();
         var music = Music.Select(e => Bind(root, e, clips[e.Name])).ToArray();
         root.AddComponent<AudioManager>(m =>
@@ -74,6 +74,6 @@ public static class AudioManagerTemplate
         audioClip = clip,
         volume = entry.Volume,
         loop = entry.Loop,
-        audioSource = new SceneObject(entry.Name, root).AddComponent<AudioOutput>(),
+        audioSource = new SceneObject(root.Engine, entry.Name, root).AddComponent<AudioOutput>(),
     };
 }

@@ -23,6 +23,9 @@ public sealed record BootSettings
 
     public IAudioBackend? Audio { get; init; }
 
+    /// <summary>The run's log, for a caller that listens from before the start; a new one when none.</summary>
+    public Log? Log { get; init; }
+
     /// <summary>A developer runs the game (the log switch): developer keys work without the overlay.</summary>
     public bool DeveloperMode { get; init; }
 
@@ -42,45 +45,51 @@ public static class GameBoot
     /// <summary>The files the game keeps in its data folder; nothing from outside may write over them.</summary>
     public static readonly string[] DataFiles =
     [
-        SaveSystem.FileName, SaveSystem.FileName + SaveSystem.BadFileSuffix,
-        Preferences.FileName, Preferences.FileName + ".bad",
-        AnalyticsSettings.SocialFileName, AnalyticsSettings.DesignFileName,
+        SaveSystem.FileName, Preferences.FileName, AnalyticsSettings.SocialFileName, AnalyticsSettings.DesignFileName,
+        DataFolderLock.FileName,
     ];
 
     /// <summary>
-    /// Sets the data folder, creates the engine with the seed, installs the shell and the analytics object,
-    /// registers the scenes, runs the dispatcher once (the analytics client finishes its start-up there, before
-    /// any game event) and opens the first scene. Returns the session, or null with <paramref name="errors"/>
-    /// filled when the level set is unusable.
+    /// Whether a file of this name in the data folder is the game's: one of <see cref="DataFiles"/>, a copy the
+    /// game keeps of one (".bad", ".bad-2", ".prev", ".ack") or one of their temporary files.
+    /// </summary>
+    public static bool IsDataFileName(string name) =>
+        DataFiles.Any(own => name == own || name.StartsWith(own + ".", StringComparison.Ordinal) || name.StartsWith("." + own + ".", StringComparison.Ordinal));
+
+    /// <summary>
+    /// Creates the engine with the seed and the data folder, starts the run on this thread, installs the shell
+    /// and the analytics object, registers the scenes, runs the dispatcher once (the analytics client finishes its
+    /// start-up there, before any game event) and opens the first scene. Returns the session, or null with
+    /// <paramref name="errors"/> filled when the data folder or the level set is unusable.
     /// </summary>
     public static GameSession? Start(BootSettings settings, out IReadOnlyList<string> errors)
     {
-        if (settings.DataDirectory is not null) DataFolder.Path = settings.DataDirectory;
+        var log = settings.Log ?? new Log();
+        var engine = new Engine(settings.Seed, settings.Audio, settings.DataDirectory, log);
         try
         {
-            DataFolder.Ensure();
+            engine.DataFolder.Ensure();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors = [$"data folder '{DataFolder.Path}': cannot be created ({e.Message})"];
-            Log.Error("GameBoot -- " + errors[0]);
+            errors = [$"data folder '{engine.DataFolder.Path}': cannot be created ({e.Message})"];
+            log.Error("GameBoot -- " + errors[0]);
             return null;
         }
-        Preferences.Reload();
 
         var levels = settings.Levels ?? LevelLoader.LoadShipped();
         if (!levels.IsPlayable)
         {
             errors = levels.Errors.Count > 0 ? levels.Errors : ["levels: (set): no level to play"];
-            foreach (var e in errors) Log.Error("GameBoot -- " + e);
+            foreach (var e in errors) log.Error("GameBoot -- " + e);
             return null;
         }
 
-        var engine = new Engine(settings.Seed, settings.Audio);
         engine.Debug.DeveloperMode = settings.DeveloperMode;
         // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
-        GameShell.Install(engine, settings.Headless ? null : SoundSynth.Create);
-        AnalyticsSetup.Create(engine);
+        GameShell.Install(engine, settings.Headless ? null : name => SoundSynth.Create(name, log));
+        var analytics = AnalyticsSetup.Create(engine).Get<AnalyticsHandler_Vantrel>()!;
+        analytics.AsksBeforeSharing = !settings.Headless;
         GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);
         watcher.Owner.KeepAcrossSceneLoads();

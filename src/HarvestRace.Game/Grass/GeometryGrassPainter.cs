@@ -41,8 +41,8 @@ public sealed class GeometryGrassPainter : Component
     public float rangeR;
     public float rangeG;
     public float rangeB;
-    public int hitMask = 1;
-    public int paintMask = 1;
+    public int hitMask = ContentLayers.GroundMask;
+    public int paintMask = ContentLayers.GroundMask;
     public float brushSize;
     internal Vector3 mousePos;
     public Vector3 hitPosGizmo;

@@ -17,7 +17,7 @@ public sealed class Trolley : Component
     public float y_gap = 0.38f;
     public SceneObject stackContainer = null!;
     public Template[]? coloredBales;
-    private readonly int animMovePara = AnimationController.ParameterId("isMoving");
+    private readonly int animMovePara = AnimationController.ParameterId(AnimationParameters.IsMoving);
     internal bool isUnloading;
 
     /// <summary>Bales on the trolley, counted from their creation until they leave the stack.</summary>
@@ -55,7 +55,7 @@ public sealed class Trolley : Component
         // In local space, so the bale stays with the moving trolley while it jumps.
         Tween.JumpLocal(bale, target, 5f, 1, 1f).SetEase(Ease.OutSine);
         bale.Transform.LocalRotation = Quaternion.Identity;
-        if (IsPlayersTrolley) Audio?.PlaySound("Stackload");
+        if (IsPlayersTrolley) Audio?.PlaySound(SoundNames.Stackload);
     }
 
     public void UnloadGassBale(UnloadArea unloadArea)
@@ -92,13 +92,13 @@ public sealed class Trolley : Component
             unloadArea.AddPileInTub();
             if (IsPlayersTrolley)
             {
-                Audio?.PlaySound("StackUnload");
+                Audio?.PlaySound(SoundNames.StackUnload);
                 LevelController.CurrentLevelEngine?.AddScore();
             }
             if (unloadArea.StackCount < unloadArea.StackLimit) return;
         }
         // The bale that fills the tub ends the level; later ones of the same unload say the same again.
-        LevelController.levelCompletionEvent?.Invoke(Owner.HasTag(Vehicle.PlayerTag));
+        LevelController.levelCompletionEvent?.Invoke(Owner.HasTag(Tags.Player));
     }
 
     public void ResetTrolley()

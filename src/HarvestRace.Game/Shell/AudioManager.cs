@@ -10,7 +10,7 @@ public sealed class AudioManager : Component
 {
     public Sound[]? fxSounds;
     public Sound[]? musics;
-    private static AudioManager? instance;
+    [ThreadStatic] private static AudioManager? instance;
     private Sound? musicSound;
     private bool isMusicOn;
     private bool isSFXOn;
@@ -130,7 +130,7 @@ public sealed class AudioManager : Component
     {
         if (!IsAlive(sound.audioSource))
         {
-            Log.Warning("AudioManager -- No audio output for:" + sound.name);
+            GameShell.RunEngine.Log.Warning("AudioManager -- No audio output for:" + sound.name);
             return;
         }
         sound.Play();

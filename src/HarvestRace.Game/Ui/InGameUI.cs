@@ -19,6 +19,12 @@ public sealed class InGameUI : Component
     public Button? MusicButton { get; set; }
     public Button? SoundButton { get; set; }
 
+    /// <summary>The switch for sharing anonymous play statistics.</summary>
+    public Button? StatisticsButton { get; set; }
+
+    /// <summary>The pause button's and pause panel's rules.</summary>
+    public PauseUI? PausePanel { get; set; }
+
     /// <summary>The level's number and name while it begins.</summary>
     public LevelTitleUI? LevelTitle { get; set; }
     private bool resultDisplayed;
@@ -46,7 +52,7 @@ public sealed class InGameUI : Component
 
     public void OnSettingsBtnPressed()
     {
-        Audio?.PlaySound("Tap");
+        Audio?.PlaySound(SoundNames.Tap);
         if (settingsPanel is null) return;
         var wasVisible = settingsPanel.IsLive;
         settingsPanel.Switch(!wasVisible);
@@ -63,6 +69,21 @@ public sealed class InGameUI : Component
     {
         if (MusicButton is not null) MusicButton.Label = audio.EnableMusic ? "Music: On" : "Music: Off";
         if (SoundButton is not null) SoundButton.Label = audio.EnableSFX ? "Sound: On" : "Sound: Off";
+        ShowStatisticsState();
+    }
+
+    private void ShowStatisticsState()
+    {
+        var analytics = AnalyticsHandler_Vantrel.Instance;
+        if (StatisticsButton is not null) StatisticsButton.Label = analytics?.SharingAllowed == true ? "Statistics: On" : "Statistics: Off";
+    }
+
+    public void OnStatisticsBtnPressed()
+    {
+        var analytics = AnalyticsHandler_Vantrel.Instance;
+        if (analytics is not null) analytics.ShareAnswer = !analytics.SharingAllowed;
+        ShowStatisticsState();
+        Audio?.PlaySound("Tap");
     }
 
     public void OnMusicBtnPressed()
@@ -72,9 +93,9 @@ public sealed class InGameUI : Component
         audio.EnableMusic = !audio.EnableMusic;
         musicCloseGO?.Switch(!audio.EnableMusic);
         ShowSwitchStates(audio);
-        if (audio.EnableMusic) audio.PlayMusic("Bg");
+        if (audio.EnableMusic) audio.PlayMusic(SoundNames.Bg);
         else audio.StopMusic();
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
     }
 
     public void OnSoundBtnPressed()
@@ -85,7 +106,7 @@ public sealed class InGameUI : Component
         soundCloseGO?.Switch(!audio.EnableSFX);
         ShowSwitchStates(audio);
         // Heard only when effects were just switched on.
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
     }
 
     public void SetTutorialPanelVisibility(bool flag) => tutorialPanel?.Switch(flag);

@@ -30,16 +30,6 @@ public sealed class RaceStandingUI : Component
         public int ShownLimit = -1;
     }
 
-    /// <summary>The colour a HUD shows for a vehicle colour.</summary>
-    public static Color4 ColorOf(VehicleColor color) => color switch
-    {
-        VehicleColor.Blue => new Color4(0.22f, 0.48f, 0.96f),
-        VehicleColor.Green => new Color4(0.27f, 0.78f, 0.32f),
-        VehicleColor.Red => new Color4(0.92f, 0.27f, 0.22f),
-        VehicleColor.Yellow => new Color4(0.98f, 0.80f, 0.16f),
-        _ => Color4.White,
-    };
-
     protected override void OnFrame()
     {
         var level = LevelController.CurrentLevelEngine;
@@ -72,9 +62,9 @@ public sealed class RaceStandingUI : Component
             {
                 b.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(RowWidth, RowHeight));
                 b.Origin = new Vector2(0.5f, 0.5f);
-                b.FillColor = ColorOf(tub.targetColor);
+                b.FillColor = Palette.Of(tub.targetColor);
                 // A dark shade of the same colour, so an empty tub's bar still says whose it is.
-                b.BackColor = ColorOf(tub.targetColor).Scaled(0.35f) with { A = 0.75f };
+                b.BackColor = Palette.Of(tub.targetColor).Scaled(0.35f) with { A = 0.75f };
                 b.Roundness = 1f;
             });
             var isPlayer = tub.targetColor == playerColor;

@@ -36,27 +36,27 @@ public sealed class ResultUI : Component
             if (scoreText is not null) scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
             failPanel?.SwitchOff();
             winPanel?.SwitchOn();
-            Audio?.PlayMusic("Win");
+            Audio?.PlayMusic(SoundNames.Win);
         }
         else
         {
             winPanel?.SwitchOff();
             failPanel?.SwitchOn();
-            Audio?.PlayMusic("Lose");
+            Audio?.PlayMusic(SoundNames.Lose);
         }
         SetVisibility(true);
     }
 
     public void OnContinueBtnPressed()
     {
-        Audio?.PlaySound("Tap");
+        Audio?.PlaySound(SoundNames.Tap);
         SetVisibility(false);
         LevelController.LoadNextLevel();
     }
 
     public void OnRetryBtnPressed()
     {
-        Audio?.PlaySound("Tap");
+        Audio?.PlaySound(SoundNames.Tap);
         SetVisibility(false);
         LevelController.RestartLevel();
     }

@@ -97,7 +97,7 @@ public abstract class AbstractVehicleController : Component
         vehicle.PlayAnimation(false);
         trolley.PlayAnimation(false);
         Log.Info("<color=red>Vehicle -- VehicleController -- CRASHED!</color>");
-        GameManager.Instance?.audioManager?.PlaySound("Crash");
+        GameManager.Instance?.audioManager?.PlaySound(SoundNames.Crash);
         trolley.Crashed();
         if (vehicleOwner == VehicleOwner.Player)
             LevelController.levelCompletionEvent?.Invoke(false);

@@ -10,9 +10,6 @@ namespace HarvestRace.Game;
 /// </summary>
 public sealed class HarvesterSounds : Component
 {
-    public const string EngineHum = "EngineHum";
-    public const string Mowing = "Mowing";
-
     /// <summary>Pitch of the hum standing still, and how much it rises at full speed.</summary>
     public const float IdlePitch = 0.75f;
     public const float PitchRise = 0.45f;
@@ -56,9 +53,9 @@ public sealed class HarvesterSounds : Component
         HeardSpeed += (speed - HeardSpeed) * MathX.Clamp01(dt / SpeedLag);
 
         var drive = Math.Clamp(HeardSpeed / FullSpeed, 0f, 1f);
-        audio.PlayLoop(EngineHum, Pitch, 0.55f + 0.45f * drive);
-        if (Vehicle._isCutting) audio.PlayLoop(Mowing, 0.9f + 0.2f * drive);
-        else audio.StopLoop(Mowing);
+        audio.PlayLoop(SoundNames.EngineHum, Pitch, 0.55f + 0.45f * drive);
+        if (Vehicle._isCutting) audio.PlayLoop(SoundNames.Mowing, 0.9f + 0.2f * drive);
+        else audio.StopLoop(SoundNames.Mowing);
     }
 
     protected override void OnDeactivated()
@@ -70,7 +67,7 @@ public sealed class HarvesterSounds : Component
 
     private static void Silence(AudioManager audio)
     {
-        audio.StopLoop(EngineHum);
-        audio.StopLoop(Mowing);
+        audio.StopLoop(SoundNames.EngineHum);
+        audio.StopLoop(SoundNames.Mowing);
     }
 }

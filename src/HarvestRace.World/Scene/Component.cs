@@ -52,6 +52,9 @@ public abstract class Component
 
     public Engine Engine => Owner.Engine;
 
+    /// <summary>The engine's log.</summary>
+    protected Log Log => Owner.Engine.Log;
+
     /// <summary>Set once the component or its object has been destroyed or removed.</summary>
     public bool IsDestroyed { get; internal set; }
 

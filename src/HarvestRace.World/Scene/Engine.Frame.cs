@@ -8,7 +8,6 @@ public sealed partial class Engine
     public void Frame(float realDelta)
     {
         if (HasQuit) return;
-        Current = this;
         Clock.Advance(realDelta);
 
         // Input
@@ -81,7 +80,7 @@ public sealed partial class Engine
         }
     }
 
-    private static void RunPhase(List<Component> list, Action<Component> callback)
+    private void RunPhase(List<Component> list, Action<Component> callback)
     {
         // Components that join during the phase are appended only at the next boundary, so the count is stable.
         // A quit from inside the phase empties the list at once, hence the second bound.

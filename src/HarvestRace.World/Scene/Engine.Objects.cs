@@ -193,7 +193,7 @@ public sealed partial class Engine
         PhysicsList.RemoveAll(static c => c.IsDestroyed);
     }
 
-    internal static void Safe(Component c, Action<Component> callback)
+    internal void Safe(Component c, Action<Component> callback)
     {
         try
         {
@@ -205,15 +205,15 @@ public sealed partial class Engine
         }
     }
 
-    private static void ReportFault(Component c, Exception e)
+    private void ReportFault(Component c, Exception e)
     {
         // One faulty component must not stop the frame; the fault is logged with its place.
         Log.Error($"Engine -- {c.GetType().Name} on '{c.Owner?.Name}' failed: {e}");
         ErrorCount++;
     }
 
-    /// <summary>Exceptions caught in callbacks since the start; a soak run expects none.</summary>
-    public static int ErrorCount { get; internal set; }
+    /// <summary>Exceptions caught in callbacks since the engine started; a soak run expects none.</summary>
+    public int ErrorCount { get; internal set; }
 }
 
 internal static class CallbackCache

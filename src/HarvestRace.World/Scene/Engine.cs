@@ -2,19 +2,25 @@ namespace HarvestRace.World;
 
 /// <summary>
 /// The engine: scenes, the frame loop and the services components reach through <see cref="Component.Engine"/>.
-/// One engine is current at a time (<see cref="Current"/>); game code that has no component at hand uses it.
+/// Everything a run keeps is the engine's own (log, data folder, preferences, error count), so engines
+/// run side by side in one process, each driven by one thread at a time.
 /// </summary>
 public sealed partial class Engine
 {
     public const float HeadlessFrameTime = 1f / 60f;
     private long _nextObjectId;
 
-    public Engine(int seed = 0, IAudioBackend? audio = null)
+    /// <param name="dataFolder">The run's data folder; none keeps the default under the user's data directory.</param>
+    /// <param name="log">The run's log, when the caller listens to it from before the engine exists.</param>
+    public Engine(int seed = 0, IAudioBackend? audio = null, string? dataFolder = null, Log? log = null)
     {
+        Log = log ?? new Log();
+        DataFolder = new DataFolder(dataFolder);
+        Preferences = new Preferences(DataFolder, Log);
         Clock = new Clock();
         Input = new Input();
         Random = new RandomStream(seed);
-        Dispatcher = new MainThreadDispatcher();
+        Dispatcher = new MainThreadDispatcher(Log);
         Templates = new TemplateLibrary();
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
@@ -22,12 +28,11 @@ public sealed partial class Engine
         Shaders = new ShaderGlobals();
         Debug = new DebugDraw();
         Ui = new UiSystem(this);
-        Current = this;
     }
 
-    /// <summary>The engine that new objects join when no engine is named.</summary>
-    public static Engine? Current { get; set; }
-
+    public Log Log { get; }
+    public DataFolder DataFolder { get; }
+    public Preferences Preferences { get; }
     public Clock Clock { get; }
     public Input Input { get; }
     public RandomStream Random { get; }
@@ -62,7 +67,7 @@ public sealed partial class Engine
     {
         using (BeginCreationBatch())
         {
-            var root = template();
+            var root = template(this);
             if (parent is not null) root.Transform.AttachTo(parent.Transform, keepWorldPlacement: false);
             return root;
         }

@@ -47,7 +47,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Log.Error($"Routine -- {Owner.GetType().Name} failed: {e}");
+                Owner.Engine.Log.Error($"Routine -- {Owner.GetType().Name} failed: {e}");
                 Stop();
                 return;
             }

@@ -1,3 +1,4 @@
+using HarvestRace.Game;
 using HarvestRace.Game.Content.Sounds;
 using HarvestRace.World;
 
@@ -18,7 +19,7 @@ public sealed class SoundSynthTests
     [InlineData("Lose", 1.5, 6.0)]
     public void Every_sound_is_audible_finite_unclipped_and_of_a_fitting_length(string name, double minSeconds, double maxSeconds)
     {
-        var clip = SoundSynth.Create(name);
+        var clip = SoundSynth.Create(name, new Log());
 
         Assert.Equal(name, clip.Name);
         Assert.InRange(clip.Length, minSeconds, maxSeconds);
@@ -39,7 +40,7 @@ public sealed class SoundSynthTests
     [InlineData("Lose")]
     public void One_shot_sounds_start_and_end_without_a_click(string name)
     {
-        var s = SoundSynth.Create(name).Samples;
+        var s = SoundSynth.Create(name, new Log()).Samples;
         Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, $"{name} starts at {s[0]} and ends at {s[^1]}");
     }
 
@@ -49,7 +50,7 @@ public sealed class SoundSynthTests
     [InlineData("Mowing")]
     public void Looping_sounds_loop_without_a_seam(string name)
     {
-        var s = SoundSynth.Create(name).Samples;
+        var s = SoundSynth.Create(name, new Log()).Samples;
 
         // The jump from the last sample back to the first is no bigger than the steps inside the sound.
         var steps = new float[s.Length - 1];
@@ -64,21 +65,21 @@ public sealed class SoundSynthTests
     public void The_background_music_is_made_of_whole_bars()
     {
         // Five sections of eight bars at 147 beats a minute, exactly 9000 samples a beat.
-        Assert.Equal(5 * 32 * 9000, SoundSynth.Create("Bg").Samples.Length);
+        Assert.Equal(5 * 32 * 9000, SoundSynth.Create("Bg", new Log()).Samples.Length);
         Assert.Equal(22050, SoundSynth.SampleRate);
     }
 
     [Fact]
     public void Sounds_are_the_same_on_every_run()
     {
-        foreach (var name in SoundSynth.EffectNames.Concat(SoundSynth.MusicNames))
-            Assert.Equal(SoundSynth.Create(name).Samples, SoundSynth.Create(name).Samples);
+        foreach (var name in SoundNames.Effects.Concat(SoundNames.Music))
+            Assert.Equal(SoundSynth.Create(name, new Log()).Samples, SoundSynth.Create(name, new Log()).Samples);
     }
 
     [Fact]
     public void Every_sound_differs_from_every_other()
     {
-        var clips = SoundSynth.CreateAll();
+        var clips = SoundSynth.CreateAll(new Log());
         Assert.Equal(10, clips.Count);
         var fingerprints = clips.Values.Select(c => (c.Samples.Length, Math.Round(c.Samples.Sum(s => (double)s * s), 3))).ToHashSet();
         Assert.Equal(10, fingerprints.Count);

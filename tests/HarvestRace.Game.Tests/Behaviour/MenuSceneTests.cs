@@ -7,10 +7,12 @@ namespace HarvestRace.Game.Tests.Behaviour;
 public sealed class MenuSceneTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("hr-menu-").FullName;
+    private Engine? _engine;
 
     public void Dispose()
     {
-        Engine.Current?.Quit();
+        _engine?.Quit();
+        GameShell.EndRun();
         Directory.Delete(_data, recursive: true);
     }
 
@@ -18,8 +20,15 @@ public sealed class MenuSceneTests : IDisposable
     {
         var session = GameBoot.Start(new BootSettings { Seed = 1, DataDirectory = _data }, out var errors);
         Assert.Empty(errors);
-        session!.Engine.RunFrames(2);
-        return session.Engine;
+        _engine = session!.Engine;
+        _engine.RunFrames(2);
+        // A window's first start asks about statistics first; these tests are about what lies behind it.
+        if (Menu(_engine).Question is { IsShown: true } question)
+        {
+            _engine.Ui.Click(question.NoButton!);
+            _engine.RunFrames(2);
+        }
+        return _engine;
     }
 
     private static MenuScreen Menu(Engine engine) => engine.FindFirst<MenuScreen>()!;

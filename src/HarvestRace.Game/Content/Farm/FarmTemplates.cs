@@ -7,8 +7,6 @@ namespace HarvestRace.Game.Content.Farm;
 /// <summary>The farm's own pieces: the ground, its boundary, crop fields and obstacles.</summary>
 public static class FarmTemplates
 {
-    public const string CropFieldTag = "CropField";
-    public const string FatalTag = "Respawn";
 
     /// <summary>Obstacle colliders reach at least this high, so sensor rays (about 1 unit up) see flat hazards too.</summary>
     public const float MinColliderHeight = 2.5f;
@@ -69,7 +67,7 @@ public static class FarmTemplates
     /// <summary>A crop field: its trigger volume tagged "CropField" on a layer no ray looks at, and one patch template per colour.</summary>
     public static CustomGrassPainter Field(SceneObject parent, string name, FieldLayout layout, float density)
     {
-        var field = new SceneObject(parent.Engine, name, parent) { Tag = CropFieldTag, Layer = ContentLayers.Volumes };
+        var field = new SceneObject(parent.Engine, name, parent) { Tag = Tags.CropField, Layer = ContentLayers.Volumes };
         field.Transform.Position = layout.Position;
         field.AddComponent<BoxCollider>(c =>
         {
@@ -89,14 +87,14 @@ public static class FarmTemplates
         return field.AddComponent<CustomGrassPainter>(f =>
         {
             f.targetVehicleColor = layout.Color;
-            f.grassPrefabs = GrassPatches.Templates(layout.Size, density);
+            f.grassPrefabs = GrassPatches.Templates(parent.Engine.Log, layout.Size, density);
         });
     }
 
     /// <summary>An obstacle on layer 10; a fatal one is tagged "Respawn".</summary>
     public static SceneObject Obstacle(SceneObject parent, ObstacleLayout layout, string name)
     {
-        var o = new SceneObject(parent.Engine, name, parent) { Layer = ContentLayers.Obstacles, Tag = layout.Fatal ? FatalTag : SceneObject.NoTag };
+        var o = new SceneObject(parent.Engine, name, parent) { Layer = ContentLayers.Obstacles, Tag = layout.Fatal ? Tags.Respawn : SceneObject.NoTag };
         o.Transform.Position = layout.Position;
         o.Transform.Rotation = MathX.Heading(layout.Heading);
         var height = MathF.Max(layout.Size.Y, MinColliderHeight);

@@ -9,7 +9,7 @@ namespace HarvestRace.Game;
 /// card (win with the score and continue, fail and retry), the settings button and panel at the top right,
 /// and the loading screen on top. Only the widgets the rules switch on and off start hidden.
 /// </summary>
-public static class HudTemplate
+public static partial class HudTemplate
 {
     public const string Name = "InGameHUD";
 
@@ -23,9 +23,9 @@ public static class HudTemplate
     /// <summary>The HUD as a template: a fresh tree each time, its root holding the <see cref="InGameUI"/>.</summary>
     public static Template Template => Build;
 
-    public static SceneObject Build()
+    public static SceneObject Build(Engine engine)
     {
-        var root = new SceneObject(Name);
+        var root = new SceneObject(engine, Name);
         root.AddComponent<UiRoot>(c => c.DrawOrder = 10);
         var hud = root.AddComponent<InGameUI>();
 
@@ -35,6 +35,7 @@ public static class HudTemplate
         hud.tutorialPanel = BuildTutorial(root, hud);
         hud.LevelTitle = BuildLevelTitle(root);
         hud.resultUI = BuildResult(root);
+        hud.PausePanel = BuildPause(root, hud);
         // After the full-screen cards, so the switches stay within reach while a card is up.
         BuildSettings(root, hud);
         hud.loadingPanel = BuildLoading(root);
@@ -68,7 +69,7 @@ public static class HudTemplate
 
         var panel = Widget.Add<Panel>(root, "SettingsPanel", p =>
         {
-            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(260, 150));
+            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(260, 210));
             p.Color = Card;
             p.Roundness = 0.25f;
         });
@@ -85,12 +86,20 @@ public static class HudTemplate
 
         var sound = Widget.Add<Button>(panel.Owner, "SoundBtn", b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(220, 50));
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 78), new Vector2(220, 50));
             StyleButton(b, "Sound", Cream, 24);
         });
         sound.AddClickHandler(hud.OnSoundBtnPressed);
         hud.SoundButton = sound;
         hud.soundCloseGO = OffMarker(sound.Owner, "SoundOff");
+
+        var statistics = Widget.Add<Button>(panel.Owner, "StatisticsBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 138), new Vector2(220, 50));
+            StyleButton(b, "Statistics", Cream, 24);
+        });
+        statistics.AddClickHandler(hud.OnStatisticsBtnPressed);
+        hud.StatisticsButton = statistics;
 
         panel.Owner.SwitchOff();
     }

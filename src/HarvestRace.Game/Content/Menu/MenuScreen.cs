@@ -11,6 +11,9 @@ public sealed class MenuScreen : Component
     public Button? SoundButton { get; set; }
     public TextLabel? LevelText { get; set; }
 
+    /// <summary>The statistics question, shown over the menu on a window's first start.</summary>
+    public StatisticsQuestion? Question { get; set; }
+
     /// <summary>How many levels the game has; the label never promises one beyond the last.</summary>
     public int LevelCount { get; set; } = 1;
 
@@ -29,7 +32,7 @@ public sealed class MenuScreen : Component
     {
         var manager = GameManager.Instance;
         if (manager is null) return;
-        manager.audioManager?.PlaySound("Tap");
+        manager.audioManager?.PlaySound(SoundNames.Tap);
         // One load is enough; a second press while it runs would queue another.
         if (PlayButton is not null) PlayButton.AcceptsClicks = false;
         manager.LoadGameScene();
@@ -40,9 +43,9 @@ public sealed class MenuScreen : Component
         var audio = GameManager.Instance?.audioManager;
         if (audio is null) return;
         audio.EnableMusic = !audio.EnableMusic;
-        if (audio.EnableMusic) audio.PlayMusic("Bg");
+        if (audio.EnableMusic) audio.PlayMusic(SoundNames.Bg);
         else audio.StopMusic();
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
         Refresh();
     }
 
@@ -51,7 +54,7 @@ public sealed class MenuScreen : Component
         var audio = GameManager.Instance?.audioManager;
         if (audio is null) return;
         audio.EnableSFX = !audio.EnableSFX;
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
         Refresh();
     }
 

@@ -40,7 +40,7 @@ public static class LevelBuilder
         SceneObject? playerTub = null;
         foreach (var layout in level.Tubs)
         {
-            var tub = TubTemplate.Build(layout.Color, layout.Cow, engine);
+            var tub = TubTemplate.Build(engine, layout.Color, layout.Cow);
             tub.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
             tub.Transform.LocalPosition = layout.Position;
             tubs.Add(tub.Get<UnloadArea>()!);
@@ -93,7 +93,7 @@ public static class LevelBuilder
 
     private static SceneObject Harvester(SceneObject root, VehicleColor color, VehicleOwner owner, Vector3 position, float heading)
     {
-        var harvester = HarvesterTemplate.Build(color, owner, root.Engine);
+        var harvester = HarvesterTemplate.Build(root.Engine, color, owner);
         harvester.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
         harvester.Transform.LocalPosition = position;
         harvester.Transform.LocalRotation = MathX.Heading(heading);

@@ -29,17 +29,16 @@ public static class HarvesterTemplate
     public static AbstractVehicleController.VehicleProperty DefaultProperty(VehicleOwner owner) =>
         owner == VehicleOwner.Player ? new(minDistance: 16f, moveSpeed: 8f, rotationSpeed: 40f) : new(minDistance: 16f, moveSpeed: 7f, rotationSpeed: 3f);
 
-    public static Template For(VehicleColor color, VehicleOwner owner) => () => Build(color, owner);
+    public static Template For(VehicleColor color, VehicleOwner owner) => engine => Build(engine, color, owner);
 
     /// <summary>Builds a harvester; the level builder places the root and may change the driving properties.</summary>
-    public static SceneObject Build(VehicleColor color, VehicleOwner owner, Engine? engine = null)
+    public static SceneObject Build(Engine engine, VehicleColor color, VehicleOwner owner)
     {
-        engine ??= Engine.Current ?? throw new InvalidOperationException("No engine is running.");
         using var batch = engine.BeginCreationBatch();
-        var tag = owner == VehicleOwner.Player ? Vehicle.PlayerTag : Vehicle.AITag;
+        var tag = owner == VehicleOwner.Player ? Tags.Player : Tags.AI;
         var root = new SceneObject(engine, $"Harvester {owner} {color}");
 
-        var trolleyObject = TrolleyTemplate.Build(color, owner, engine);
+        var trolleyObject = TrolleyTemplate.Build(engine, color, owner);
         trolleyObject.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
         trolleyObject.Transform.LocalPosition = new Vector3(0f, RideHeight, -TrolleyDistance);
 

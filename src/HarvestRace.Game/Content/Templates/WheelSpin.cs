@@ -6,7 +6,7 @@ namespace HarvestRace.Game;
 /// <summary>The drive animation: wheels and reel turn while the animator's "isMoving" is set.</summary>
 public sealed class WheelSpin : Component
 {
-    private static readonly int IsMoving = AnimationController.ParameterId("isMoving");
+    private static readonly int IsMoving = AnimationController.ParameterId(AnimationParameters.IsMoving);
 
     public AnimationController? Animator { get; set; }
     public List<SceneObject> Wheels { get; set; } = [];

@@ -60,8 +60,8 @@ public sealed class GrassColumnTests
     [Fact]
     public void An_empty_colour_list_keeps_the_fields_colours_and_regrows_them()
     {
-        var (_, column, fields) = Column(VehicleColor.Green, VehicleColor.Red);
-        using var capture = Log.Capture();
+        var (f, column, fields) = Column(VehicleColor.Green, VehicleColor.Red);
+        using var capture = f.Engine.Log.Capture();
         column.Init([]);
         Assert.Equal([VehicleColor.Green, VehicleColor.Red], fields.Select(x => x.targetVehicleColor));
         Assert.All(fields, x => Assert.NotNull(x.grassPainter));

@@ -17,7 +17,7 @@ public sealed class HarvesterSoundsTests
         farm.Ground();
         var rig = farm.Harvester(VehicleColor.Red, VehicleOwner.Player, Vector3.Zero);
         farm.Field(VehicleColor.Red, new Vector3(0, 0, 4), new Vector2(4, 8));
-        farm.Wall("Fatal", new Vector3(0, 1, 30), new Vector3(20, 2, 1), layer: 0, tag: Vehicle.RespawnTag);
+        farm.Wall("Fatal", new Vector3(0, 1, 30), new Vector3(20, 2, 1), layer: 0, tag: Tags.Respawn);
         farm.Level(rig);
         return (farm, rig);
     }
@@ -28,7 +28,7 @@ public sealed class HarvesterSoundsTests
         var (farm, rig) = Parked();
         using var _ = farm;
         var sounds = rig.Body.Owner.Get<HarvesterSounds>()!;
-        var hum = Output(HarvesterSounds.EngineHum);
+        var hum = Output(SoundNames.EngineHum);
 
         farm.Engine.RunFrames(10);
         Assert.True(hum.IsPlaying);
@@ -39,8 +39,8 @@ public sealed class HarvesterSoundsTests
 
         Assert.InRange(sounds.HeardSpeed, rig.Controller.vehicleProperty.moveSpeed * 0.9f, rig.Controller.vehicleProperty.moveSpeed * 1.1f);
         Assert.InRange(hum.Pitch, HarvesterSounds.IdlePitch + HarvesterSounds.PitchRise * 0.9f, HarvesterSounds.IdlePitch + HarvesterSounds.PitchRise * 1.1f);
-        Assert.True(hum.Volume > AudioManagerTemplate.VolumeOf(HarvesterSounds.EngineHum) * 0.9f);
-        Assert.Single(farm.Sounds, s => s == HarvesterSounds.EngineHum);
+        Assert.True(hum.Volume > AudioManagerTemplate.VolumeOf(SoundNames.EngineHum) * 0.9f);
+        Assert.Single(farm.Sounds, s => s == SoundNames.EngineHum);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class HarvesterSoundsTests
     {
         var (farm, rig) = Parked();
         using var _ = farm;
-        var rustle = Output(HarvesterSounds.Mowing);
+        var rustle = Output(SoundNames.Mowing);
 
         Assert.True(farm.Engine.RunUntil(() => rig.Body._isCutting, maxFrames: 10));
         farm.Engine.RunFrames(1);
@@ -59,7 +59,7 @@ public sealed class HarvesterSoundsTests
         farm.Engine.RunFrames(1);
 
         Assert.False(rustle.IsPlaying);
-        Assert.True(Output(HarvesterSounds.EngineHum).IsPlaying);
+        Assert.True(Output(SoundNames.EngineHum).IsPlaying);
     }
 
     [Fact]
@@ -72,8 +72,8 @@ public sealed class HarvesterSoundsTests
         Assert.True(farm.Engine.RunUntil(() => !rig.Controller.IsAlive, maxFrames: 600), "the harvester never reached the wall");
         farm.Engine.RunFrames(1);
 
-        Assert.False(Output(HarvesterSounds.EngineHum).IsPlaying);
-        Assert.False(Output(HarvesterSounds.Mowing).IsPlaying);
+        Assert.False(Output(SoundNames.EngineHum).IsPlaying);
+        Assert.False(Output(SoundNames.Mowing).IsPlaying);
     }
 
     [Fact]
@@ -83,16 +83,16 @@ public sealed class HarvesterSoundsTests
         using var __ = farm;
         var audio = GameManager.Instance!.audioManager!;
         farm.Engine.RunFrames(5);
-        Assert.True(Output(HarvesterSounds.EngineHum).IsPlaying);
+        Assert.True(Output(SoundNames.EngineHum).IsPlaying);
 
         audio.EnableSFX = false;
         farm.Engine.RunFrames(1);
-        Assert.False(Output(HarvesterSounds.EngineHum).IsPlaying);
-        Assert.False(Output(HarvesterSounds.Mowing).IsPlaying);
+        Assert.False(Output(SoundNames.EngineHum).IsPlaying);
+        Assert.False(Output(SoundNames.Mowing).IsPlaying);
 
         audio.EnableSFX = true;
         farm.Engine.RunFrames(1);
-        Assert.True(Output(HarvesterSounds.EngineHum).IsPlaying);
+        Assert.True(Output(SoundNames.EngineHum).IsPlaying);
     }
 
     [Fact]
@@ -105,14 +105,14 @@ public sealed class HarvesterSoundsTests
 
         farm.Engine.Clock.TimeScale = 0f;
         farm.Engine.RunFrames(1);
-        Assert.False(Output(HarvesterSounds.EngineHum).IsPlaying);
+        Assert.False(Output(SoundNames.EngineHum).IsPlaying);
 
         farm.Engine.Clock.TimeScale = 1f;
         farm.Engine.RunFrames(1);
-        Assert.True(Output(HarvesterSounds.EngineHum).IsPlaying);
+        Assert.True(Output(SoundNames.EngineHum).IsPlaying);
 
         rig.Root.SwitchOff();
-        Assert.False(Output(HarvesterSounds.EngineHum).IsPlaying);
-        Assert.False(Output(HarvesterSounds.Mowing).IsPlaying);
+        Assert.False(Output(SoundNames.EngineHum).IsPlaying);
+        Assert.False(Output(SoundNames.Mowing).IsPlaying);
     }
 }

@@ -1,4 +1,5 @@
 using HarvestRace.Game.Content.Sounds;
+using HarvestRace.World;
 
 namespace HarvestRace.Game.Tests.Behaviour.Sound;
 
@@ -10,7 +11,7 @@ namespace HarvestRace.Game.Tests.Behaviour.Sound;
 public sealed class SoundLevelTests
 {
     private static double PlayedDb(string name) =>
-        Loudness.RmsDb(SoundSynth.Create(name).Samples, AudioManagerTemplate.VolumeOf(name));
+        Loudness.RmsDb(SoundSynth.Create(name, new Log()).Samples, AudioManagerTemplate.VolumeOf(name));
 
     private static readonly string[] CueNames = ["Tap", "Crash", "Stackload", "StackUnload", "Cow", "Win", "Lose"];
 
@@ -45,7 +46,7 @@ public sealed class SoundLevelTests
     [Fact]
     public void The_race_music_plays_a_minute_in_sections_before_it_repeats()
     {
-        var clip = SoundSynth.Create("Bg");
+        var clip = SoundSynth.Create("Bg", new Log());
         var sections = Music.SectionNames;
         var n = (int)Math.Round(Music.SectionSeconds * clip.SampleRate);
 

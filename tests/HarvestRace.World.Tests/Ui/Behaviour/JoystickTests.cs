@@ -188,7 +188,7 @@ public sealed class JoystickTests
     {
         var (ui, stick) = StickScene();
         var seen = new List<float>();
-        new SceneObject("driver").AddComponent(new StickReader(stick, seen));
+        new SceneObject(ui.Engine, "driver").AddComponent(new StickReader(stick, seen));
 
         ui.Input.SetKey(Key.Right, true);
         ui.Engine.RunFrames(1);
