@@ -47,16 +47,16 @@ public static class SweepRace
     public static RaceOutcome Play(int level, int seed, string dataDir)
     {
         foreach (var file in Directory.EnumerateFiles(dataDir)) File.Delete(file);
-        DataFolder.Path = dataDir;
+        GameShell.StartRun(new Engine(dataFolder: dataDir));
         SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level });
+        GameShell.EndRun();
         var errors = 0;
-        void OnLine(LogLevel l, string _)
+        var log = new Log();
+        log.LineIssued += (l, _) =>
         {
             if (l == LogLevel.Error) errors++;
-        }
-        Log.LineIssued += OnLine;
-        var faultsBefore = Engine.ErrorCount;
-        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = dataDir, PlayerDriver = AutoplayBot.Create, Headless = true }, out var bootErrors)
+        };
+        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = dataDir, PlayerDriver = AutoplayBot.Create, Headless = true, Log = log }, out var bootErrors)
             ?? throw new InvalidOperationException("the game cannot start: " + string.Join("; ", bootErrors));
         try
         {
@@ -89,14 +89,12 @@ public static class SweepRace
                 watch.PlayerCrashed,
                 watch.Crashes, watch.Respawns, watch.RacersWithoutField, watch.OutsideMoments, watch.WorstOutside,
                 watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, [.. watch.FirstCuts],
-                errors + (int)(Engine.ErrorCount - faultsBefore));
+                errors + session.Engine.ErrorCount);
         }
         finally
         {
-            Log.LineIssued -= OnLine;
             if (!session.Engine.HasQuit) session.Engine.Quit();
-            GameShell.ResetForNewRun();
-            if (Engine.Current == session.Engine) Engine.Current = null;
+            GameShell.EndRun();
         }
     }
 
