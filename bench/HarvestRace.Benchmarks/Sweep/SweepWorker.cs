@@ -5,8 +5,8 @@ namespace HarvestRace.Benchmarks.Sweep;
 
 /// <summary>
 /// `sweep-worker`: one process of the sweep. Reads races as "level seed" lines on standard input and answers each
-/// with one JSON line on standard output, until its input ends. One game at a time: the game keeps a few things
-/// process-wide (the data folder, the current level), so parallel races run in separate processes.
+/// with one JSON line on standard output, until its input ends. One game at a time; parallel races run in separate
+/// processes, so no race can see another's state, whatever the game keeps per thread or per process.
 /// </summary>
 public static class SweepWorker
 {
