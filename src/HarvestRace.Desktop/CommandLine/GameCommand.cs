@@ -27,7 +27,7 @@ internal static class GameCommand
         var log = new Option<bool>("--log") { Description = "Copy the game's log to standard error, even after the game switches its output off." };
         var press = new Option<ScriptedPress?>("--press")
         {
-            Description = "Windowed, for screenshots: tap KEY in frame N as a player would (for example Escape@360 pauses an --autoplay race).",
+            Description = "Windowed, for screenshots: tap KEY in frame N as a player would (for example Escape@600 pauses an --autoplay race).",
             HelpName = "KEY@N",
             CustomParser = r => ParsePress(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
         };
