@@ -49,6 +49,12 @@ public sealed class Vehicle : Component
     internal static float SensorRayAngle(float sensorAngle, float totalSensor, int i) =>
         sensorAngle * (i / (totalSensor - 1f)) * 2f - sensorAngle;
 
+    /// <summary>The turn of ray <paramref name="i"/> about the sensor's up direction.</summary>
+    private Quaternion SensorTurn(int i) => MathX.RotationAbout(SensorRayAngle(sensorAngle, totalSensor, i), sensorTransform.Transform.Up);
+
+    /// <summary>The direction ray <paramref name="i"/> of the fan looks in now; the developer overlay draws the fan with it.</summary>
+    internal Vector3 SensorDirection(int i) => Vector3.Transform(Vector3.UnitZ, sensorTransform.Transform.Rotation * SensorTurn(i));
+
     private void CheckObstacle()
     {
         if (!(totalSensor > 0f)) return;
@@ -57,7 +63,7 @@ public sealed class Vehicle : Component
         {
             var sensor = sensorTransform.Transform;
             _rotation = sensor.Rotation;
-            _rotationMod = MathX.RotationAbout(SensorRayAngle(sensorAngle, totalSensor, i), sensor.Up);
+            _rotationMod = SensorTurn(i);
             _direction = Vector3.Transform(Vector3.UnitZ, _rotation * _rotationMod);
             if (!Engine.Physics.RayCast(sensor.Position, _direction, sensor_length, mask, out raycastHit)) continue;
             // Back along the ray, weaker the more rays the fan has.

@@ -45,6 +45,7 @@ public static class HarvesterTemplate
         var trolley = trolleyObject.Get<Trolley>()!;
 
         AbstractVehicleController controller;
+        vehicle.Owner.AddComponent<HarvesterGizmos>(g => g.Vehicle = vehicle);
         if (owner == VehicleOwner.Player)
         {
             controller = root.AddComponent<PlayerVehicleController>(c => c.cameraTarget = cameraTarget);
@@ -61,6 +62,7 @@ public static class HarvesterTemplate
         // Nose to the fence, no further.
         controller.fenceClearance = BodySize.Z / 2f;
         vehicle.vehicleController = controller;
+        vehicle.Owner.AddComponent<HarvesterGizmos>(g => g.Vehicle = vehicle);
         if (owner == VehicleOwner.Player)
         {
             vehicle.Owner.AddComponent<HarvesterSounds>(h => h.Vehicle = vehicle);
