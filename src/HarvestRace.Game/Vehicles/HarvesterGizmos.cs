@@ -31,7 +31,8 @@ public sealed class HarvesterGizmos : Component
 
     private void DrawSensors(DebugDraw debug)
     {
-        if (!(Vehicle.totalSensor > 0f) || Vehicle.sensorTransform is null) return;
+        // A fan needs two rays to have a spread (one ray's angle is 0 / 0).
+        if (!(Vehicle.totalSensor >= 2f) || Vehicle.sensorTransform is null) return;
         var from = Vehicle.sensorTransform.Transform.Position;
         for (var i = 0; i < Vehicle.totalSensor; i++)
         {

@@ -35,6 +35,9 @@ public sealed class Vehicle : Component
     private Quaternion _rotation;
     private Quaternion _rotationMod;
 
+    /// <summary>The colour of the sensor hits drawn for <see cref="showInEditor"/>.</summary>
+    public static readonly Color4 ShowInEditorRay = new(1, 0, 0);
+
     public VehicleColor VehicleColor => vehicleColor;
 
     /// <summary>The player's sensors ignore trolleys; the AI's see them.</summary>
@@ -68,7 +71,7 @@ public sealed class Vehicle : Component
             if (!Engine.Physics.RayCast(sensor.Position, _direction, sensor_length, mask, out raycastHit)) continue;
             // Back along the ray, weaker the more rays the fan has.
             vehicleController.RedirectVehicle(-(_direction * (1f / totalSensor)));
-            if (showInEditor) Engine.Debug.Ray(sensor.Position, _direction * sensor_length, new Color4(1, 0, 0));
+            if (showInEditor) Engine.Debug.Ray(sensor.Position, _direction * sensor_length, ShowInEditorRay);
         }
     }
 

@@ -45,7 +45,6 @@ public static class HarvesterTemplate
         var trolley = trolleyObject.Get<Trolley>()!;
 
         AbstractVehicleController controller;
-        vehicle.Owner.AddComponent<HarvesterGizmos>(g => g.Vehicle = vehicle);
         if (owner == VehicleOwner.Player)
         {
             controller = root.AddComponent<PlayerVehicleController>(c => c.cameraTarget = cameraTarget);
