@@ -116,8 +116,12 @@ internal static class GameRun
                     if (session.Results.ResultCount == levels) engine.Dispatcher.Post(engine.Quit);
                 };
             }
-            code = GameWindow.Run(engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot, Quit = Quit, Press = options.Press });
+            code = GameWindow.Run(engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot, Quit = Quit, Press = options.Press, PressWhen = RaceRuns });
         }
         return signals.ExitCode ?? code;
     }
+
+    // Scripted presses are for pictures of a race (a pause panel over it): frame counts alone land anywhere in the
+    // game when frames take longer on a loaded machine.
+    private static bool RaceRuns() => GameManager.Instance?.GameplayStarted == true;
 }

@@ -96,6 +96,7 @@ public static class GameWindow
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
         var exitCode = 0;
+        var pressed = false;
         var submit = SubmitTimes;
         var overlay = new DeveloperOverlay();
         var lastFrameMs = 0.0;
@@ -111,7 +112,11 @@ public static class GameWindow
             }
 
             RaylibInput.Feed(engine.Input);
-            if (settings.Press is { } press && press.Frame == frames + 1) engine.Input.Tap(press.Key);
+            if (!pressed && settings.Press is { } press && press.Frame <= frames + 1 && (settings.PressWhen?.Invoke() ?? true))
+            {
+                engine.Input.Tap(press.Key);
+                pressed = true;
+            }
             HandleWindowKeys(engine);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
