@@ -11,12 +11,14 @@ internal static class GameRun
     {
         string? dataDirectory = null;
         string? screenshot = null;
+        string? frameLog = null;
         ReportWriter? report = null;
         try
         {
             if (options.DataDirectory is { } dir) dataDirectory = RunPaths.PrepareDataDirectory(dir);
             var data = dataDirectory ?? DataFolder.Path;
             if (options.Screenshot is { } shot) screenshot = RunPaths.PrepareOutputFile("--screenshot", shot, data, ".png");
+            if (options.FrameLog is { } frameFile) frameLog = RunPaths.PrepareOutputFile("--frame-log", frameFile, data);
             if (options.Report is { } path) report = ReportWriter.Open(path, output, data);
         }
         catch (RunPathException e)
@@ -57,6 +59,21 @@ internal static class GameRun
                 if (session.Results.ResultCount == levels) session.Engine.Dispatcher.Post(session.Engine.Quit);
             };
         }
-        return GameWindow.Run(session.Engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot });
+        using var frameWriter = frameLog is null ? null : OpenFrameLog(frameLog, error);
+        return GameWindow.Run(session.Engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot, FrameLog = frameWriter });
+    }
+
+    // The frame log is a measuring aid: a file that cannot be written costs the run its log, not the game.
+    private static StreamWriter? OpenFrameLog(string path, TextWriter error)
+    {
+        try
+        {
+            return new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"warning: --frame-log '{path}': cannot write the file ({e.Message}); the game runs without it.");
+            return null;
+        }
     }
 }

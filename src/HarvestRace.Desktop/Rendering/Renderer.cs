@@ -12,6 +12,9 @@ namespace HarvestRace.Desktop.Rendering;
 /// </summary>
 public sealed class Renderer : IDisposable
 {
+    /// <summary>Milliseconds of the passes of one frame: grass, shapes (with their soil beds), shadows and particles, the UI.</summary>
+    public readonly record struct PassTimes(double Grass, double Shapes, double Effects, double Ui);
+
     /// <summary>The renderer-wide vector the grass bends away from.</summary>
     public const string MoverVector = "_PositionMoving";
 
@@ -52,6 +55,9 @@ public sealed class Renderer : IDisposable
     /// <summary>Milliseconds the last frame took to gather and submit (the GL's own work comes on top).</summary>
     public double SubmitMilliseconds { get; private set; }
 
+    /// <summary>Of those, the milliseconds of each pass in the last frame.</summary>
+    public PassTimes Passes { get; private set; }
+
     /// <summary>The camera drawn: the enabled view with the highest priority (the first made among equals).</summary>
     public static CameraView? PickCamera(Engine engine, List<CameraView> scratch)
     {
@@ -85,10 +91,14 @@ public sealed class Renderer : IDisposable
 
         _solids.Clear();
         _blobs.Clear();
+        var shapesStarted = Stopwatch.GetTimestamp();
         GatherShapes(engine);
+        var grassStarted = Stopwatch.GetTimestamp();
         DrawMeshes(engine); // grass draws now; soil beds join the solids
+        var grassEnded = Stopwatch.GetTimestamp();
         _solids.Draw(_materials.Solid);
 
+        var effectsStarted = Stopwatch.GetTimestamp();
         GatherShadows();
         _particles.Update(engine, engine.Clock.FrameTime);
         _particles.ForEach(_addSprite);
@@ -99,12 +109,23 @@ public sealed class Renderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
 
+        var effectsEnded = Stopwatch.GetTimestamp();
+
         DrawDebug(engine);
         Raylib.EndMode3D();
 
+        var uiStarted = Stopwatch.GetTimestamp();
         _ui.Draw(engine);
-        SubmitMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var ended = Stopwatch.GetTimestamp();
+        SubmitMilliseconds = Stopwatch.GetElapsedTime(started, ended).TotalMilliseconds;
+        Passes = new PassTimes(
+            Grass: Milliseconds(grassStarted, grassEnded),
+            Shapes: Milliseconds(shapesStarted, grassStarted) + Milliseconds(grassEnded, effectsStarted),
+            Effects: Milliseconds(effectsStarted, effectsEnded),
+            Ui: Milliseconds(uiStarted, ended));
     }
+
+    private static double Milliseconds(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     private static void DrawSky(int width, int height, Color4 sky)
     {

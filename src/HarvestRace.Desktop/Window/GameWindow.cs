@@ -97,11 +97,17 @@ public static class GameWindow
         var frames = 0;
         var exitCode = 0;
         var submit = SubmitTimes;
+        var log = settings.FrameLog;
+        log = log is null ? null : WriteFrame(log, FrameParts.CsvHeader);
+        Scene? scene = null;
+        var sceneStart = 0.0;
         while (true)
         {
             var start = clock.Elapsed.TotalSeconds;
             var delta = (float)Math.Clamp(start - last, 0.0, MaxFrameTime);
             last = start;
+            var pauseBefore = GC.GetTotalPauseDuration();
+            var collectionsBefore = GC.CollectionCount(0);
             if (Raylib.WindowShouldClose())
             {
                 engine.Quit();
@@ -113,7 +119,9 @@ public static class GameWindow
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             engine.Ui.ScreenSize = new Vector2(width, height);
+            var simulationStarted = clock.Elapsed.TotalSeconds;
             engine.Frame(frames == 0 ? 1f / 60f : delta);
+            var simulation = clock.Elapsed.TotalSeconds - simulationStarted;
             if (engine.HasQuit) break;
 
             Raylib.BeginDrawing();
@@ -121,9 +129,24 @@ public static class GameWindow
             var lastFrame = settings.Frames is { } n && frames + 1 >= n;
             // Read the picture before the buffers swap: after it, the back buffer's content is not promised.
             var shot = lastFrame && settings.ScreenshotPath is not null ? CaptureScreen() : (Image?)null;
+            var presentStarted = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
-            times.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            var ended = clock.Elapsed.TotalSeconds;
+            times.Add((ended - start) * 1000.0);
             submit.Add(renderer.SubmitMilliseconds);
+            if (log is not null)
+            {
+                if (!ReferenceEquals(scene, engine.Scenes.Active))
+                {
+                    scene = engine.Scenes.Active;
+                    sceneStart = start;
+                }
+                var passes = renderer.Passes;
+                var parts = new FrameParts((ended - start) * 1000.0, simulation * 1000.0, passes.Grass, passes.Shapes, passes.Effects, passes.Ui,
+                    (ended - presentStarted) * 1000.0, (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
+                    GC.CollectionCount(0) - collectionsBefore);
+                log = WriteFrame(log, parts.ToCsv(frames, scene.Name.Replace(',', ' '), start - sceneStart));
+            }
             settings.AfterDraw?.Invoke(renderer, frames);
             frames++;
 
@@ -136,6 +159,21 @@ public static class GameWindow
             Pace(clock, start, settings.TargetFps);
         }
         return exitCode;
+    }
+
+    // A frame log that cannot be written any more (a full disk) stops; the game goes on.
+    private static TextWriter? WriteFrame(TextWriter log, string line)
+    {
+        try
+        {
+            log.WriteLine(line);
+            return log;
+        }
+        catch (IOException e)
+        {
+            Log.Error($"GameWindow -- the frame log stopped: {e.Message}");
+            return null;
+        }
     }
 
     // The bundled Linux library talks to X11 only (a Wayland desktop provides DISPLAY through XWayland).

@@ -24,6 +24,9 @@ public sealed record WindowSettings
     /// <summary>Where the frame-time summary (minimum, median, 99th percentile) goes at the end; runs with a frame count default to standard error.</summary>
     public TextWriter? FrameReport { get; init; }
 
+    /// <summary>Where each frame's work time and its parts go, one CSV line per frame (see <see cref="FrameParts"/>).</summary>
+    public TextWriter? FrameLog { get; init; }
+
     /// <summary>Called after each drawn frame with the renderer and the frame's number: what tests look at.</summary>
     internal Action<Renderer, int>? AfterDraw { get; init; }
 }
