@@ -6,10 +6,11 @@ using HarvestRace.World;
 namespace HarvestRace.Benchmarks.Frames;
 
 /// <summary>
-/// `frames [--frames N] [--levels A-B] [--seed S] [--program PATH]`: plays each shipped level in the real
+/// `frames [--frames N] [--levels A-B] [--seed S] [--program PATH] [--keep DIR]`: plays each shipped level in the real
 /// program's window with the bot (one process per level, started on that level through its save file) and
 /// prints one row per level: work time per frame (the frame without the pause that keeps 60 a second) after
-/// the level's first second, and the share of each part of it. Needs a display: run it under xvfb-run.
+/// the level's first second, and the share of each part of it. `--keep` copies each level's frame log there.
+/// Needs a display: run it under xvfb-run.
 /// </summary>
 public static class FrameBenchCommand
 {
@@ -19,6 +20,8 @@ public static class FrameBenchCommand
         var seed = Int(args, "--seed", 1);
         var (first, last) = Range(Text(args, "--levels") ?? "1-8");
         var program = Text(args, "--program") ?? DefaultProgram();
+        var keep = Text(args, "--keep");
+        if (keep is not null) Directory.CreateDirectory(keep);
         if (program is null || !File.Exists(program))
         {
             Console.Error.WriteLine("frames: no program to run; build src/HarvestRace.Desktop in Release or give --program PATH (the .dll or the published executable).");
@@ -35,7 +38,7 @@ public static class FrameBenchCommand
         var failed = false;
         for (var level = first; level <= last; level++)
         {
-            var figures = RunLevel(program, level, frames, seed);
+            var figures = RunLevel(program, level, frames, seed, keep);
             if (figures is null) failed = true;
             else Console.WriteLine(figures.Row());
         }
@@ -43,7 +46,7 @@ public static class FrameBenchCommand
         return failed ? 1 : 0;
     }
 
-    private static LevelFigures? RunLevel(string program, int level, int frames, int seed)
+    private static LevelFigures? RunLevel(string program, int level, int frames, int seed, string? keep)
     {
         var folder = Directory.CreateTempSubdirectory("hr-frames-").FullName;
         try
@@ -72,6 +75,7 @@ public static class FrameBenchCommand
                 Console.WriteLine($"level {level}: the program exited with {process.ExitCode}: {error.Result.Trim()}");
                 return null;
             }
+            if (keep is not null) File.Copy(log, Path.Combine(keep, $"level{level}.csv"), overwrite: true);
             return LevelFigures.From(level, File.ReadLines(log), frames);
         }
         finally

@@ -25,6 +25,7 @@ public sealed class Renderer : IDisposable
     private readonly Materials _materials = new();
     private readonly ShapeMeshes _shapes = new();
     private readonly FrameGeometry _solids = new();
+    private readonly FrameGeometry _translucent = new();
     private readonly FrameGeometry _blobs = new();
     private readonly ParticleSystem _particles = new();
     private readonly UiRenderer _ui = new();
@@ -82,7 +83,7 @@ public sealed class Renderer : IDisposable
         DrawSky(width, height, sky);
 
         Raylib.BeginMode3D(camera);
-        _view = SetProjection(camera, view, width, height);
+        _view = SetProjection(camera, view, width, height, _materials);
         var mover = engine.Shaders.GetVector(MoverVector);
         var far = view?.Far ?? 500f;
         _materials.SetFrame(RenderSpace.Direction(SunDirection), camera.Position, sky,
@@ -90,13 +91,18 @@ public sealed class Renderer : IDisposable
             (float)engine.Clock.RealTime);
 
         _solids.Clear();
+        _translucent.Clear();
         _blobs.Clear();
         var shapesStarted = Stopwatch.GetTimestamp();
         GatherShapes(engine);
         var grassStarted = Stopwatch.GetTimestamp();
         DrawMeshes(engine); // grass draws now; soil beds join the solids
         var grassEnded = Stopwatch.GetTimestamp();
+        // Nearly every shape is opaque, and blending would make software GL read back every pixel it covers.
+        Rlgl.DisableColorBlend();
         _solids.Draw(_materials.Solid);
+        Rlgl.EnableColorBlend();
+        _translucent.Draw(_materials.Solid);
 
         var effectsStarted = Stopwatch.GetTimestamp();
         GatherShadows();
@@ -135,13 +141,14 @@ public sealed class Renderer : IDisposable
     }
 
     // Raylib's own 3D mode uses fixed clip distances; the camera view's near and far keep depth precise.
-    private static Frustum SetProjection(Camera3D camera, CameraView? view, int width, int height)
+    private static Frustum SetProjection(Camera3D camera, CameraView? view, int width, int height, Materials materials)
     {
         var near = MathF.Max(view?.Near ?? 0.1f, 0.02f);
         var far = MathF.Max(view?.Far ?? 500f, near + 1f);
         var fov = Math.Clamp(view?.FieldOfView ?? 50f, 1f, 170f) * MathX.DegToRad;
         var aspect = width / (float)Math.Max(1, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov, aspect, near, far));
+        materials.SetProjection(fov, aspect, near, far, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return Frustum.Of(camera.Position, camera.Target, camera.Up, fov, aspect, near, far);
     }
 
@@ -183,14 +190,15 @@ public sealed class Renderer : IDisposable
         // A mirrored placement turns faces inside out; swapping two corners turns them back.
         var mirrored = placement.GetDeterminant() < 0f;
         var (positions, normals, uv) = _shapes[kind];
-        var first = _solids.Reserve(positions.Length);
         byte r = Colors.ToByte(color.R), g = Colors.ToByte(color.G), b = Colors.ToByte(color.B), a = Colors.ToByte(color.A);
+        var target = a == 255 ? _solids : _translucent;
+        var first = target.Reserve(positions.Length);
         for (var k = 0; k < positions.Length; k++)
         {
             var source = mirrored ? k - k % 3 + (k % 3 == 1 ? 2 : k % 3 == 2 ? 1 : 0) : k;
             var n = Vector3.TransformNormal(normals[source], normalMatrix);
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            _solids.Set(first + k, Vector3.Transform(positions[source], placement), n, uv[source], r, g, b, a);
+            target.Set(first + k, Vector3.Transform(positions[source], placement), n, uv[source], r, g, b, a);
         }
     }
 
@@ -221,7 +229,7 @@ public sealed class Renderer : IDisposable
             {
                 if (!_solidMeshes.TryGetValue(holder, out var solid)) _solidMeshes[holder] = solid = new SolidMesh();
                 if (solid.Sync(mesh)) UploadsLastFrame++;
-                solid.Draw(_materials.Solid, placement);
+                solid.Draw(_materials.TwoSided, placement);
             }
         }
         ReleaseStale(_grass);
@@ -338,6 +346,7 @@ public sealed class Renderer : IDisposable
         _solidMeshes.Clear();
         _ui.Dispose();
         _solids.Dispose();
+        _translucent.Dispose();
         _blobs.Dispose();
         _materials.Dispose();
     }
