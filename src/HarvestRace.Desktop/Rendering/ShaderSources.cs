@@ -146,7 +146,8 @@ internal static class ShaderSources
             }
             float h = clamp((length(p - viewPosition) - haze.x) / max(haze.y - haze.x, 0.001), 0.0, 1.0);
             fragColor = vec4(mix(vertexColor.rgb, skyColor, h * 0.55), 1.0);
-            gl_Position = matProjection * matView * vec4(p, 1.0);
+            // Two matrix-vector products: the matrices' own product would be worked out again for every corner.
+            gl_Position = matProjection * (matView * vec4(p, 1.0));
         }
         """;
 

@@ -20,6 +20,9 @@ public static class GameWindow
     /// <summary>Frame times of the last run, for callers that report them.</summary>
     public static FrameTimes? LastFrameTimes { get; private set; }
 
+    /// <summary>How long after the process started the last run's first frame was on screen.</summary>
+    public static TimeSpan? FirstFrameAfterLaunch { get; private set; }
+
     /// <summary>Of those, the part the renderer spent gathering and submitting the frame.</summary>
     public static FrameTimes SubmitTimes { get; private set; } = new();
 
@@ -54,6 +57,7 @@ public static class GameWindow
         SwitchAudio(engine, previousAudio, audio);
         var times = new FrameTimes();
         LastFrameTimes = times;
+        FirstFrameAfterLaunch = null;
         SubmitTimes = new FrameTimes();
         var exitCode = 0;
         try
@@ -77,6 +81,8 @@ public static class GameWindow
         // Scripted runs (a frame count) report their frame times; players' runs stay quiet.
         var report = settings.FrameReport ?? (settings.Frames is not null ? Console.Error : null);
         report?.WriteLine(times.ToString());
+        if (FirstFrameAfterLaunch is { } first)
+            report?.WriteLine(FormattableString.Invariant($"first frame drawn {first.TotalMilliseconds:0} ms after launch"));
         return exitCode;
     }
 
@@ -132,6 +138,7 @@ public static class GameWindow
             var presentStarted = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             var ended = clock.Elapsed.TotalSeconds;
+            if (frames == 0) FirstFrameAfterLaunch = SinceLaunch();
             times.Add((ended - start) * 1000.0);
             submit.Add(renderer.SubmitMilliseconds);
             if (log is not null)
@@ -159,6 +166,19 @@ public static class GameWindow
             Pace(clock, start, settings.TargetFps);
         }
         return exitCode;
+    }
+
+    private static TimeSpan? SinceLaunch()
+    {
+        try
+        {
+            using var process = Process.GetCurrentProcess();
+            return DateTime.Now - process.StartTime;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
     }
 
     // A frame log that cannot be written any more (a full disk) stops; the game goes on.

@@ -62,6 +62,8 @@ public static class GameBoot
             return null;
         }
         Preferences.Reload();
+        // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
+        var clips = settings.Headless ? null : SoundSynth.StartAll();
 
         var levels = settings.Levels ?? LevelLoader.LoadShipped();
         if (!levels.IsPlayable)
@@ -72,8 +74,7 @@ public static class GameBoot
         }
 
         var engine = new Engine(settings.Seed, settings.Audio);
-        // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
-        GameShell.Install(engine, settings.Headless ? null : SoundSynth.Create);
+        GameShell.Install(engine, clips);
         AnalyticsSetup.Create(engine);
         GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);

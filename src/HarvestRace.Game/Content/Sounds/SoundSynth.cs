@@ -38,6 +38,17 @@ public static class SoundSynth
         return new AudioClip(name, samples, SampleRate);
     }
 
+    /// <summary>
+    /// Starts making every clip on worker threads (each is arithmetic on its own samples, so the result is the
+    /// same as making them one by one) and returns the lookup that waits for the one asked for. Start-up reads
+    /// the levels meanwhile.
+    /// </summary>
+    public static Func<string, AudioClip> StartAll()
+    {
+        var making = EffectNames.Concat(MusicNames).ToDictionary(n => n, n => Task.Run(() => Create(n)), StringComparer.Ordinal);
+        return name => making.TryGetValue(name, out var clip) ? clip.Result : Create(name);
+    }
+
     /// <summary>Makes every clip; logs how long it took, which is start-up time.</summary>
     public static Dictionary<string, AudioClip> CreateAll()
     {
