@@ -19,8 +19,7 @@ public class HarvesterFrameBenchmarks
     public void Setup()
     {
         _dataDir = Directory.CreateTempSubdirectory("hr-bench-").FullName;
-        DataFolder.Path = _dataDir;
-        _engine = new Engine(seed: 3);
+        _engine = new Engine(seed: 3, dataFolder: _dataDir);
         GameShell.Install(_engine);
         var game = GameManager.Instance!;
         for (var i = 0; i < 4; i++)

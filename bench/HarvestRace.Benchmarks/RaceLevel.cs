@@ -26,9 +26,7 @@ public sealed class RaceLevel : IDisposable
     public RaceLevel(int harvesters, int pointsPerField, int seed = 11)
     {
         _dataDir = Directory.CreateTempSubdirectory("hr-race-").FullName;
-        DataFolder.Path = _dataDir;
-        Preferences.Reload();
-        Engine = new Engine(seed);
+        Engine = new Engine(seed, dataFolder: _dataDir);
         GameShell.Install(Engine);
         var game = GameManager.Instance!;
         Build(harvesters, pointsPerField);
@@ -88,7 +86,7 @@ public sealed class RaceLevel : IDisposable
     {
         var side = MathF.Sqrt(pointsPerField / Density);
         var fieldSize = new Vector2(side, side);
-        var patches = GrassPatches.Templates(fieldSize, Density);
+        var patches = GrassPatches.Templates(Engine.Log, fieldSize, Density);
         // Each harvester has a plot of two touching fields of its colour and shuttles between their centres, so it
         // is over its own grass most of the time; plots lie on a grid with lanes between them.
         var fields = 2 * harvesters;
@@ -111,7 +109,7 @@ public sealed class RaceLevel : IDisposable
             var plot = k / 2;
             var x = (plot % perRow + 0.5f) * plotWidth - width / 2 + (k % 2 - 0.5f) * side;
             var z = (plot / perRow + 0.5f) * plotDepth - depth / 2;
-            var field = new SceneObject(Engine, $"Field {k + 1}", column) { Tag = Vehicle.CropFieldTag, Layer = ContentLayers.Volumes };
+            var field = new SceneObject(Engine, $"Field {k + 1}", column) { Tag = Tags.CropField, Layer = ContentLayers.Volumes };
             field.Transform.Position = new Vector3(x, 0, z);
             field.AddComponent<BoxCollider>(c =>
             {

@@ -16,7 +16,6 @@ public static class RaceProfile
         var harvesters = Ints(args, "--harvesters", [1, 4, 8, 16]);
         var points = Ints(args, "--points", [1_000, 10_000, 50_000]);
         var seconds = Ints(args, "--seconds", [20])[0];
-        Log.OutputEnabled = false;
         // Past the JIT's tiers first: a short run otherwise measures the compiler.
         using (var warm = new RaceLevel(4, 4_000)) warm.Run(60 * 600);
         if (args.Contains("--shipped")) return Shipped(Ints(args, "--shipped", [1, 2, 3, 4, 5, 6, 7, 8]), seconds);
@@ -44,14 +43,12 @@ public static class RaceProfile
     {
         using (var warm = new ShippedRace(levels[^1]))
         {
-            Log.OutputEnabled = false;
             warm.Engine.RunFrames(60 * 300);
         }
         Console.WriteLine("level  sim s/wall s  KB/frame");
         foreach (var level in levels)
         {
             using var race = new ShippedRace(level);
-            Log.OutputEnabled = false;
             race.Engine.RunFrames(60 * 30);
             var frames = seconds * 60;
             var allocated = GC.GetAllocatedBytesForCurrentThread();

@@ -24,7 +24,6 @@ public class RaceSpeedBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.OutputEnabled = false;
         _race = new RaceLevel(Harvesters, PointsPerField);
         // Past the JIT's tiers and into the race's steady state: plots mown, first bales unloaded.
         _race.Run(60 * 60);

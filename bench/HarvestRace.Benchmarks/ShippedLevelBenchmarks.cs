@@ -22,7 +22,6 @@ public class ShippedLevelBenchmarks
     public void Setup()
     {
         _race = new ShippedRace(Level);
-        Log.OutputEnabled = false;
         _race.Engine.RunFrames(60 * 60);
     }
 

@@ -1,3 +1,4 @@
+using HarvestRace.Autoplay;
 using HarvestRace.Game;
 using HarvestRace.Game.Content;
 using HarvestRace.Game.Content.Levels;
@@ -19,11 +20,10 @@ public sealed class ShippedRace : IDisposable
     public ShippedRace(int level, int seed = 1)
     {
         _dataDir = Directory.CreateTempSubdirectory("hr-shipped-").FullName;
-        DataFolder.Path = _dataDir;
-        SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level });
+        WriteSave(_dataDir, level);
         var shipped = LevelLoader.LoadShipped();
         var endless = new LevelSet([.. shipped.Levels.Select(l => l with { MaxGrassHay = UnreachableStack })], shipped.Errors);
-        Session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = _dataDir, Autoplay = true, Headless = true, Levels = endless }, out var errors)
+        Session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = _dataDir, PlayerDriver = AutoplayBot.Create, Headless = true, Levels = endless }, out var errors)
             ?? throw new InvalidOperationException(string.Join("; ", errors));
         // The begin cinematic and the bot's press on start come first.
         if (!Engine.RunUntil(() => GameManager.Instance?.GameplayStarted == true, maxFrames: 60 * 60))
@@ -40,10 +40,18 @@ public sealed class ShippedRace : IDisposable
 
     public string Name { get; }
 
+    // The save a player left behind, written by a run of its own before this one starts.
+    private static void WriteSave(string dataDir, int level)
+    {
+        GameShell.StartRun(new Engine(dataFolder: dataDir));
+        SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level });
+        GameShell.EndRun();
+    }
+
     public void Dispose()
     {
         if (!Engine.HasQuit) Engine.Quit();
-        GameShell.ResetForNewRun();
+        GameShell.EndRun();
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }

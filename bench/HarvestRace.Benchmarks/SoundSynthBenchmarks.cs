@@ -9,9 +9,11 @@ namespace HarvestRace.Benchmarks;
 [WarmupCount(2)]
 public class SoundSynthBenchmarks
 {
-    [Params("Tap", "Crash", "Stackload", "StackUnload", "Cow", "Bg", "Win", "Lose")]
+    [Params("Tap", "Crash", "Stackload", "StackUnload", "Cow", "EngineHum", "Mowing", "Bg", "Win", "Lose")]
     public string Name = "";
 
+    private readonly Log _log = new();
+
     [Benchmark]
-    public AudioClip Create() => SoundSynth.Create(Name);
+    public AudioClip Create() => SoundSynth.Create(Name, _log);
 }

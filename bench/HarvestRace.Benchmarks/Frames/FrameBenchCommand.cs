@@ -52,9 +52,10 @@ public static class FrameBenchCommand
         try
         {
             var data = Path.Combine(folder, "data");
-            DataFolder.Path = data;
-            DataFolder.Ensure();
+            Directory.CreateDirectory(data);
+            GameShell.StartRun(new Engine(dataFolder: data));
             SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level });
+            GameShell.EndRun();
             var log = Path.Combine(folder, "frames.csv");
             // The menu and the level's first second come before the counted frames; a short race that ends
             // sooner is counted as far as it went.

@@ -1,5 +1,5 @@
+using HarvestRace.Autoplay;
 using HarvestRace.Game;
-using HarvestRace.Game.Bot;
 using HarvestRace.Game.Content;
 using HarvestRace.World;
 using HarvestRace.World.Analytics;
@@ -83,13 +83,14 @@ public sealed class SoakRun : IDisposable
     private readonly bool _ownsDataDir;
     private readonly List<string> _errors = [];
     private readonly Dictionary<string, int> _warnings = [];
+    private readonly Log _log = new();
 
     public SoakRun(int seed, string? dataDir = null)
     {
         _ownsDataDir = dataDir is null;
         _dataDir = dataDir ?? Directory.CreateTempSubdirectory("hr-soak-").FullName;
-        Log.LineIssued += OnLine;
-        Session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = _dataDir, Autoplay = true, Headless = true }, out var errors)
+        _log.LineIssued += OnLine;
+        Session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = _dataDir, PlayerDriver = AutoplayBot.Create, Headless = true, Log = _log }, out var errors)
             ?? throw new InvalidOperationException("the game cannot start: " + string.Join("; ", errors));
     }
 
@@ -167,10 +168,9 @@ public sealed class SoakRun : IDisposable
 
     public void Dispose()
     {
-        Log.LineIssued -= OnLine;
+        _log.LineIssued -= OnLine;
         if (!Engine.HasQuit) Engine.Quit();
-        GameShell.ResetForNewRun();
-        if (Engine.Current == Engine) Engine.Current = null;
+        GameShell.EndRun();
         if (!_ownsDataDir) return;
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }

@@ -22,7 +22,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>Opens the device; without one (a virtual screen, a headless box) logs one line and returns the silent backend.</summary>
-    public static IAudioBackend Open()
+    public static IAudioBackend Open(Log log)
     {
         try
         {
@@ -35,9 +35,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            Log.Warning($"Audio -- the sound library is missing: {e.Message}");
+            log.Warning($"Audio -- the sound library is missing: {e.Message}");
         }
-        Log.Warning("Audio -- no sound device; the game runs silent");
+        log.Warning("Audio -- no sound device; the game runs silent");
         return new SilentAudioBackend();
     }
 
@@ -55,7 +55,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             voice = output.Loop ? Voice.Streamed(clip) : Voice.OneShot(clip, BaseSound(clip));
             _voices[output] = voice;
         }
-        voice.Start(Volume(output), _chunk);
+        voice.Start(Volume(output), Pitch(output), _chunk);
     }
 
     public void Stop(AudioOutput output)
@@ -77,11 +77,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             if (!voice.IsPlaying) continue;
             voice.SetVolume(Volume(output));
+            voice.SetPitch(Pitch(output));
             voice.Feed(_chunk);
         }
     }
 
     private static float Volume(AudioOutput output) => float.IsFinite(output.Volume) ? Math.Clamp(output.Volume, 0f, 1f) : 1f;
+
+    // Beyond two octaves either way the device's resampler only makes noise.
+    private static float Pitch(AudioOutput output) => float.IsFinite(output.Pitch) ? Math.Clamp(output.Pitch, 0.25f, 4f) : 1f;
 
     private Sound BaseSound(AudioClip clip)
     {
@@ -130,6 +134,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         private AudioStream _stream;
         private int _cursor;
         private bool _streaming;
+        private float _pitch = 1f;
 
         private Voice(AudioClip clip, bool looping)
         {
@@ -146,8 +151,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public static Voice Streamed(AudioClip clip) =>
             new(clip, true) { _stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1) };
 
-        public void Start(float volume, short[] chunk)
+        public void Start(float volume, float pitch, short[] chunk)
         {
+            SetPitch(pitch);
             if (!Looping)
             {
                 // A playing sound starts again from the beginning.
@@ -167,6 +173,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             if (Looping) Raylib.SetAudioStreamVolume(_stream, volume);
             else Raylib.SetSoundVolume(_alias, volume);
+        }
+
+        public void SetPitch(float pitch)
+        {
+            if (pitch == _pitch) return;
+            _pitch = pitch;
+            if (Looping) Raylib.SetAudioStreamPitch(_stream, pitch);
+            else Raylib.SetSoundPitch(_alias, pitch);
         }
 
         /// <summary>Tops up the stream's free sub-buffers with the next stretch of the loop.</summary>

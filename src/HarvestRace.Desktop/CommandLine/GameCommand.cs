@@ -1,4 +1,6 @@
 using System.CommandLine;
+using HarvestRace.Desktop.Window;
+using HarvestRace.World;
 
 namespace HarvestRace.Desktop.CommandLine;
 
@@ -8,6 +10,9 @@ internal static class GameCommand
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+
+    /// <summary>Another copy of the game holds the data folder; nothing was touched.</summary>
+    public const int ExitFolderInUse = 4;
 
     public static int Run(string[] args, TextWriter output, TextWriter error, Func<RunOptions, TextWriter, TextWriter, int>? run = null)
     {
@@ -21,13 +26,20 @@ internal static class GameCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the last frame as a PNG.", HelpName = "FILE" };
         var frameLog = new Option<string?>("--frame-log") { Description = "Windowed: write each frame's work time and its parts (simulation, grass, shapes, effects, UI, present, GC) to FILE as CSV.", HelpName = "FILE" };
         var log = new Option<bool>("--log") { Description = "Copy the game's log to standard error, even after the game switches its output off." };
+        var press = new Option<ScriptedPress?>("--press")
+        {
+            Description = "Windowed, for screenshots: tap KEY in frame N as a player would (for example Escape@360 pauses an --autoplay race).",
+            HelpName = "KEY@N",
+            CustomParser = r => ParsePress(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
+        };
 
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log,
+            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press,
         };
 
-        var parsed = root.Parse(args);
+        // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors) error.WriteLine("error: " + e.Message);
@@ -50,6 +62,7 @@ internal static class GameCommand
                 Screenshot = p.GetValue(screenshot),
                 FrameLog = p.GetValue(frameLog),
                 Log = p.GetValue(log),
+                Press = p.GetValue(press),
             };
             var problems = Check(options);
             if (problems.Count == 0) return runner(options, output, error);
@@ -73,6 +86,19 @@ internal static class GameCommand
         },
     };
 
+    internal static ScriptedPress? ParsePress(string text, Action<string> error)
+    {
+        var at = text.LastIndexOf('@');
+        // A name only: the enum parser would also take numbers and comma lists.
+        if (at > 0 && char.IsLetter(text[0]) && text[..at].All(char.IsLetterOrDigit)
+            && Enum.TryParse<Key>(text[..at], ignoreCase: true, out var key) && Enum.IsDefined(key)
+            && int.TryParse(text[(at + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame)
+            && frame >= 1)
+            return new ScriptedPress(key, frame);
+        error($"--press needs KEY@N with N from 1 (for example Escape@360), not '{text}'; keys: {string.Join(", ", Enum.GetNames<Key>())}.");
+        return null;
+    }
+
     /// <summary>Combinations the parser cannot judge alone.</summary>
     internal static List<string> Check(RunOptions o)
     {
@@ -82,6 +108,7 @@ internal static class GameCommand
         if (o.Levels is not null && !o.Autoplay) problems.Add("--levels needs --autoplay: only the bot's results are counted.");
         if (o.Headless && o.Screenshot is not null) problems.Add("--screenshot needs a window; leave out --headless.");
         if (o.Headless && o.FrameLog is not null) problems.Add("--frame-log needs a window; leave out --headless.");
+        if (o.Headless && o.Press is not null) problems.Add("--press needs a window; leave out --headless.");
         if (o.Headless && o.Frames is null && o.Levels is null)
             problems.Add("--headless needs --frames N or --autoplay --levels N; nothing else would end the run.");
         return problems;

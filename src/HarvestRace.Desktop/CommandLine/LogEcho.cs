@@ -8,13 +8,15 @@ namespace HarvestRace.Desktop.CommandLine;
 /// </summary>
 internal sealed class LogEcho : IDisposable
 {
+    private readonly Log _log;
     private readonly TextWriter _target;
     private readonly object _gate = new();
 
-    public LogEcho(TextWriter target)
+    public LogEcho(Log log, TextWriter target)
     {
+        _log = log;
         _target = target;
-        Log.LineIssued += OnLine;
+        log.LineIssued += OnLine;
     }
 
     private void OnLine(LogLevel level, string text)
@@ -26,5 +28,5 @@ internal sealed class LogEcho : IDisposable
         }
     }
 
-    public void Dispose() => Log.LineIssued -= OnLine;
+    public void Dispose() => _log.LineIssued -= OnLine;
 }

@@ -1,3 +1,5 @@
+using HarvestRace.Desktop.Window;
+
 namespace HarvestRace.Desktop.CommandLine;
 
 /// <summary>The program's options after parsing; paths are as given, checked later by <see cref="RunPaths"/>.</summary>
@@ -18,6 +20,9 @@ internal sealed record RunOptions
     public string? Screenshot { get; init; }
     public string? FrameLog { get; init; }
     public bool Log { get; init; }
+
+    /// <summary>A developer's scripted key press in a window run.</summary>
+    public ScriptedPress? Press { get; init; }
 
     public const string StandardOutput = "-";
 }

@@ -186,7 +186,7 @@ internal sealed unsafe class GrassField : IDisposable
     {
         var sun = MathF.Max(Vector3.Dot(up, -sunDirection), 0f) * 0.8f;
         var skyShare = 0.5f + 0.5f * up.Y;
-        var ambient = Vector3.Lerp(new Vector3(0.36f, 0.33f, 0.30f), new Vector3(0.62f, 0.68f, 0.78f), skyShare);
+        var ambient = MathX.Lerp(new Vector3(0.36f, 0.33f, 0.30f), new Vector3(0.62f, 0.68f, 0.78f), skyShare);
         return ambient * 0.85f + new Vector3(1f, 0.95f, 0.84f) * (sun * 0.72f);
     }
 

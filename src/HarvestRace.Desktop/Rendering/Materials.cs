@@ -22,12 +22,12 @@ internal sealed unsafe class Materials : IDisposable
     private readonly int _moverRadiusLoc;
     private readonly int _timeLoc;
 
-    public Materials()
+    public Materials(Log log)
     {
-        Solid = Make(ShaderSources.SolidVertex, ShaderSources.SolidFragment);
-        TwoSided = Make(ShaderSources.TwoSidedVertex, ShaderSources.TwoSidedFragment);
-        Grass = Make(ShaderSources.GrassVertex, ShaderSources.GrassFragment);
-        Blob = Make(ShaderSources.BlobVertex, ShaderSources.BlobFragment);
+        Solid = Make(log, ShaderSources.SolidVertex, ShaderSources.SolidFragment);
+        TwoSided = Make(log, ShaderSources.TwoSidedVertex, ShaderSources.TwoSidedFragment);
+        Grass = Make(log, ShaderSources.GrassVertex, ShaderSources.GrassFragment);
+        Blob = Make(log, ShaderSources.BlobVertex, ShaderSources.BlobFragment);
         SetColor(ref Solid, Color4.White);
         SetColor(ref TwoSided, Color4.White);
         SetColor(ref Blob, Color4.White);
@@ -85,11 +85,11 @@ internal sealed unsafe class Materials : IDisposable
         Raylib.GetShaderLocation(shader, "haze"),
     ];
 
-    private static Material Make(string vertex, string fragment)
+    private static Material Make(Log log, string vertex, string fragment)
     {
         var material = Raylib.LoadMaterialDefault();
         material.Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (!Raylib.IsShaderValid(material.Shader)) Log.Error("Renderer -- a shader failed to build; falling back to the default one");
+        if (!Raylib.IsShaderValid(material.Shader)) log.Error("Renderer -- a shader failed to build; falling back to the default one");
         return material;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using HarvestRace.Game;
 using HarvestRace.World;
 using Raylib_cs;
 using WMesh = HarvestRace.World.Mesh;
@@ -16,13 +17,12 @@ public sealed class Renderer : IDisposable
     public readonly record struct PassTimes(double Grass, double Shapes, double Effects, double Ui);
 
     /// <summary>The renderer-wide vector the grass bends away from.</summary>
-    public const string MoverVector = "_PositionMoving";
 
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
     private static readonly Color4 ShadowColor = new(0.05f, 0.06f, 0.02f, 0.42f);
     private static readonly Color4 Soil = new(0.60f, 0.49f, 0.31f);
 
-    private readonly Materials _materials = new();
+    private readonly Materials _materials;
     private readonly ShapeMeshes _shapes = new();
     private readonly FrameGeometry _solids = new();
     private readonly FrameGeometry _translucent = new();
@@ -39,7 +39,11 @@ public sealed class Renderer : IDisposable
     private Vector3 _eye;
     private Frustum _view;
 
-    public Renderer() => _addSprite = AddSprite;
+    public Renderer(Log log)
+    {
+        _materials = new Materials(log);
+        _addSprite = AddSprite;
+    }
 
     /// <summary>Height of the ground that blob shadows fall on.</summary>
     public float GroundHeight { get; set; }
@@ -84,7 +88,7 @@ public sealed class Renderer : IDisposable
 
         Raylib.BeginMode3D(camera);
         _view = SetProjection(camera, view, width, height, _materials);
-        var mover = engine.Shaders.GetVector(MoverVector);
+        var mover = engine.Shaders.GetVector(ShaderInputs.PositionMoving);
         var far = view?.Far ?? 500f;
         _materials.SetFrame(RenderSpace.Direction(SunDirection), camera.Position, sky,
             new Vector2(far * 0.18f, far * 0.7f), RenderSpace.Point(new Vector3(mover.X, mover.Y, mover.Z)),

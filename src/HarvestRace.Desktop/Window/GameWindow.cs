@@ -35,7 +35,7 @@ public static class GameWindow
         // Raylib crashes (rather than failing) when it finds no display to open a window on.
         if (!HasDisplay())
         {
-            Log.Error("GameWindow -- no display to open the window on");
+            engine.Log.Error("GameWindow -- no display to open the window on");
             Console.Error.WriteLine("No display to open the window on (DISPLAY is not set): use --headless, or run under xvfb-run.");
             return NoWindow;
         }
@@ -45,14 +45,14 @@ public static class GameWindow
         Raylib.InitWindow(Math.Max(160, settings.Width), Math.Max(120, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("GameWindow -- the window could not be opened");
+            engine.Log.Error("GameWindow -- the window could not be opened");
             Console.Error.WriteLine("The window could not be opened (is a display available?).");
             return NoWindow;
         }
         // Escape is the game's back key, not the window's exit key.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var audio = settings.Sound ? RaylibAudioBackend.Open() : new SilentAudioBackend();
+        var audio = settings.Sound ? RaylibAudioBackend.Open(engine.Log) : new SilentAudioBackend();
         var previousAudio = engine.Audio;
         SwitchAudio(engine, previousAudio, audio);
         var times = new FrameTimes();
@@ -62,12 +62,12 @@ public static class GameWindow
         var exitCode = 0;
         try
         {
-            using var renderer = new Renderer();
+            using var renderer = new Renderer(engine.Log);
             exitCode = Loop(engine, settings, renderer, times);
         }
         catch (Exception e)
         {
-            Log.Error($"GameWindow -- the window loop failed: {e}");
+            engine.Log.Error($"GameWindow -- the window loop failed: {e}");
             Console.Error.WriteLine($"The game stopped on an error: {e.Message}");
             exitCode = 1;
         }
@@ -104,7 +104,7 @@ public static class GameWindow
         var exitCode = 0;
         var submit = SubmitTimes;
         var log = settings.FrameLog;
-        log = log is null ? null : WriteFrame(log, FrameParts.CsvHeader);
+        log = log is null ? null : WriteFrame(engine, log, FrameParts.CsvHeader);
         Scene? scene = null;
         var sceneStart = 0.0;
         while (true)
@@ -116,12 +116,13 @@ public static class GameWindow
             var collectionsBefore = GC.CollectionCount(0);
             if (Raylib.WindowShouldClose())
             {
-                engine.Quit();
+                (settings.Quit ?? engine.Quit)();
                 break;
             }
 
-            HandleWindowKeys(engine);
             RaylibInput.Feed(engine.Input);
+            if (settings.Press is { } press && press.Frame == frames + 1) engine.Input.Tap(press.Key);
+            HandleWindowKeys(engine);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             engine.Ui.ScreenSize = new Vector2(width, height);
@@ -152,14 +153,14 @@ public static class GameWindow
                 var parts = new FrameParts((ended - start) * 1000.0, simulation * 1000.0, passes.Grass, passes.Shapes, passes.Effects, passes.Ui,
                     (ended - presentStarted) * 1000.0, (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
                     GC.CollectionCount(0) - collectionsBefore);
-                log = WriteFrame(log, parts.ToCsv(frames, scene.Name.Replace(',', ' '), start - sceneStart));
+                log = WriteFrame(engine, log, parts.ToCsv(frames, scene.Name.Replace(',', ' '), start - sceneStart));
             }
             settings.AfterDraw?.Invoke(renderer, frames);
             frames++;
 
             if (lastFrame)
             {
-                if (shot is { } image && !SaveScreenshot(image, settings.ScreenshotPath!)) exitCode = 2;
+                if (shot is { } image && !SaveScreenshot(engine, image, settings.ScreenshotPath!)) exitCode = 1;
                 engine.Quit();
                 break;
             }
@@ -173,7 +174,7 @@ public static class GameWindow
         try
         {
             using var process = Process.GetCurrentProcess();
-            return DateTime.Now - process.StartTime;
+            return DateTime.UtcNow - process.StartTime.ToUniversalTime();
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
@@ -182,7 +183,7 @@ public static class GameWindow
     }
 
     // A frame log that cannot be written any more (a full disk) stops; the game goes on.
-    private static TextWriter? WriteFrame(TextWriter log, string line)
+    private static TextWriter? WriteFrame(Engine engine, TextWriter log, string line)
     {
         try
         {
@@ -191,7 +192,7 @@ public static class GameWindow
         }
         catch (IOException e)
         {
-            Log.Error($"GameWindow -- the frame log stopped: {e.Message}");
+            engine.Log.Error($"GameWindow -- the frame log stopped: {e.Message}");
             return null;
         }
     }
@@ -201,10 +202,11 @@ public static class GameWindow
         !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    // Read from the engine's input, so a scripted press works like a real one.
     private static void HandleWindowKeys(Engine engine)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
+        if (engine.Input.KeyWentDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (engine.Input.KeyWentDown(Key.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
     }
 
     // Vertical sync paces the frames where the display has it; where it has none, sleep to the target rate.
@@ -223,26 +225,58 @@ public static class GameWindow
         return Raylib.LoadImageFromScreen();
     }
 
-    /// <summary>Writes the captured frame as a PNG at <paramref name="path"/> (a full path; folders are made).</summary>
-    private static bool SaveScreenshot(Image image, string path)
+    /// <summary>
+    /// Writes the captured frame as a PNG at <paramref name="path"/> (a full path; folders are made). The image
+    /// is encoded in memory and written by us, so a full disk or any other write error is seen and said.
+    /// </summary>
+    private static bool SaveScreenshot(Engine engine, Image image, string path)
     {
         try
         {
+            var png = EncodePng(image);
+            if (png is null)
+            {
+                Fail(engine, path, "the frame could not be encoded");
+                return false;
+            }
             var full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var saved = Raylib.ExportImage(image, full);
-            if (!saved) Log.Error($"GameWindow -- could not write the screenshot {full}");
-            return saved;
+            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            file.Write(png);
+            file.Flush(flushToDisk: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"GameWindow -- could not write the screenshot {path}: {e.Message}");
+            Fail(engine, path, e.Message);
             return false;
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void Fail(Engine engine, string path, string why)
+    {
+        engine.Log.Error($"GameWindow -- could not write the screenshot {path}: {why}");
+        Console.Error.WriteLine($"error: --screenshot '{path}': the screenshot could not be written ({why}).");
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0) return null;
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 }

@@ -1,4 +1,5 @@
 using HarvestRace.Desktop.Rendering;
+using HarvestRace.World;
 
 namespace HarvestRace.Desktop.Window;
 
@@ -27,6 +28,15 @@ public sealed record WindowSettings
     /// <summary>Where each frame's work time and its parts go, one CSV line per frame (see <see cref="FrameParts"/>).</summary>
     public TextWriter? FrameLog { get; init; }
 
+    /// <summary>What closing the window does: the game's own quit; the engine's bare quit when none is given.</summary>
+    public Action? Quit { get; init; }
+
+    /// <summary>A key pressed by script in one frame, as if a player had tapped it (screenshots of a paused race).</summary>
+    public ScriptedPress? Press { get; init; }
+
     /// <summary>Called after each drawn frame with the renderer and the frame's number: what tests look at.</summary>
     internal Action<Renderer, int>? AfterDraw { get; init; }
 }
+
+/// <summary>A key tapped in the given frame of a window run, counted from 1.</summary>
+public readonly record struct ScriptedPress(Key Key, int Frame);

@@ -25,15 +25,16 @@ public sealed class AnalyticsSettings
     /// <summary>How long start-up waits for the social client to be ready before the first scene.</summary>
     public TimeSpan StartupWait { get; init; } = TimeSpan.FromSeconds(2);
 
-    public static AnalyticsSettings FromEnvironment() => new()
+    public static AnalyticsSettings FromEnvironment(Log log) => new()
     {
-        SocialEndpoint = AnalyticsEndpoint.FromEnvironment("HARVESTRACE_SOCIAL_URL", "HARVESTRACE_SOCIAL_KEY"),
-        DesignEndpoint = AnalyticsEndpoint.FromEnvironment("HARVESTRACE_DESIGN_URL", "HARVESTRACE_DESIGN_KEY"),
+        SocialEndpoint = AnalyticsEndpoint.FromEnvironment("HARVESTRACE_SOCIAL_URL", "HARVESTRACE_SOCIAL_KEY", log),
+        DesignEndpoint = AnalyticsEndpoint.FromEnvironment("HARVESTRACE_DESIGN_URL", "HARVESTRACE_DESIGN_KEY", log),
     };
 
-    internal AnalyticsQueueOptions QueueOptions(string fileName, AnalyticsEndpoint? endpoint) => new()
+    internal AnalyticsQueueOptions QueueOptions(Engine engine, string fileName, AnalyticsEndpoint? endpoint) => new()
     {
-        FilePath = Path.Combine(Folder ?? DataFolder.Path, fileName),
+        Log = engine.Log,
+        FilePath = Path.Combine(Folder ?? engine.DataFolder.Path, fileName),
         Endpoint = endpoint,
         MaxEvents = MaxEvents,
         InitialBackoff = InitialBackoff,
@@ -57,31 +58,28 @@ public static class AnalyticsSetup
     /// </summary>
     public static SceneObject Create(Engine engine, AnalyticsSettings? settings = null)
     {
-        settings ??= AnalyticsSettings.FromEnvironment();
+        settings ??= AnalyticsSettings.FromEnvironment(engine.Log);
         var runId = Guid.NewGuid().ToString("N");
         var social = new SocialAppEventsClient(
-            new AnalyticsEventQueue("social", runId, settings.QueueOptions(AnalyticsSettings.SocialFileName, settings.SocialEndpoint)),
+            new AnalyticsEventQueue("social", runId, settings.QueueOptions(engine, AnalyticsSettings.SocialFileName, settings.SocialEndpoint)),
             engine.Dispatcher);
         var design = new GameAnalyticsClient(
-            new AnalyticsEventQueue("design", runId, settings.QueueOptions(AnalyticsSettings.DesignFileName, settings.DesignEndpoint)));
+            new AnalyticsEventQueue("design", runId, settings.QueueOptions(engine, AnalyticsSettings.DesignFileName, settings.DesignEndpoint)));
 
         // The handler's own start-up then finds the client initialised and reports the app activation itself.
         social.Initialize(static () => { });
         if (!social.WaitUntilReadyToComplete(settings.StartupWait))
-            Log.Warning("AnalyticsSetup -- The social client is still starting; its first events may be dropped");
+            engine.Log.Warning("AnalyticsSetup -- The social client is still starting; its first events may be dropped");
         return Create(engine, social, design);
     }
 
     /// <summary>Creates the analytics object around the given clients.</summary>
-    public static SceneObject Create(Engine engine, ISocialAppEventsClient social, IGameAnalyticsClient design)
+    public static SceneObject Create(Engine engine, ISocialAppEventsClient social, IGameAnalyticsClient design) => engine.Spawn(e =>
     {
-        var obj = new SceneObject(engine, ObjectName);
-        using (engine.BeginCreationBatch())
-        {
-            obj.AddComponent<FacebookAnalyticsHandler_Vantrel>(h => h.client = social);
-            obj.AddComponent<GameAnalytics_Handler_Vantrel>(h => h.client = design);
-            obj.AddComponent<AnalyticsHandler_Vantrel>();
-        }
+        var obj = new SceneObject(e, ObjectName);
+        obj.AddComponent<FacebookAnalyticsHandler_Vantrel>(h => h.client = social);
+        obj.AddComponent<GameAnalytics_Handler_Vantrel>(h => h.client = design);
+        obj.AddComponent<AnalyticsHandler_Vantrel>();
         return obj;
-    }
+    });
 }

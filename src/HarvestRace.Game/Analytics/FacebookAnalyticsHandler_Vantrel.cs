@@ -13,10 +13,12 @@ public sealed class FacebookAnalyticsHandler_Vantrel : Component
     /// <summary>Scene value: the client this handler drives.</summary>
     public ISocialAppEventsClient? client;
 
-    private static FacebookAnalyticsHandler_Vantrel? instance;
+    [ThreadStatic] private static FacebookAnalyticsHandler_Vantrel? instance;
 
-    /// <summary>The most recently created handler (of the running engine).</summary>
-    public static FacebookAnalyticsHandler_Vantrel? Instance => instance?.Engine == Engine.Current ? instance : null;
+    /// <summary>The most recently created handler of this thread's run.</summary>
+    public static FacebookAnalyticsHandler_Vantrel? Instance => instance;
+
+    internal static void ResetForNewRun() => instance = null;
 
     protected override void OnCreate() => instance = this;
 
@@ -26,8 +28,13 @@ public sealed class FacebookAnalyticsHandler_Vantrel : Component
     {
         var c = client;
         if (c is null) return;
-        if (c.IsInitialized) c.ActivateApp();
-        else c.Initialize(c.ActivateApp);
+        // An app activation is a report too: only for a player who shares.
+        Action activate = () =>
+        {
+            if (AnalyticsHandler_Vantrel.Instance is not { SharingAllowed: false }) c.ActivateApp();
+        };
+        if (c.IsInitialized) activate();
+        else c.Initialize(activate);
     }
 
     public void LogEvent(string page)

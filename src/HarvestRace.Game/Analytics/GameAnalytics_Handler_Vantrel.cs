@@ -9,10 +9,12 @@ public sealed class GameAnalytics_Handler_Vantrel : Component
     /// <summary>Scene value: the client this handler drives.</summary>
     public IGameAnalyticsClient? client;
 
-    private static GameAnalytics_Handler_Vantrel? instance;
+    [ThreadStatic] private static GameAnalytics_Handler_Vantrel? instance;
 
-    /// <summary>The most recently created handler (of the running engine).</summary>
-    public static GameAnalytics_Handler_Vantrel? Instance => instance?.Engine == Engine.Current ? instance : null;
+    /// <summary>The most recently created handler of this thread's run.</summary>
+    public static GameAnalytics_Handler_Vantrel? Instance => instance;
+
+    internal static void ResetForNewRun() => instance = null;
 
     protected override void OnCreate() => instance = this;
 

@@ -23,10 +23,10 @@ public static class BeginCinematicClips
     {
         if (controller.animator is null)
         {
-            Log.Warning("CinematicCameraController -- AddBeginClip -- no animator");
+            controller.Engine.Log.Warning("CinematicCameraController -- AddBeginClip -- no animator");
             return;
         }
-        controller.animator.ClipSelector = AnimationController.ParameterId(CinematicCameraController.ClipParameterName);
+        controller.animator.ClipSelector = AnimationController.ParameterId(AnimationParameters.ClipNo);
         controller.animator.AddClip(levelIndex, clip);
     }
 }

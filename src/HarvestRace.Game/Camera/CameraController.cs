@@ -26,6 +26,8 @@ public sealed class CameraController : Component
     public float smoothSpeed = 0.125f;
     public bool enableEditRuntime;
     public Vector3 lastDesirePos;
+    private Vector3 _startPosition;
+    private Quaternion _startRotation = Quaternion.Identity;
 
     public bool Follow { get; private set; }
 
@@ -46,6 +48,15 @@ public sealed class CameraController : Component
         SetCameraRotation();
         // After the rotation on purpose: the first Init faces the target fully, a later one turns half-way.
         Follow = true;
+        _startPosition = Transform.Position;
+        _startRotation = Transform.Rotation;
+    }
+
+    /// <summary>Back to the placement <see cref="Init"/> gave, for a restart of the level from its start.</summary>
+    public void ReturnToStart()
+    {
+        if (!Follow) return;
+        Transform.SetPositionAndRotation(_startPosition, _startRotation);
     }
 
     private void SetCameraRotation()

@@ -10,7 +10,6 @@ namespace HarvestRace.Game;
 /// </summary>
 public sealed class CinematicCameraController : Component, IClipEventReceiver
 {
-    public const string ClipParameterName = "clipNo";
     public const string AnimCompleteEvent = nameof(CallingOnAnimComplete);
 
     /// <summary>The level-complete vantage of one level.</summary>
@@ -31,8 +30,8 @@ public sealed class CinematicCameraController : Component, IClipEventReceiver
     public CineEndData[] cineEndDatas = [];
     public float smoothSpeed;
 
-    private readonly int animParameter = AnimationController.ParameterId(ClipParameterName);
-    private static Action? OnCinemationComplete;
+    private readonly int animParameter = AnimationController.ParameterId(AnimationParameters.ClipNo);
+    [ThreadStatic] private static Action? OnCinemationComplete;
     private SceneObject? focusTarget;
 
     /// <summary>The object the level-complete view looks at, if that view is running.</summary>
@@ -40,6 +39,8 @@ public sealed class CinematicCameraController : Component, IClipEventReceiver
 
     /// <summary>True while a begin-cinematic callback waits for its clip to end.</summary>
     public static bool HasPendingCallback => OnCinemationComplete is not null;
+
+    internal static void ResetForNewRun() => OnCinemationComplete = null;
 
     private void SetDefaultValues()
     {

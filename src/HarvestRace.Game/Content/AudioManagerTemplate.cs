@@ -10,26 +10,35 @@ public static class AudioManagerTemplate
 {
     private sealed record Entry(string Name, float Volume, bool Loop, float SilentLength);
 
+    // Effects and jingles are made at one loudness and play at full volume; the steady loops sit under them.
     private static readonly Entry[] Music =
     [
-        new("Bg", 0.45f, true, 32f),
-        new("Win", 0.7f, false, 4f),
-        new("Lose", 0.7f, false, 4f),
+        new(SoundNames.Bg, 0.5f, true, 32f),
+        new(SoundNames.Win, 1f, false, 4f),
+        new(SoundNames.Lose, 1f, false, 4f),
     ];
 
     private static readonly Entry[] Effects =
     [
-        new("Tap", 0.6f, false, 0.12f),
-        new("Crash", 0.9f, false, 0.9f),
-        new("Stackload", 0.7f, false, 0.35f),
-        new("StackUnload", 0.7f, false, 0.35f),
-        new("Cow", 0.8f, false, 1.3f),
+        new(SoundNames.Tap, 1f, false, 0.12f),
+        new(SoundNames.Crash, 1f, false, 0.9f),
+        new(SoundNames.Stackload, 1f, false, 0.35f),
+        new(SoundNames.StackUnload, 1f, false, 0.35f),
+        new(SoundNames.Cow, 1f, false, 1.3f),
+        new(SoundNames.EngineHum, 0.4f, true, 1f),
+        new(SoundNames.Mowing, 0.35f, true, 2f),
     ];
 
     /// <summary>Every name the catalogue holds, music first.</summary>
     public static IEnumerable<string> MusicNames => Music.Select(e => e.Name);
 
     public static IEnumerable<string> EffectNames => Effects.Select(e => e.Name);
+
+    /// <summary>The volume the catalogue plays an entry at; 0 for a name it does not hold.</summary>
+    public static float VolumeOf(string name) => Music.Concat(Effects).FirstOrDefault(e => e.Name == name)?.Volume ?? 0f;
+
+    /// <summary>Whether the catalogue loops the entry.</summary>
+    public static bool LoopsOf(string name) => Music.Concat(Effects).FirstOrDefault(e => e.Name == name)?.Loop ?? false;
 
     /// <summary>Silent clips of a plausible length, for machines and tests without real sound.</summary>
     public static AudioClip SilentClip(string name)
@@ -43,12 +52,12 @@ public static class AudioManagerTemplate
     {
         clipFor ??= SilentClip;
         var clips = Music.Concat(Effects).ToDictionary(e => e.Name, e => clipFor(e.Name), StringComparer.Ordinal);
-        library.Register(GameManager.AudioManagerTemplateName, () => Build(clips));
+        library.Register(GameManager.AudioManagerTemplateName, engine => Build(engine, clips));
     }
 
-    private static SceneObject Build(IReadOnlyDictionary<string, AudioClip> clips)
+    private static SceneObject Build(Engine engine, IReadOnlyDictionary<string, AudioClip> clips)
     {
-        var root = new SceneObject(GameManager.AudioManagerTemplateName);
+        var root = new SceneObject(engine, GameManager.AudioManagerTemplateName);
         var fx = Effects.Select(e => Bind(root, e, clips[e.Name])).ToArray();
         var music = Music.Select(e => Bind(root, e, clips[e.Name])).ToArray();
         root.AddComponent<AudioManager>(m =>
@@ -65,6 +74,6 @@ public static class AudioManagerTemplate
         audioClip = clip,
         volume = entry.Volume,
         loop = entry.Loop,
-        audioSource = new SceneObject(entry.Name, root).AddComponent<AudioOutput>(),
+        audioSource = new SceneObject(root.Engine, entry.Name, root).AddComponent<AudioOutput>(),
     };
 }

@@ -1,4 +1,3 @@
-using HarvestRace.Game.Bot;
 using HarvestRace.Game.Content.Levels;
 using HarvestRace.Game.Content.Sounds;
 using HarvestRace.World;
@@ -13,20 +12,29 @@ public sealed record BootSettings
     /// <summary>The persistent data folder; none keeps the default under the user's data directory.</summary>
     public string? DataDirectory { get; init; }
 
-    /// <summary>A bot plays the player's harvester and presses the HUD's buttons.</summary>
-    public bool Autoplay { get; init; }
+    /// <summary>
+    /// Adds whatever takes the player's seat (the program's autoplay bot) to the new engine and returns it; it must
+    /// keep itself across scene loads. None leaves the harvester to the player.
+    /// </summary>
+    public Func<Engine, Component>? PlayerDriver { get; init; }
 
-    /// <summary>No window: autoplay goes straight to the race instead of through the menu.</summary>
+    /// <summary>No window: a driver goes straight to the race instead of through the menu.</summary>
     public bool Headless { get; init; }
 
     public IAudioBackend? Audio { get; init; }
+
+    /// <summary>The run's log, for a caller that listens from before the start; a new one when none.</summary>
+    public Log? Log { get; init; }
+
+    /// <summary>A developer runs the game (the log switch): developer keys work without the overlay.</summary>
+    public bool DeveloperMode { get; init; }
 
     /// <summary>The levels to play; none means the shipped ones.</summary>
     public LevelSet? Levels { get; init; }
 }
 
-/// <summary>A started game: the engine and the observer of level results.</summary>
-public sealed record GameSession(Engine Engine, LevelResultWatcher Results, AutoplayBot? Bot);
+/// <summary>A started game: the engine, the observer of level results and the player's driver, if any.</summary>
+public sealed record GameSession(Engine Engine, LevelResultWatcher Results, Component? Driver);
 
 /// <summary>The start-up sequence shared by the window, headless runs and end-to-end tests.</summary>
 public static class GameBoot
@@ -37,57 +45,59 @@ public static class GameBoot
     /// <summary>The files the game keeps in its data folder; nothing from outside may write over them.</summary>
     public static readonly string[] DataFiles =
     [
-        SaveSystem.FileName, SaveSystem.FileName + SaveSystem.BadFileSuffix,
-        Preferences.FileName, Preferences.FileName + ".bad",
-        AnalyticsSettings.SocialFileName, AnalyticsSettings.DesignFileName,
+        SaveSystem.FileName, Preferences.FileName, AnalyticsSettings.SocialFileName, AnalyticsSettings.DesignFileName,
+        DataFolderLock.FileName,
     ];
 
     /// <summary>
-    /// Sets the data folder, creates the engine with the seed, installs the shell and the analytics object,
-    /// registers the scenes, runs the dispatcher once (the analytics client finishes its start-up there, before
-    /// any game event) and opens the first scene. Returns the session, or null with <paramref name="errors"/>
-    /// filled when the level set is unusable.
+    /// Whether a file of this name in the data folder is the game's: one of <see cref="DataFiles"/>, a copy the
+    /// game keeps of one (".bad", ".bad-2", ".prev", ".ack") or one of their temporary files.
+    /// </summary>
+    public static bool IsDataFileName(string name) =>
+        DataFiles.Any(own => name == own || name.StartsWith(own + ".", StringComparison.Ordinal) || name.StartsWith("." + own + ".", StringComparison.Ordinal));
+
+    /// <summary>
+    /// Creates the engine with the seed and the data folder, starts the run on this thread, installs the shell
+    /// and the analytics object, registers the scenes, runs the dispatcher once (the analytics client finishes its
+    /// start-up there, before any game event) and opens the first scene. Returns the session, or null with
+    /// <paramref name="errors"/> filled when the data folder or the level set is unusable.
     /// </summary>
     public static GameSession? Start(BootSettings settings, out IReadOnlyList<string> errors)
     {
-        if (settings.DataDirectory is not null) DataFolder.Path = settings.DataDirectory;
+        var log = settings.Log ?? new Log();
+        var engine = new Engine(settings.Seed, settings.Audio, settings.DataDirectory, log);
         try
         {
-            DataFolder.Ensure();
+            engine.DataFolder.Ensure();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors = [$"data folder '{DataFolder.Path}': cannot be created ({e.Message})"];
-            Log.Error("GameBoot -- " + errors[0]);
+            errors = [$"data folder '{engine.DataFolder.Path}': cannot be created ({e.Message})"];
+            log.Error("GameBoot -- " + errors[0]);
             return null;
         }
-        Preferences.Reload();
         // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
-        var clips = settings.Headless ? null : SoundSynth.StartAll();
+        var clips = settings.Headless ? null : SoundSynth.StartAll(log);
 
         var levels = settings.Levels ?? LevelLoader.LoadShipped();
         if (!levels.IsPlayable)
         {
             errors = levels.Errors.Count > 0 ? levels.Errors : ["levels: (set): no level to play"];
-            foreach (var e in errors) Log.Error("GameBoot -- " + e);
+            foreach (var e in errors) log.Error("GameBoot -- " + e);
             return null;
         }
 
-        var engine = new Engine(settings.Seed, settings.Audio);
+        engine.Debug.DeveloperMode = settings.DeveloperMode;
         GameShell.Install(engine, clips);
-        AnalyticsSetup.Create(engine);
+        var analytics = AnalyticsSetup.Create(engine).Get<AnalyticsHandler_Vantrel>()!;
+        analytics.AsksBeforeSharing = !settings.Headless;
         GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);
         watcher.Owner.KeepAcrossSceneLoads();
-        AutoplayBot? bot = null;
-        if (settings.Autoplay)
-        {
-            bot = new SceneObject(engine, "AutoplayBot").AddComponent<AutoplayBot>();
-            bot.Owner.KeepAcrossSceneLoads();
-        }
+        var driver = settings.PlayerDriver?.Invoke(engine);
         engine.Dispatcher.RunPending();
-        engine.Scenes.Load(settings.Autoplay && settings.Headless ? GameScene : MenuScene);
+        engine.Scenes.Load(driver is not null && settings.Headless ? GameScene : MenuScene);
         errors = [];
-        return new GameSession(engine, watcher, bot);
+        return new GameSession(engine, watcher, driver);
     }
 }

@@ -41,8 +41,8 @@ public sealed class GeometryGrassPainter : Component
     public float rangeR;
     public float rangeG;
     public float rangeB;
-    public int hitMask = 1;
-    public int paintMask = 1;
+    public int hitMask = ContentLayers.GroundMask;
+    public int paintMask = ContentLayers.GroundMask;
     public float brushSize;
     internal Vector3 mousePos;
     public Vector3 hitPosGizmo;
@@ -64,6 +64,9 @@ public sealed class GeometryGrassPainter : Component
     internal Mesh? BuiltMesh => mesh;
 
     internal int[]? IndexArray => indi;
+
+    /// <summary>The points in the patch's space, read-only (the autoplay bot looks for standing grass).</summary>
+    public ReadOnlySpan<Vector3> Points => CollectionsMarshal.AsSpan(positions);
 
     /// <summary>Builds the mesh from the current lists and hands it to the mesh holder on this object.</summary>
     public void RefreshMesh()

@@ -12,7 +12,7 @@ public sealed class CowScript : Component
     }
 
     public AnimationController? animator;
-    private readonly int animPara = AnimationController.ParameterId("animPara");
+    private readonly int animPara = AnimationController.ParameterId(AnimationParameters.AnimPara);
 
     public void PlayCowAnimation(CowAnimState animState) => animator?.SetInt(animPara, (int)animState);
 }

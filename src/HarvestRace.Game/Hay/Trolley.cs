@@ -17,7 +17,7 @@ public sealed class Trolley : Component
     public float y_gap = 0.38f;
     public SceneObject stackContainer = null!;
     public Template[]? coloredBales;
-    private readonly int animMovePara = AnimationController.ParameterId("isMoving");
+    private readonly int animMovePara = AnimationController.ParameterId(AnimationParameters.IsMoving);
     internal bool isUnloading;
 
     /// <summary>Bales on the trolley, counted from their creation until they leave the stack.</summary>
@@ -29,7 +29,8 @@ public sealed class Trolley : Component
 
     protected override void OnFrame()
     {
-        if (Engine.Input.KeyWentDown(Key.G)) Crashed();
+        // Every trolley, rivals' too: a developer's aid, which a player must not have as a cheat.
+        if (Engine.Debug.AllowsDeveloperKeys && Engine.Input.KeyWentDown(Key.G)) Crashed();
     }
 
     public void PlayAnimation(bool isMoving)
@@ -54,7 +55,7 @@ public sealed class Trolley : Component
         // In local space, so the bale stays with the moving trolley while it jumps.
         Tween.JumpLocal(bale, target, 5f, 1, 1f).SetEase(Ease.OutSine);
         bale.Transform.LocalRotation = Quaternion.Identity;
-        if (IsPlayersTrolley) Audio?.PlaySound("Stackload");
+        if (IsPlayersTrolley) Audio?.PlaySound(SoundNames.Stackload);
     }
 
     public void UnloadGassBale(UnloadArea unloadArea)
@@ -91,13 +92,13 @@ public sealed class Trolley : Component
             unloadArea.AddPileInTub();
             if (IsPlayersTrolley)
             {
-                Audio?.PlaySound("StackUnload");
+                Audio?.PlaySound(SoundNames.StackUnload);
                 LevelController.CurrentLevelEngine?.AddScore();
             }
             if (unloadArea.StackCount < unloadArea.StackLimit) return;
         }
         // The bale that fills the tub ends the level; later ones of the same unload say the same again.
-        LevelController.levelCompletionEvent?.Invoke(Owner.HasTag(Vehicle.PlayerTag));
+        LevelController.levelCompletionEvent?.Invoke(Owner.HasTag(Tags.Player));
     }
 
     public void ResetTrolley()

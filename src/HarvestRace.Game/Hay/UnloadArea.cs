@@ -18,7 +18,7 @@ public sealed class UnloadArea : Component
     public float pileScale = 2.5f;
     public ParticleEffect? smoke_PE;
     public CowScript? cowScript;
-    private readonly int trolleyLayer = 512;
+    private readonly int trolleyLayer = ContentLayers.TrolleyMask;
 
     public int StackLimit { get; private set; }
     public int StackCount { get; private set; }
@@ -85,7 +85,7 @@ public sealed class UnloadArea : Component
     protected override void OnTriggerBegin(Contact contact)
     {
         var other = contact.OtherObject;
-        if (!other.HasTag(Vehicle.AITag) && !other.HasTag(Vehicle.PlayerTag)) return;
+        if (!other.HasTag(Tags.AI) && !other.HasTag(Tags.Player)) return;
         // A trolley entering the tub starts nothing.
         if ((other.LayerBit & trolleyLayer) != 0) return;
         var vehicle = other.Get<Vehicle>();
@@ -105,7 +105,7 @@ public sealed class UnloadArea : Component
             return;
         }
         cowScript.PlayCowAnimation(CowScript.CowAnimState.Jump);
-        Audio?.PlaySound("Cow");
+        Audio?.PlaySound(SoundNames.Cow);
         var top = stackContainer!.Transform.GetChild(last).Position;
         Tween.JumpWorld(cowScript.Owner, top + new Vector3(0f, cow_y_Offset, 0f), 5f, 1, 1f)
             .OnComplete(() =>
@@ -122,7 +122,7 @@ public sealed class UnloadArea : Component
         {
             if (stackContainer is null || cowScript is null || i >= stackContainer.Transform.ChildCount) break;
             var pile = stackContainer.Transform.GetChild(i).SceneObject;
-            Audio?.PlaySound("Tap");
+            Audio?.PlaySound(SoundNames.Tap);
             pile.SwitchOff();
             Tween.JumpWorld(cowScript.Owner, pile.Transform.Position + new Vector3(0f, cow_y_Offset, 0f), 1f, 1, 0.5f)
                 .OnComplete(() => AddSmokeEffect(pile.Transform.Position));

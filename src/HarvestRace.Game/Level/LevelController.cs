@@ -14,22 +14,38 @@ public sealed class LevelController : Component
     public CinematicCameraController? cineCamController;
     public int debugLevelIndex = -1;
 
-    private static LevelController? instance;
+    // The class-wide members are per thread: each thread that drives a run has its own (see GameShell).
+    [ThreadStatic] private static LevelController? instance;
+    [ThreadStatic] private static LevelEngine? currentLevelEngine;
     private bool loadingComplete;
 
-    public static LevelEngine? CurrentLevelEngine { get; set; }
-    public static int currentLevelIndex;
+    public static LevelEngine? CurrentLevelEngine
+    {
+        get => currentLevelEngine;
+        set => currentLevelEngine = value;
+    }
+
+    [ThreadStatic] public static int currentLevelIndex;
 
     /// <summary>Raised with true when the player's trolley fills a tub, with false on a loss.</summary>
-    public static Action<bool>? levelCompletionEvent;
+    [ThreadStatic] public static Action<bool>? levelCompletionEvent;
 
-    public static Action? levelRestartedEvent;
+    [ThreadStatic] public static Action? levelRestartedEvent;
 
     public static InGameUI? InGameHUD => instance?.gameHUD;
 
     private int LevelCount => levelEngines?.Length ?? 0;
 
     protected override void OnCreate() => instance = this;
+
+    internal static void ResetForNewRun()
+    {
+        instance = null;
+        currentLevelEngine = null;
+        currentLevelIndex = 0;
+        levelCompletionEvent = null;
+        levelRestartedEvent = null;
+    }
 
     protected override void OnActivated() => levelCompletionEvent += OnLevelCompletion;
 
@@ -53,7 +69,7 @@ public sealed class LevelController : Component
             currentLevelIndex = LevelCount - 1;
         }
 
-        gameManager?.audioManager?.PlayMusic("Bg");
+        gameManager?.audioManager?.PlayMusic(SoundNames.Bg);
         LoadLevel();
     }
 
@@ -79,6 +95,7 @@ public sealed class LevelController : Component
         if (IsAlive(CurrentLevelEngine))
         {
             CurrentLevelEngine!.InitLevel();
+            gameHUD?.LevelTitle?.Show(currentLevelIndex + 1, CurrentLevelEngine.LevelName);
             if (cineCamController is not null) cineCamController.LevelBegningCinemation(currentLevelIndex, OnBeginCinematicEnded);
             else OnBeginCinematicEnded();
         }
@@ -96,7 +113,7 @@ public sealed class LevelController : Component
         loadingComplete = false;
         CurrentLevelEngine?.RestartLevel();
         InGameHUD?.ResetHUD();
-        GameManager.Instance?.audioManager?.PlayMusic("Bg");
+        GameManager.Instance?.audioManager?.PlayMusic(SoundNames.Bg);
         loadingComplete = true;
     }
 
@@ -117,6 +134,8 @@ public sealed class LevelController : Component
         }
         else
         {
+            // Now, while the tub that ended the level is the only full one; the panel shows 2 s later.
+            gameHUD?.resultUI?.SetFailReason(CurrentLevelEngine?.DescribeLoss());
             gameManager.WaitAndExecute(2f, () => gameHUD?.DisplayResult(false));
         }
     }
@@ -132,14 +151,14 @@ public sealed class LevelController : Component
     {
         if (instance is null || instance.IsDestroyed)
         {
-            Log.Warning("LevelController -- LoadNextLevel -- no level controller in the scene");
+            GameShell.RunEngine.Log.Warning("LevelController -- LoadNextLevel -- no level controller in the scene");
             return;
         }
         CurrentLevelEngine?.Owner.SwitchOff();
         if (currentLevelIndex + 1 < instance.LevelCount)
         {
             currentLevelIndex += 1;
-            GameManager.Instance?.audioManager?.PlayMusic("Bg");
+            GameManager.Instance?.audioManager?.PlayMusic(SoundNames.Bg);
             instance.LoadLevel();
             return;
         }
@@ -158,7 +177,7 @@ public sealed class LevelController : Component
         levelRestartedEvent?.Invoke();
         if (instance is null || instance.IsDestroyed)
         {
-            Log.Warning("LevelController -- RestartLevel -- no level controller in the scene");
+            GameShell.RunEngine.Log.Warning("LevelController -- RestartLevel -- no level controller in the scene");
             return;
         }
         instance.RestartCurrentLevel();

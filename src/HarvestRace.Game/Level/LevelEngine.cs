@@ -16,11 +16,15 @@ public sealed class LevelEngine : Component
     public AIVehicleController[] aIVehicleControllers = [];
     public CameraController? cameraController;
 
+    /// <summary>The name the level's author gave it, shown with its number when the level begins.</summary>
+    public string LevelName { get; set; } = "";
+
     // Scene values a level author sets; the content builder lives in this assembly.
     internal GrassColumn[]? grassColumns;
     internal int maxGrassHay;
     internal UnloadArea[] unloadAreas = [];
     internal List<RespawnPoint> respawnPoints = [];
+    internal FarmBounds? farmBounds;
 
     private List<VehicleColor> colorList = [];
     private UnloadArea? playersUnloadArea;
@@ -32,6 +36,9 @@ public sealed class LevelEngine : Component
 
     /// <summary>The colours of the level's tubs, each once, in first-seen order; what the fields are coloured from.</summary>
     internal IReadOnlyList<VehicleColor> ColorList => colorList;
+
+    /// <summary>Where harvesters and trolleys may be: inside the fence. A level without one sets no limit.</summary>
+    public FarmBounds? Farm => farmBounds;
 
     /// <summary>The stack limit every tub of this level is given.</summary>
     public int MaxGrassHay => maxGrassHay;
@@ -54,8 +61,7 @@ public sealed class LevelEngine : Component
             if (tub.targetColor == playerColor) playersUnloadArea = tub;
         }
 
-        if (grassColumns is not null)
-            foreach (var column in grassColumns) column.Init(colorList);
+        ColourFields();
 
         // The AI asks for the fields of its colour while it initialises, so the fields are coloured first.
         foreach (var ai in aIVehicleControllers) ai.InitVehicle();
@@ -68,11 +74,86 @@ public sealed class LevelEngine : Component
     {
         PlayerScore = 0;
         playerController?.ResetVehicle();
-        if (grassColumns is not null)
-            foreach (var column in grassColumns) column.Init(colorList);
+        // The harvester is back at its start, so the view is too: no glide from where the last try ended.
+        cameraController?.ReturnToStart();
+        ColourFields();
         foreach (var ai in aIVehicleControllers) ai.ResetVehicle();
         foreach (var tub in unloadAreas) tub.ResetUnloadArea();
         GameManager.Instance?.BeginGamePlay();
+    }
+
+    /// <summary>Every column draws its fields' colours from the tubs' colours; then every racer is sure of a field.</summary>
+    private void ColourFields()
+    {
+        if (grassColumns is null) return;
+        foreach (var column in grassColumns) column.Init(colorList);
+        GiveEveryRacerAField();
+    }
+
+    /// <summary>
+    /// The seeded draw can leave a racer without a field of its colour, and that race cannot be won. Wherever the
+    /// draw already gives every racer one it stands; otherwise one field per racer short of one changes colour
+    /// (the fewest possible), by a fixed rule that draws nothing, so the random stream goes on as before: for the
+    /// player first, then each rival in order, the field nearest its harvester among those of the colour that can
+    /// best spare one (a colour no racer drives, else the one with the most fields, never a racer's last field).
+    /// </summary>
+    private void GiveEveryRacerAField()
+    {
+        var racers = new List<AbstractVehicleController>(aIVehicleControllers.Length + 1);
+        if (playerController is not null) racers.Add(playerController);
+        racers.AddRange(aIVehicleControllers);
+        var fields = new List<CustomGrassPainter>();
+        foreach (var column in grassColumns!)
+            foreach (var field in column.customGrassPainters ?? [])
+                if (IsAlive(field)) fields.Add(field);
+
+        foreach (var racer in racers)
+        {
+            var color = racer.GetVehicleColor;
+            if (fields.Exists(f => f.targetVehicleColor == color)) continue;
+            var donor = SpareColour(fields, racers);
+            if (donor is not { } spare)
+            {
+                Log.Warning($"LevelEngine -- ColourFields -- no field can turn {color}: the level has fewer fields than racers' colours");
+                continue;
+            }
+            var at = racer.vehicle.Transform.Position;
+            var nearest = fields.Where(f => f.targetVehicleColor == spare)
+                .MinBy(f => Vector3.DistanceSquared(f.Transform.Position, at))!;
+            Log.Info($"LevelEngine -- ColourFields -- {nearest.Owner.Name} turns from {spare} to {color}, the only field of {color}");
+            nearest.InitCustomGrass(color);
+        }
+    }
+
+    /// <summary>The colour whose fields can best spare one, or nothing when every field is some racer's last.</summary>
+    private static VehicleColor? SpareColour(List<CustomGrassPainter> fields, List<AbstractVehicleController> racers)
+    {
+        VehicleColor? best = null;
+        var bestSpare = 0;
+        foreach (var group in fields.GroupBy(f => f.targetVehicleColor))
+        {
+            var driven = racers.Exists(r => r.GetVehicleColor == group.Key);
+            var spare = driven ? group.Count() - 1 : int.MaxValue;
+            if (spare > bestSpare)
+            {
+                best = group.Key;
+                bestSpare = spare;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Why the player lost, in the player's words: the crash, or the rival colour whose tub is full. Asked at the
+    /// moment the loss counts, while the tub that ended the level is the only full one.
+    /// </summary>
+    public string DescribeLoss()
+    {
+        if (playerController is { IsAlive: false }) return "You crashed";
+        var playerColor = playerController?.GetVehicleColor;
+        foreach (var tub in unloadAreas)
+            if (tub.targetColor != playerColor && tub.StackCount >= tub.StackLimit) return $"{tub.targetColor} filled its tub first";
+        return "Another tub filled first";
     }
 
     public List<CustomGrassPainter>? GetGrassesOfColor(VehicleColor vehicleColor)

@@ -10,10 +10,12 @@ public sealed class AudioManager : Component
 {
     public Sound[]? fxSounds;
     public Sound[]? musics;
-    private static AudioManager? instance;
+    [ThreadStatic] private static AudioManager? instance;
     private Sound? musicSound;
     private bool isMusicOn;
     private bool isSFXOn;
+    // A loop is asked for every frame: a missing one is reported once, not sixty times a second.
+    private readonly HashSet<string> _missingLoops = new(StringComparer.Ordinal);
 
     public bool EnableMusic
     {
@@ -75,6 +77,39 @@ public sealed class AudioManager : Component
         Play(sound);
     }
 
+    /// <summary>
+    /// Starts a looping effect, or keeps the one that plays going at a new pitch and level (0 to 1, times the
+    /// entry's volume). Callers ask every frame; while effects are off the loop is stopped instead, since a
+    /// loop never ends by itself.
+    /// </summary>
+    public void PlayLoop(string? name, float pitch = 1f, float level = 1f)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        var sound = Find(fxSounds, name);
+        if (sound is null)
+        {
+            if (_missingLoops.Add(name)) Log.Warning("AudioManager -- Sound not found:" + name);
+            return;
+        }
+        if (!isSFXOn)
+        {
+            sound.Stop();
+            return;
+        }
+        if (!IsAlive(sound.audioSource)) return;
+        var output = sound.audioSource!;
+        output.Pitch = float.IsFinite(pitch) ? pitch : 1f;
+        output.Volume = sound.volume * (float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f);
+        if (!output.IsPlaying) output.Play();
+    }
+
+    /// <summary>Stops a looping effect started by <see cref="PlayLoop"/>; nothing happens when it is silent.</summary>
+    public void StopLoop(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        Find(fxSounds, name)?.Stop();
+    }
+
     public void PlayMusic(string? name)
     {
         if (string.IsNullOrEmpty(name) || !isMusicOn) return;
@@ -95,7 +130,7 @@ public sealed class AudioManager : Component
     {
         if (!IsAlive(sound.audioSource))
         {
-            Log.Warning("AudioManager -- No audio output for:" + sound.name);
+            GameShell.RunEngine.Log.Warning("AudioManager -- No audio output for:" + sound.name);
             return;
         }
         sound.Play();

@@ -91,8 +91,24 @@ public sealed class GameManager : Singleton<GameManager>
     protected override void OnFrame()
     {
         if (isLoadingScene || !Engine.Input.KeyWentDown(Key.Escape)) return;
+        // The first Escape in a race pauses it; on the pause panel, or outside a race, Escape is the back key.
+        var pause = LevelController.InGameHUD?.PausePanel;
+        if (IsAlive(pause) && pause!.TakeBackKey()) return;
+        QuitApplication();
+    }
+
+    /// <summary>The back key: reports the quit, then quits the app.</summary>
+    public void QuitApplication() => QuitApplication(Engine);
+
+    /// <summary>
+    /// The game's one way out, whatever asks for it (the back key, a closed window, a stop signal): the quit
+    /// event, then the engine's quit, which flushes the analytics queues within their bounded wait.
+    /// </summary>
+    public static void QuitApplication(Engine engine)
+    {
+        if (engine.IsQuitting) return;
         SendEvent("GameManager -- Application Quit");
-        Engine.Quit();
+        engine.Quit();
     }
 
     private static IEnumerator DelayedAction(float wait, Action? action)

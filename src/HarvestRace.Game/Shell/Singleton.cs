@@ -9,32 +9,39 @@ namespace HarvestRace.Game;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static bool m_ShuttingDown;
+    // Per thread: each thread that drives a run has its own (see GameShell).
+    [ThreadStatic] private static bool m_ShuttingDown;
     private static readonly object m_Lock = new();
-    private static volatile T? m_Instance;
+    [ThreadStatic] private static T? m_Instance;
 
     public static T? Instance
     {
         get
         {
             // The app quitting ends the type even when no instance was there to hear it.
-            if (Engine.Current is { IsQuitting: true }) m_ShuttingDown = true;
+            var engine = GameShell.RunEngine;
+            if (engine.IsQuitting) m_ShuttingDown = true;
             if (m_ShuttingDown)
             {
-                Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
+                engine.Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
                 return null;
             }
             // Asked several times per harvester per frame: once found, the instance is read without the lock.
-            if (m_Instance is { } found && Engine.Current is not null) return found;
+            if (m_Instance is { } found) return found;
             lock (m_Lock)
             {
-                var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
                 m_Instance ??= engine.FindFirst<T>();
                 if (m_Instance is null)
                 {
-                    var singletonObject = new SceneObject(engine, typeof(T).Name);
-                    // Asked for while a scene is being built, its creation work must still be done when this returns.
-                    using (engine.CreateAtOnce()) m_Instance = singletonObject.AddComponent<T>();
+                    // A tree of its own: its creation work is done when this returns, even while a scene is being built.
+                    T? made = null;
+                    var singletonObject = engine.Spawn(e =>
+                    {
+                        var o = new SceneObject(e, typeof(T).Name);
+                        made = o.AddComponent<T>();
+                        return o;
+                    });
+                    m_Instance = made;
                     singletonObject.Name = typeof(T).Name + " (Singleton)";
                     singletonObject.KeepAcrossSceneLoads();
                 }
@@ -53,7 +60,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 
     protected override void OnRemoved() => m_ShuttingDown = true;
 
-    /// <summary>Back to the state of a fresh run: used when one process hosts several runs (tests, a restarted engine).</summary>
+    /// <summary>Back to the state of a fresh run (only <see cref="GameShell"/> calls it).</summary>
     internal static void ResetForNewRun()
     {
         lock (m_Lock)

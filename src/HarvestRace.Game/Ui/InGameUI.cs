@@ -16,7 +16,21 @@ public sealed class InGameUI : Component
     public SceneObject? settingsBtn;
     public SceneObject? musicCloseGO;
     public SceneObject? soundCloseGO;
+    public Button? MusicButton { get; set; }
+    public Button? SoundButton { get; set; }
+
+    /// <summary>The switch for sharing anonymous play statistics.</summary>
+    public Button? StatisticsButton { get; set; }
+
+    /// <summary>The pause button's and pause panel's rules.</summary>
+    public PauseUI? PausePanel { get; set; }
+
+    /// <summary>The level's number and name while it begins.</summary>
+    public LevelTitleUI? LevelTitle { get; set; }
     private bool resultDisplayed;
+
+    /// <summary>The tutorial panel's button, for whoever presses it from outside (the autoplay bot, tests).</summary>
+    public Button? StartButton { get; set; }
 
     public bool IsTutorialVisible => tutorialPanel is { IsLive: true };
 
@@ -38,7 +52,7 @@ public sealed class InGameUI : Component
 
     public void OnSettingsBtnPressed()
     {
-        Audio?.PlaySound("Tap");
+        Audio?.PlaySound(SoundNames.Tap);
         if (settingsPanel is null) return;
         var wasVisible = settingsPanel.IsLive;
         settingsPanel.Switch(!wasVisible);
@@ -47,6 +61,29 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         musicCloseGO?.Switch(!audio.EnableMusic);
         soundCloseGO?.Switch(!audio.EnableSFX);
+        ShowSwitchStates(audio);
+    }
+
+    /// <summary>The switches say their state in words, as the menu's do.</summary>
+    private void ShowSwitchStates(AudioManager audio)
+    {
+        if (MusicButton is not null) MusicButton.Label = audio.EnableMusic ? "Music: On" : "Music: Off";
+        if (SoundButton is not null) SoundButton.Label = audio.EnableSFX ? "Sound: On" : "Sound: Off";
+        ShowStatisticsState();
+    }
+
+    private void ShowStatisticsState()
+    {
+        var analytics = AnalyticsHandler_Vantrel.Instance;
+        if (StatisticsButton is not null) StatisticsButton.Label = analytics?.SharingAllowed == true ? "Statistics: On" : "Statistics: Off";
+    }
+
+    public void OnStatisticsBtnPressed()
+    {
+        var analytics = AnalyticsHandler_Vantrel.Instance;
+        if (analytics is not null) analytics.ShareAnswer = !analytics.SharingAllowed;
+        ShowStatisticsState();
+        Audio?.PlaySound("Tap");
     }
 
     public void OnMusicBtnPressed()
@@ -55,9 +92,10 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         audio.EnableMusic = !audio.EnableMusic;
         musicCloseGO?.Switch(!audio.EnableMusic);
-        if (audio.EnableMusic) audio.PlayMusic("Bg");
+        ShowSwitchStates(audio);
+        if (audio.EnableMusic) audio.PlayMusic(SoundNames.Bg);
         else audio.StopMusic();
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
     }
 
     public void OnSoundBtnPressed()
@@ -66,8 +104,9 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         audio.EnableSFX = !audio.EnableSFX;
         soundCloseGO?.Switch(!audio.EnableSFX);
+        ShowSwitchStates(audio);
         // Heard only when effects were just switched on.
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
     }
 
     public void SetTutorialPanelVisibility(bool flag) => tutorialPanel?.Switch(flag);

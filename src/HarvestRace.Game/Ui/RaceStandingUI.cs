@@ -14,8 +14,8 @@ public sealed class RaceStandingUI : Component
     public const float RowHeight = 30f;
     public const float RowGap = 12f;
 
-    public TextLabel? levelLabel;
-    public Widget? rows;
+    public TextLabel? LevelLabel { get; set; }
+    public Widget? Rows { get; set; }
 
     private readonly List<Row> _rows = [];
     private LevelEngine? _shownEngine;
@@ -30,25 +30,15 @@ public sealed class RaceStandingUI : Component
         public int ShownLimit = -1;
     }
 
-    /// <summary>The colour a HUD shows for a vehicle colour.</summary>
-    public static Color4 ColorOf(VehicleColor color) => color switch
-    {
-        VehicleColor.Blue => new Color4(0.22f, 0.48f, 0.96f),
-        VehicleColor.Green => new Color4(0.27f, 0.78f, 0.32f),
-        VehicleColor.Red => new Color4(0.92f, 0.27f, 0.22f),
-        VehicleColor.Yellow => new Color4(0.98f, 0.80f, 0.16f),
-        _ => Color4.White,
-    };
-
     protected override void OnFrame()
     {
         var level = LevelController.CurrentLevelEngine;
         if (!IsAlive(level)) level = null;
         if (level != _shownEngine || (level is not null && level.UnloadAreas.Count != _rows.Count)) Rebuild(level);
-        if (levelLabel is not null && _shownLevel != LevelController.currentLevelIndex)
+        if (LevelLabel is not null && _shownLevel != LevelController.currentLevelIndex)
         {
             _shownLevel = LevelController.currentLevelIndex;
-            levelLabel.Text = "Level " + (_shownLevel + 1).ToString(CultureInfo.InvariantCulture);
+            LevelLabel.Text = "Level " + (_shownLevel + 1).ToString(CultureInfo.InvariantCulture);
         }
         foreach (var row in _rows) Refresh(row);
     }
@@ -58,7 +48,7 @@ public sealed class RaceStandingUI : Component
         foreach (var row in _rows) row.Bar.Owner.Destroy();
         _rows.Clear();
         _shownEngine = level;
-        if (level is null || rows is null) return;
+        if (level is null || Rows is null) return;
 
         var tubs = level.UnloadAreas;
         var total = tubs.Count * RowWidth + Math.Max(0, tubs.Count - 1) * RowGap;
@@ -67,14 +57,14 @@ public sealed class RaceStandingUI : Component
         {
             var tub = tubs[i];
             var x = -total / 2f + i * (RowWidth + RowGap) + RowWidth / 2f;
-            var barObject = new SceneObject(Engine, "Standing " + tub.targetColor, rows.Owner);
+            var barObject = new SceneObject(Engine, "Standing " + tub.targetColor, Rows.Owner);
             var bar = barObject.AddComponent<ProgressBar>(b =>
             {
                 b.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(RowWidth, RowHeight));
                 b.Origin = new Vector2(0.5f, 0.5f);
-                b.FillColor = ColorOf(tub.targetColor);
+                b.FillColor = Palette.Of(tub.targetColor);
                 // A dark shade of the same colour, so an empty tub's bar still says whose it is.
-                b.BackColor = ColorOf(tub.targetColor).Scaled(0.35f) with { A = 0.75f };
+                b.BackColor = Palette.Of(tub.targetColor).Scaled(0.35f) with { A = 0.75f };
                 b.Roundness = 1f;
             });
             var isPlayer = tub.targetColor == playerColor;

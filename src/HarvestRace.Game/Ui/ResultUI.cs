@@ -10,9 +10,23 @@ public sealed class ResultUI : Component
     public SceneObject? failPanel;
     public TextLabel? scoreText;
 
+    /// <summary>What ended the level for the player, on the fail panel.</summary>
+    public TextLabel? FailReasonText { get; set; }
+
+    /// <summary>The win panel's button, for whoever presses it from outside (the autoplay bot, tests).</summary>
+    public Button? ContinueButton { get; set; }
+
+    /// <summary>The fail panel's button.</summary>
+    public Button? RetryButton { get; set; }
+
     private static AudioManager? Audio => GameManager.Instance?.audioManager;
 
     public void SetVisibility(bool flag) => Owner.Switch(flag);
+
+    public void SetFailReason(string? reason)
+    {
+        if (FailReasonText is not null) FailReasonText.Text = reason ?? "";
+    }
 
     public void DiplayResult(bool success)
     {
@@ -22,27 +36,27 @@ public sealed class ResultUI : Component
             if (scoreText is not null) scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
             failPanel?.SwitchOff();
             winPanel?.SwitchOn();
-            Audio?.PlayMusic("Win");
+            Audio?.PlayMusic(SoundNames.Win);
         }
         else
         {
             winPanel?.SwitchOff();
             failPanel?.SwitchOn();
-            Audio?.PlayMusic("Lose");
+            Audio?.PlayMusic(SoundNames.Lose);
         }
         SetVisibility(true);
     }
 
     public void OnContinueBtnPressed()
     {
-        Audio?.PlaySound("Tap");
+        Audio?.PlaySound(SoundNames.Tap);
         SetVisibility(false);
         LevelController.LoadNextLevel();
     }
 
     public void OnRetryBtnPressed()
     {
-        Audio?.PlaySound("Tap");
+        Audio?.PlaySound(SoundNames.Tap);
         SetVisibility(false);
         LevelController.RestartLevel();
     }

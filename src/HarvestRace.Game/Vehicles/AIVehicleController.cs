@@ -96,7 +96,9 @@ public class AIVehicleController : AbstractVehicleController
     {
         var body = vehicle.Transform;
         var engine = LevelController.CurrentLevelEngine;
-        if (engine is not null) body.Position = engine.GetRespawnPoint(this);
+        // Respawn places are marked on the ground; the body keeps its riding height, or its mowing ray would
+        // start on the ground's surface and never find it.
+        if (engine is not null) body.Position = engine.GetRespawnPoint(this) with { Y = body.Position.Y };
         body.Rotation = ogRot;
         SetNewTargetPosition();
         currentDestinationTimer = 0f;

@@ -36,6 +36,9 @@ public abstract class AbstractVehicleController : Component
     public Trolley trolley = null!;
     public VehicleProperty vehicleProperty;
 
+    /// <summary>How close to the farm's fence the body's and trolley's centres may come.</summary>
+    public float fenceClearance;
+
     /// <summary>Harvest units per hay bale.</summary>
     public int GrassPerBundle { get; } = 180;
 
@@ -94,7 +97,7 @@ public abstract class AbstractVehicleController : Component
         vehicle.PlayAnimation(false);
         trolley.PlayAnimation(false);
         Log.Info("<color=red>Vehicle -- VehicleController -- CRASHED!</color>");
-        GameManager.Instance?.audioManager?.PlaySound("Crash");
+        GameManager.Instance?.audioManager?.PlaySound(SoundNames.Crash);
         trolley.Crashed();
         if (vehicleOwner == VehicleOwner.Player)
             LevelController.levelCompletionEvent?.Invoke(false);
@@ -129,12 +132,18 @@ public abstract class AbstractVehicleController : Component
 
     public void UnloadGrassHay(UnloadArea unloadArea) => trolley.UnloadGassBale(unloadArea);
 
-    /// <summary>Drives the body forward, then pulls each follower of the chain toward its leader.</summary>
+    /// <summary>
+    /// Drives the body forward, then pulls each follower of the chain toward its leader. Nothing leaves the farm:
+    /// the fence only turns harvesters through their sensors, and a harvester steered or swerved into it (a rival
+    /// close by swerves it outward) slides along it instead of going through.
+    /// </summary>
     protected void MoveVehicle()
     {
         var head = vehicle.Transform;
+        var farm = LevelController.CurrentLevelEngine?.Farm;
         if (IsMoving)
             head.Move(head.Forward * vehicleProperty.moveSpeed * Engine.Clock.SmoothedFrameTime);
+        KeepOnFarm(head, farm);
         if (vehicleParts.Count < 2) return;
 
         for (var i = 1; i < vehicleParts.Count; i++)
@@ -155,7 +164,16 @@ public abstract class AbstractVehicleController : Component
             }
             follower.Position = MathX.Lerp(follower.Position, goal, t);
             follower.Rotation = MathX.Nlerp(follower.Rotation, leader.Rotation, t);
+            KeepOnFarm(follower, farm);
         }
+    }
+
+    private void KeepOnFarm(Transform part, FarmBounds? farm)
+    {
+        if (farm is not { } bounds) return;
+        var p = part.Position;
+        var kept = bounds.KeepInside(p, fenceClearance);
+        if (kept != p) part.Position = kept;
     }
 
     protected void SetGrassPileTarget() => grasspileTarget = Engine.Random.Range(1, 10);

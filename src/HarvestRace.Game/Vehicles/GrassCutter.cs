@@ -11,7 +11,7 @@ public sealed class GrassCutter : Component
     protected override void OnTriggerStay(Contact contact)
     {
         var other = contact.OtherObject;
-        if (!other.HasTag(Vehicle.CropFieldTag)) return;
+        if (!other.HasTag(Tags.CropField)) return;
         if (vehicle.vehicleController.IsAlive)
         {
             // The first field touched is worked on until a contact with some field ends.
@@ -27,7 +27,7 @@ public sealed class GrassCutter : Component
 
     protected override void OnTriggerEnd(Contact contact)
     {
-        if (!contact.OtherObject.HasTag(Vehicle.CropFieldTag)) return;
+        if (!contact.OtherObject.HasTag(Tags.CropField)) return;
         customGrassPainter = null;
         vehicle.EndHarvest();
     }

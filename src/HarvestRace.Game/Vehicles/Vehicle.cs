@@ -9,12 +9,6 @@ namespace HarvestRace.Game;
 /// </summary>
 public sealed class Vehicle : Component
 {
-    public const string PlayerTag = "Player";
-    public const string AITag = "AI";
-    public const string RespawnTag = "Respawn";
-    public const string CropFieldTag = "CropField";
-    public const string PositionMovingVector = "_PositionMoving";
-
     public VehicleColor vehicleColor;
     public AnimationController? animator;
     public float cutterSize = 1f;
@@ -29,19 +23,19 @@ public sealed class Vehicle : Component
     public SceneObject? smokeGo;
     public ParticleEffect?[] cuttingEffects = [];
     internal CustomGrassPainter? customGrassPainter;
-    private readonly int animMovePara = AnimationController.ParameterId("isMoving");
+    private readonly int animMovePara = AnimationController.ParameterId(AnimationParameters.IsMoving);
     internal bool _isCutting;
     private Vector3 _direction;
+    // The body's working field for the current sensor ray, as the design lays the body out; nothing reads it.
+#pragma warning disable IDE0052
     private RayHit raycastHit;
-    public int obstacleLayer = 1024;
-    public int trolleyLayer = 512;
+#pragma warning restore IDE0052
+    public int obstacleLayer = ContentLayers.ObstacleMask;
+    public int trolleyLayer = ContentLayers.TrolleyMask;
     private Quaternion _rotation;
     private Quaternion _rotationMod;
 
     public VehicleColor VehicleColor => vehicleColor;
-
-    /// <summary>The latest sensor hit; kept for the developer overlay.</summary>
-    internal RayHit LastSensorHit => raycastHit;
 
     /// <summary>The player's sensors ignore trolleys; the AI's see them.</summary>
     internal int SensorMask => vehicleController.vehicleOwner == VehicleOwner.Player ? obstacleLayer : obstacleLayer | trolleyLayer;
@@ -80,7 +74,7 @@ public sealed class Vehicle : Component
         {
             if (!IsOwnTrolley(other)) VehicleCrashed(other);
         }
-        else if (other.HasTag(RespawnTag))
+        else if (other.HasTag(Tags.Respawn))
         {
             VehicleCrashed(other);
         }
@@ -93,7 +87,7 @@ public sealed class Vehicle : Component
         if (IsVehicleTag(other) && !IsOwnTrolley(other)) VehicleCrashed(other);
     }
 
-    private static bool IsVehicleTag(SceneObject o) => o.HasTag(PlayerTag) || o.HasTag(AITag);
+    private static bool IsVehicleTag(SceneObject o) => o.HasTag(Tags.Player) || o.HasTag(Tags.AI);
 
     private bool IsOwnTrolley(SceneObject o) => vehicleController.GetTrolley is { } t && t.Owner == o;
 
@@ -103,7 +97,7 @@ public sealed class Vehicle : Component
         smokeGo?.SwitchOff();
         vehicleController.Crashed(vehicleController.Owner.Get<AIVehicleController>());
         Log.Info("<color=red>Vehicle -- VehicleCrashed -- Collided with :</color>" + colliderWith.Name);
-        GameManager.Instance?.audioManager?.PlaySound("Crash");
+        GameManager.Instance?.audioManager?.PlaySound(SoundNames.Crash);
     }
 
     public void Harvest(CustomGrassPainter grassPainter)
@@ -113,7 +107,7 @@ public sealed class Vehicle : Component
         if (grassPainter.RemovedGrassCount < grassPainter.TotalGrassCount)
         {
             var p = Transform.Position;
-            Engine.Shaders.SetVector(PositionMovingVector, new Vector4(p, 0f));
+            Engine.Shaders.SetVector(ShaderInputs.PositionMoving, new Vector4(p, 0f));
             grassPainter.MowGrass(Owner, cutterSize);
             vehicleController.SetHarvestValue(1);
             SetCuttingEffect(true);

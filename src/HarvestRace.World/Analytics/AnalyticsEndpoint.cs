@@ -18,21 +18,21 @@ public sealed class AnalyticsEndpoint
     /// Reads an endpoint from two environment variables; none when the address is unset. A bad address or key
     /// gives one log line and no endpoint (the events stay queued on disk).
     /// </summary>
-    public static AnalyticsEndpoint? FromEnvironment(string urlVariable, string keyVariable) =>
-        Parse(Environment.GetEnvironmentVariable(urlVariable), Environment.GetEnvironmentVariable(keyVariable), urlVariable, keyVariable);
+    public static AnalyticsEndpoint? FromEnvironment(string urlVariable, string keyVariable, Log log) =>
+        Parse(Environment.GetEnvironmentVariable(urlVariable), Environment.GetEnvironmentVariable(keyVariable), urlVariable, keyVariable, log);
 
-    internal static AnalyticsEndpoint? Parse(string? url, string? key, string urlVariable, string keyVariable)
+    internal static AnalyticsEndpoint? Parse(string? url, string? key, string urlVariable, string keyVariable, Log log)
     {
         if (string.IsNullOrWhiteSpace(url)) return null;
         // The address itself is not logged: it may carry a user name or a token of its own.
         if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || !IsSafeScheme(uri))
         {
-            Log.Error($"AnalyticsEndpoint -- {urlVariable} is not an https address (plain http is allowed only on this machine); uploads stay off");
+            log.Error($"AnalyticsEndpoint -- {urlVariable} is not an https address (plain http is allowed only on this machine); uploads stay off");
             return null;
         }
         if (!string.IsNullOrEmpty(key) && !IsValidKey(key))
         {
-            Log.Error($"AnalyticsEndpoint -- {keyVariable} holds characters a request header cannot carry; uploads stay off");
+            log.Error($"AnalyticsEndpoint -- {keyVariable} holds characters a request header cannot carry; uploads stay off");
             return null;
         }
         return new AnalyticsEndpoint(uri, key);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace HarvestRace.World.Analytics;
 
@@ -46,6 +47,8 @@ public sealed partial class AnalyticsEventQueue : IDisposable
 
     public string Service => _service;
 
+    internal Log Log => _options.Log;
+
     /// <summary>Completes once the queue file has been read (or found unusable).</summary>
     public Task Loaded => _loaded.Task;
 
@@ -88,21 +91,21 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     /// </summary>
     public bool Shutdown(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        var started = Stopwatch.GetTimestamp();
         _closed = true;
         _wakeWriter.Release();
-        var written = _writer.Wait(Remaining(deadline));
+        var written = _writer.Wait(Remaining(started, timeout));
         _stop.Cancel();
         Task? uploader;
         lock (_uploaderGate) uploader = _uploader;
         if (uploader is not null)
         {
-            try { uploader.Wait(Remaining(deadline)); }
+            try { uploader.Wait(Remaining(started, timeout)); }
             catch (AggregateException) { }
         }
         var complete = written && AllWritten;
         if (!complete)
-            Log.Error($"AnalyticsQueue -- {_store.Name}: {Count} events could not be written before quitting");
+            _options.Log.Error($"AnalyticsQueue -- {_store.Name}: {Count} events could not be written before quitting");
         return complete;
     }
 
@@ -114,16 +117,16 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         Shutdown(_options.ShutdownWait);
     }
 
-    private static TimeSpan Remaining(DateTime deadline)
+    private static TimeSpan Remaining(long started, TimeSpan timeout)
     {
-        var left = deadline - DateTime.UtcNow;
+        var left = timeout - Stopwatch.GetElapsedTime(started);
         return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
     private void WarnOverflow()
     {
         if (Interlocked.Exchange(ref _overflowWarned, 1) == 0)
-            Log.Warning($"AnalyticsQueue -- {_store.Name} holds {_options.MaxEvents} events, dropping the oldest");
+            _options.Log.Warning($"AnalyticsQueue -- {_store.Name} holds {_options.MaxEvents} events, dropping the oldest");
     }
 
     private async Task WriteLoopAsync()
@@ -138,7 +141,7 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"AnalyticsQueue -- {_store.Name}: reading failed: {e.Message}");
+            _options.Log.Error($"AnalyticsQueue -- {_store.Name}: reading failed: {e.Message}");
         }
         _loaded.TrySetResult();
         Signal();
@@ -163,7 +166,7 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"AnalyticsQueue -- {_store.Name}: writer stopped: {e}");
+            _options.Log.Error($"AnalyticsQueue -- {_store.Name}: writer stopped: {e}");
         }
         lock (_gate)
         {
@@ -196,10 +199,16 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         while (_entries.Count > _options.MaxEvents)
         {
             var dropped = _entries.Dequeue();
-            if (dropped.Id < _firstUnwrittenId) _staleLines++;
+            if (dropped.End >= 0) _acknowledged = dropped.End;
             WarnOverflow();
         }
     }
 
-    private readonly record struct Entry(long Id, string Line);
+    /// <summary>One held event: its line, and where that line ends in the file once it is there (-1 before).</summary>
+    private sealed class Entry(long id, string line)
+    {
+        public long Id { get; } = id;
+        public string Line { get; } = line;
+        public long End { get; set; } = -1;
+    }
 }

@@ -6,6 +6,9 @@ public sealed class AnalyticsQueueOptions
     /// <summary>The durable queue file, one JSON line per event.</summary>
     public required string FilePath { get; init; }
 
+    /// <summary>Where the queue reports trouble: the log of the engine it serves.</summary>
+    public required Log Log { get; init; }
+
     /// <summary>None: events are only kept on disk.</summary>
     public AnalyticsEndpoint? Endpoint { get; init; }
 

@@ -84,7 +84,7 @@ public sealed class SocialAppEventsClient : ISocialAppEventsClient, IDisposable
         foreach (var callback in callbacks)
         {
             try { callback(); }
-            catch (Exception e) { Log.Error($"SocialAppEventsClient -- Initialisation callback failed: {e}"); }
+            catch (Exception e) { _queue.Log.Error($"SocialAppEventsClient -- Initialisation callback failed: {e}"); }
         }
     }
 }

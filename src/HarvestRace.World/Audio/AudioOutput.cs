@@ -1,11 +1,14 @@
 namespace HarvestRace.World;
 
-/// <summary>A sound emitter: clip, volume, loop, play (a playing output restarts), stop, is playing.</summary>
+/// <summary>A sound emitter: clip, volume, pitch, loop, play (a playing output restarts), stop, is playing.</summary>
 public sealed class AudioOutput : Component
 {
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public bool Loop { get; set; }
+
+    /// <summary>Playback speed: 1 plays the clip as made, 2 an octave higher and twice as fast.</summary>
+    public float Pitch { get; set; } = 1f;
 
     public bool IsPlaying => Engine.Audio.IsPlaying(this);
 

@@ -31,7 +31,9 @@ public static class MathX
         return SafeNormalize(q);
     }
 
+#pragma warning disable RS0030 // the clamping wrapper everything else must call
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SafeNormalize(Quaternion.Slerp(a, b, Clamp01(t)));
+#pragma warning restore RS0030
 
     /// <summary>Rotation of <paramref name="degrees"/> about <paramref name="axis"/>; positive turns +z toward +x about +y.</summary>
     public static Quaternion RotationAbout(float degrees, Vector3 axis)

@@ -9,6 +9,12 @@ public sealed class DebugDraw
 
     public bool Enabled { get; set; }
 
+    /// <summary>A developer's switch given at start-up (the program's log switch).</summary>
+    public bool DeveloperMode { get; set; }
+
+    /// <summary>Developer keys work only for a developer: with the overlay on or the developer's switch given.</summary>
+    public bool AllowsDeveloperKeys => Enabled || DeveloperMode;
+
     public IReadOnlyList<(Vector3 From, Vector3 To, Color4 Color)> Lines => _lines;
 
     public void Line(Vector3 from, Vector3 to, Color4 color)

@@ -28,11 +28,7 @@ internal sealed class ColliderProxy(Collider collider) : IDynamicTreeProxy, IUpd
     public JVector Velocity { get; set; }
     public JBoundingBox WorldBoundingBox => _box;
 
-    public void UpdateWorldBoundingBox(float dt = 0f)
-    {
-        _ = dt;
-        Shape!.CalculateBoundingBox(Orientation, Position, out _box);
-    }
+    public void UpdateWorldBoundingBox(float dt = 0f) => Shape!.CalculateBoundingBox(Orientation, Position, out _box);
 
     public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {

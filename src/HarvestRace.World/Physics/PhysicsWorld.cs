@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
     {
         if (!ValidLayer(a) || !ValidLayer(b))
         {
-            Log.Error($"PhysicsWorld -- SetLayerCollision: layers are 0 to 31, got {a} and {b}");
+            _engine.Log.Error($"PhysicsWorld -- SetLayerCollision: layers are 0 to 31, got {a} and {b}");
             return;
         }
         if (collide)
@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
         {
             if (p.Shape is not null)
             {
-                Log.Warning($"PhysicsWorld -- collider on '{c.Owner.Name}' has a placement that is not a number; it stays where it was");
+                _engine.Log.Warning($"PhysicsWorld -- collider on '{c.Owner.Name}' has a placement that is not a number; it stays where it was");
                 return;
             }
             position = Vector3.Zero;

@@ -1,30 +1,33 @@
 namespace HarvestRace.World;
 
-/// <summary>The persistent data folder: save file, preferences and analytics queues live here.</summary>
-public static class DataFolder
+/// <summary>An engine's persistent data folder: save file, preferences and analytics queues live here.</summary>
+public sealed class DataFolder(string? path = null)
 {
-    private static string? _path;
+    private string _path = System.IO.Path.GetFullPath(path ?? DefaultPath);
 
-    /// <summary>Defaults to a folder under the user's data directory; the program may override it.</summary>
-    public static string Path
+    /// <summary>The folder under the user's data directory that a run uses when it is given none.</summary>
+    public static string DefaultPath
     {
-        get => _path ??= DefaultPath();
+        get
+        {
+            var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(root)) root = System.IO.Path.GetTempPath();
+            return System.IO.Path.Combine(root, "HarvestRace");
+        }
+    }
+
+    public string Path
+    {
+        get => _path;
         set => _path = System.IO.Path.GetFullPath(value);
     }
 
     /// <summary>Makes sure the folder exists and returns it.</summary>
-    public static string Ensure()
+    public string Ensure()
     {
         Directory.CreateDirectory(Path);
         return Path;
     }
 
-    public static string Combine(string fileName) => System.IO.Path.Combine(Path, fileName);
-
-    private static string DefaultPath()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root)) root = System.IO.Path.GetTempPath();
-        return System.IO.Path.Combine(root, "HarvestRace");
-    }
+    public string Combine(string fileName) => System.IO.Path.Combine(Path, fileName);
 }

@@ -3,52 +3,67 @@ namespace HarvestRace.World;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The game's log. Lines are always issued (listeners see every one, which is how tests capture
+/// An engine's log. Lines are always issued (listeners see every one, which is how tests capture
 /// them); whether they reach the output is the <see cref="OutputEnabled"/> switch.
 /// </summary>
-public static class Log
+public sealed class Log
 {
-    private static readonly object Gate = new();
-    private static TextWriter? _output;
+    private readonly Lock _gate = new();
+    private TextWriter? _output;
 
     /// <summary>Raised for every line, whether or not the output is switched on.</summary>
-    public static event Action<LogLevel, string>? LineIssued;
+    public event Action<LogLevel, string>? LineIssued;
 
     /// <summary>The output switch; off means lines are issued but not written.</summary>
-    public static bool OutputEnabled { get; set; } = true;
+    public bool OutputEnabled { get; set; } = true;
 
     /// <summary>Where enabled lines are written; none by default.</summary>
-    public static TextWriter? Output
+    public TextWriter? Output
     {
-        get { lock (Gate) return _output; }
-        set { lock (Gate) _output = value; }
+        get { lock (_gate) return _output; }
+        set { lock (_gate) _output = value; }
     }
 
-    public static void Info(string text) => Issue(LogLevel.Info, text);
+    public void Info(string text) => Issue(LogLevel.Info, text);
 
-    public static void Warning(string text) => Issue(LogLevel.Warning, text);
+    public void Warning(string text) => Issue(LogLevel.Warning, text);
 
-    public static void Error(string text) => Issue(LogLevel.Error, text);
+    public void Error(string text) => Issue(LogLevel.Error, text);
 
-    private static void Issue(LogLevel level, string text)
+    /// <summary>Raised for every <see cref="Notice"/>; the program shows these to the player whatever the output switch says.</summary>
+    public event Action<string>? NoticeIssued;
+
+    /// <summary>An error the player must hear of even with the log switched off (progress that could not be read or kept).</summary>
+    public void Notice(string text)
+    {
+        Issue(LogLevel.Error, text);
+        NoticeIssued?.Invoke(text);
+    }
+
+    private void Issue(LogLevel level, string text)
     {
         LineIssued?.Invoke(level, text);
         if (!OutputEnabled) return;
-        lock (Gate)
+        lock (_gate)
         {
             _output?.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
         }
     }
 
     /// <summary>Collects every line issued until disposed.</summary>
-    public static LogCapture Capture() => new();
+    public LogCapture Capture() => new(this);
 }
 
 public sealed class LogCapture : IDisposable
 {
+    private readonly Log _log;
     private readonly List<(LogLevel Level, string Text)> _lines = [];
 
-    internal LogCapture() => Log.LineIssued += OnLine;
+    internal LogCapture(Log log)
+    {
+        _log = log;
+        log.LineIssued += OnLine;
+    }
 
     public IReadOnlyList<(LogLevel Level, string Text)> Lines
     {
@@ -66,5 +81,5 @@ public sealed class LogCapture : IDisposable
         lock (_lines) _lines.Add((level, text));
     }
 
-    public void Dispose() => Log.LineIssued -= OnLine;
+    public void Dispose() => _log.LineIssued -= OnLine;
 }

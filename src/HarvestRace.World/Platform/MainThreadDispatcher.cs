@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace HarvestRace.World;
 
 /// <summary>Callbacks from other threads wait here until the main loop runs them.</summary>
-public sealed class MainThreadDispatcher
+public sealed class MainThreadDispatcher(Log log)
 {
     private readonly ConcurrentQueue<Action> _pending = new();
 
@@ -17,7 +17,7 @@ public sealed class MainThreadDispatcher
         for (var n = _pending.Count; n > 0 && _pending.TryDequeue(out var action); n--)
         {
             try { action(); }
-            catch (Exception e) { Log.Error($"MainThreadDispatcher -- Callback failed: {e}"); }
+            catch (Exception e) { log.Error($"MainThreadDispatcher -- Callback failed: {e}"); }
         }
     }
 }

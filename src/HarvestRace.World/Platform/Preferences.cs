@@ -4,38 +4,43 @@ namespace HarvestRace.World;
 
 /// <summary>
 /// Integer preferences kept in one file in the data folder. Every write replaces the file
-/// atomically. A damaged or unreadable file gives defaults and one log line, and is kept beside as
-/// "preferences.json.bad"; a failing write keeps the value in memory and logs one line.
+/// atomically. A damaged file gives defaults and one log line, and is kept beside as "preferences.json.bad"
+/// (or the next free name); one that cannot be read (a link, a pipe, no permission) gives defaults and is
+/// left as it is for the run. A failing write keeps the value in memory and logs one line.
 /// </summary>
-public static class Preferences
+public sealed class Preferences(DataFolder folder, Log log)
 {
     public const string FileName = "preferences.json";
     public const string BadFileSuffix = ".bad";
-    private static Dictionary<string, int>? _values;
-    private static string? _loadedFrom;
-    private static bool _writeFailureLogged;
+    private Dictionary<string, int>? _values;
+    private string? _loadedFrom;
+    private bool _writeFailureLogged;
+    private bool _heldBack;
 
-    public static bool HasKey(string key) => Values.ContainsKey(key);
+    /// <summary>A real preferences file is a few dozen bytes; anything this large is not one.</summary>
+    private const int MaxFileLength = 64 * 1024;
 
-    public static int GetInt(string key, int fallback = 0) => Values.TryGetValue(key, out var v) ? v : fallback;
+    public bool HasKey(string key) => Values.ContainsKey(key);
 
-    public static void SetInt(string key, int value)
+    public int GetInt(string key, int fallback = 0) => Values.TryGetValue(key, out var v) ? v : fallback;
+
+    public void SetInt(string key, int value)
     {
         Values[key] = value;
         Save();
     }
 
     /// <summary>Forgets what was read, so the next access reads the file again (tests, data folder changes).</summary>
-    public static void Reload()
+    public void Reload()
     {
         _values = null;
         _loadedFrom = null;
         _writeFailureLogged = false;
     }
 
-    private static string FilePath => DataFolder.Combine(FileName);
+    private string FilePath => folder.Combine(FileName);
 
-    private static Dictionary<string, int> Values
+    private Dictionary<string, int> Values
     {
         get
         {
@@ -44,40 +49,58 @@ public static class Preferences
         }
     }
 
-    private static void Load()
+    private void Load()
     {
         _loadedFrom = FilePath;
         _values = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (!File.Exists(_loadedFrom)) return;
+        _heldBack = false;
+        byte[]? bytes;
         try
         {
-            var json = File.ReadAllText(_loadedFrom);
-            var read = JsonSerializer.Deserialize(json, PreferencesJson.Default.DictionaryStringInt32);
+            bytes = SafeFile.ReadAll(_loadedFrom, MaxFileLength);
+        }
+        catch (FileTooLargeException e)
+        {
+            log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not a damaged file but one we could not look at: what it holds stays, and this run does not replace it.
+            _heldBack = true;
+            log.Error($"Preferences -- Could not read {FileName}, using defaults and leaving it as it is: {e.Message}");
+            return;
+        }
+        if (bytes is null) return;
+        try
+        {
+            var read = JsonSerializer.Deserialize(bytes, PreferencesJson.Default.DictionaryStringInt32);
             if (read is not null)
                 foreach (var (k, v) in read) _values[k] = v;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            Log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
+            log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
         }
     }
 
     // The next write would replace the file; moving it aside first means what it held is never lost.
-    private static string KeepAside(string file)
+    private string KeepAside(string file)
     {
         try
         {
-            File.Move(file, file + BadFileSuffix, overwrite: true);
-            return $" (kept it as {FileName}{BadFileSuffix})";
+            return $" (kept it as {SafeFile.MoveAside(file, BadFileSuffix)})";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "";
+            _heldBack = true;
+            return " (could not move it aside, so it is left as it is)";
         }
     }
 
-    private static void Save()
+    private void Save()
     {
+        if (_heldBack) return;
         try
         {
             var json = JsonSerializer.Serialize(_values!, PreferencesJson.Default.DictionaryStringInt32);
@@ -87,7 +110,7 @@ public static class Preferences
         {
             if (_writeFailureLogged) return;
             _writeFailureLogged = true;
-            Log.Error($"Preferences -- Could not write {FileName}, keeping values in memory: {e.Message}");
+            log.Error($"Preferences -- Could not write {FileName}, keeping values in memory: {e.Message}");
         }
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 
+// The one place a System.Random may live: the seeded stream every rule draws from.
+#pragma warning disable RS0030
+
 namespace HarvestRace.World;
 
 /// <summary>
@@ -8,7 +11,7 @@ namespace HarvestRace.World;
 /// </summary>
 public sealed class RandomStream
 {
-    private Random _random;
+    private readonly Random _random;
 
     public RandomStream(int seed)
     {
@@ -20,13 +23,6 @@ public sealed class RandomStream
 
     /// <summary>Number of draws so far; part of a run's state hash.</summary>
     public long Draws { get; private set; }
-
-    public void Reseed(int seed)
-    {
-        Seed = seed;
-        Draws = 0;
-        _random = new Random(seed);
-    }
 
     /// <summary>An integer in [min, max); max ≤ min gives min.</summary>
     public int Range(int min, int max)

@@ -8,7 +8,6 @@ public sealed partial class Engine
     public void Frame(float realDelta)
     {
         if (HasQuit) return;
-        Current = this;
         Clock.Advance(realDelta);
 
         // Input
@@ -81,7 +80,7 @@ public sealed partial class Engine
         }
     }
 
-    private static void RunPhase(List<Component> list, Action<Component> callback)
+    private void RunPhase(List<Component> list, Action<Component> callback)
     {
         // Components that join during the phase are appended only at the next boundary, so the count is stable.
         // A quit from inside the phase empties the list at once, hence the second bound.
@@ -89,7 +88,7 @@ public sealed partial class Engine
         for (var i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.FirstFramePending || !c.IsActive) continue;
+            if (c.FirstFrameDue || !c.IsActive) continue;
             Safe(c, callback);
         }
     }
@@ -135,7 +134,7 @@ public sealed partial class Engine
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if ((c.Callbacks & CallbackMask.Contacts) == 0 || !c.Joined || c.FirstFramePending || !c.IsActive) continue;
+            if ((c.Callbacks & CallbackMask.Contacts) == 0 || c.FirstFrameDue || !c.IsActive) continue;
             // Called directly rather than through Safe: a lambda holding the contact would be allocated per event.
             try
             {

@@ -2,19 +2,25 @@ namespace HarvestRace.World;
 
 /// <summary>
 /// The engine: scenes, the frame loop and the services components reach through <see cref="Component.Engine"/>.
-/// One engine is current at a time (<see cref="Current"/>); game code that has no component at hand uses it.
+/// Everything a run keeps is the engine's own (log, data folder, preferences, error count), so engines
+/// run side by side in one process, each driven by one thread at a time.
 /// </summary>
 public sealed partial class Engine
 {
     public const float HeadlessFrameTime = 1f / 60f;
     private long _nextObjectId;
 
-    public Engine(int seed = 0, IAudioBackend? audio = null)
+    /// <param name="dataFolder">The run's data folder; none keeps the default under the user's data directory.</param>
+    /// <param name="log">The run's log, when the caller listens to it from before the engine exists.</param>
+    public Engine(int seed = 0, IAudioBackend? audio = null, string? dataFolder = null, Log? log = null)
     {
+        Log = log ?? new Log();
+        DataFolder = new DataFolder(dataFolder);
+        Preferences = new Preferences(DataFolder, Log);
         Clock = new Clock();
         Input = new Input();
         Random = new RandomStream(seed);
-        Dispatcher = new MainThreadDispatcher();
+        Dispatcher = new MainThreadDispatcher(Log);
         Templates = new TemplateLibrary();
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
@@ -22,12 +28,11 @@ public sealed partial class Engine
         Shaders = new ShaderGlobals();
         Debug = new DebugDraw();
         Ui = new UiSystem(this);
-        Current = this;
     }
 
-    /// <summary>The engine that new objects join when no engine is named.</summary>
-    public static Engine? Current { get; set; }
-
+    public Log Log { get; }
+    public DataFolder DataFolder { get; }
+    public Preferences Preferences { get; }
     public Clock Clock { get; }
     public Input Input { get; }
     public RandomStream Random { get; }
@@ -57,29 +62,29 @@ public sealed partial class Engine
 
     internal void HierarchyChanged() => HierarchyStamp++;
 
-    /// <summary>Builds a template's tree (all creation work runs before this returns), as a child of <paramref name="parent"/> if given.</summary>
-    public SceneObject Spawn(Template template, SceneObject? parent = null)
+    /// <summary>
+    /// Builds a template's tree, as a child of <paramref name="parent"/> if given; once the whole tree is built its
+    /// components' creation work runs in creation order, before this returns.
+    /// </summary>
+    public SceneObject Spawn(Template template, SceneObject? parent = null) => BuildTree(() =>
     {
-        using (BeginCreationBatch())
-        {
-            var root = template();
-            if (parent is not null) root.Transform.AttachTo(parent.Transform, keepWorldPlacement: false);
-            return root;
-        }
-    }
+        var root = template(this);
+        if (parent is not null) root.Transform.AttachTo(parent.Transform, keepWorldPlacement: false);
+        return root;
+    });
 
     /// <summary>The first active component of type T in the open scenes, in creation order.</summary>
     public T? FindFirst<T>() where T : class
     {
         foreach (var c in _all)
-            if (c is T t && c.Created && c.IsActive) return t;
+            if (c is T t && c.IsLiving && c.IsActive) return t;
         return null;
     }
 
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
         foreach (var c in _all)
-            if (c is T t && c.Created && !c.IsDestroyed && (includeInactive || c.IsActive)) into.Add(t);
+            if (c is T t && c.IsLiving && (includeInactive || c.IsActive)) into.Add(t);
     }
 
     /// <summary>Number of live components, objects, routines and tweens: what a soak run watches for leaks.</summary>
@@ -108,7 +113,7 @@ public sealed partial class Engine
         if (IsQuitting) return;
         IsQuitting = true;
         foreach (var c in _all.ToArray())
-            if (c.Created && !c.IsDestroyed && (c.Callbacks & CallbackMask.Quit) != 0) Safe(c, static x => x.OnQuit());
+            if (c.IsLiving && (c.Callbacks & CallbackMask.Quit) != 0) Safe(c, static x => x.OnQuit());
         foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
             foreach (var root in scene.Roots.ToArray()) root.Destroy();
         RunRemovals();

@@ -33,7 +33,7 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var builder))
         {
-            Log.Error($"SceneManager -- No scene named '{name}'");
+            _engine.Log.Error($"SceneManager -- No scene named '{name}'");
             return;
         }
         Activate(name, builder);
@@ -45,7 +45,7 @@ public sealed class SceneManager
         var load = new SceneLoad(name);
         if (!_builders.ContainsKey(name))
         {
-            Log.Error($"SceneManager -- No scene named '{name}'");
+            _engine.Log.Error($"SceneManager -- No scene named '{name}'");
             load.Fail();
             return load;
         }
@@ -81,11 +81,11 @@ public sealed class SceneManager
         _building = scene;
         try
         {
-            using (_engine.BeginCreationBatch()) builder();
+            _engine.BuildTree(() => { builder(); return scene; });
         }
         catch (Exception e)
         {
-            Log.Error($"SceneManager -- Building scene '{name}' failed: {e.Message}");
+            _engine.Log.Error($"SceneManager -- Building scene '{name}' failed: {e.Message}");
             throw;
         }
         finally

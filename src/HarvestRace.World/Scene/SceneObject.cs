@@ -11,12 +11,6 @@ public sealed class SceneObject
     private long _liveStamp = -1;
     private bool _isLive;
 
-    /// <summary>Creates an object in the engine's current scene, optionally as a child of <paramref name="parent"/>.</summary>
-    public SceneObject(string name = "Object", SceneObject? parent = null)
-        : this(Engine.Current ?? throw new InvalidOperationException("No engine is running."), name, parent)
-    {
-    }
-
     public SceneObject(Engine engine, string name, SceneObject? parent = null)
     {
         Engine = engine;
@@ -194,11 +188,9 @@ public sealed class SceneObject
     private void MarkDestroyed()
     {
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.MarkDestroyed();
-        var wasActive = IsLive;
         IsDestroyed = true;
         Engine.HierarchyChanged();
-        foreach (var c in _components) Engine.Remove(c, fromObjectDestroy: true, objectWasActive: wasActive);
-        Engine.ObjectDestroyed(this);
+        foreach (var c in _components) Engine.Remove(c);
     }
 
     internal void ForEachComponentInTree(Action<Component> action)

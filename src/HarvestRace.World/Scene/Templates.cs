@@ -1,7 +1,7 @@
 namespace HarvestRace.World;
 
-/// <summary>A template builds a fresh object tree and returns its root.</summary>
-public delegate SceneObject Template();
+/// <summary>A template builds a fresh object tree in <paramref name="engine"/> and returns its root.</summary>
+public delegate SceneObject Template(Engine engine);
 
 /// <summary>Named resource templates, looked up by name (for example "AudioManager").</summary>
 public sealed class TemplateLibrary

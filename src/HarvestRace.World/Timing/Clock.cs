@@ -16,7 +16,10 @@ public sealed class Clock
     public float FrameTime { get; private set; }
     public float RealFrameTime { get; private set; }
 
-    /// <summary>Running mean of recent scaled frame times.</summary>
+    /// <summary>
+    /// Running mean of recent scaled frame times. While the time scale is 0 it is 0 and the stopped frames stay out
+    /// of the mean, so a game resumes at the pace it stopped at.
+    /// </summary>
     public float SmoothedFrameTime { get; private set; }
 
     public float StepTime { get; set; } = DefaultStepTime;
@@ -37,6 +40,11 @@ public sealed class Clock
         RealTime += realDelta;
         FrameTime = realDelta * _timeScale;
         Time += FrameTime;
+        if (_timeScale == 0f)
+        {
+            SmoothedFrameTime = 0f;
+            return;
+        }
         _recent[_recentNext] = FrameTime;
         _recentNext = (_recentNext + 1) % SmoothWindow;
         if (_recentCount < SmoothWindow) _recentCount++;

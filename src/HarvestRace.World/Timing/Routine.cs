@@ -30,10 +30,10 @@ public sealed class Routine
     {
         if (!IsRunning || _lastAdvancedFrame == clock.FrameCount) return;
         if (_wait is not null && !_wait.IsOver(clock)) return;
-        Advance(clock, firstRun: false);
+        Advance(clock);
     }
 
-    internal void Advance(Clock clock, bool firstRun)
+    internal void Advance(Clock clock)
     {
         _lastAdvancedFrame = clock.FrameCount;
         _wait = null;
@@ -47,7 +47,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Log.Error($"Routine -- {Owner.GetType().Name} failed: {e}");
+                Owner.Engine.Log.Error($"Routine -- {Owner.GetType().Name} failed: {e}");
                 Stop();
                 return;
             }
@@ -72,6 +72,5 @@ public sealed class Routine
             }
         }
         IsRunning = false;
-        _ = firstRun;
     }
 }

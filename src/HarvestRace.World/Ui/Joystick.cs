@@ -37,8 +37,11 @@ public sealed class Joystick : Widget
     /// <summary>A pointer press is holding the stick.</summary>
     public bool IsHeld { get; private set; }
 
-    /// <summary>Whether a renderer draws it: while held, or while a key or gamepad deflects it.</summary>
-    public bool IsShown => IsVisible && (IsHeld || _direction != Vector2.Zero);
+    /// <summary>
+    /// Whether a renderer draws it: only while a pointer holds it. Keys and a gamepad steer without it, because
+    /// the stick would sit at the middle of the screen, over the player's own harvester.
+    /// </summary>
+    public bool IsShown => IsVisible && IsHeld;
 
     public float ScreenRadius => MathF.Max(1f, Radius * Engine.Ui.Scale);
 

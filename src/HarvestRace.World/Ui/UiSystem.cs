@@ -87,11 +87,11 @@ public sealed partial class UiSystem
             Visit(children[i].SceneObject, childRect, scale, into);
     }
 
-    private static Vector2 AtLeastOnePixel(Vector2 value, Vector2 previous)
+    private Vector2 AtLeastOnePixel(Vector2 value, Vector2 previous)
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
         {
-            Log.Warning($"Ui -- ignored a screen size that is not a number: {value}");
+            _engine.Log.Warning($"Ui -- ignored a screen size that is not a number: {value}");
             return previous;
         }
         return Vector2.Max(value, Vector2.One);

@@ -1,5 +1,7 @@
 using HarvestRace.Desktop.CommandLine;
-using HarvestRace.Game.Bot;
+using HarvestRace.Desktop.Window;
+using HarvestRace.Game;
+using HarvestRace.World;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
 
@@ -38,6 +40,18 @@ public class CommandLineTests
         }, o);
     }
 
+    [Theory]
+    [InlineData("Escape@360", Key.Escape, 360)]
+    [InlineData("escape@1", Key.Escape, 1)]
+    [InlineData("F3@20", Key.F3, 20)]
+    public void A_scripted_press_names_a_key_and_a_frame(string text, Key key, int frame)
+    {
+        var (code, o, _, error) = Parse("--press", text);
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Equal(new ScriptedPress(key, frame), o!.Press);
+    }
+
     [Fact]
     public void No_options_open_the_window_on_a_fresh_seed()
     {
@@ -67,6 +81,12 @@ public class CommandLineTests
     [InlineData("--autoplay --levels 0", "--levels must be at least 1")]
     [InlineData("--frames -1", "--frames must be at least 0")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--press Escape", "--press needs KEY@N")]
+    [InlineData("--press Escape@0", "--press needs KEY@N")]
+    [InlineData("--press Nope@10", "--press needs KEY@N")]
+    [InlineData("--press 3@10", "--press needs KEY@N")]
+    [InlineData("--press Escape,G@10", "--press needs KEY@N")]
+    [InlineData("--headless --frames 5 --press Escape@2", "--press needs a window")]
     public void Bad_arguments_exit_2_with_a_message_naming_the_option(string args, string message)
     {
         var (code, o, _, error) = Parse(args.Split(' '));

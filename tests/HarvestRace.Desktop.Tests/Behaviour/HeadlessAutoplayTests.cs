@@ -52,8 +52,9 @@ public sealed class HeadlessAutoplayTests : IDisposable
             if (win) expectedLevel = expectedLevel == 8 ? 1 : expectedLevel + 1;
         }
 
-        DataFolder.Path = data;
+        GameShell.StartRun(new Engine(dataFolder: data));
         Assert.Equal(unlocked, SaveSystem.LoadPlayerData().unlockedLevel);
+        GameShell.EndRun();
     }
 
     [Fact]

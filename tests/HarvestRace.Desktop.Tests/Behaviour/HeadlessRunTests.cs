@@ -27,21 +27,14 @@ public class HeadlessRunTests
     public void The_log_switch_keeps_copying_lines_after_the_output_is_switched_off()
     {
         var error = new StringWriter();
-        var wasEnabled = Log.OutputEnabled;
-        try
+        var log = new Log();
+        using (new LogEcho(log, error))
         {
-            using (new LogEcho(error))
-            {
-                Log.OutputEnabled = false;
-                Log.Info("GameManager -- switched off");
-                Log.Warning("still here");
-            }
-            Log.Info("after the echo");
+            log.OutputEnabled = false;
+            log.Info("GameManager -- switched off");
+            log.Warning("still here");
         }
-        finally
-        {
-            Log.OutputEnabled = wasEnabled;
-        }
+        log.Info("after the echo");
         Assert.Equal("GameManager -- switched off\n[Warning] still here\n", error.ToString().Replace("\r\n", "\n", StringComparison.Ordinal));
     }
 }

@@ -11,16 +11,10 @@ public sealed class SteeringOnScreenTests : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("hr-desktop-").FullName;
 
-    public SteeringOnScreenTests()
-    {
-        DataFolder.Path = _dataDir;
-        Preferences.Reload();
-    }
-
     [Fact]
     public void A_joystick_push_to_the_right_moves_the_players_harvester_toward_screen_right()
     {
-        var engine = new Engine(seed: 3, new SilentAudioBackend());
+        var engine = new Engine(seed: 3, new SilentAudioBackend(), _dataDir);
         GameShell.Install(engine);
         _ = GameManager.Instance;
         var harvester = engine.Spawn(HarvesterTemplate.For(VehicleColor.Red, VehicleOwner.Player));
@@ -62,7 +56,7 @@ public sealed class SteeringOnScreenTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Current = null;
+        GameShell.EndRun();
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }

@@ -3,6 +3,7 @@ using HarvestRace.World;
 
 namespace HarvestRace.Desktop.Tests.Robustness;
 
+[Collection(WindowCollection.Name)]
 public sealed class NoDisplayTests
 {
     [Fact]
@@ -13,8 +14,8 @@ public sealed class NoDisplayTests
         Environment.SetEnvironmentVariable("DISPLAY", null);
         try
         {
-            using var log = Log.Capture();
             var engine = new Engine();
+            using var log = engine.Log.Capture();
 
             var code = GameWindow.Run(engine, new WindowSettings { Frames = 3, Sound = false });
 

@@ -13,13 +13,14 @@ public sealed class SoundInputTests
     [InlineData("../Crash")]
     public void An_unknown_sound_name_gives_a_short_silence_and_one_warning(string name)
     {
-        using var log = Log.Capture();
+        var log = new Log();
+        using var capture = log.Capture();
 
-        var clip = SoundSynth.Create(name);
+        var clip = SoundSynth.Create(name, log);
 
         Assert.All(clip.Samples, s => Assert.Equal(0f, s));
         Assert.InRange(clip.Length, 0.01, 0.5);
-        Assert.Equal(1, log.Count("SoundSynth -- No sound named:" + name));
+        Assert.Equal(1, capture.Count("SoundSynth -- No sound named:" + name));
     }
 
     [Theory]

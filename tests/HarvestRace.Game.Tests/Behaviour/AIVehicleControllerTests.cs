@@ -138,7 +138,7 @@ public sealed class AIVehicleControllerTests
         var trolleyAt = rig.TrolleyTransform.Position;
 
         Assert.True(farm.Engine.RunUntil(() => ai.IsAlive, maxFrames: 5 * 60 + 9));
-        Assert.Equal(new Vector3(50, 0, 50), rig.BodyTransform.Position);
+        Assert.Equal(new Vector3(50, HarvesterTemplate.RideHeight, 50), rig.BodyTransform.Position);
         Assert.Equal(trolleyAt, rig.TrolleyTransform.Position);
         Assert.False(ai.IsMoving);
         Assert.Equal(0, farm.Warnings("VehicleController -- Move -- Trolley"));

@@ -20,7 +20,7 @@ public sealed class AudioManagerTests : IDisposable
     public void The_template_holds_every_name_in_its_catalogue_each_with_a_configured_output_of_its_own()
     {
         Assert.Equal(["Bg", "Win", "Lose"], Audio.musics!.Select(s => s.name));
-        Assert.Equal(["Tap", "Crash", "Stackload", "StackUnload", "Cow"], Audio.fxSounds!.Select(s => s.name));
+        Assert.Equal(["Tap", "Crash", "Stackload", "StackUnload", "Cow", "EngineHum", "Mowing"], Audio.fxSounds!.Select(s => s.name));
         var all = Audio.musics!.Concat(Audio.fxSounds!).ToList();
         Assert.Equal(all.Count, all.Select(s => s.audioSource).Distinct().Count());
         foreach (var s in all)
@@ -31,7 +31,7 @@ public sealed class AudioManagerTests : IDisposable
             Assert.InRange(s.volume, 0.1f, 1f);
             Assert.InRange(s.audioClip!.Length, 0.05f, 60f);
         }
-        Assert.True(Audio.musics!.Single(s => s.name == "Bg").loop);
+        Assert.Equal(["Bg", "EngineHum", "Mowing"], all.Where(s => s.loop).Select(s => s.name));
     }
 
     [Fact]
@@ -52,8 +52,8 @@ public sealed class AudioManagerTests : IDisposable
     [InlineData(2, 0, false, false)]
     public void The_switches_come_from_the_stored_preferences(int? music, int? sound, bool musicOn, bool soundOn)
     {
-        if (music is { } m) Preferences.SetInt("GameMusic", m);
-        if (sound is { } s) Preferences.SetInt("GameSound", s);
+        if (music is { } m) _game.Engine.Preferences.SetInt("GameMusic", m);
+        if (sound is { } s) _game.Engine.Preferences.SetInt("GameSound", s);
 
         Assert.Equal((musicOn, soundOn), (Audio.EnableMusic, Audio.EnableSFX));
     }
@@ -66,8 +66,8 @@ public sealed class AudioManagerTests : IDisposable
         Audio.EnableSFX = false;
 
         Assert.True(Output("Bg").IsPlaying);
-        Preferences.Reload();
-        Assert.Equal((0, 0), (Preferences.GetInt("GameMusic", 9), Preferences.GetInt("GameSound", 9)));
+        _game.Engine.Preferences.Reload();
+        Assert.Equal((0, 0), (_game.Engine.Preferences.GetInt("GameMusic", 9), _game.Engine.Preferences.GetInt("GameSound", 9)));
         Audio.EnableMusic = true;
         Assert.Equal(["Bg"], Played);
     }
@@ -255,7 +255,7 @@ public sealed class AudioManagerTests : IDisposable
 
     private AudioManager BuildManager(params AudioManager.Sound[] effects)
     {
-        GameShell.ResetForNewRun(); // let this one be the audio manager in charge
+        GameShell.StartRun(_game.Engine); // let this one be the audio manager in charge
         return new SceneObject(_game.Engine, "Sounds").AddComponent<AudioManager>(m =>
         {
             m.fxSounds = effects;

@@ -1,4 +1,5 @@
-#pragma warning disable SYSLIB0011 // the real formatter, used here only to prove our file interoperates with it
+// The real formatter, here only to prove our save file interoperates with it: this test project is the one exemption.
+#pragma warning disable SYSLIB0011, RS0030
 using System.Reflection;
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;

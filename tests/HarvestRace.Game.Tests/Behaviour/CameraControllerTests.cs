@@ -11,8 +11,8 @@ public sealed class CameraControllerTests
     private static (Engine Engine, CameraController Camera, SceneObject Target) Rig(Axis axis, float smoothSpeed = 0.125f, bool edit = false)
     {
         var engine = new Engine();
-        var target = new SceneObject("camTarget");
-        var camera = new SceneObject("cameraRig").AddComponent<CameraController>(c =>
+        var target = new SceneObject(engine, "camTarget");
+        var camera = new SceneObject(engine, "cameraRig").AddComponent<CameraController>(c =>
         {
             c.targetAxis = axis;
             c.offsetValue = Offset;
@@ -109,13 +109,13 @@ public sealed class CameraControllerTests
     [Fact]
     public void First_Init_faces_the_target_and_a_second_Init_turns_only_half_way()
     {
-        var (_, camera, target) = Rig(Axis.Axis_XZ);
+        var (engine, camera, target) = Rig(Axis.Axis_XZ);
         camera.Init(target);
         var facing = MathX.LookRotation(-Offset);
         Assert.True(AngleBetween(facing, camera.Transform.Rotation) < 0.01f);
 
         // A new level's target off to the side, with the rig's offset turned so the aim differs.
-        var second = new SceneObject("secondTarget");
+        var second = new SceneObject(engine, "secondTarget");
         second.Transform.Position = new Vector3(40, 0, 0);
         camera.offsetValue = new Vector3(-10, 5, 0);
         var before = camera.Transform.Rotation;
@@ -131,7 +131,7 @@ public sealed class CameraControllerTests
     public void Init_without_a_target_warns_and_leaves_the_rig_idle()
     {
         var (engine, camera, _) = Rig(Axis.Axis_XZ);
-        using var log = Log.Capture();
+        using var log = engine.Log.Capture();
         camera.Init(null);
         engine.RunFrames(3);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("CameraController -- Init"));

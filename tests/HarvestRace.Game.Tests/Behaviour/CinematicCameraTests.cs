@@ -20,13 +20,13 @@ public sealed class CinematicCameraTests
     private static Rig Build(float smoothSpeed = 1f, float clipLength = 2f)
     {
         var engine = new Engine();
-        var root = new SceneObject("cinematic");
+        var root = new SceneObject(engine, "cinematic");
         var animator = root.AddComponent<AnimationController>();
-        var camObject = new SceneObject("cineCamera", root);
+        var camObject = new SceneObject(engine, "cineCamera", root);
         var view = camObject.AddComponent<CameraView>(v => v.Priority = 10);
-        var focus = new SceneObject("cow");
+        var focus = new SceneObject(engine, "cow");
         focus.Transform.Position = new Vector3(0, 1, 20);
-        var vantage = new SceneObject("vantage");
+        var vantage = new SceneObject(engine, "vantage");
         vantage.Transform.Position = new Vector3(0, 11, 0);
         var cine = root.AddComponent<CinematicCameraController>(c =>
         {
@@ -53,7 +53,7 @@ public sealed class CinematicCameraTests
     public void The_begin_cinematic_plays_the_level_clip_then_runs_its_callback_once_and_goes_idle()
     {
         var rig = Build();
-        using var log = Log.Capture();
+        using var log = rig.Engine.Log.Capture();
         var calls = 0;
         var viewOnDuringCallback = false;
         rig.Cine.LevelBegningCinemation(0, () => { calls++; viewOnDuringCallback = rig.View.Enabled; });
@@ -105,7 +105,7 @@ public sealed class CinematicCameraTests
     public void The_level_complete_view_jumps_to_the_vantage_looks_at_the_focus_and_glides_to_its_height()
     {
         var rig = Build(smoothSpeed: 1f);
-        using var log = Log.Capture();
+        using var log = rig.Engine.Log.Capture();
         rig.Cine.StartLevelCompleteCinemation(0);
         Assert.Contains("StartLevelCompleteCinemation -- 0", log.Texts);
         Assert.True(rig.View.Enabled);
@@ -154,7 +154,7 @@ public sealed class CinematicCameraTests
     {
         var rig = Build();
         rig.View.Transform.Position = new Vector3(4, 4, 4);
-        using var log = Log.Capture();
+        using var log = rig.Engine.Log.Capture();
         rig.Cine.StartLevelCompleteCinemation(index);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("StartLevelCompleteCinemation"));
         Assert.False(rig.View.Enabled);
@@ -168,7 +168,7 @@ public sealed class CinematicCameraTests
     {
         var rig = Build();
         rig.Cine.cineEndDatas = [new CinematicCameraController.CineEndData(null, rig.Vantage)];
-        using var log = Log.Capture();
+        using var log = rig.Engine.Log.Capture();
         rig.Cine.StartLevelCompleteCinemation(0);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning);
         Assert.True(rig.View.Enabled);
@@ -191,7 +191,7 @@ public sealed class CinematicCameraTests
     public void A_level_without_a_begin_clip_hands_over_at_once_with_a_warning()
     {
         var rig = Build();
-        using var log = Log.Capture();
+        using var log = rig.Engine.Log.Capture();
         var calls = 0;
         rig.Cine.LevelBegningCinemation(7, () => calls++);
         Assert.Equal(1, calls);

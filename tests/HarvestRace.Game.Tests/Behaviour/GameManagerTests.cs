@@ -21,7 +21,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Same(_game.Engine.Scenes.Persistent, manager.Owner.Scene);
         Assert.Equal((4, 2), (manager.PlayerData.unlockedLevel, manager.PlayerData.coin));
         Assert.False(manager.GameplayStarted);
-        Assert.False(Log.OutputEnabled);
+        Assert.False(_game.Engine.Log.OutputEnabled);
         Assert.Equal(-1, _game.Engine.ScreenSleepTimeout);
         var audio = manager.audioManager!;
         Assert.Equal("AudioManager", audio.Owner.Name);
@@ -87,10 +87,8 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.True(_game.Engine.HasQuit);
         Assert.Equal(2, after.Frames);
-        Assert.Equal(0, Engine.ErrorCount - _errorsAtStart);
+        Assert.Equal(0, _game.Engine.ErrorCount);
     }
-
-    private readonly int _errorsAtStart = Engine.ErrorCount;
 
     private sealed class FrameCounter : Component
     {
@@ -227,7 +225,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void A_template_without_an_audio_manager_counts_as_missing_and_leaves_nothing_behind()
     {
-        _game.Engine.Templates.Register("AudioManager", () => new SceneObject(_game.Engine, "Not a manager"));
+        _game.Engine.Templates.Register("AudioManager", e => new SceneObject(e, "Not a manager"));
 
         Assert.Null(GameManager.Instance!.audioManager);
         Assert.Equal(["GameManager -- ENABLE TO LOAD AUDIOMANAGER"], _game.Errors);

@@ -56,7 +56,7 @@ public sealed class InGameUITests
 
         scene.Click("MusicBtn");
         Assert.False(scene.Audio.EnableMusic);
-        Assert.Equal(0, Preferences.GetInt(SaveSystem.gameMusic, 1));
+        Assert.Equal(0, scene.Engine.Preferences.GetInt(SaveSystem.gameMusic, 1));
         Assert.False(bg.IsPlaying);
         Assert.True(scene.Hud.musicCloseGO.IsLive);
         Assert.Equal(["Tap"], scene.Played);

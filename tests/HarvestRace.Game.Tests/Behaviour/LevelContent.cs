@@ -63,7 +63,7 @@ internal sealed class LevelContent
             tubAreas[i] = tub.Get<UnloadArea>()!;
         }
 
-        var patches = GrassPatches.Templates(new Vector2(6, 6), GrassPatches.MinDensity);
+        var patches = GrassPatches.Templates(engine.Log, new Vector2(6, 6), GrassPatches.MinDensity);
         var grassColumns = new GrassColumn[columns];
         for (var c = 0; c < columns; c++)
         {

@@ -116,7 +116,7 @@ public sealed class LevelEngineTests : IDisposable
     }
 
     [Fact]
-    public void InitLevel_puts_the_follow_camera_behind_the_player_and_a_restart_leaves_it_following()
+    public void InitLevel_puts_the_follow_camera_behind_the_player_and_a_restart_puts_it_back_there()
     {
         var camera = new SceneObject(Engine, "CameraRig").AddComponent<CameraController>(r =>
         {
@@ -131,9 +131,11 @@ public sealed class LevelEngineTests : IDisposable
 
         GameManager.Instance!.BeginGamePlay();
         Engine.RunSeconds(1f);
+        Assert.NotEqual(held, camera.Transform.Position);
         c.Level.RestartLevel();
         Assert.Equal(held, camera.lastDesirePos);
-        Assert.NotEqual(held, camera.Transform.Position); // it glides back rather than jumping
+        Assert.Equal(held, camera.Transform.Position); // a jump back to the start view, not a glide from the last try
+        Assert.True(camera.Follow);
     }
 
     [Fact]

@@ -22,8 +22,6 @@ internal sealed class LevelFlowScene : IDisposable
         _levelCount = levelCount;
         _debugLevelIndex = debugLevelIndex;
         _withContent = withContent;
-        LevelController.levelCompletionEvent = null;
-        LevelController.levelRestartedEvent = null;
         _game = new TestGame();
         if (savedLevel is { } saved) SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = saved });
         AnalyticsSetup.Create(Engine, new ReadySocialClient(), Design);
@@ -98,16 +96,16 @@ internal sealed class LevelFlowScene : IDisposable
         ScenesBuilt++;
         var hud = Engine.Spawn(HudTemplate.Template).Get<InGameUI>()!;
 
-        var cineRoot = new SceneObject("CinematicCamera");
+        var cineRoot = new SceneObject(Engine, "CinematicCamera");
         var animator = cineRoot.AddComponent<AnimationController>();
-        var cineView = new SceneObject("CineView", cineRoot).AddComponent<CameraView>(v => v.Priority = 10);
+        var cineView = new SceneObject(Engine, "CineView", cineRoot).AddComponent<CameraView>(v => v.Priority = 10);
         var vantages = new SceneObject[_levelCount];
         var endData = new CinematicCameraController.CineEndData[_levelCount];
         for (var i = 0; i < _levelCount; i++)
         {
-            vantages[i] = new SceneObject("Vantage " + i);
+            vantages[i] = new SceneObject(Engine, "Vantage " + i);
             vantages[i].Transform.Position = new Vector3(i * 100, 12, -10);
-            var focus = new SceneObject("Focus " + i);
+            var focus = new SceneObject(Engine, "Focus " + i);
             focus.Transform.Position = new Vector3(i * 100, 1, 10);
             endData[i] = new CinematicCameraController.CineEndData(focus, vantages[i]);
         }
@@ -124,7 +122,7 @@ internal sealed class LevelFlowScene : IDisposable
         animator.Enabled = false;
         cineView.Enabled = false;
 
-        var followRig = new SceneObject("FollowCamera");
+        var followRig = new SceneObject(Engine, "FollowCamera");
         var followView = followRig.AddComponent<CameraView>();
         var follow = followRig.AddComponent<CameraController>(c =>
         {
@@ -138,7 +136,7 @@ internal sealed class LevelFlowScene : IDisposable
         var content = new List<LevelContent>();
         for (var i = 0; i < _levelCount; i++)
         {
-            levels[i] = new SceneObject("Level " + (i + 1)).AddComponent<LevelEngine>();
+            levels[i] = new SceneObject(Engine, "Level " + (i + 1)).AddComponent<LevelEngine>();
             if (_withContent)
                 content.Add(LevelContent.Build(levels[i], VehicleColor.Red, [VehicleColor.Red, VehicleColor.Blue], [VehicleColor.Blue],
                     maxGrassHay: 3, columns: 1, fieldsPerColumn: 3, camera: follow));
@@ -150,7 +148,7 @@ internal sealed class LevelFlowScene : IDisposable
         Vantages = vantages;
         Content = [.. content];
         FollowCamera = follow;
-        Controller = new SceneObject("LevelController").AddComponent<LevelController>(c =>
+        Controller = new SceneObject(Engine, "LevelController").AddComponent<LevelController>(c =>
         {
             c.gameHUD = hud;
             c.levelEngines = levels;
@@ -163,8 +161,6 @@ internal sealed class LevelFlowScene : IDisposable
     {
         // Quitting tears the scene down, so this scene's controller stops listening to the class-wide events.
         Engine.Quit();
-        LevelController.levelCompletionEvent = null;
-        LevelController.levelRestartedEvent = null;
         _game.Dispose();
     }
 }

@@ -10,7 +10,7 @@ public sealed class LevelFlowTests
     public void A_fresh_start_plays_the_first_level_and_the_tutorial_follows_the_begin_clip()
     {
         using var scene = new LevelFlowScene(levelCount: 3);
-        using var log = Log.Capture();
+        using var log = scene.Engine.Log.Capture();
         scene.Engine.RunFrames(1);
 
         Assert.Equal(0, LevelController.currentLevelIndex);
@@ -56,7 +56,7 @@ public sealed class LevelFlowTests
     public void Progress_beyond_the_last_level_plays_the_last_level_with_a_warning_and_keeps_the_save()
     {
         using var scene = new LevelFlowScene(levelCount: 5, savedLevel: 9);
-        using var log = Log.Capture();
+        using var log = scene.Engine.Log.Capture();
         scene.Engine.RunFrames(1);
         Assert.Equal(4, LevelController.currentLevelIndex);
         Assert.True(scene.Levels[4].Owner.IsOn);
@@ -147,7 +147,7 @@ public sealed class LevelFlowTests
     {
         using var scene = new LevelFlowScene(levelCount: levels, savedLevel: levelIndex + 1);
         scene.PlayCurrentLevel();
-        using var log = Log.Capture();
+        using var log = scene.Engine.Log.Capture();
 
         LevelController.levelCompletionEvent?.Invoke(true);
         Assert.Equal(expectedSaved, LevelFlowScene.SavedLevel);
@@ -168,7 +168,7 @@ public sealed class LevelFlowTests
         Assert.Equal(2, LevelFlowScene.SavedLevel);
         scene.Played.Clear();
 
-        using var log = Log.Capture();
+        using var log = scene.Engine.Log.Capture();
         LevelController.LoadNextLevel();
         Assert.Equal(1, LevelController.currentLevelIndex);
         Assert.Same(scene.Levels[1], LevelController.CurrentLevelEngine);
@@ -212,14 +212,14 @@ public sealed class LevelFlowTests
     {
         using var scene = new LevelFlowScene(levelCount: 3, savedLevel: 2);
         scene.PlayCurrentLevel();
-        scene.Click("SettingsBtn");
         LevelController.levelCompletionEvent?.Invoke(false);
-        scene.Engine.RunFrames(TwoSecondsOfFrames);
+        scene.Click("SettingsBtn"); // after the loss: settings opened in a race would pause it
+        scene.Engine.RunFrames(TwoSecondsOfFrames - 2);
         Assert.True(scene.FailShown);
 
         bool? gameplayWhenRaised = null;
         LevelController.levelRestartedEvent += () => gameplayWhenRaised = scene.Manager.GameplayStarted;
-        using var log = Log.Capture();
+        using var log = scene.Engine.Log.Capture();
         scene.Played.Clear();
         scene.Click("RetryBtn");
 
@@ -248,7 +248,7 @@ public sealed class LoadingPageTests
     {
         using var scene = new LevelFlowScene(levelCount: 2);
         scene.Engine.RunFrames(1);
-        using var log = Log.Capture();
+        using var log = scene.Engine.Log.Capture();
         var bar = scene.Hud.loadingPanel!.loadingBar!;
 
         scene.Controller.StartLoadingPage();
@@ -278,7 +278,7 @@ public sealed class LevelWinTests
         var level = scene.Content[0];
         scene.Engine.RunSeconds(0.5f);
         Assert.True(level.Player.IsMoving);
-        using var log = Log.Capture();
+        using var log = scene.Engine.Log.Capture();
 
         scene.WinByUnloading();
         var wonAt = scene.Engine.Clock.Time;
@@ -338,9 +338,9 @@ public sealed class LevelWinTests
         var standing = scene.Hud.Owner.FindInChildren<RaceStandingUI>()!;
         scene.Engine.RunFrames(1);
         Assert.Equal(2, standing.Bars.Count);
-        Assert.Equal(RaceStandingUI.ColorOf(VehicleColor.Red), standing.Bars[0].FillColor);
-        Assert.Equal(RaceStandingUI.ColorOf(VehicleColor.Blue), standing.Bars[1].FillColor);
-        Assert.Equal("Level 1", standing.levelLabel!.Text);
+        Assert.Equal(Palette.Of(VehicleColor.Red), standing.Bars[0].FillColor);
+        Assert.Equal(Palette.Of(VehicleColor.Blue), standing.Bars[1].FillColor);
+        Assert.Equal("Level 1", standing.LevelLabel!.Text);
 
         scene.Content[0].Tubs[1].AddPileInTub();
         scene.Content[0].Tubs[1].AddPileInTub();
@@ -352,7 +352,7 @@ public sealed class LevelWinTests
 
         LevelController.LoadNextLevel();
         scene.Engine.RunFrames(1);
-        Assert.Equal("Level 2", standing.levelLabel.Text);
+        Assert.Equal("Level 2", standing.LevelLabel.Text);
         Assert.All(standing.Bars, b => Assert.Equal(0f, b.Value));
     }
 }

@@ -47,7 +47,8 @@ public sealed class LevelLinkTests
 
         Assert.True(farm.Engine.RunUntil(() => rig.Controller.IsAlive, maxFrames: 60 * 6));
 
-        Assert.Contains(rig.BodyTransform.Position, places.Select(p => p.Transform.Position));
+        // Places are marked on the ground; the body keeps its riding height.
+        Assert.Contains(rig.BodyTransform.Position, places.Select(p => p.Transform.Position with { Y = HarvesterTemplate.RideHeight }));
     }
 
     [Fact]
@@ -110,13 +111,13 @@ public sealed class LevelLinkTests
         level.unloadAreas = [tub];
         var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, Vector3.Zero, heading: 0f, init: false);
         rig.Controller.InitVehicle();
-        var errors = Engine.ErrorCount;
+        var errors = farm.Engine.ErrorCount;
         farm.Begin();
 
         farm.Engine.RunSeconds(150f);
 
         Assert.True(tub.StackCount >= 1, $"piles {tub.StackCount}, bales on the trolley {rig.Trolley.GrassHay}");
         Assert.True(rig.Controller.IsAlive);
-        Assert.Equal(errors, Engine.ErrorCount);
+        Assert.Equal(errors, farm.Engine.ErrorCount);
     }
 }

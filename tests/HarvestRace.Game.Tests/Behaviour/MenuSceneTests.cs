@@ -7,10 +7,12 @@ namespace HarvestRace.Game.Tests.Behaviour;
 public sealed class MenuSceneTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("hr-menu-").FullName;
+    private Engine? _engine;
 
     public void Dispose()
     {
-        Engine.Current?.Quit();
+        _engine?.Quit();
+        GameShell.EndRun();
         Directory.Delete(_data, recursive: true);
     }
 
@@ -18,8 +20,15 @@ public sealed class MenuSceneTests : IDisposable
     {
         var session = GameBoot.Start(new BootSettings { Seed = 1, DataDirectory = _data }, out var errors);
         Assert.Empty(errors);
-        session!.Engine.RunFrames(2);
-        return session.Engine;
+        _engine = session!.Engine;
+        _engine.RunFrames(2);
+        // A window's first start asks about statistics first; these tests are about what lies behind it.
+        if (Menu(_engine).Question is { IsShown: true } question)
+        {
+            _engine.Ui.Click(question.NoButton!);
+            _engine.RunFrames(2);
+        }
+        return _engine;
     }
 
     private static MenuScreen Menu(Engine engine) => engine.FindFirst<MenuScreen>()!;
@@ -30,19 +39,19 @@ public sealed class MenuSceneTests : IDisposable
         File.Delete(Path.Combine(_data, "PlayerData.ruvask"));
         var engine = Boot();
         Assert.Equal("Menu", engine.Scenes.Active.Name);
-        Assert.Equal("Level 1", Menu(engine).levelText!.Text);
+        Assert.Equal("Level 1", Menu(engine).LevelText!.Text);
 
         GameManager.Instance!.SaveLevelProgress(5);
         engine.Quit();
         engine = Boot();
-        Assert.Equal("Level 5", Menu(engine).levelText!.Text);
+        Assert.Equal("Level 5", Menu(engine).LevelText!.Text);
     }
 
     [Fact]
     public void Play_clicked_through_the_pointer_loads_the_game_scene_once()
     {
         var engine = Boot();
-        var play = Menu(engine).playBtn!;
+        var play = Menu(engine).PlayButton!;
         engine.Ui.Click(play);
         engine.Ui.Click(play);
         Assert.True(engine.RunUntil(() => engine.Scenes.Active.Name == "GameScene", maxFrames: 600));
@@ -54,17 +63,17 @@ public sealed class MenuSceneTests : IDisposable
     {
         var engine = Boot();
         var menu = Menu(engine);
-        engine.Ui.Click(menu.musicBtn!);
-        engine.Ui.Click(menu.soundBtn!);
+        engine.Ui.Click(menu.MusicButton!);
+        engine.Ui.Click(menu.SoundButton!);
         engine.RunFrames(6);
         Assert.False(GameManager.Instance!.audioManager!.EnableMusic);
         Assert.False(GameManager.Instance.audioManager.EnableSFX);
-        Assert.Equal("Music: Off", menu.musicBtn!.Label);
-        Assert.Equal("Sound: Off", menu.soundBtn!.Label);
+        Assert.Equal("Music: Off", menu.MusicButton!.Label);
+        Assert.Equal("Sound: Off", menu.SoundButton!.Label);
 
         engine.Quit();
         engine = Boot();
         Assert.False(GameManager.Instance!.audioManager!.EnableMusic);
-        Assert.Equal("Music: Off", Menu(engine).musicBtn!.Label);
+        Assert.Equal("Music: Off", Menu(engine).MusicButton!.Label);
     }
 }

@@ -14,7 +14,7 @@ public class RaceEndToEndTests
           "player": { "color": "Blue", "position": [0, -14], "heading": 0 },
           "rivals": [ { "color": "Red", "position": [22, -20], "respawnPoints": [[22, -20]] } ],
           "tubs": [ { "color": "Blue", "position": [-15, -25], "cow": true }, { "color": "Red", "position": [22, -25] } ],
-          "columns": [ { "fields": [ { "color": "Red", "position": [20, 15], "size": [10, 10] } ] } ],
+          "columns": [ { "fields": [ { "color": "Red", "position": [20, 15], "size": [10, 10] }, { "color": "Blue", "position": [-20, 15], "size": [10, 10] } ] } ],
           "obstacles": [
             { "kind": "ditch", "position": [0, -8], "size": [14, 0.5, 2], "fatal": true },
             { "kind": "ditch", "position": [0, -20], "size": [14, 0.5, 2], "fatal": true },
@@ -65,7 +65,7 @@ public class RaceEndToEndTests
         Assert.False(result.failPanel!.IsLive);
         Assert.Equal("300", result.scoreText!.Text);
         var reported = run.Session.Results.LastResult!;
-        Assert.Equal(new Bot.LevelResult(1, true, reported.Frames, reported.SimSeconds, 3, 2, 1), reported);
+        Assert.Equal(new LevelResult(1, true, reported.Frames, reported.SimSeconds, 3, 2, 1), reported);
         Assert.Equal(reported.Frames / 60.0, reported.SimSeconds, 2);
     }
 

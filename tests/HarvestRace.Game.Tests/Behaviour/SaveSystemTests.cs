@@ -42,7 +42,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void Saving_keeps_a_copy_and_the_later_save_replaces_the_earlier_one_without_leftovers()
+    public void Saving_keeps_a_copy_and_the_later_save_replaces_the_earlier_one_keeping_it_as_the_previous_save_without_leftovers()
     {
         var data = new PlayerData { unlockedLevel = 2, coin = 5 };
         SaveSystem.SavePlayerData(data);
@@ -52,8 +52,11 @@ public sealed class SaveSystemTests : IDisposable
         SaveSystem.SavePlayerData(data);
         var loaded = SaveSystem.LoadPlayerData();
         Assert.Equal((9, 5), (loaded.unlockedLevel, loaded.coin));
-        Assert.Equal([_game.SavePath], Directory.GetFiles(_game.DataDir).Where(f => !f.EndsWith(Preferences.FileName, StringComparison.Ordinal)));
+        Assert.Equal([_game.SavePath, _game.SavePath + SaveSystem.PreviousFileSuffix],
+            Directory.GetFiles(_game.DataDir).Where(f => !f.EndsWith(Preferences.FileName, StringComparison.Ordinal)).Order(StringComparer.Ordinal));
         Assert.Equal(2, _game.Log.Count(Saved));
+        File.Move(_game.SavePath + SaveSystem.PreviousFileSuffix, _game.SavePath, overwrite: true);
+        Assert.Equal((2, 5), (SaveSystem.LoadPlayerData().unlockedLevel, SaveSystem.LoadPlayerData().coin)); // the same format
     }
 
     [Theory]
@@ -84,10 +87,10 @@ public sealed class SaveSystemTests : IDisposable
     [InlineData(-5, false)]
     public void A_switch_reads_on_only_for_a_stored_one_and_a_missing_one_is_stored_as_on(int? stored, bool expected)
     {
-        if (stored is { } value) Preferences.SetInt(SaveSystem.gameMusic, value);
+        if (stored is { } value) _game.Engine.Preferences.SetInt(SaveSystem.gameMusic, value);
 
         Assert.Equal(expected, SaveSystem.GameMusic);
-        Assert.Equal(stored ?? 1, Preferences.GetInt(SaveSystem.gameMusic, 99));
+        Assert.Equal(stored ?? 1, _game.Engine.Preferences.GetInt(SaveSystem.gameMusic, 99));
     }
 
     [Fact]
@@ -95,11 +98,11 @@ public sealed class SaveSystemTests : IDisposable
     {
         SaveSystem.GameMusic = false;
         SaveSystem.GameSound = true;
-        Preferences.Reload();
+        _game.Engine.Preferences.Reload();
         Assert.False(SaveSystem.GameMusic);
         Assert.True(SaveSystem.GameSound);
-        Assert.Equal(0, Preferences.GetInt("GameMusic", 9));
-        Assert.Equal(1, Preferences.GetInt("GameSound", 9));
-        Assert.False(Preferences.HasKey("Other"));
+        Assert.Equal(0, _game.Engine.Preferences.GetInt("GameMusic", 9));
+        Assert.Equal(1, _game.Engine.Preferences.GetInt("GameSound", 9));
+        Assert.False(_game.Engine.Preferences.HasKey("Other"));
     }
 }

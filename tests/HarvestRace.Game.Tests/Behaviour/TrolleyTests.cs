@@ -185,8 +185,12 @@ public sealed class TrolleyTests
         Assert.Equal(piles + 2, tub.StackCount);
     }
 
-    [Fact]
-    public void The_G_key_throws_off_the_bales_of_every_trolley()
+    // overlay on, developer switch given, whether G throws the bales off
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void The_G_key_throws_off_the_bales_of_every_trolley_for_a_developer_only(bool overlay, bool developer, bool throws)
     {
         using var farm = new Farm();
         var a = farm.Harvester(VehicleColor.Red, VehicleOwner.Player, Vector3.Zero);
@@ -197,11 +201,13 @@ public sealed class TrolleyTests
         farm.Engine.RunFrames(2);
         Assert.Equal(2, a.Trolley.GrassHay);
 
+        farm.Engine.Debug.Enabled = overlay;
+        farm.Engine.Debug.DeveloperMode = developer;
         farm.Engine.Input.SetKey(Key.G, true);
         farm.Engine.RunFrames(1);
 
-        Assert.Equal(0, a.Trolley.GrassHay);
-        Assert.Equal(0, b.Trolley.GrassHay);
+        Assert.Equal(throws ? 0 : 2, a.Trolley.GrassHay);
+        Assert.Equal(throws ? 0 : 3, b.Trolley.GrassHay);
         Assert.True(a.Controller.IsAlive);
     }
 

@@ -162,7 +162,7 @@ public sealed class VehicleBodyTests
     {
         using var farm = new Farm();
         var ai = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, Vector3.Zero);
-        var parked = farm.Harvester(VehicleColor.Red, VehicleOwner.Player, new Vector3(0.5f, 0, 6.5f), heading: 90f, init: false);
+        farm.Harvester(VehicleColor.Red, VehicleOwner.Player, new Vector3(0.5f, 0, 6.5f), heading: 90f, init: false);
         var controller = (AIVehicleController)ai.Controller;
         controller.targetBody.Transform.Position = new Vector3(0, 0, 60);
         farm.Begin();
@@ -172,6 +172,5 @@ public sealed class VehicleBodyTests
         Assert.True(controller.avoidedCollision);
         Assert.False(controller.steer);
         Assert.NotEqual(0f, MathX.HeadingOf(ai.BodyTransform.Forward));
-        _ = parked;
     }
 }

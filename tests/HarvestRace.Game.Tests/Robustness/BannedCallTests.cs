@@ -4,7 +4,10 @@ using HarvestRace.World;
 
 namespace HarvestRace.Game.Tests.Robustness;
 
-/// <summary>Nothing the game ships may reach a deserialiser that creates whatever type a file names.</summary>
+/// <summary>
+/// Nothing the game ships may reach a deserialiser that creates whatever type a file names. The banned-symbol
+/// analyzer keeps such types out of the code; this scan keeps their assemblies out of what is built.
+/// </summary>
 public sealed class BannedCallTests
 {
     private static readonly string[] BannedAssemblies =
@@ -13,41 +16,27 @@ public sealed class BannedCallTests
         "Newtonsoft.Json",
     ];
 
-    private static readonly string[] BannedTypes =
-    [
-        "System.Runtime.Serialization.Formatters.Binary.BinaryFormatter",
-        "System.Runtime.Serialization.Formatters.Soap.SoapFormatter",
-        "System.Runtime.Serialization.NetDataContractSerializer",
-        "System.Runtime.Serialization.IFormatter",
-        "System.Runtime.Serialization.Formatter",
-        "System.Runtime.Serialization.ObjectManager",
-        "System.Web.UI.LosFormatter",
-        "System.Web.UI.ObjectStateFormatter",
-        "System.Web.Script.Serialization.JavaScriptSerializer",
-        "System.Resources.ResourceReader",
-    ];
-
     public static TheoryData<string> ShippedAssemblies => new()
     {
         typeof(Engine).Assembly.Location,
         typeof(GameManager).Assembly.Location,
+        typeof(Autoplay.AutoplayBot).Assembly.Location,
     };
 
     [Theory]
     [MemberData(nameof(ShippedAssemblies))]
     public void No_type_instantiating_deserialiser_is_referenced(string assemblyPath)
     {
-        var (assemblies, types) = References(assemblyPath);
+        var (assemblies, _) = References(assemblyPath);
 
         Assert.Empty(assemblies.Intersect(BannedAssemblies));
-        Assert.Empty(types.Intersect(BannedTypes));
     }
 
     [Fact]
     public void The_scan_sees_what_an_assembly_uses()
     {
         // This test assembly uses the real formatter on purpose, and the game reads its save with the safe decoder.
-        Assert.Contains("System.Runtime.Serialization.Formatters.Binary.BinaryFormatter", References(typeof(BannedCallTests).Assembly.Location).Types);
+        Assert.Contains("System.Runtime.Serialization.Formatters", References(typeof(BannedCallTests).Assembly.Location).Assemblies);
         Assert.Contains("System.Formats.Nrbf.NrbfDecoder", References(typeof(GameManager).Assembly.Location).Types);
     }
 

@@ -1,4 +1,4 @@
-using HarvestRace.Game.Bot;
+using HarvestRace.Game;
 using HarvestRace.Game.Tests.Support;
 using HarvestRace.World;
 

@@ -15,7 +15,7 @@ public class LevelFileTests
           "player": { "color": "Blue", "position": [-10, -16], "heading": 0 },
           "rivals": [ { "color": "Red", "position": [10, -16], "respawnPoints": [[10, -16], [14, -14]] } ],
           "tubs": [ { "color": "Blue", "position": [-10, -25], "cow": true }, { "color": "Red", "position": [10, -25] } ],
-          "columns": [ { "fields": [ { "color": "Blue", "position": [0, 10], "size": [12, 12] } ] } ],
+          "columns": [ { "fields": [ { "color": "Blue", "position": [0, 10], "size": [12, 12] }, { "color": "Red", "position": [0, 24], "size": [12, 12] } ] } ],
           "obstacles": [ { "kind": "rock", "position": [0, -5], "size": [3, 2, 3], "fatal": true } ],
           "beginClip": [
             { "time": 0, "position": [0, 30, 30], "lookAt": [0, 0, 0] },
@@ -79,6 +79,7 @@ public class LevelFileTests
             { W(r => r["obstacles"]![0]!["kind"] = "volcano"), "bad.json: obstacles[0].kind: unknown kind 'volcano'" },
             { W(r => r["obstacles"]![0]!["size"] = new JsonArray(3, 0, 3)), "bad.json: obstacles[0].size: every side must be above 0" },
             { W(r => r["columns"] = new JsonArray()), "bad.json: columns: a level needs at least one column of fields" },
+            { W(r => r["columns"]![0]!["fields"]!.AsArray().RemoveAt(1)), "bad.json: columns: 1 field(s) for 2 racer colours: every racer needs a field of its own colour" },
             { W(r => r["columns"]![0]!["fields"]![0]!["size"] = new JsonArray(12, -1)), "bad.json: columns[0].fields[0].size: each side must be above 0" },
             { W(r => r["tubs"] = new JsonArray()), "bad.json: tubs: a level needs at least one tub" },
             { W(r => r["beginClip"]!.AsArray().RemoveAt(1)), "bad.json: beginClip: the begin clip needs at least two keys" },

@@ -10,10 +10,11 @@ namespace HarvestRace.Game.Tests.Robustness;
 /// </summary>
 internal static class RaceState
 {
-    public static ulong Hash(Engine engine, bool drawRandom = false)
+    /// <param name="countFrames">Off for runs that differ only by frames in which no game time passed (a pause).</param>
+    public static ulong Hash(Engine engine, bool drawRandom = false, bool countFrames = true)
     {
         var h = new Fnv();
-        h.Add(engine.Clock.FrameCount);
+        if (countFrames) h.Add(engine.Clock.FrameCount);
         h.Add(engine.Clock.PhysicsStepCount);
         h.Add(BitConverter.DoubleToInt64Bits(engine.Clock.Time));
         h.Add(LevelController.currentLevelIndex);

@@ -111,7 +111,7 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output) : IDisposable
     {
         var errors = 0;
         void Count(LogLevel level, string _) { if (level == LogLevel.Error) errors++; }
-        Log.LineIssued += Count;
+        _game.Engine.Log.LineIssued += Count;
         var loaded = 0;
         var slowest = TimeSpan.Zero;
         var total = Stopwatch.StartNew();
@@ -151,7 +151,7 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output) : IDisposable
         }
         finally
         {
-            Log.LineIssued -= Count;
+            _game.Engine.Log.LineIssued -= Count;
         }
         output.WriteLine($"{Cases} payloads in {total.Elapsed.TotalSeconds:F2} s, {loaded} accepted, slowest load {slowest.TotalMilliseconds:F1} ms");
         Assert.InRange(loaded, Cases / 10, Cases - Cases / 10); // both outcomes were exercised

@@ -19,7 +19,7 @@ public sealed class StorageFaultTests : IDisposable
         SaveSystem.GameMusic = false;
         var saved = File.ReadAllBytes(_game.SavePath);
         var prefs = File.ReadAllText(PreferencesPath);
-        Preferences.Reload();
+        _game.Engine.Preferences.Reload();
 
         using (var readOnly = StorageFaults.ReadOnlyFolder(_game.DataDir))
         {
@@ -78,7 +78,7 @@ public sealed class StorageFaultTests : IDisposable
         Assert.True(SaveSystem.GameSound); // the running game keeps what the player chose
         Assert.Single(_game.Errors);
         Assert.Equal(prefs, File.ReadAllText(PreferencesPath));
-        Preferences.Reload();
+        _game.Engine.Preferences.Reload();
         Assert.False(SaveSystem.GameSound);
     }
 
@@ -90,7 +90,7 @@ public sealed class StorageFaultTests : IDisposable
     public void A_damaged_preferences_file_gives_switched_on_sound_one_error_and_is_kept_aside(string content)
     {
         File.WriteAllText(PreferencesPath, content);
-        Preferences.Reload();
+        _game.Engine.Preferences.Reload();
 
         var audio = GameManager.Instance!.audioManager!;
         audio.PlayMusic("Bg");
@@ -100,8 +100,8 @@ public sealed class StorageFaultTests : IDisposable
         var error = Assert.Single(_game.Errors);
         Assert.StartsWith("Preferences -- Could not read preferences.json, using defaults (kept it as preferences.json.bad)", error);
         Assert.Equal(content, File.ReadAllText(PreferencesPath + Preferences.BadFileSuffix));
-        Preferences.Reload();
-        Assert.Equal(1, Preferences.GetInt("GameMusic", 9)); // read as on, and stored again in a fresh file
+        _game.Engine.Preferences.Reload();
+        Assert.Equal(1, _game.Engine.Preferences.GetInt("GameMusic", 9)); // read as on, and stored again in a fresh file
     }
 
     [Fact]
@@ -109,8 +109,8 @@ public sealed class StorageFaultTests : IDisposable
     {
         var blocker = Path.Combine(_game.DataDir, "not-a-folder");
         File.WriteAllText(blocker, "");
-        DataFolder.Path = Path.Combine(blocker, "data");
-        Preferences.Reload();
+        _game.Engine.DataFolder.Path = Path.Combine(blocker, "data");
+        _game.Engine.Preferences.Reload();
 
         var manager = GameManager.Instance!;
         manager.audioManager!.PlaySound("Tap");

@@ -18,13 +18,13 @@ public sealed class VehicleSettingFaultTests
         rig.Body.showInEditor = true;
         farm.Engine.Debug.Enabled = true;
         farm.Wall("Wall", new Vector3(0, 1, 4), new Vector3(8, 3, 0.5f));
-        var errors = Engine.ErrorCount;
+        var errors = farm.Engine.ErrorCount;
         farm.Begin();
 
         farm.Engine.RunFrames(3);
 
         Assert.Empty(farm.Engine.Debug.Lines);
-        Assert.Equal(errors, Engine.ErrorCount);
+        Assert.Equal(errors, farm.Engine.ErrorCount);
         Assert.True(MathX.IsFinite(rig.BodyTransform.Position));
     }
 

@@ -21,8 +21,6 @@ internal sealed class Farm : IDisposable
 
     public Farm(int seed = 7)
     {
-        LevelController.levelCompletionEvent = null;
-        LevelController.CurrentLevelEngine = null;
         _run = new TestGame(seed);
         _log = _run.Log;
         LevelController.levelCompletionEvent += success => Completions.Add(success);
@@ -86,7 +84,7 @@ internal sealed class Farm : IDisposable
     /// <summary>A crop field of <paramref name="size"/> (x, z) with the authored patches, grown in <paramref name="color"/>.</summary>
     public CustomGrassPainter Field(VehicleColor color, Vector3 position, Vector2 size, string name = "Field")
     {
-        var field = new SceneObject(Engine, name) { Tag = Vehicle.CropFieldTag, Layer = ContentLayers.Volumes };
+        var field = new SceneObject(Engine, name) { Tag = Tags.CropField, Layer = ContentLayers.Volumes };
         field.Transform.Position = position;
         field.AddComponent<BoxCollider>(c =>
         {
@@ -94,7 +92,7 @@ internal sealed class Farm : IDisposable
             c.Center = new Vector3(0, 0.5f, 0);
             c.IsTrigger = true;
         });
-        var painter = field.AddComponent<CustomGrassPainter>(f => f.grassPrefabs = Content.GrassPatches.Templates(size));
+        var painter = field.AddComponent<CustomGrassPainter>(f => f.grassPrefabs = Content.GrassPatches.Templates(Engine.Log, size));
         painter.InitCustomGrass(color);
         return painter;
     }

@@ -1,4 +1,5 @@
-using HarvestRace.Game.Bot;
+using HarvestRace.Autoplay;
+using HarvestRace.Game;
 using HarvestRace.Game.Content;
 using HarvestRace.Game.Content.Levels;
 using HarvestRace.World;
@@ -8,17 +9,15 @@ namespace HarvestRace.Game.Tests.Support;
 /// <summary>The real game started the way the program starts it, headless, in a temporary data folder.</summary>
 internal sealed class RaceRun : IDisposable
 {
-    private readonly LogCapture _log = World.Log.Capture();
+    private readonly Log _logged = new();
+    private readonly LogCapture _log;
 
     public RaceRun(bool autoplay, LevelSet? levels = null, int seed = 1, int? savedLevel = null)
     {
+        _log = _logged.Capture();
         DataDir = Directory.CreateTempSubdirectory("hr-race-").FullName;
-        if (savedLevel is { } level)
-        {
-            DataFolder.Path = DataDir;
-            SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level });
-        }
-        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = DataDir, Autoplay = autoplay, Headless = true, Levels = levels }, out var errors);
+        if (savedLevel is { } level) WriteSave(DataDir, level);
+        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = DataDir, PlayerDriver = autoplay ? AutoplayBot.Create : null, Headless = true, Levels = levels, Log = _logged }, out var errors);
         Assert.Empty(errors);
         Session = session!;
         if (!autoplay) Engine.Scenes.Load(GameBoot.GameScene);
@@ -33,13 +32,14 @@ internal sealed class RaceRun : IDisposable
     public LevelEngine Level => LevelController.CurrentLevelEngine!;
     public bool Playing => GameManager.Instance?.GameplayStarted == true;
 
-    public int SavedLevel
+    public int SavedLevel => SaveSystem.LoadPlayerData().unlockedLevel;
+
+    // The save a player left behind, written by a run of its own before this one starts.
+    private static void WriteSave(string dataDir, int level)
     {
-        get
-        {
-            DataFolder.Path = DataDir;
-            return SaveSystem.LoadPlayerData().unlockedLevel;
-        }
+        GameShell.StartRun(new Engine(dataFolder: dataDir));
+        SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level });
+        GameShell.EndRun();
     }
 
     public bool Until(Func<bool> condition, float seconds) => Engine.RunUntil(condition, maxFrames: (int)(seconds * 60));
@@ -74,9 +74,7 @@ internal sealed class RaceRun : IDisposable
     {
         _log.Dispose();
         if (!Engine.HasQuit) Engine.Quit();
-        World.Log.OutputEnabled = true;
-        GameShell.ResetForNewRun();
-        if (Engine.Current == Engine) Engine.Current = null;
+        GameShell.EndRun();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

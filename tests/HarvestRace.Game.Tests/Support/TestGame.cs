@@ -3,21 +3,19 @@ using HarvestRace.World;
 namespace HarvestRace.Game.Tests.Support;
 
 /// <summary>
-/// A fresh run for one test: an empty temporary data folder, a new headless engine with the silent audio
-/// backend, the shell installed and its class-wide state cleared, and every log line captured.
+/// A fresh run for one test on this thread: an empty temporary data folder, a new headless engine with the
+/// silent audio backend, the shell installed and its class-wide state cleared, and every log line captured.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
     public TestGame(int seed = 1, bool installShell = true)
     {
         DataDir = Directory.CreateTempSubdirectory("hr-game-").FullName;
-        DataFolder.Path = DataDir;
-        Preferences.Reload();
-        GameShell.ResetForNewRun();
         Audio = new SilentAudioBackend();
-        Engine = new Engine(seed, Audio);
+        Engine = new Engine(seed, Audio, DataDir);
         if (installShell) GameShell.Install(Engine);
-        Log = World.Log.Capture();
+        else GameShell.StartRun(Engine);
+        Log = Engine.Log.Capture();
     }
 
     public Engine Engine { get; }
@@ -36,10 +34,7 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        World.Log.OutputEnabled = true;
-        GameShell.ResetForNewRun();
-        Preferences.Reload();
-        if (Engine.Current == Engine) Engine.Current = null;
+        GameShell.EndRun();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

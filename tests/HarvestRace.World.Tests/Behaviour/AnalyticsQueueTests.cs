@@ -13,7 +13,7 @@ public sealed class AnalyticsQueueTests : IDisposable
     [Fact]
     public void Each_accepted_event_becomes_one_json_line_with_time_run_id_and_its_fields()
     {
-        var dispatcher = new MainThreadDispatcher();
+        var dispatcher = new MainThreadDispatcher(_folder.Log);
         var time = new FixedTime(new DateTimeOffset(2026, 12, 23, 9, 30, 5, 250, TimeSpan.Zero));
         using (var design = new GameAnalyticsClient(new AnalyticsEventQueue("design", "run-1", _folder.Options(name: "design.jsonl")), time))
         using (var social = new SocialAppEventsClient(new AnalyticsEventQueue("social", "run-1", _folder.Options(name: "social.jsonl")), dispatcher, time))
@@ -84,7 +84,7 @@ public sealed class AnalyticsQueueTests : IDisposable
     [Fact]
     public void Without_an_endpoint_the_queue_is_bounded_and_drops_the_oldest_with_one_warning()
     {
-        using var log = Log.Capture();
+        using var log = _folder.Log.Capture();
         using (var queue = new AnalyticsEventQueue("design", "r", _folder.Options(maxEvents: 5)))
         {
             for (var i = 0; i < 40; i++)
@@ -118,7 +118,7 @@ public sealed class AnalyticsQueueTests : IDisposable
     [Fact]
     public void Social_initialisation_completes_on_the_main_thread_when_the_dispatcher_runs()
     {
-        var dispatcher = new MainThreadDispatcher();
+        var dispatcher = new MainThreadDispatcher(_folder.Log);
         using var social = new SocialAppEventsClient(new AnalyticsEventQueue("social", "r", _folder.Options()), dispatcher);
         var mainThread = Environment.CurrentManagedThreadId;
         var calls = new List<int>();

@@ -21,7 +21,7 @@ public sealed class AnalyticsUploadTests : IDisposable
     [Fact]
     public void Accepted_batches_leave_the_queue_and_the_file_and_carry_the_key_only_in_the_header()
     {
-        using var log = Log.Capture();
+        using var log = _folder.Log.Capture();
         using var endpoint = new LoopbackEndpoint();
         using (var queue = StartQueue(endpoint.Url, batchSize: 3))
         {
@@ -39,7 +39,7 @@ public sealed class AnalyticsUploadTests : IDisposable
     [Fact]
     public void Server_errors_lose_nothing_and_are_retried_until_accepted()
     {
-        using var log = Log.Capture();
+        using var log = _folder.Log.Capture();
         using var endpoint = new LoopbackEndpoint { Status = 500 };
         using var queue = StartQueue(endpoint.Url);
         Events.Add(queue, 4);

@@ -23,7 +23,7 @@ public sealed class LifecycleTests
         public int Frames;
         protected internal override void OnFrame()
         {
-            if (Frames++ == 0) new SceneObject("late").AddComponent<Recorder>(r => r.Label = "b");
+            if (Frames++ == 0) new SceneObject(Engine, "late").AddComponent<Recorder>(r => r.Label = "b");
         }
     }
 
@@ -32,7 +32,7 @@ public sealed class LifecycleTests
     {
         Recorder.Calls.Clear();
         var engine = new Engine();
-        new SceneObject("a").AddComponent<Recorder>(r => r.Label = "a");
+        new SceneObject(engine, "a").AddComponent<Recorder>(r => r.Label = "a");
         Assert.Equal(["a.create", "a.activated"], Recorder.Calls);
 
         Recorder.Calls.Clear();
@@ -45,7 +45,7 @@ public sealed class LifecycleTests
     {
         Recorder.Calls.Clear();
         var engine = new Engine();
-        new SceneObject("spawner").AddComponent<Spawner>();
+        new SceneObject(engine, "spawner").AddComponent<Spawner>();
         engine.Frame(0.02f);
         // Created inside OnFrame: its own OnFrame waits for the next frame, its late phase joins this one.
         Assert.Equal(["b.create", "b.activated", "b.first", "b.late"], Recorder.Calls);
@@ -56,8 +56,8 @@ public sealed class LifecycleTests
     {
         Recorder.Calls.Clear();
         var engine = new Engine();
-        var parent = new SceneObject("parent");
-        var child = new SceneObject("child", parent);
+        var parent = new SceneObject(engine, "parent");
+        var child = new SceneObject(engine, "child", parent);
         child.AddComponent<Recorder>(r => r.Label = "c");
         engine.Frame(0.02f);
         Recorder.Calls.Clear();
@@ -74,8 +74,8 @@ public sealed class LifecycleTests
     {
         Recorder.Calls.Clear();
         var engine = new Engine();
-        var parent = new SceneObject("parent");
-        new SceneObject("child", parent).AddComponent<Recorder>(r => r.Label = "c");
+        var parent = new SceneObject(engine, "parent");
+        new SceneObject(engine, "child", parent).AddComponent<Recorder>(r => r.Label = "c");
         engine.Frame(0.02f);
         Recorder.Calls.Clear();
 
@@ -90,7 +90,7 @@ public sealed class LifecycleTests
     public void Delayed_destroy_counts_scaled_time()
     {
         var engine = new Engine();
-        var obj = new SceneObject("doomed");
+        var obj = new SceneObject(engine, "doomed");
         obj.Destroy(1f);
         engine.Clock.TimeScale = 0f;
         engine.RunSeconds(2f);
@@ -101,17 +101,34 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_stopped_clock_gives_no_smoothed_time_and_resumes_at_the_pace_it_stopped_at()
+    {
+        var engine = new Engine();
+        engine.RunFrames(3, 0.02f);
+        engine.RunFrames(5, 0.01f);
+        var before = engine.Clock.SmoothedFrameTime;
+        engine.Clock.TimeScale = 0f;
+        engine.RunFrames(20, 0.05f);
+        Assert.Equal(0f, engine.Clock.SmoothedFrameTime);
+        Assert.Equal(0f, engine.Clock.FrameTime);
+        engine.Clock.TimeScale = 1f;
+        engine.RunFrames(1, 0.01f);
+        // The mean of the eight frames before the stop, with the oldest replaced by this one.
+        Assert.Equal(before - (0.02f - 0.01f) / 8f, engine.Clock.SmoothedFrameTime, 6);
+    }
+
+    [Fact]
     public void Templates_spawn_fresh_trees_as_children_keeping_local_placement()
     {
         var engine = new Engine();
-        engine.Templates.Register("Crate", () =>
+        engine.Templates.Register("Crate", e =>
         {
-            var root = new SceneObject("Crate");
+            var root = new SceneObject(e, "Crate");
             root.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
-            new SceneObject("Lid", root);
+            new SceneObject(e, "Lid", root);
             return root;
         });
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject(engine, "parent");
         parent.Transform.LocalPosition = new System.Numerics.Vector3(0, 5, 0);
         var a = engine.Spawn(engine.Templates.Find("Crate")!, parent);
         var b = engine.Spawn(engine.Templates.Find("Crate")!, parent);
@@ -119,5 +136,49 @@ public sealed class LifecycleTests
         Assert.Equal(new System.Numerics.Vector3(1, 5, 0), a.Transform.Position);
         Assert.Single(a.Transform.Children);
         Assert.Equal(2, parent.Transform.Children.Count);
+    }
+
+    [Fact]
+    public void A_spawned_tree_is_created_whole_before_Spawn_returns_and_a_tree_spawned_while_building_finishes_first()
+    {
+        Recorder.Calls.Clear();
+        var engine = new Engine();
+        Template inner = e =>
+        {
+            var o = new SceneObject(e, "inner");
+            o.AddComponent<Recorder>(r => r.Label = "i");
+            return o;
+        };
+        engine.Spawn(e =>
+        {
+            var root = new SceneObject(e, "outer");
+            root.AddComponent<Recorder>(r => r.Label = "o1");
+            Recorder.Calls.Add("o1 added");
+            e.Spawn(inner, root);
+            Recorder.Calls.Add("inner spawned");
+            new SceneObject(e, "child", root).AddComponent<Recorder>(r => r.Label = "o2");
+            return root;
+        });
+        Assert.Equal(["o1 added", "i.create", "i.activated", "inner spawned", "o1.create", "o1.activated", "o2.create", "o2.activated"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void A_component_destroyed_while_its_tree_is_built_hears_nothing()
+    {
+        Recorder.Calls.Clear();
+        var engine = new Engine();
+        var kept = engine.Spawn(e =>
+        {
+            var root = new SceneObject(e, "root");
+            var doomed = new SceneObject(e, "doomed", root);
+            doomed.AddComponent<Recorder>(r => r.Label = "d");
+            doomed.Destroy();
+            root.AddComponent<Recorder>(r => r.Label = "k");
+            return root;
+        });
+        engine.RunFrames(2);
+        Assert.Empty(kept.Transform.Children);
+        Assert.Equal(["k.create", "k.activated", "k.first"], Recorder.Calls.Take(3));
+        Assert.DoesNotContain(Recorder.Calls, c => c.StartsWith("d.", StringComparison.Ordinal));
     }
 }

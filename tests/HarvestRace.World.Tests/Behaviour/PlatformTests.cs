@@ -7,11 +7,10 @@ public sealed class PlatformTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("hr-platform-").FullName;
 
-    public PlatformTests()
-    {
-        DataFolder.Path = _dir;
-        Preferences.Reload();
-    }
+    private readonly Log _log = new();
+    private readonly Preferences _preferences;
+
+    public PlatformTests() => _preferences = new Preferences(new DataFolder(_dir), _log);
 
     public void Dispose()
     {
@@ -41,14 +40,14 @@ public sealed class PlatformTests : IDisposable
     [Fact]
     public void Preferences_survive_a_reload_and_a_damaged_file_gives_defaults_with_one_error()
     {
-        Preferences.SetInt("GameMusic", 0);
-        Preferences.Reload();
-        Assert.Equal(0, Preferences.GetInt("GameMusic", 1));
+        _preferences.SetInt("GameMusic", 0);
+        _preferences.Reload();
+        Assert.Equal(0, _preferences.GetInt("GameMusic", 1));
 
         File.WriteAllText(Path.Combine(_dir, Preferences.FileName), "{ not json");
-        using var log = Log.Capture();
-        Preferences.Reload();
-        Assert.False(Preferences.HasKey("GameMusic"));
+        using var log = _log.Capture();
+        _preferences.Reload();
+        Assert.False(_preferences.HasKey("GameMusic"));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -56,20 +55,12 @@ public sealed class PlatformTests : IDisposable
     public void The_log_issues_lines_while_its_output_is_off()
     {
         var output = new StringWriter();
-        Log.Output = output;
-        Log.OutputEnabled = false;
-        try
-        {
-            using var log = Log.Capture();
-            Log.Warning("Thing -- happened");
-            Assert.Contains("Thing -- happened", log.Texts);
-            Assert.Equal("", output.ToString());
-        }
-        finally
-        {
-            Log.OutputEnabled = true;
-            Log.Output = null;
-        }
+        _log.Output = output;
+        _log.OutputEnabled = false;
+        using var log = _log.Capture();
+        _log.Warning("Thing -- happened");
+        Assert.Contains("Thing -- happened", log.Texts);
+        Assert.Equal("", output.ToString());
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class RoutineAndTweenTests
     private static (Engine, Host) NewHost()
     {
         var engine = new Engine();
-        var host = new SceneObject("host").AddComponent<Host>();
+        var host = new SceneObject(engine, "host").AddComponent<Host>();
         return (engine, host);
     }
 

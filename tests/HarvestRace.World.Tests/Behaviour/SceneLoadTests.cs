@@ -14,10 +14,10 @@ public sealed class SceneLoadTests
         engine.Scenes.Register("Next", () =>
         {
             built++;
-            new SceneObject("new").AddComponent<Marker>();
+            new SceneObject(engine, "new").AddComponent<Marker>();
         });
-        var old = new SceneObject("old");
-        var kept = new SceneObject("kept");
+        var old = new SceneObject(engine, "old");
+        var kept = new SceneObject(engine, "kept");
         kept.KeepAcrossSceneLoads();
 
         var load = engine.Scenes.LoadAsync("Next");
@@ -39,7 +39,7 @@ public sealed class SceneLoadTests
     public void Loading_an_unknown_scene_fails_with_a_log_line()
     {
         var engine = new Engine();
-        using var log = Log.Capture();
+        using var log = engine.Log.Capture();
         var load = engine.Scenes.LoadAsync("Nowhere");
         Assert.True(load.Failed);
         Assert.Contains("SceneManager -- No scene named 'Nowhere'", log.Texts);
@@ -49,9 +49,9 @@ public sealed class SceneLoadTests
     public void FindFirst_skips_inactive_components()
     {
         var engine = new Engine();
-        var hidden = new SceneObject("hidden").AddComponent<Marker>();
+        var hidden = new SceneObject(engine, "hidden").AddComponent<Marker>();
         hidden.Owner.SwitchOff();
-        var shown = new SceneObject("shown").AddComponent<Marker>();
+        var shown = new SceneObject(engine, "shown").AddComponent<Marker>();
         Assert.Same(shown, engine.FindFirst<Marker>());
     }
 }

@@ -83,13 +83,13 @@ public sealed class ContactTests
             c.IsTrigger = true;
             c.Moving = true;
         });
-        blade.AddComponent<ContactLog>(l => l.Log = f.Log);
+        blade.AddComponent<ContactLog>(l => l.Heard = f.Log);
         Assert.Empty(f.Step());
 
         // A sibling is not an ancestor: it does touch.
         var light = new SceneObject(f.Engine, "light", body);
         light.AddComponent<SphereCollider>();
-        light.AddComponent<ContactLog>(l => l.Log = f.Log);
+        light.AddComponent<ContactLog>(l => l.Heard = f.Log);
         Assert.Contains("blade begin light", f.Step());
     }
 

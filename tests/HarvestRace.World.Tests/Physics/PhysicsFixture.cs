@@ -5,10 +5,10 @@ namespace HarvestRace.World.Tests.Physics;
 /// <summary>Writes every contact event it hears into one shared log as "self kind other".</summary>
 internal sealed class ContactLog : Component
 {
-    public List<string> Log = [];
+    public List<string> Heard = [];
     public Action<Contact>? OnBegin;
 
-    private void Write(string kind, Contact c) => Log.Add($"{Owner.Name} {kind} {c.OtherObject.Name}");
+    private void Write(string kind, Contact c) => Heard.Add($"{Owner.Name} {kind} {c.OtherObject.Name}");
 
     protected internal override void OnTriggerBegin(Contact contact)
     {
@@ -47,7 +47,7 @@ internal sealed class PhysicsFixture
             c.IsTrigger = trigger;
             c.Moving = moving;
         });
-        o.AddComponent<ContactLog>(l => l.Log = Log);
+        o.AddComponent<ContactLog>(l => l.Heard = Log);
         return o;
     }
 

@@ -7,8 +7,8 @@ public sealed class RobustnessTests
     [Fact]
     public void Zero_sizes_and_placements_that_are_not_numbers_do_not_break_the_world()
     {
-        var errors = Engine.ErrorCount;
         var f = new PhysicsFixture();
+        var errors = f.Engine.ErrorCount;
         f.Box("flat", Vector3.Zero, new Vector3(4, 0, 4), trigger: true);
         var lost = f.Sphere("lost", new Vector3(float.NaN, 0, 0), -1, moving: true);
         f.Sphere("probe", new Vector3(0, 0.05f, 0), 0.1f, moving: true);
@@ -19,14 +19,14 @@ public sealed class RobustnessTests
         f.Step();
         Assert.True(f.Engine.Physics.RayCast(new Vector3(1, 5, 1), -Vector3.UnitY, 10, 1, out var hit));
         Assert.Equal("flat", hit.Object.Name);
-        Assert.Equal(errors, Engine.ErrorCount);
+        Assert.Equal(errors, f.Engine.ErrorCount);
     }
 
     [Fact]
     public void Many_colliders_coming_and_going_leave_no_stale_contacts()
     {
-        var errors = Engine.ErrorCount;
         var f = new PhysicsFixture();
+        var errors = f.Engine.ErrorCount;
         var random = new Random(7);
         var objects = new List<SceneObject>();
         for (var i = 0; i < 60; i++)
@@ -58,6 +58,6 @@ public sealed class RobustnessTests
             for (var j = i + 1; j < active.Count; j++)
                 if (f.Engine.Physics.AreTouching(active[i], active[j])) count++;
         Assert.Equal(f.Engine.Physics.ContactCount, count);
-        Assert.Equal(errors, Engine.ErrorCount);
+        Assert.Equal(errors, f.Engine.ErrorCount);
     }
 }

@@ -13,6 +13,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
     private AnalyticsQueueOptions WithStore(FaultyStore store, AnalyticsEndpoint? endpoint = null) =>
         new()
         {
+            Log = _folder.Log,
             FilePath = _folder.File(),
             Endpoint = endpoint,
             InitialBackoff = TimeSpan.FromMilliseconds(10),
@@ -29,7 +30,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
     {
         var damaged = Line("a") + "\n\u0001\u0002garbage\n" + Line("b") + "\n[1,2]\n" + "{\"time\":\"2026-01-01T0";
         File.WriteAllText(_folder.File(), damaged);
-        using var log = Log.Capture();
+        using var log = _folder.Log.Capture();
         using (var queue = new AnalyticsEventQueue("design", "r", _folder.Options()))
         {
             Eventually.True(() => queue.Loaded.IsCompleted, "loaded");
@@ -60,7 +61,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
     {
         File.WriteAllText(_folder.File(), Line("kept") + "\n");
         var store = new FaultyStore(_folder.File()) { FailReads = true };
-        using var log = Log.Capture();
+        using var log = _folder.Log.Capture();
         using (var queue = new AnalyticsEventQueue("design", "r", WithStore(store)))
         {
             Events.Add(queue, 50);
@@ -92,7 +93,7 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
     {
         File.WriteAllText(_folder.File(), Line("before") + "\n");
         var store = new FaultyStore(_folder.File()) { FailWrites = true };
-        using var log = Log.Capture();
+        using var log = _folder.Log.Capture();
         using var queue = new AnalyticsEventQueue("design", "r", WithStore(store));
         for (var i = 0; i < 20; i++)
         {
@@ -134,12 +135,13 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
             var options = WithStore(store);
             var queue = new AnalyticsEventQueue("design", "r", new AnalyticsQueueOptions
             {
+                Log = options.Log,
                 FilePath = options.FilePath,
                 Store = store,
                 MaxEvents = 100,
                 ShutdownWait = TimeSpan.FromMilliseconds(200),
             });
-            using var log = Log.Capture();
+            using var log = _folder.Log.Capture();
             Events.Add(queue, 10_000);
             // Held events plus one batch in the writer's hands; a batch drained while the main thread is mid-enqueue
             // may hold a few more than the bound.
@@ -167,8 +169,8 @@ public sealed class AnalyticsQueueFaultTests : IDisposable
     [InlineData("https://collect.example.com/", "spaced key", false, true)]
     public void Endpoint_settings_are_checked_and_the_key_never_reaches_the_log(string? url, string? key, bool usable, bool logged)
     {
-        using var log = Log.Capture();
-        var endpoint = AnalyticsEndpoint.Parse(url, key, "HARVESTRACE_DESIGN_URL", "HARVESTRACE_DESIGN_KEY");
+        using var log = _folder.Log.Capture();
+        var endpoint = AnalyticsEndpoint.Parse(url, key, "HARVESTRACE_DESIGN_URL", "HARVESTRACE_DESIGN_KEY", _folder.Log);
         Assert.Equal(usable, endpoint is not null);
         Assert.Equal(logged, log.Lines.Count == 1);
         if (key is not null) Assert.DoesNotContain(log.Texts, t => t.Contains(key));

@@ -4,6 +4,7 @@ using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Robustness;
 
+[Collection(AloneCollection.Name)]
 public sealed class AnalyticsQueuePropertyTests
 {
     /// <summary>
@@ -20,6 +21,7 @@ public sealed class AnalyticsQueuePropertyTests
                 var store = new FaultyStore(folder.File()) { FailWrite = n => failures[n % failures.Length] };
                 var options = new AnalyticsQueueOptions
                 {
+                    Log = folder.Log,
                     FilePath = folder.File(),
                     MaxEvents = max,
                     WriterInterval = TimeSpan.FromMilliseconds(1),
@@ -60,6 +62,7 @@ public sealed class AnalyticsQueuePropertyTests
                 var options = folder.Options(new AnalyticsEndpoint(endpoint.Url, "key"), batchSize: batchSize);
                 using var queue = new AnalyticsEventQueue("design", "r", new AnalyticsQueueOptions
                 {
+                    Log = options.Log,
                     FilePath = options.FilePath,
                     Endpoint = options.Endpoint,
                     BatchSize = batchSize,

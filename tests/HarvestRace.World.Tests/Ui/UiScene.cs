@@ -9,7 +9,7 @@ internal sealed class UiScene
     public UiScene()
     {
         Engine = new Engine();
-        UiRoot = new SceneObject("UiRoot").AddComponent<UiRoot>();
+        UiRoot = new SceneObject(Engine, "UiRoot").AddComponent<UiRoot>();
     }
 
     public Engine Engine { get; }
@@ -20,7 +20,7 @@ internal sealed class UiScene
     /// <summary>A widget at a fixed top-left position and size (reference pixels) inside <paramref name="parent"/>.</summary>
     public T Add<T>(string name, float x, float y, float width, float height, SceneObject? parent = null) where T : Widget, new()
     {
-        var obj = new SceneObject(name, parent ?? UiRoot.Owner);
+        var obj = new SceneObject(Engine, name, parent ?? UiRoot.Owner);
         return obj.AddComponent<T>(w => w.PlaceAt(Vector2.Zero, new Vector2(x, y), new Vector2(width, height)));
     }
 

@@ -7,8 +7,6 @@ namespace HarvestRace.Game.Content.Farm;
 /// <summary>The farm's own pieces: the ground, its boundary, crop fields and obstacles.</summary>
 public static class FarmTemplates
 {
-    public const string CropFieldTag = "CropField";
-    public const string FatalTag = "Respawn";
 
     /// <summary>Obstacle colliders reach at least this high, so sensor rays (about 1 unit up) see flat hazards too.</summary>
     public const float MinColliderHeight = 2.5f;
@@ -45,21 +43,31 @@ public static class FarmTemplates
         return ground;
     }
 
-    /// <summary>A fence along every edge of the farm: harmless, but every sensor sees it, so harvesters turn back in.</summary>
+    private const float FenceInset = 0.5f;
+    private const float FenceThickness = 0.4f;
+
+    /// <summary>
+    /// A fence along every edge of the farm: harmless, and every sensor sees it, so harvesters turn back in;
+    /// what keeps them in is the level's <see cref="InsideFence"/> bounds.
+    /// </summary>
     public static void Boundary(SceneObject parent, Vector2 size)
     {
-        var hx = size.X / 2f - 0.5f;
-        var hz = size.Y / 2f - 0.5f;
-        Obstacle(parent, new ObstacleLayout("fence", new Vector3(0, 0, hz), new Vector3(size.X, 1.2f, 0.4f), 0, false), "Boundary N");
-        Obstacle(parent, new ObstacleLayout("fence", new Vector3(0, 0, -hz), new Vector3(size.X, 1.2f, 0.4f), 0, false), "Boundary S");
-        Obstacle(parent, new ObstacleLayout("fence", new Vector3(hx, 0, 0), new Vector3(size.Y, 1.2f, 0.4f), 90, false), "Boundary E");
-        Obstacle(parent, new ObstacleLayout("fence", new Vector3(-hx, 0, 0), new Vector3(size.Y, 1.2f, 0.4f), 90, false), "Boundary W");
+        var hx = size.X / 2f - FenceInset;
+        var hz = size.Y / 2f - FenceInset;
+        Obstacle(parent, new ObstacleLayout("fence", new Vector3(0, 0, hz), new Vector3(size.X, 1.2f, FenceThickness), 0, false), "Boundary N");
+        Obstacle(parent, new ObstacleLayout("fence", new Vector3(0, 0, -hz), new Vector3(size.X, 1.2f, FenceThickness), 0, false), "Boundary S");
+        Obstacle(parent, new ObstacleLayout("fence", new Vector3(hx, 0, 0), new Vector3(size.Y, 1.2f, FenceThickness), 90, false), "Boundary E");
+        Obstacle(parent, new ObstacleLayout("fence", new Vector3(-hx, 0, 0), new Vector3(size.Y, 1.2f, FenceThickness), 90, false), "Boundary W");
     }
+
+    /// <summary>The farm inside the fence that <see cref="Boundary"/> puts up around a ground of <paramref name="size"/> under <paramref name="parent"/>.</summary>
+    public static FarmBounds InsideFence(SceneObject parent, Vector2 size) =>
+        FarmBounds.Around(parent.Transform.Position, size / 2f - new Vector2(FenceInset + FenceThickness / 2f));
 
     /// <summary>A crop field: its trigger volume tagged "CropField" on a layer no ray looks at, and one patch template per colour.</summary>
     public static CustomGrassPainter Field(SceneObject parent, string name, FieldLayout layout, float density)
     {
-        var field = new SceneObject(parent.Engine, name, parent) { Tag = CropFieldTag, Layer = ContentLayers.Volumes };
+        var field = new SceneObject(parent.Engine, name, parent) { Tag = Tags.CropField, Layer = ContentLayers.Volumes };
         field.Transform.Position = layout.Position;
         field.AddComponent<BoxCollider>(c =>
         {
@@ -79,14 +87,14 @@ public static class FarmTemplates
         return field.AddComponent<CustomGrassPainter>(f =>
         {
             f.targetVehicleColor = layout.Color;
-            f.grassPrefabs = GrassPatches.Templates(layout.Size, density);
+            f.grassPrefabs = GrassPatches.Templates(parent.Engine.Log, layout.Size, density);
         });
     }
 
     /// <summary>An obstacle on layer 10; a fatal one is tagged "Respawn".</summary>
     public static SceneObject Obstacle(SceneObject parent, ObstacleLayout layout, string name)
     {
-        var o = new SceneObject(parent.Engine, name, parent) { Layer = ContentLayers.Obstacles, Tag = layout.Fatal ? FatalTag : SceneObject.NoTag };
+        var o = new SceneObject(parent.Engine, name, parent) { Layer = ContentLayers.Obstacles, Tag = layout.Fatal ? Tags.Respawn : SceneObject.NoTag };
         o.Transform.Position = layout.Position;
         o.Transform.Rotation = MathX.Heading(layout.Heading);
         var height = MathF.Max(layout.Size.Y, MinColliderHeight);

@@ -2,6 +2,10 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using HarvestRace.World;
 
+// Authoring, not the race: a patch's points come from a generator seeded by its own arguments, so a field looks
+// the same whatever the run's seed, and building one never moves the race's stream.
+#pragma warning disable RS0030
+
 namespace HarvestRace.Game.Content;
 
 /// <summary>
@@ -43,13 +47,13 @@ public static class GrassPatches
         totalFieldArea > 0 && float.IsFinite(totalFieldArea) ? Math.Clamp(BladeBudget / totalFieldArea, MinDensity, MaxDensity) : DefaultDensity;
 
     /// <summary>One patch template per colour (Blue, Green, Red, Yellow) for a field of <paramref name="fieldSize"/> (x, z).</summary>
-    public static Template[] Templates(Vector2 fieldSize, float density = DefaultDensity)
+    public static Template[] Templates(Log log, Vector2 fieldSize, float density = DefaultDensity)
     {
         var templates = new Template[4];
         for (var c = 0; c < 4; c++)
         {
-            var data = Data(fieldSize, density, (VehicleColor)c);
-            templates[c] = () => Build(data);
+            var data = Data(log, fieldSize, density, (VehicleColor)c);
+            templates[c] = engine => Build(engine, data);
         }
         return templates;
     }
@@ -61,13 +65,13 @@ public static class GrassPatches
         public int[] Indicies { get; } = [.. Enumerable.Range(0, Positions.Length)];
     }
 
-    internal static PatchData Data(Vector2 fieldSize, float density, VehicleColor color)
+    internal static PatchData Data(Log log, Vector2 fieldSize, float density, VehicleColor color)
     {
         var w = Sanitize(fieldSize.X);
         var l = Sanitize(fieldSize.Y);
         var d = float.IsFinite(density) && density > 0 ? Math.Clamp(density, MinDensity, MaxDensity) : DefaultDensity;
         if (d != density || w != fieldSize.X || l != fieldSize.Y)
-            Log.Warning($"GrassPatches -- field {fieldSize} at density {density} adjusted to {new Vector2(w, l)} at {d}");
+            log.Warning($"GrassPatches -- field {fieldSize} at density {density} adjusted to {new Vector2(w, l)} at {d}");
         return Cache.GetOrAdd((w, l, d, (int)color), static key => Author(key.Item1, key.Item2, key.Item3, (VehicleColor)key.Item4));
     }
 
@@ -133,9 +137,9 @@ public static class GrassPatches
 
     private static float Between(Random random, float min, float max) => min + (max - min) * random.NextSingle();
 
-    private static SceneObject Build(PatchData data)
+    private static SceneObject Build(Engine engine, PatchData data)
     {
-        var root = new SceneObject($"GrassPatch {data.Color}");
+        var root = new SceneObject(engine, $"GrassPatch {data.Color}");
         root.AddComponent<MeshHolder>(h => h.Material = Material);
         root.AddComponent<GeometryGrassPainter>(p =>
         {

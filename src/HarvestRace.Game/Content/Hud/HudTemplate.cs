@@ -9,7 +9,7 @@ namespace HarvestRace.Game;
 /// card (win with the score and continue, fail and retry), the settings button and panel at the top right,
 /// and the loading screen on top. Only the widgets the rules switch on and off start hidden.
 /// </summary>
-public static class HudTemplate
+public static partial class HudTemplate
 {
     public const string Name = "InGameHUD";
 
@@ -23,9 +23,9 @@ public static class HudTemplate
     /// <summary>The HUD as a template: a fresh tree each time, its root holding the <see cref="InGameUI"/>.</summary>
     public static Template Template => Build;
 
-    public static SceneObject Build()
+    public static SceneObject Build(Engine engine)
     {
-        var root = new SceneObject(Name);
+        var root = new SceneObject(engine, Name);
         root.AddComponent<UiRoot>(c => c.DrawOrder = 10);
         var hud = root.AddComponent<InGameUI>();
 
@@ -33,7 +33,9 @@ public static class HudTemplate
 
         BuildStanding(root);
         hud.tutorialPanel = BuildTutorial(root, hud);
+        hud.LevelTitle = BuildLevelTitle(root);
         hud.resultUI = BuildResult(root);
+        hud.PausePanel = BuildPause(root, hud);
         // After the full-screen cards, so the switches stay within reach while a card is up.
         BuildSettings(root, hud);
         hud.loadingPanel = BuildLoading(root);
@@ -44,7 +46,7 @@ public static class HudTemplate
     {
         var strip = Widget.Add<Widget>(root, "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 44)));
         var standing = strip.Owner.AddComponent<RaceStandingUI>();
-        standing.rows = Widget.Add<Widget>(strip.Owner, "Rows", w => w.Stretch());
+        standing.Rows = Widget.Add<Widget>(strip.Owner, "Rows", w => w.Stretch());
         var badge = Widget.Add<Panel>(root, "LevelBadge", p =>
         {
             p.PlaceAt(Vector2.Zero, new Vector2(20, 20), new Vector2(150, 44));
@@ -52,7 +54,7 @@ public static class HudTemplate
             p.Roundness = 1f;
             p.BlocksPointer = false;
         });
-        standing.levelLabel = Widget.Add<TextLabel>(badge.Owner, "LevelText", t => { t.FontSize = 26; t.Color = Cream; });
+        standing.LevelLabel = Widget.Add<TextLabel>(badge.Owner, "LevelText", t => { t.FontSize = 26; t.Color = Cream; });
     }
 
     private static void BuildSettings(SceneObject root, InGameUI hud)
@@ -67,7 +69,7 @@ public static class HudTemplate
 
         var panel = Widget.Add<Panel>(root, "SettingsPanel", p =>
         {
-            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(260, 150));
+            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(260, 210));
             p.Color = Card;
             p.Roundness = 0.25f;
         });
@@ -79,32 +81,59 @@ public static class HudTemplate
             StyleButton(b, "Music", Cream, 24);
         });
         music.AddClickHandler(hud.OnMusicBtnPressed);
+        hud.MusicButton = music;
         hud.musicCloseGO = OffMarker(music.Owner, "MusicOff");
 
         var sound = Widget.Add<Button>(panel.Owner, "SoundBtn", b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(220, 50));
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 78), new Vector2(220, 50));
             StyleButton(b, "Sound", Cream, 24);
         });
         sound.AddClickHandler(hud.OnSoundBtnPressed);
+        hud.SoundButton = sound;
         hud.soundCloseGO = OffMarker(sound.Owner, "SoundOff");
+
+        var statistics = Widget.Add<Button>(panel.Owner, "StatisticsBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 138), new Vector2(220, 50));
+            StyleButton(b, "Statistics", Cream, 24);
+        });
+        statistics.AddClickHandler(hud.OnStatisticsBtnPressed);
+        hud.StatisticsButton = statistics;
 
         panel.Owner.SwitchOff();
     }
 
-    /// <summary>A red "OFF" tag over a switch; it lets presses through to the button under it.</summary>
+    /// <summary>A red outline round a switch that is off (its label says so in words); presses go through it.</summary>
     private static SceneObject OffMarker(SceneObject button, string name)
     {
         var marker = Widget.Add<Panel>(button, name, p =>
         {
-            p.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(64, 34));
-            p.Color = Warn;
+            p.Stretch();
+            p.Color = new Color4(Warn.R, Warn.G, Warn.B, 0.18f);
+            p.OutlineColor = Warn;
+            p.OutlineWidth = 3;
+            p.Roundness = 0.5f;
+            p.BlocksPointer = false;
+        });
+        marker.Owner.SwitchOff();
+        return marker.Owner;
+    }
+
+    /// <summary>The level's number and name over the begin view, between the standing strip and the tutorial card.</summary>
+    private static LevelTitleUI BuildLevelTitle(SceneObject root)
+    {
+        var banner = Widget.Add<Panel>(root, "LevelTitle", p =>
+        {
+            p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(700, 64));
+            p.Color = Dim;
             p.Roundness = 1f;
             p.BlocksPointer = false;
         });
-        Widget.Add<TextLabel>(marker.Owner, "Text", t => { t.Text = "OFF"; t.FontSize = 20; t.Color = Color4.White; });
-        marker.Owner.SwitchOff();
-        return marker.Owner;
+        var title = banner.Owner.AddComponent<LevelTitleUI>();
+        title.Title = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.FontSize = 38; t.Color = Accent; });
+        banner.Owner.SwitchOff();
+        return title;
     }
 
     private static SceneObject BuildTutorial(SceneObject root, InGameUI hud)
@@ -115,7 +144,7 @@ public static class HudTemplate
         Text(card.Owner, "Steer", "Drag anywhere (or use the arrow keys) to steer", 0.34f, 24, Cream);
         Text(card.Owner, "Mow", "Mow grass of your colour to make hay bales", 0.46f, 24, Cream);
         Text(card.Owner, "Tub", "Drive into your tub to unload. Don't crash!", 0.58f, 24, Cream);
-        CardButton(card.Owner, "StartBtn", "START", Go, 36, hud.OnStartBtnPressed);
+        hud.StartButton = CardButton(card.Owner, "StartBtn", "START", Go, 36, hud.OnStartBtnPressed);
         dim.Owner.SwitchOff();
         return dim.Owner;
     }
@@ -129,13 +158,13 @@ public static class HudTemplate
         Text(win.Owner, "Title", "Level complete!", 0.18f, 48, Accent);
         Text(win.Owner, "ScoreCaption", "Score", 0.40f, 26, Cream);
         result.scoreText = Text(win.Owner, "ScoreText", "0", 0.55f, 56, Color4.White);
-        CardButton(win.Owner, "ContinueBtn", "CONTINUE", Go, 32, result.OnContinueBtnPressed);
+        result.ContinueButton = CardButton(win.Owner, "ContinueBtn", "CONTINUE", Go, 32, result.OnContinueBtnPressed);
         result.winPanel = win.Owner;
 
         var fail = Widget.Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn));
         Text(fail.Owner, "Title", "Level failed", 0.18f, 48, Warn);
-        Text(fail.Owner, "Hint", "Another tub filled first, or you crashed.", 0.45f, 24, Cream);
-        CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
+        result.FailReasonText = Text(fail.Owner, "Reason", "", 0.45f, 30, Cream);
+        result.RetryButton = CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
         result.failPanel = fail.Owner;
 
         dim.Owner.SwitchOff();
@@ -178,7 +207,7 @@ public static class HudTemplate
     }
 
     /// <summary>The one button of a card, at the middle of its bottom edge.</summary>
-    private static void CardButton(SceneObject card, string name, string label, Color4 color, float size, Action onClick)
+    private static Button CardButton(SceneObject card, string name, string label, Color4 color, float size, Action onClick)
     {
         var button = Widget.Add<Button>(card, name, b =>
         {
@@ -186,6 +215,7 @@ public static class HudTemplate
             StyleButton(b, label, color, size);
         });
         button.AddClickHandler(onClick);
+        return button;
     }
 
     /// <summary>A centred line of text at a fraction of its parent's height.</summary>

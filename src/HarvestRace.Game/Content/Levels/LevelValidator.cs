@@ -63,6 +63,7 @@ internal sealed class LevelValidator
         var complete = d.LevelComplete is null ? Missing<LevelCompleteView>("levelComplete") : LevelComplete(d.LevelComplete);
 
         if (player is not null && tubs is not null) CheckTubsServe(player, rivals, tubs);
+        if (player is not null && rivals is not null && columns is not null) CheckFieldsServe(player, rivals, columns);
 
         if (_errors.Count > 0 || player is null || rivals is null || tubs is null || columns is null || obstacles is null
             || camera is null || clip is null || complete is null)
@@ -84,6 +85,15 @@ internal sealed class LevelValidator
         for (var i = 0; i < rivals.Count; i++)
             if (!tubs.Any(t => t.Color == rivals[i].Color))
                 Error($"rivals[{i}].color", $"no tub of colour {rivals[i].Color}: the rival would have no field to mow");
+    }
+
+    /// <summary>Every racer is given a field of its colour at set-up, so there must be a field for each racer's colour.</summary>
+    private void CheckFieldsServe(VehicleSpot player, IReadOnlyList<RivalSpot> rivals, IReadOnlyList<ColumnLayout> columns)
+    {
+        var colours = rivals.Select(r => r.Color).Append(player.Color).Distinct().Count();
+        var fields = columns.Sum(c => c.Fields.Count);
+        if (fields < colours)
+            Error("columns", $"{fields} field(s) for {colours} racer colours: every racer needs a field of its own colour");
     }
 
     private VehicleSpot? Vehicle(string field, VehicleData d, IReadOnlyList<ObstacleLayout>? obstacles)

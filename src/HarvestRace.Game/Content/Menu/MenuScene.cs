@@ -55,13 +55,17 @@ public static class MenuScene
             b.Roundness = 0.4f;
         });
 
+        // Last, so it covers the menu while it waits for its answer.
+        var question = StatisticsQuestion.Build(uiRoot);
+
         return uiRoot.AddComponent<MenuScreen>(m =>
         {
-            m.playBtn = play;
-            m.musicBtn = music;
-            m.soundBtn = sound;
-            m.levelText = levelText;
-            m.levelCount = levelCount;
+            m.Question = question;
+            m.PlayButton = play;
+            m.MusicButton = music;
+            m.SoundButton = sound;
+            m.LevelText = levelText;
+            m.LevelCount = levelCount;
         });
     }
 
@@ -72,7 +76,7 @@ public static class MenuScene
         camera.Transform.Rotation = MathX.LookRotation(new Vector3(0, 2, 8) - camera.Transform.Position);
         camera.AddComponent<CameraView>();
 
-        var ground = new SceneObject(engine, "Ground") { Layer = 0 };
+        var ground = new SceneObject(engine, "Ground") { Layer = ContentLayers.Ground };
         ground.AddComponent<ShapeView>(s =>
         {
             s.Kind = ShapeKind.Plane;
@@ -87,15 +91,15 @@ public static class MenuScene
         {
             var field = new SceneObject(engine, $"Field {i}");
             field.Transform.Position = new Vector3((i - 1.5f) * (fieldSize + 2f), 0, 12);
-            var patch = engine.Spawn(GrassPatches.Templates(new Vector2(fieldSize, fieldSize), density: 45f)[i], field);
+            var patch = engine.Spawn(GrassPatches.Templates(engine.Log, new Vector2(fieldSize, fieldSize), density: 45f)[i], field);
             patch.Get<GeometryGrassPainter>()?.RefreshMesh();
         }
 
-        var harvester = HarvesterTemplate.Build(VehicleColor.Blue, VehicleOwner.Player, engine);
+        var harvester = engine.Spawn(HarvesterTemplate.For(VehicleColor.Blue, VehicleOwner.Player));
         harvester.Transform.Position = new Vector3(-9f, 0, 3);
         harvester.Transform.Rotation = MathX.Heading(35f);
 
-        var cow = CowTemplate.Build(engine);
+        var cow = engine.Spawn(CowTemplate.Template);
         cow.Transform.Position = new Vector3(8.5f, 0, 2);
         cow.Transform.Rotation = MathX.Heading(-120f);
 

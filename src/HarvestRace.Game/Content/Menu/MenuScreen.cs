@@ -6,32 +6,35 @@ namespace HarvestRace.Game.Content.Menu;
 /// <summary>The title screen: the next level's number, a play button and the music and sound switches.</summary>
 public sealed class MenuScreen : Component
 {
-    public Button? playBtn;
-    public Button? musicBtn;
-    public Button? soundBtn;
-    public TextLabel? levelText;
+    public Button? PlayButton { get; set; }
+    public Button? MusicButton { get; set; }
+    public Button? SoundButton { get; set; }
+    public TextLabel? LevelText { get; set; }
+
+    /// <summary>The statistics question, shown over the menu on a window's first start.</summary>
+    public StatisticsQuestion? Question { get; set; }
 
     /// <summary>How many levels the game has; the label never promises one beyond the last.</summary>
-    public int levelCount = 1;
+    public int LevelCount { get; set; } = 1;
 
     protected override void OnFirstFrame()
     {
-        playBtn?.AddClickHandler(OnPlayBtnPressed);
-        musicBtn?.AddClickHandler(OnMusicBtnPressed);
-        soundBtn?.AddClickHandler(OnSoundBtnPressed);
+        PlayButton?.AddClickHandler(OnPlayBtnPressed);
+        MusicButton?.AddClickHandler(OnMusicBtnPressed);
+        SoundButton?.AddClickHandler(OnSoundBtnPressed);
         Refresh();
     }
 
     /// <summary>The level the game scene will open: the saved progress, held to the levels that exist.</summary>
-    public int NextLevelNumber => Math.Clamp(GameManager.Instance?.PlayerData?.unlockedLevel ?? 1, 1, Math.Max(1, levelCount));
+    public int NextLevelNumber => Math.Clamp(GameManager.Instance?.PlayerData?.unlockedLevel ?? 1, 1, Math.Max(1, LevelCount));
 
     public void OnPlayBtnPressed()
     {
         var manager = GameManager.Instance;
         if (manager is null) return;
-        manager.audioManager?.PlaySound("Tap");
+        manager.audioManager?.PlaySound(SoundNames.Tap);
         // One load is enough; a second press while it runs would queue another.
-        if (playBtn is not null) playBtn.AcceptsClicks = false;
+        if (PlayButton is not null) PlayButton.AcceptsClicks = false;
         manager.LoadGameScene();
     }
 
@@ -40,9 +43,9 @@ public sealed class MenuScreen : Component
         var audio = GameManager.Instance?.audioManager;
         if (audio is null) return;
         audio.EnableMusic = !audio.EnableMusic;
-        if (audio.EnableMusic) audio.PlayMusic("Bg");
+        if (audio.EnableMusic) audio.PlayMusic(SoundNames.Bg);
         else audio.StopMusic();
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
         Refresh();
     }
 
@@ -51,15 +54,15 @@ public sealed class MenuScreen : Component
         var audio = GameManager.Instance?.audioManager;
         if (audio is null) return;
         audio.EnableSFX = !audio.EnableSFX;
-        audio.PlaySound("Tap");
+        audio.PlaySound(SoundNames.Tap);
         Refresh();
     }
 
     private void Refresh()
     {
         var audio = GameManager.Instance?.audioManager;
-        if (levelText is not null) levelText.Text = "Level " + NextLevelNumber.ToString(CultureInfo.InvariantCulture);
-        if (musicBtn is not null) musicBtn.Label = audio?.EnableMusic == false ? "Music: Off" : "Music: On";
-        if (soundBtn is not null) soundBtn.Label = audio?.EnableSFX == false ? "Sound: Off" : "Sound: On";
+        if (LevelText is not null) LevelText.Text = "Level " + NextLevelNumber.ToString(CultureInfo.InvariantCulture);
+        if (MusicButton is not null) MusicButton.Label = audio?.EnableMusic == false ? "Music: Off" : "Music: On";
+        if (SoundButton is not null) SoundButton.Label = audio?.EnableSFX == false ? "Sound: Off" : "Sound: On";
     }
 }

@@ -40,8 +40,7 @@ public static class LevelBuilder
         SceneObject? playerTub = null;
         foreach (var layout in level.Tubs)
         {
-            var tub = TubTemplate.Build(layout.Color, layout.Cow, engine);
-            tub.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
+            var tub = engine.Spawn(TubTemplate.For(layout.Color, layout.Cow), root);
             tub.Transform.LocalPosition = layout.Position;
             tubs.Add(tub.Get<UnloadArea>()!);
             // The level engine feeds the cow of the last tub of the player's colour.
@@ -79,20 +78,21 @@ public static class LevelBuilder
         var levelEngine = root.AddComponent<LevelEngine>(e =>
         {
             e.playerController = playerController;
+            e.LevelName = level.Name;
             e.aIVehicleControllers = [.. rivals];
             e.cameraController = camera;
             e.grassColumns = [.. columns];
             e.maxGrassHay = level.MaxGrassHay;
             e.unloadAreas = [.. tubs];
             e.respawnPoints = respawns;
+            e.farmBounds = FarmTemplates.InsideFence(root, level.GroundSize);
         });
         return new BuiltLevel(levelEngine, focus, vantage);
     }
 
     private static SceneObject Harvester(SceneObject root, VehicleColor color, VehicleOwner owner, Vector3 position, float heading)
     {
-        var harvester = HarvesterTemplate.Build(color, owner, root.Engine);
-        harvester.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
+        var harvester = root.Engine.Spawn(HarvesterTemplate.For(color, owner), root);
         harvester.Transform.LocalPosition = position;
         harvester.Transform.LocalRotation = MathX.Heading(heading);
         return harvester;

@@ -66,13 +66,16 @@ internal static class Instruments
     {
         var n = track.ToSample(length + 0.4f);
         var s0 = track.ToSample(start);
-        for (var i = 0; i < n; i++)
+        foreach (var hz in chord)
         {
-            var t = i / (float)track.SampleRate;
-            var env = Synth.Held(t, length, 0.15f, 0.4f);
-            var sum = 0f;
-            foreach (var hz in chord) sum += MathF.Sin(Synth.Tau * hz * t) + 0.2f * MathF.Sin(Synth.Tau * 2f * hz * t);
-            track.Add(s0 + i, gain * env * sum / chord.Length);
+            var osc = new Phasor(hz, track.SampleRate);
+            for (var i = 0; i < n; i++)
+            {
+                var t = i / (float)track.SampleRate;
+                var (s1, c1) = osc.Next();
+                var env = Synth.Held(t, length, 0.15f, 0.4f);
+                track.Add(s0 + i, gain * env * (s1 + 0.2f * 2f * s1 * c1) / chord.Length);
+            }
         }
     }
 
@@ -127,17 +130,21 @@ internal static class Instruments
         }
     }
 
-    /// <summary>A small bright bell for sparkles.</summary>
+    /// <summary>A small bright bell for sparkles: three inharmonic partials, the upper ones dying first.</summary>
     public static void Bell(Track track, double start, float hz, float gain, float decay = 0.5f)
     {
         var n = track.ToSample(decay * 5f);
         var s0 = track.ToSample(start);
+        var fundamental = new Phasor(hz, track.SampleRate);
+        var second = new Phasor(hz * 2.76f, track.SampleRate);
+        var third = new Phasor(hz * 5.4f, track.SampleRate);
+        var env = new Decay(0.002f, decay, track.SampleRate);
+        var env2 = new Decay(0f, decay * 0.4f, track.SampleRate);
+        var env3 = new Decay(0f, decay * 0.2f, track.SampleRate);
         for (var i = 0; i < n; i++)
         {
-            var t = i / (float)track.SampleRate;
-            var x = Synth.Tau * hz * t;
-            var tone = MathF.Sin(x) + 0.4f * MathF.Sin(2.76f * x) * MathF.Exp(-t / (decay * 0.4f)) + 0.2f * MathF.Sin(5.4f * x) * MathF.Exp(-t / (decay * 0.2f));
-            track.Add(s0 + i, gain * Synth.Pluck(t, 0.002f, decay) * tone);
+            var tone = fundamental.Next().Sin + 0.4f * second.Next().Sin * env2.Next() + 0.2f * third.Next().Sin * env3.Next();
+            track.Add(s0 + i, gain * env.Next() * tone);
         }
     }
 

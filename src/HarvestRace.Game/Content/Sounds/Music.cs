@@ -2,7 +2,7 @@ using static HarvestRace.Game.Content.Sounds.Synth;
 
 namespace HarvestRace.Game.Content.Sounds;
 
-/// <summary>The three tunes: a cheerful farmyard loop for the race, a fanfare for a win, a sagging "wah-wah" for a loss.</summary>
+/// <summary>The three tunes: a cheerful farmyard race tune in sections, a fanfare for a win, a sagging "wah-wah" for a loss.</summary>
 internal static class Music
 {
     /// <summary>147 beats a minute gives exactly 9000 samples a beat at 22,050 Hz, so bars land on whole samples.</summary>
@@ -10,14 +10,27 @@ internal static class Music
 
     private const double Beat = 60.0 / Bpm;
 
-    // One chord per bar; the seventh bar splits F and G.
-    private static readonly string[][] Chords =
+    private const int BarsPerSection = 8;
+
+    /// <summary>How a section is played: which parts join in and which voice carries the tune.</summary>
+    private sealed record Section(
+        string Name,
+        string[][] Chords,
+        (string Note, double Beats)[][] Tune,
+        bool Drums = true,
+        bool Stabs = true,
+        bool Pad = false,
+        bool BellLead = false,
+        bool OctaveBells = false,
+        bool FillAtEnd = false);
+
+    // The verse: one chord per bar (two in the seventh), and its tune as (note, beats); "-" is a rest.
+    private static readonly string[][] VerseChords =
     [
-        ["C", "C"], ["G", "G"], ["A", "A"], ["F", "F"], ["C", "C"], ["G", "G"], ["F", "G"], ["C", "C"],
+        ["C", "C"], ["G", "G"], ["Am", "Am"], ["F", "F"], ["C", "C"], ["G", "G"], ["F", "G"], ["C", "C"],
     ];
 
-    // The tune, bar by bar: (note, beats); "-" is a rest.
-    private static readonly (string Note, double Beats)[][] Tune =
+    private static readonly (string Note, double Beats)[][] VerseTune =
     [
         [("E5", 1), ("G5", 0.5), ("E5", 0.5), ("D5", 1), ("C5", 1)],
         [("D5", 0.5), ("E5", 0.5), ("D5", 0.5), ("B4", 0.5), ("G4", 2)],
@@ -29,34 +42,114 @@ internal static class Music
         [("C5", 3), ("-", 1)],
     ];
 
+    // The chorus climbs higher over a brighter turn of chords.
+    private static readonly string[][] ChorusChords =
+    [
+        ["F", "F"], ["G", "G"], ["Em", "Em"], ["Am", "Am"], ["F", "F"], ["G", "G"], ["C", "C"], ["C", "G"],
+    ];
+
+    private static readonly (string Note, double Beats)[][] ChorusTune =
+    [
+        [("A5", 1), ("G5", 0.5), ("F5", 0.5), ("C5", 1), ("F5", 1)],
+        [("G5", 1.5), ("D5", 0.5), ("B4", 1), ("D5", 1)],
+        [("E5", 1), ("G5", 1), ("B5", 1), ("G5", 1)],
+        [("A5", 2), ("E5", 1), ("C5", 1)],
+        [("F5", 0.5), ("G5", 0.5), ("A5", 1), ("C6", 1), ("A5", 1)],
+        [("B5", 1), ("G5", 0.5), ("A5", 0.5), ("B5", 1), ("D6", 1)],
+        [("C6", 1), ("G5", 1), ("E5", 1), ("G5", 1)],
+        [("C6", 2), ("B5", 1), ("D6", 1)],
+    ];
+
+    // The break: the drums rest, a pad holds the chords and bells sing a slow tune; the last bar builds back up.
+    private static readonly string[][] BreakChords =
+    [
+        ["Am", "Am"], ["F", "F"], ["C", "C"], ["G", "G"], ["Am", "Am"], ["F", "F"], ["G", "G"], ["G", "G"],
+    ];
+
+    private static readonly (string Note, double Beats)[][] BreakTune =
+    [
+        [("E5", 2), ("A5", 2)],
+        [("F5", 2), ("C5", 2)],
+        [("E5", 1), ("G5", 1), ("C6", 2)],
+        [("B5", 2), ("G5", 2)],
+        [("A5", 2), ("E5", 2)],
+        [("F5", 1), ("A5", 1), ("C6", 2)],
+        [("B5", 2), ("D6", 2)],
+        [("G5", 2), ("-", 2)],
+    ];
+
+    /// <summary>The race tune's form: verse, verse with bells, chorus, break, the verse sung by bells; then it loops.</summary>
+    private static readonly Section[] Form =
+    [
+        new("Verse", VerseChords, VerseTune),
+        new("Verse with bells", VerseChords, VerseTune, OctaveBells: true),
+        new("Chorus", ChorusChords, ChorusTune, Pad: true),
+        new("Break", BreakChords, BreakTune, Drums: false, Stabs: false, Pad: true, BellLead: true, FillAtEnd: true),
+        new("Verse on bells", VerseChords, VerseTune, Pad: true, BellLead: true),
+    ];
+
+    /// <summary>The names of the race tune's sections, in the order they play.</summary>
+    public static IReadOnlyList<string> SectionNames => [.. Form.Select(s => s.Name)];
+
+    /// <summary>Length of one section in seconds.</summary>
+    public static double SectionSeconds => BarsPerSection * 4 * Beat;
+
     public static float[] Background(int sampleRate, out double seconds)
     {
-        seconds = Chords.Length * 4 * Beat;
+        seconds = Form.Length * SectionSeconds;
         var track = new Track(seconds, sampleRate, loop: true);
         var noise = new Noise(0xB6u);
-        for (var bar = 0; bar < Chords.Length; bar++)
+        for (var i = 0; i < Form.Length; i++) PlaySection(track, Form[i], i * SectionSeconds, noise);
+        return track.Levelled(Loudness.BedRmsDb);
+    }
+
+    private static void PlaySection(Track track, Section section, double start, Noise noise)
+    {
+        for (var bar = 0; bar < BarsPerSection; bar++)
         {
-            var barStart = bar * 4 * Beat;
+            var barStart = start + bar * 4 * Beat;
+            var lastBar = bar == BarsPerSection - 1;
             for (var beat = 0; beat < 4; beat++)
             {
                 var at = barStart + beat * Beat;
-                var root = Chords[bar][beat / 2];
-                var (bassRoot, bassFifth, triad) = Harmony(root);
+                var (bassRoot, bassFifth, triad) = Harmony(section.Chords[bar][beat / 2]);
                 // Oom-pah: bass on the strong beats, a chord on the weak ones.
-                if (beat % 2 == 0) Instruments.Bass(track, at, beat == 0 ? bassRoot : bassFifth, 0.55f, (float)(Beat * 0.8));
-                else Instruments.Stab(track, at, triad, 0.22f);
-                if (beat % 2 == 0) Instruments.Kick(track, at, 0.3f);
-                Instruments.Shaker(track, at, 0.10f, noise);
-                Instruments.Shaker(track, at + Beat * 0.5, 0.06f, noise);
+                if (beat % 2 == 0) Instruments.Bass(track, at, beat == 0 ? bassRoot : bassFifth, section.Drums ? 0.55f : 0.4f, (float)(Beat * 0.8));
+                else if (section.Stabs) Instruments.Stab(track, at, triad, 0.22f);
+                if (section.Drums)
+                {
+                    if (beat % 2 == 0) Instruments.Kick(track, at, 0.3f);
+                    Instruments.Shaker(track, at, 0.10f, noise);
+                    Instruments.Shaker(track, at + Beat * 0.5, 0.06f, noise);
+                }
+                else if (section.FillAtEnd && lastBar)
+                {
+                    // Four kicks and rising shakers lead back into the verse.
+                    Instruments.Kick(track, at, 0.2f + 0.05f * beat);
+                    Instruments.Shaker(track, at + Beat * 0.5, 0.04f + 0.02f * beat, noise);
+                }
             }
-            var t = barStart;
-            foreach (var (note, beats) in Tune[bar])
-            {
-                if (note != "-") Instruments.Marimba(track, t, Hz(note), 0.5f, (float)Math.Min(0.55, beats * Beat * 0.9));
-                t += beats * Beat;
-            }
+            if (section.Pad && section.Chords[bar][0] == section.Chords[bar][1])
+                Instruments.Pad(track, barStart, Harmony(section.Chords[bar][0]).Triad, section.Drums ? 0.12f : 0.2f, (float)(4 * Beat * 0.9));
+            PlayTune(track, section, bar, barStart);
         }
-        return track.Normalised(0.8f);
+    }
+
+    private static void PlayTune(Track track, Section section, int bar, double barStart)
+    {
+        var t = barStart;
+        foreach (var (note, beats) in section.Tune[bar])
+        {
+            if (note != "-")
+            {
+                var hz = Hz(note);
+                var decay = (float)Math.Min(0.55, beats * Beat * 0.9);
+                if (section.BellLead) Instruments.Bell(track, t, hz, 0.35f, (float)Math.Min(0.9, beats * Beat));
+                else Instruments.Marimba(track, t, hz, 0.5f, decay);
+                if (section.OctaveBells) Instruments.Bell(track, t, hz * 2f, 0.08f, decay);
+            }
+            t += beats * Beat;
+        }
     }
 
     public static float[] Win(int sampleRate)
@@ -76,7 +169,7 @@ internal static class Music
         Instruments.Bass(track, t, Hz("C2"), 0.6f, 1.4f);
         var sparkle = new[] { "C6", "E6", "G6", "C7", "G6", "C7" };
         for (var i = 0; i < sparkle.Length; i++) Instruments.Bell(track, t + 0.15 + i * 0.11, Hz(sparkle[i]), 0.16f, 0.35f);
-        return track.FadeEdges().Normalised(0.85f);
+        return track.FadeEdges().Levelled(Loudness.CueRmsDb);
     }
 
     public static float[] Lose(int sampleRate)
@@ -92,13 +185,14 @@ internal static class Music
         }
         Instruments.Brass(track, t, Hz("E4"), 0.6f, 1.5f, vibrato: 0.018f, bendTo: Hz("D#4"), wah: 0.5f);
         Instruments.Bass(track, t, Hz("E2"), 0.3f, 1.4f);
-        return track.FadeEdges().Normalised(0.8f);
+        return track.FadeEdges().Levelled(Loudness.CueRmsDb);
     }
 
-    /// <summary>Bass root and fifth (octave 2) and the triad (octave 4) of a major or minor chord named by its root.</summary>
-    private static (float Root, float Fifth, float[] Triad) Harmony(string root)
+    /// <summary>Bass root and fifth (octave 2) and the triad (octave 4) of a chord named by its root, "m" for minor.</summary>
+    private static (float Root, float Fifth, float[] Triad) Harmony(string chord)
     {
-        var minor = root == "A";
+        var minor = chord.EndsWith('m');
+        var root = minor ? chord[..^1] : chord;
         var r = Semitones(root + "2");
         var third = minor ? 3 : 4;
         var triadRoot = Semitones(root + "4");

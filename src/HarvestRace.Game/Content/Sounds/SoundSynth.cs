@@ -11,31 +11,33 @@ public static class SoundSynth
 {
     public const int SampleRate = 22050;
 
-    /// <summary>The effects the game asks for.</summary>
-    public static readonly IReadOnlyList<string> EffectNames = ["Tap", "Crash", "Stackload", "StackUnload", "Cow"];
+    // "Bg" is made to loop, as are the effects "EngineHum" and "Mowing".
+    private static readonly Dictionary<string, Func<int, float[]>> Makers = new(StringComparer.Ordinal)
+    {
+        [SoundNames.Tap] = Effects.Tap,
+        [SoundNames.Crash] = Effects.Crash,
+        [SoundNames.Stackload] = Effects.Stackload,
+        [SoundNames.StackUnload] = Effects.StackUnload,
+        [SoundNames.Cow] = Effects.Cow,
+        [SoundNames.EngineHum] = Effects.EngineHum,
+        [SoundNames.Mowing] = Effects.Mowing,
+        [SoundNames.Bg] = rate => Music.Background(rate, out _),
+        [SoundNames.Win] = Music.Win,
+        [SoundNames.Lose] = Music.Lose,
+    };
 
-    /// <summary>The tunes; "Bg" is made to loop.</summary>
-    public static readonly IReadOnlyList<string> MusicNames = ["Bg", "Win", "Lose"];
+    /// <summary>Every name the synthesiser can make.</summary>
+    public static IEnumerable<string> Names => Makers.Keys;
 
     /// <summary>The clip of that name; an unknown name gives a short silence and a warning rather than failing.</summary>
-    public static AudioClip Create(string name)
+    public static AudioClip Create(string name, Log log)
     {
-        float[] samples;
-        switch (name)
+        if (name is null || !Makers.TryGetValue(name, out var make))
         {
-            case "Tap": samples = Effects.Tap(SampleRate); break;
-            case "Crash": samples = Effects.Crash(SampleRate); break;
-            case "Stackload": samples = Effects.Stackload(SampleRate); break;
-            case "StackUnload": samples = Effects.StackUnload(SampleRate); break;
-            case "Cow": samples = Effects.Cow(SampleRate); break;
-            case "Bg": samples = Music.Background(SampleRate, out _); break;
-            case "Win": samples = Music.Win(SampleRate); break;
-            case "Lose": samples = Music.Lose(SampleRate); break;
-            default:
-                Log.Warning($"SoundSynth -- No sound named:{name}");
-                return AudioClip.Silent(name ?? "", 0.1f, SampleRate);
+            log.Warning($"SoundSynth -- No sound named:{name}");
+            return AudioClip.Silent(name ?? "", 0.1f, SampleRate);
         }
-        return new AudioClip(name, samples, SampleRate);
+        return new AudioClip(name, make(SampleRate), SampleRate);
     }
 
     /// <summary>
@@ -43,19 +45,20 @@ public static class SoundSynth
     /// same as making them one by one) and returns the lookup that waits for the one asked for. Start-up reads
     /// the levels meanwhile.
     /// </summary>
-    public static Func<string, AudioClip> StartAll()
+    public static Func<string, AudioClip> StartAll(Log log)
     {
-        var making = EffectNames.Concat(MusicNames).ToDictionary(n => n, n => Task.Run(() => Create(n)), StringComparer.Ordinal);
-        return name => making.TryGetValue(name, out var clip) ? clip.Result : Create(name);
+        // Only names it knows go to the workers: they never touch the log, which is the main thread's.
+        var making = Makers.ToDictionary(m => m.Key, m => Task.Run(() => new AudioClip(m.Key, m.Value(SampleRate), SampleRate)), StringComparer.Ordinal);
+        return name => name is not null && making.TryGetValue(name, out var clip) ? clip.Result : Create(name!, log);
     }
 
     /// <summary>Makes every clip; logs how long it took, which is start-up time.</summary>
-    public static Dictionary<string, AudioClip> CreateAll()
+    public static Dictionary<string, AudioClip> CreateAll(Log log)
     {
         var watch = Stopwatch.StartNew();
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var name in EffectNames.Concat(MusicNames)) clips[name] = Create(name);
-        Log.Info($"SoundSynth -- made {clips.Count} sounds in {watch.Elapsed.TotalMilliseconds:0} ms");
+        foreach (var name in SoundNames.Effects.Concat(SoundNames.Music)) clips[name] = Create(name, log);
+        log.Info($"SoundSynth -- made {clips.Count} sounds in {watch.Elapsed.TotalMilliseconds:0} ms");
         return clips;
     }
 }

@@ -6,10 +6,10 @@ namespace HarvestRace.Game;
 /// <summary>A black-and-white cow facing +z, about 1.6 long and 1.4 high.</summary>
 public static class CowTemplate
 {
-    public static SceneObject Build(Engine? engine = null)
+    public static Template Template => Build;
+
+    internal static SceneObject Build(Engine engine)
     {
-        engine ??= Engine.Current ?? throw new InvalidOperationException("No engine is running.");
-        using var batch = engine.BeginCreationBatch();
         var cow = new SceneObject(engine, "Cow");
         var body = Shapes.Part(cow, "Torso", ShapeKind.Box, new Vector3(0f, 0.85f, 0f), new Vector3(0.8f, 0.65f, 1.4f), Palette.CowWhite);
         Shapes.Add(body, ShapeKind.Box, new Vector3(0.82f, 0.4f, 0.45f), Palette.CowPatch, new Vector3(0f, 0.1f, -0.25f), shadow: false);
@@ -28,7 +28,7 @@ public static class CowTemplate
         Shapes.Part(cow, "Tail", ShapeKind.Box, new Vector3(0f, 0.9f, -0.75f), new Vector3(0.06f, 0.5f, 0.06f), Palette.CowPatch,
             MathX.RotationAbout(-20f, Vector3.UnitX));
 
-        var animator = cow.AddComponent<AnimationController>(a => a.ClipSelector = AnimationController.ParameterId("animPara"));
+        var animator = cow.AddComponent<AnimationController>(a => a.ClipSelector = AnimationController.ParameterId(AnimationParameters.AnimPara));
         animator.AddClip((int)CowScript.CowAnimState.Idle, Pose("Idle", body, head, legs, jump: false));
         animator.AddClip((int)CowScript.CowAnimState.Jump, Pose("Jump", body, head, legs, jump: true));
         cow.AddComponent<CowScript>(c => c.animator = animator);

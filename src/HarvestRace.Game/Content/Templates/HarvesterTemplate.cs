@@ -29,21 +29,19 @@ public static class HarvesterTemplate
     public static AbstractVehicleController.VehicleProperty DefaultProperty(VehicleOwner owner) =>
         owner == VehicleOwner.Player ? new(minDistance: 16f, moveSpeed: 8f, rotationSpeed: 40f) : new(minDistance: 16f, moveSpeed: 7f, rotationSpeed: 3f);
 
-    public static Template For(VehicleColor color, VehicleOwner owner) => () => Build(color, owner);
+    public static Template For(VehicleColor color, VehicleOwner owner) => engine => Build(engine, color, owner);
 
     /// <summary>Builds a harvester; the level builder places the root and may change the driving properties.</summary>
-    public static SceneObject Build(VehicleColor color, VehicleOwner owner, Engine? engine = null)
+    private static SceneObject Build(Engine engine, VehicleColor color, VehicleOwner owner)
     {
-        engine ??= Engine.Current ?? throw new InvalidOperationException("No engine is running.");
-        using var batch = engine.BeginCreationBatch();
-        var tag = owner == VehicleOwner.Player ? Vehicle.PlayerTag : Vehicle.AITag;
+        var tag = owner == VehicleOwner.Player ? Tags.Player : Tags.AI;
         var root = new SceneObject(engine, $"Harvester {owner} {color}");
 
-        var trolleyObject = TrolleyTemplate.Build(color, owner, engine);
+        var trolleyObject = TrolleyTemplate.Build(engine, color, owner);
         trolleyObject.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
         trolleyObject.Transform.LocalPosition = new Vector3(0f, RideHeight, -TrolleyDistance);
 
-        var body = BuildBody(root, color, tag, out var vehicle, out var cameraTarget);
+        BuildBody(root, color, tag, out var vehicle, out var cameraTarget);
         var trolley = trolleyObject.Get<Trolley>()!;
 
         AbstractVehicleController controller;
@@ -60,12 +58,14 @@ public static class HarvesterTemplate
         controller.vehicle = vehicle;
         controller.trolley = trolley;
         controller.vehicleProperty = DefaultProperty(owner);
+        // Nose to the fence, no further.
+        controller.fenceClearance = BodySize.Z / 2f;
         vehicle.vehicleController = controller;
-        _ = body;
+        if (owner == VehicleOwner.Player) vehicle.Owner.AddComponent<HarvesterSounds>(h => h.Vehicle = vehicle);
         return root;
     }
 
-    private static SceneObject BuildBody(SceneObject root, VehicleColor color, string tag, out Vehicle vehicle, out SceneObject cameraTarget)
+    private static void BuildBody(SceneObject root, VehicleColor color, string tag, out Vehicle vehicle, out SceneObject cameraTarget)
     {
         var paint = Palette.Of(color);
         var dark = paint.Scaled(0.7f);
@@ -165,8 +165,8 @@ public static class HarvesterTemplate
         var animator = body.AddComponent<AnimationController>();
         body.AddComponent<WheelSpin>(w =>
         {
-            w.animator = animator;
-            w.wheels = wheels;
+            w.Animator = animator;
+            w.Wheels = wheels;
         });
 
         var grassCutterVehicle = body.AddComponent<Vehicle>(v =>
@@ -181,6 +181,5 @@ public static class HarvesterTemplate
         });
         cutter.AddComponent<GrassCutter>(g => g.vehicle = grassCutterVehicle);
         vehicle = grassCutterVehicle;
-        return body;
     }
 }

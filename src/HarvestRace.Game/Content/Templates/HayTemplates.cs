@@ -20,9 +20,9 @@ public static class HayTemplates
     public static readonly Template[] Piles = [Pile(VehicleColor.Blue), Pile(VehicleColor.Green), Pile(VehicleColor.Red), Pile(VehicleColor.Yellow)];
 
     /// <summary>A square bale with two straps in its colour.</summary>
-    public static Template Bale(VehicleColor color) => () =>
+    public static Template Bale(VehicleColor color) => engine =>
     {
-        var bale = new SceneObject($"Bale {color}");
+        var bale = new SceneObject(engine, $"Bale {color}");
         var strap = Palette.Of(color);
         // Centred half a bale up, so a bale at local height 0 rests on the bed.
         Shapes.Add(bale, ShapeKind.Box, new Vector3(1.3f, BaleHeight * 0.95f, 0.8f), Palette.HayOf(color), new Vector3(0f, BaleHeight / 2f, 0f));
@@ -32,9 +32,9 @@ public static class HayTemplates
     };
 
     /// <summary>A loose heap of hay; it starts small and grows in the tub.</summary>
-    public static Template Pile(VehicleColor color) => () =>
+    public static Template Pile(VehicleColor color) => engine =>
     {
-        var pile = new SceneObject($"Pile {color}");
+        var pile = new SceneObject(engine, $"Pile {color}");
         pile.Transform.LocalScale = new Vector3(PileStartScale);
         var hay = Palette.HayOf(color);
         Shapes.Add(pile, ShapeKind.Sphere, new Vector3(0.9f, 0.3f, 0.9f), hay, new Vector3(0f, 0.15f, 0f));

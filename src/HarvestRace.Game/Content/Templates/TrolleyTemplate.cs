@@ -9,14 +9,12 @@ public static class TrolleyTemplate
     public static readonly Vector3 BedSize = new(1.9f, 0.25f, 2.3f);
 
     /// <summary>Builds a trolley tagged like its harvester; <see cref="Trolley.coloredBales"/> holds the four bale templates.</summary>
-    public static SceneObject Build(VehicleColor color, VehicleOwner owner, Engine? engine = null)
+    internal static SceneObject Build(Engine engine, VehicleColor color, VehicleOwner owner)
     {
-        engine ??= Engine.Current ?? throw new InvalidOperationException("No engine is running.");
-        using var batch = engine.BeginCreationBatch();
         var paint = Palette.Of(color);
         var trolley = new SceneObject(engine, "Trolley")
         {
-            Tag = owner == VehicleOwner.Player ? Vehicle.PlayerTag : Vehicle.AITag,
+            Tag = owner == VehicleOwner.Player ? Tags.Player : Tags.AI,
             Layer = ContentLayers.Trolleys,
         };
         trolley.AddComponent<BoxCollider>(c =>
@@ -43,8 +41,8 @@ public static class TrolleyTemplate
         var animator = trolley.AddComponent<AnimationController>();
         trolley.AddComponent<WheelSpin>(w =>
         {
-            w.animator = animator;
-            w.wheels = wheels;
+            w.Animator = animator;
+            w.Wheels = wheels;
         });
         trolley.AddComponent<Trolley>(t =>
         {

@@ -11,12 +11,10 @@ public static class TubTemplate
     /// <summary>Where the cow stands, beside the tub.</summary>
     public static readonly Vector3 CowPlace = new(3.6f, 0f, 0.5f);
 
-    public static Template For(VehicleColor color, bool withCow = true) => () => Build(color, withCow);
+    public static Template For(VehicleColor color, bool withCow = true) => engine => Build(engine, color, withCow);
 
-    public static SceneObject Build(VehicleColor color, bool withCow = true, Engine? engine = null)
+    private static SceneObject Build(Engine engine, VehicleColor color, bool withCow)
     {
-        engine ??= Engine.Current ?? throw new InvalidOperationException("No engine is running.");
-        using var batch = engine.BeginCreationBatch();
         var paint = Palette.Of(color);
         var tub = new SceneObject(engine, $"Tub {color}") { Layer = ContentLayers.Volumes };
         tub.AddComponent<BoxCollider>(c =>

@@ -166,7 +166,7 @@ public sealed class CustomGrassPainterTests
         var f = new GrassFixture();
         var field = f.Field(VehicleColor.Yellow);
         field.grassPrefabs = field.grassPrefabs![..2];
-        using var capture = Log.Capture();
+        using var capture = f.Engine.Log.Capture();
         field.SpawnGrass();
         Assert.Null(field.grassPainter);
         Assert.Contains(capture.Texts, t => t.StartsWith("CustomGrassPainter -- SpawnGrass: no patch template for Yellow"));

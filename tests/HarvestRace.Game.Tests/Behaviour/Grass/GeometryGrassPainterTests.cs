@@ -218,7 +218,7 @@ public sealed class GeometryGrassPainterTests
     public void Lists_of_different_lengths_are_cut_to_the_shortest_with_an_error_instead_of_a_crash()
     {
         var f = new GrassFixture();
-        using var capture = Log.Capture();
+        using var capture = f.Engine.Log.Capture();
         var p = f.Patch(GrassFixture.Row(0, 3, 6), refresh: false);
         p.normals.RemoveAt(2);
         p.RefreshMesh();
@@ -231,7 +231,7 @@ public sealed class GeometryGrassPainterTests
     public void Mowing_a_patch_that_was_never_refreshed_reports_it_and_still_cuts()
     {
         var f = new GrassFixture();
-        using var capture = Log.Capture();
+        using var capture = f.Engine.Log.Capture();
         var p = f.Patch(GrassFixture.Row(0, 3), refresh: false);
         p.RemoveGrass(f.Mower, 1);
         Assert.Equal([3f], Xs(p));

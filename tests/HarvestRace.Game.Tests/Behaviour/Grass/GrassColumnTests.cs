@@ -47,7 +47,7 @@ public sealed class GrassColumnTests
     [Fact]
     public void Init_without_a_list_keeps_scene_colours_or_draws_from_all_four()
     {
-        var (f, column, fields) = Column([.. Enumerable.Repeat(VehicleColor.Green, 40)]);
+        var (_, column, fields) = Column([.. Enumerable.Repeat(VehicleColor.Green, 40)]);
         column.Init(null);
         Assert.All(fields, x => Assert.Equal(VehicleColor.Green, x.targetVehicleColor));
         Assert.All(fields, x => Assert.NotNull(x.grassPainter));
@@ -55,14 +55,13 @@ public sealed class GrassColumnTests
         column.randomizeGrassColor = true;
         column.Init();
         Assert.Equal(4, fields.Select(x => x.targetVehicleColor).Distinct().Count());
-        _ = f;
     }
 
     [Fact]
     public void An_empty_colour_list_keeps_the_fields_colours_and_regrows_them()
     {
-        var (_, column, fields) = Column(VehicleColor.Green, VehicleColor.Red);
-        using var capture = Log.Capture();
+        var (f, column, fields) = Column(VehicleColor.Green, VehicleColor.Red);
+        using var capture = f.Engine.Log.Capture();
         column.Init([]);
         Assert.Equal([VehicleColor.Green, VehicleColor.Red], fields.Select(x => x.targetVehicleColor));
         Assert.All(fields, x => Assert.NotNull(x.grassPainter));

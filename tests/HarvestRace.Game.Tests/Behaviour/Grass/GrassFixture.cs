@@ -52,9 +52,9 @@ internal sealed class GrassFixture
         {
             var n = pointsPerSide;
             var colour = (VehicleColor)c;
-            templates[c] = () =>
+            templates[c] = e =>
             {
-                var o = new SceneObject($"Patch {colour}");
+                var o = new SceneObject(e, $"Patch {colour}");
                 o.AddComponent<MeshHolder>();
                 o.AddComponent<GeometryGrassPainter>(p => Fill(p,
                     from z in Enumerable.Range(0, n)

@@ -17,8 +17,8 @@ public sealed class GrassPatchesTests
     public void Templates_come_one_per_colour_in_colour_order_and_the_same_arguments_give_the_same_points()
     {
         var engine = new Engine();
-        var a = GrassPatches.Templates(new Vector2(12, 12));
-        var b = GrassPatches.Templates(new Vector2(12, 12));
+        var a = GrassPatches.Templates(engine.Log, new Vector2(12, 12));
+        var b = GrassPatches.Templates(engine.Log, new Vector2(12, 12));
         Assert.Equal(4, a.Length);
         for (var c = 0; c < 4; c++)
         {
@@ -41,7 +41,7 @@ public sealed class GrassPatchesTests
     public void A_patch_fills_its_field_at_its_density_row_by_row_with_shades_of_its_colour(float w, float l, float density)
     {
         var engine = new Engine();
-        var templates = GrassPatches.Templates(new Vector2(w, l), density);
+        var templates = GrassPatches.Templates(engine.Log, new Vector2(w, l), density);
         for (var c = 0; c < 4; c++)
         {
             var root = engine.Spawn(templates[c]);
@@ -77,7 +77,7 @@ public sealed class GrassPatchesTests
     public void Sizes_and_densities_out_of_range_still_give_usable_patches(float w, float l, float density)
     {
         var engine = new Engine();
-        foreach (var t in GrassPatches.Templates(new Vector2(w, l), density))
+        foreach (var t in GrassPatches.Templates(engine.Log, new Vector2(w, l), density))
         {
             var p = engine.Spawn(t).Get<GeometryGrassPainter>()!;
             Assert.InRange(p.positions.Count, 1, p.grassLimit);
@@ -100,7 +100,7 @@ public sealed class GrassPatchesTests
         var field = new SceneObject(f.Engine, "Field").AddComponent<CustomGrassPainter>(x =>
         {
             x.targetVehicleColor = VehicleColor.Blue;
-            x.grassPrefabs = GrassPatches.Templates(new Vector2(10, 10));
+            x.grassPrefabs = GrassPatches.Templates(f.Engine.Log, new Vector2(10, 10));
         });
         field.SpawnGrass();
         var total = field.TotalGrassCount;

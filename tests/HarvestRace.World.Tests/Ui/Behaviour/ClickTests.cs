@@ -34,7 +34,7 @@ public sealed class ClickTests
         var (button, _) = ui.CountingButton("b", 0, 0, 100, 100);
         var order = new List<string>();
         button.Clicked += () => order.Add("click");
-        new SceneObject("watcher").AddComponent(new FrameRecorder(order));
+        new SceneObject(ui.Engine, "watcher").AddComponent(new FrameRecorder(order));
 
         ui.Frame(50, 50, down: true);
         order.Clear();
@@ -140,7 +140,7 @@ public sealed class ClickTests
         Click(ui, 250, 250);
         Assert.Equal((1, 1, 1), (frontClicks(), childClicks(), backClicks()));
 
-        var top = new SceneObject("top").AddComponent<UiRoot>(c => c.DrawOrder = 1);
+        var top = new SceneObject(ui.Engine, "top").AddComponent<UiRoot>(c => c.DrawOrder = 1);
         ui.Add<Panel>("cover", 0, 0, 1280, 720, top.Owner);
         Click(ui, 50, 50);
         Assert.Equal((1, 1, 1), (frontClicks(), childClicks(), backClicks()));
@@ -157,14 +157,14 @@ public sealed class ClickTests
         button.Clicked += () => after++;
         var lines = new List<string>();
         void Capture(LogLevel level, string text) => lines.Add(text);
-        Log.LineIssued += Capture;
+        ui.Engine.Log.LineIssued += Capture;
         try
         {
             Click(ui, 50, 50);
         }
         finally
         {
-            Log.LineIssued -= Capture;
+            ui.Engine.Log.LineIssued -= Capture;
         }
         Assert.Equal((1, 1), (clicks(), after));
         Assert.Contains(lines, l => l.StartsWith("Ui -- click handler of button 'b' failed", StringComparison.Ordinal));

@@ -141,7 +141,7 @@ public sealed class JoystickTests
         ui.Engine.RunFrames(1);
         Assert.Equal(h, stick.Horizontal, 5);
         Assert.Equal(v, stick.Vertical, 5);
-        Assert.Equal(h != 0 || v != 0, stick.IsShown);
+        Assert.False(stick.IsShown); // keys steer unseen: the stick would cover the middle of the screen
 
         foreach (var key in keys) ui.Input.SetKey(key, false);
         ui.Engine.RunFrames(1);
@@ -161,6 +161,7 @@ public sealed class JoystickTests
         ui.Engine.RunFrames(1);
         Assert.Equal(h, stick.Horizontal, 5);
         Assert.Equal(v, stick.Vertical, 5);
+        Assert.False(stick.IsShown);
     }
 
     [Fact]
@@ -187,7 +188,7 @@ public sealed class JoystickTests
     {
         var (ui, stick) = StickScene();
         var seen = new List<float>();
-        new SceneObject("driver").AddComponent(new StickReader(stick, seen));
+        new SceneObject(ui.Engine, "driver").AddComponent(new StickReader(stick, seen));
 
         ui.Input.SetKey(Key.Right, true);
         ui.Engine.RunFrames(1);

@@ -20,7 +20,7 @@ public sealed class LayoutTests
         float offX, float offY, float sizeX, float sizeY, float x, float y, float w, float h)
     {
         var ui = new UiScene();
-        var widget = new SceneObject("w", ui.UiRoot.Owner).AddComponent<Widget>(c =>
+        var widget = new SceneObject(ui.Engine, "w", ui.UiRoot.Owner).AddComponent<Widget>(c =>
         {
             c.AnchorFrom = new Vector2(aMinX, aMinY);
             c.AnchorTo = new Vector2(aMaxX, aMaxY);
@@ -36,9 +36,9 @@ public sealed class LayoutTests
     {
         var ui = new UiScene();
         var panel = ui.Add<Panel>("panel", 100, 50, 400, 200);
-        var group = new SceneObject("no widget here", panel.Owner);
-        var child = new SceneObject("child", group).AddComponent<Widget>(w => w.Stretch(left: 10, top: 20, right: 30, bottom: 40));
-        var corner = new SceneObject("corner", child.Owner).AddComponent<Widget>(w =>
+        var group = new SceneObject(ui.Engine, "no widget here", panel.Owner);
+        var child = new SceneObject(ui.Engine, "child", group).AddComponent<Widget>(w => w.Stretch(left: 10, top: 20, right: 30, bottom: 40));
+        var corner = new SceneObject(ui.Engine, "corner", child.Owner).AddComponent<Widget>(w =>
             w.PlaceAt(Vector2.One, new Vector2(-5, -5), new Vector2(20, 10)));
 
         Assert.Equal(new UiRect(110, 70, 360, 140), child.ScreenRect);
@@ -62,7 +62,7 @@ public sealed class LayoutTests
     public void A_resized_screen_keeps_the_layout_proportional_and_the_draw_list_agrees()
     {
         var ui = new UiScene();
-        var button = new SceneObject("settings", ui.UiRoot.Owner).AddComponent<Button>(b =>
+        var button = new SceneObject(ui.Engine, "settings", ui.UiRoot.Owner).AddComponent<Button>(b =>
             b.PlaceAt(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(80, 80)));
         ui.Ui.ScreenSize = new Vector2(1920, 1080);
 
@@ -96,16 +96,16 @@ public sealed class LayoutTests
     public void Ui_roots_draw_by_draw_order_then_creation_and_an_inactive_root_draws_nothing()
     {
         var ui = new UiScene();
-        var top = new SceneObject("top").AddComponent<UiRoot>(c => c.DrawOrder = 5);
+        var top = new SceneObject(ui.Engine, "top").AddComponent<UiRoot>(c => c.DrawOrder = 5);
         var topPanel = ui.Add<Panel>("on top", 0, 0, 10, 10, top.Owner);
         var mainPanel = ui.Add<Panel>("main", 0, 0, 10, 10);
-        var off = new SceneObject("off").AddComponent<UiRoot>();
+        var off = new SceneObject(ui.Engine, "off").AddComponent<UiRoot>();
         ui.Add<Panel>("never", 0, 0, 10, 10, off.Owner);
         off.Owner.SwitchOff();
 
         var items = new List<UiDrawItem>();
         ui.Ui.CollectDrawList(items);
         Assert.Equal<Widget>([ui.UiRoot, mainPanel, top, topPanel], items.Select(i => i.Widget));
-        Assert.False(new SceneObject("stray").AddComponent<Panel>().IsVisible); // not under a UI root
+        Assert.False(new SceneObject(ui.Engine, "stray").AddComponent<Panel>().IsVisible); // not under a UI root
     }
 }

@@ -69,7 +69,7 @@ public sealed class ScriptedClickTests
     {
         var ui = new UiScene();
         var (button, clicks) = ui.CountingButton("start", 0, 0, 100, 100);
-        new SceneObject("bot").AddComponent(new ClickOnce(button));
+        new SceneObject(ui.Engine, "bot").AddComponent(new ClickOnce(button));
 
         ui.Engine.RunFrames(2); // frame 1: the bot asks; frame 2: press
         Assert.Equal(0, clicks());

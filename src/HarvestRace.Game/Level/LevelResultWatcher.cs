@@ -1,6 +1,6 @@
 using HarvestRace.World;
 
-namespace HarvestRace.Game.Bot;
+namespace HarvestRace.Game;
 
 /// <summary>
 /// Watches the race from outside, as a player would: when the result panel comes up it reports the level's

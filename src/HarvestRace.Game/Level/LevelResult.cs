@@ -1,4 +1,4 @@
-namespace HarvestRace.Game.Bot;
+namespace HarvestRace.Game;
 
 /// <summary>
 /// One finished level attempt as the player saw it: the result panel came up. Frames and seconds count the race

@@ -17,4 +17,13 @@ public static class ContentLayers
 
     /// <summary>Obstacles seen by every sensor; harvester bodies are here too, so harvesters swerve from each other.</summary>
     public const int Obstacles = 10;
+
+    /// <summary>The mask of the ground alone: what the mowing ray hits.</summary>
+    public const int GroundMask = 1 << Ground;
+
+    /// <summary>The mask of the trolleys' layer (512).</summary>
+    public const int TrolleyMask = 1 << Trolleys;
+
+    /// <summary>The mask of the obstacles' layer (1024).</summary>
+    public const int ObstacleMask = 1 << Obstacles;
 }

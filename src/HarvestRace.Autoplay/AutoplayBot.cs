@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
+using HarvestRace.Game;
 using HarvestRace.Game.Content.Menu;
 using HarvestRace.World;
 
-namespace HarvestRace.Game.Bot;
+namespace HarvestRace.Autoplay;
 
 /// <summary>
 /// Plays the player's harvester for --autoplay. It only does what a player's finger could: it drags the HUD's
@@ -14,43 +14,43 @@ namespace HarvestRace.Game.Bot;
 public sealed class AutoplayBot : Component
 {
     /// <summary>Bales to collect before a trip to the tub (fewer when the tub needs fewer to fill).</summary>
-    public int unloadAfter = 3;
+    public int UnloadAfter { get; set; } = 3;
 
     /// <summary>How far ahead the bot looks for things to steer around.</summary>
-    public float lookAhead = 12f;
+    public float LookAhead { get; set; } = 12f;
 
     /// <summary>Frames to wait after a click before the next one, so a panel has time to go away.</summary>
-    public int clickPause = 20;
+    public int ClickPause { get; set; } = 20;
 
     /// <summary>Frames between fresh choices of the grass point to aim at.</summary>
-    public int retargetFrames = 15;
+    public int RetargetFrames { get; set; } = 15;
 
     /// <summary>Rivals (bodies and trolleys) closer than this push the bot's heading away from them.</summary>
-    public float keepAway = 13f;
+    public float KeepAwayDistance { get; set; } = 13f;
 
     /// <summary>Seconds ahead at which a rival's position is guessed from its heading.</summary>
-    public float foresight = 0.6f;
+    public float Foresight { get; set; } = 0.6f;
 
     /// <summary>Extra cost per radian a grass point lies off the bot's heading: points inside the turning circle get orbited, not mown.</summary>
-    public float turnCost = 5f;
+    public float TurnCost { get; set; } = 5f;
 
     /// <summary>Seconds without getting nearer the goal (or mowing, or unloading) before the bot counts itself stuck.</summary>
-    public float stuckSeconds = 4f;
+    public float StuckSeconds { get; set; } = 4f;
 
     /// <summary>Seconds a recovery lasts: straight for the goal, harmless obstacles no longer steered around.</summary>
-    public float recoverSeconds = 3f;
+    public float RecoverSeconds { get; set; } = 3f;
 
     /// <summary>Seconds the grass around a point the bot got stuck going for is passed over.</summary>
-    public float shunSeconds = 10f;
+    public float ShunSeconds { get; set; } = 10f;
 
     /// <summary>Grass this close to that point is passed over meanwhile.</summary>
-    public float shunRadius = 6f;
+    public float ShunRadius { get; set; } = 6f;
 
     /// <summary>How much nearer the goal counts as progress, so jitter along a fence does not.</summary>
-    public float progressStep = 1f;
+    public float ProgressStep { get; set; } = 1f;
 
     /// <summary>Within this of the farm's edge the bot stops heading outward: its sensors would not let it back through the fence.</summary>
-    public float edgeMargin = 12f;
+    public float EdgeMargin { get; set; } = 12f;
 
     /// <summary>Half the harvester's width and a little, for the side rays.</summary>
     private const float HalfWidth = 1.6f;
@@ -74,6 +74,14 @@ public sealed class AutoplayBot : Component
     private Vector3 _shunned;
     private float _shunFor;
 
+    /// <summary>Puts a bot in the player's seat of a new engine, kept across scene loads: the game's boot calls this.</summary>
+    public static AutoplayBot Create(Engine engine)
+    {
+        var bot = new SceneObject(engine, "AutoplayBot").AddComponent<AutoplayBot>();
+        bot.Owner.KeepAcrossSceneLoads();
+        return bot;
+    }
+
     /// <summary>What the bot is doing, for tests and the developer overlay.</summary>
     public string Activity { get; private set; } = "waiting";
 
@@ -83,7 +91,10 @@ public sealed class AutoplayBot : Component
         if (Engine.Scenes.Active.Name == GameManager.MenuScene)
         {
             Release();
-            if (Engine.FindFirst<MenuScreen>()?.playBtn is { AcceptsClicks: true } play) Click(play, "menu");
+            var menu = Engine.FindFirst<MenuScreen>();
+            // A bot shares nothing: it answers the statistics question with no, as a careful player might.
+            if (menu?.Question is { IsShown: true } question) ClickIfShown(question.NoButton, "no statistics");
+            else if (menu?.PlayButton is { AcceptsClicks: true } play) Click(play, "menu");
             return;
         }
 
@@ -96,14 +107,14 @@ public sealed class AutoplayBot : Component
         if (hud.resultUI is { Owner.IsLive: true } result)
         {
             Release();
-            if (result.winPanel is { IsLive: true } win) ClickIn(win, "Continue", "continue");
-            else if (result.failPanel is { IsLive: true } fail) ClickIn(fail, "Retry", "retry");
+            if (result.winPanel is { IsLive: true }) ClickIfShown(result.ContinueButton, "continue");
+            else if (result.failPanel is { IsLive: true }) ClickIfShown(result.RetryButton, "retry");
             return;
         }
-        if (hud.tutorialPanel is { IsLive: true } tutorial)
+        if (hud.tutorialPanel is { IsLive: true })
         {
             Release();
-            ClickIn(tutorial, "Start", "start");
+            ClickIfShown(hud.StartButton, "start");
             return;
         }
         if (GameManager.Instance?.GameplayStarted == true && LevelController.CurrentLevelEngine is { } level && hud.variableJoystick is { } stick)
@@ -127,8 +138,8 @@ public sealed class AutoplayBot : Component
         var bales = player.GetTrolley.GrassHay;
 
         var tub = TubOf(level, color);
-        var needed = tub is null ? unloadAfter : Math.Max(1, tub.StackLimit - tub.StackCount);
-        if (!_toTub && bales >= Math.Min(unloadAfter, needed)) _toTub = true;
+        var needed = tub is null ? UnloadAfter : Math.Max(1, tub.StackLimit - tub.StackCount);
+        if (!_toTub && bales >= Math.Min(UnloadAfter, needed)) _toTub = true;
         // The unload has begun once bales leave the trolley; then back to the fields.
         if (_toTub && (bales == 0 || bales < _lastBales)) _toTub = false;
         _lastBales = bales;
@@ -141,7 +152,7 @@ public sealed class AutoplayBot : Component
         }
         else if (--_retarget <= 0 || !_hasTarget || Flat(_target - position).Length() < 1.5f)
         {
-            _retarget = retargetFrames;
+            _retarget = RetargetFrames;
             _hasTarget = NearestGrass(level, color, position, Flat(body.Forward), out _target);
             Activity = _hasTarget ? "mowing" : "waiting for grass";
             if (!_hasTarget && bales > 0 && tub is not null)
@@ -165,7 +176,7 @@ public sealed class AutoplayBot : Component
 
     /// <summary>
     /// Counts the seconds since the bot last mowed, unloaded or came nearer its goal than ever since; past
-    /// <see cref="stuckSeconds"/> it recovers for a while. The fan steers round fences, and the harvester's own
+    /// <see cref="StuckSeconds"/> it recovers for a while. The fan steers round fences, and the harvester's own
     /// sensors push it off them, so with the goal just beyond one the two can hold it going along it for good.
     /// </summary>
     private void Watch(LevelEngine level, PlayerVehicleController player, VehicleColor color, Vector3 position, UnloadArea? tub, int bales)
@@ -175,7 +186,7 @@ public sealed class AutoplayBot : Component
         if (_shunFor > 0f) _shunFor -= dt;
         var goal = _toTub && tub is not null ? Flat(tub.Transform.Position - position).Length() : GrassReach(level, color, position);
         var grass = player.CollectedGrass;
-        var progress = grass != _lastGrass || bales != _lastBales || _toTub != _wasToTub || goal < _bestGoal - progressStep;
+        var progress = grass != _lastGrass || bales != _lastBales || _toTub != _wasToTub || goal < _bestGoal - ProgressStep;
         _lastGrass = grass;
         _wasToTub = _toTub;
         if (progress || float.IsPositiveInfinity(goal))
@@ -185,15 +196,15 @@ public sealed class AutoplayBot : Component
             return;
         }
         _stalled += dt;
-        if (_stalled < stuckSeconds) return;
+        if (_stalled < StuckSeconds) return;
         _stalled = 0f;
         _bestGoal = goal;
-        _recovering = recoverSeconds;
+        _recovering = RecoverSeconds;
         // Grass it could not reach is left alone for a while: some other point may be in the open.
         if (!_toTub && _hasTarget)
         {
             _shunned = _target;
-            _shunFor = shunSeconds;
+            _shunFor = ShunSeconds;
             _retarget = 0;
         }
         Activity = "unsticking";
@@ -230,7 +241,7 @@ public sealed class AutoplayBot : Component
     {
         var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
         for (var k = -1; k <= 1; k++)
-            if (Engine.Physics.RayCast(origin + side * k, direction, lookAhead, AvoidMask, out var hit) && !hit.Object.HasTag(SceneObject.NoTag))
+            if (Engine.Physics.RayCast(origin + side * k, direction, LookAhead, AvoidMask, out var hit) && !hit.Object.HasTag(SceneObject.NoTag))
                 return true;
         return false;
     }
@@ -247,10 +258,10 @@ public sealed class AutoplayBot : Component
             // Sharp turns away from the current heading are slow; keep the fan in front of the harvester.
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
             // Even a clear look-ahead would not beat the best so far: its rays need not be cast.
-            if (lookAhead * 2f + Vector3.Dot(direction, wanted) * 3f + 100f <= bestScore) continue;
+            if (LookAhead * 2f + Vector3.Dot(direction, wanted) * 3f + 100f <= bestScore) continue;
             var clear = Clearance(origin, direction);
             var score = clear * 2f + Vector3.Dot(direction, wanted) * 3f;
-            if (clear >= lookAhead) score += 100f;
+            if (clear >= LookAhead) score += 100f;
             if (score > bestScore)
             {
                 bestScore = score;
@@ -269,7 +280,7 @@ public sealed class AutoplayBot : Component
             if (rival?.vehicle is null) continue;
             var body = rival.vehicle.Owner.Transform;
             var speed = rival.IsAlive ? rival.vehicleProperty.moveSpeed : 0f;
-            push += Repel(position, body.Position + Flat(body.Forward) * speed * foresight);
+            push += Repel(position, body.Position + Flat(body.Forward) * speed * Foresight);
             if (rival.GetTrolley is { } trolley) push += Repel(position, trolley.Transform.Position);
         }
         var bent = wanted + push;
@@ -280,8 +291,8 @@ public sealed class AutoplayBot : Component
     {
         var away = Flat(position - other);
         var d = away.Length();
-        if (d >= keepAway || d < 1e-4f) return Vector3.Zero;
-        var strength = (keepAway - d) / keepAway;
+        if (d >= KeepAwayDistance || d < 1e-4f) return Vector3.Zero;
+        var strength = (KeepAwayDistance - d) / KeepAwayDistance;
         return away / d * (strength * strength * 4f);
     }
 
@@ -292,7 +303,7 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private Vector3 StayOnFarm(LevelEngine level, Vector3 position, Vector3 wanted)
     {
-        if (FarmOf(level) is not { } farm || edgeMargin <= 0f) return wanted;
+        if (FarmOf(level) is not { } farm || EdgeMargin <= 0f) return wanted;
         var (centre, half) = farm;
         var local = position - centre;
         var x = Lean(wanted.X, local.X, half.X);
@@ -303,9 +314,9 @@ public sealed class AutoplayBot : Component
 
     private float Lean(float w, float at, float half)
     {
-        var inner = half - edgeMargin;
-        if (at > inner) return MathF.Min(w, 0f) - Math.Clamp((at - inner) / edgeMargin, 0f, 1f) * 2f;
-        if (at < -inner) return MathF.Max(w, 0f) + Math.Clamp((-inner - at) / edgeMargin, 0f, 1f) * 2f;
+        var inner = half - EdgeMargin;
+        if (at > inner) return MathF.Min(w, 0f) - Math.Clamp((at - inner) / EdgeMargin, 0f, 1f) * 2f;
+        if (at < -inner) return MathF.Max(w, 0f) + Math.Clamp((-inner - at) / EdgeMargin, 0f, 1f) * 2f;
         return w;
     }
 
@@ -342,7 +353,7 @@ public sealed class AutoplayBot : Component
     private float Clearance(Vector3 origin, Vector3 direction)
     {
         var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
-        var clear = lookAhead;
+        var clear = LookAhead;
         for (var k = -1; k <= 1; k++)
             if (Engine.Physics.RayCast(origin + side * k, direction, clear, AvoidMask, out var hit)) clear = hit.Distance;
         return clear;
@@ -367,28 +378,28 @@ public sealed class AutoplayBot : Component
         {
             if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
             var origin = patch.Transform.Position;
-            var positions = CollectionsMarshal.AsSpan(patch.positions);
+            var positions = patch.Points;
             var count = Math.Min(patch.i, positions.Length);
             // A field whose nearest corner is already as far as the best point cannot hold a better one.
-            if (turnCost >= 0f && best < float.PositiveInfinity && Reach(patch, origin, from) >= best) continue;
+            if (TurnCost >= 0f && best < float.PositiveInfinity && Reach(patch, origin, from) >= best) continue;
             // Every fourth point is plenty to find where the grass still stands.
             for (var k = 0; k < count; k += 4)
             {
                 var p = origin + positions[k];
-                if (shun && Flat(p - _shunned).LengthSquared() < shunRadius * shunRadius) continue;
+                if (shun && Flat(p - _shunned).LengthSquared() < ShunRadius * ShunRadius) continue;
                 var to = Flat(p - from);
                 var distance = to.Length();
                 // The turn cost only adds to the distance, so a point already as far as the best cannot win.
-                if (distance >= best && turnCost >= 0f) continue;
+                if (distance >= best && TurnCost >= 0f) continue;
                 var off = 0f;
                 if (distance > 1e-4f)
                 {
                     var cos = Math.Clamp(Vector3.Dot(to / distance, forward), -1f, 1f);
                     // The chord sqrt(2 (1 - cos)) never exceeds the angle; the small margin covers rounding.
-                    if (turnCost >= 0f && (distance + MathF.Sqrt(2f * (1f - cos)) * turnCost) * 0.9999f >= best) continue;
+                    if (TurnCost >= 0f && (distance + MathF.Sqrt(2f * (1f - cos)) * TurnCost) * 0.9999f >= best) continue;
                     off = MathF.Acos(cos);
                 }
-                var d = distance + off * turnCost;
+                var d = distance + off * TurnCost;
                 if (d < best)
                 {
                     best = d;
@@ -414,13 +425,13 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private static float Reach(GeometryGrassPainter patch, Vector3 origin, Vector3 from)
     {
-        var e = Extents.GetValue(patch, static p => ExtentOf(p.positions));
+        var e = Extents.GetValue(patch, static p => ExtentOf(p.Points));
         var dx = MathF.Max(MathF.Max(origin.X + e.MinX - from.X, from.X - (origin.X + e.MaxX)), 0f);
         var dz = MathF.Max(MathF.Max(origin.Z + e.MinZ - from.Z, from.Z - (origin.Z + e.MaxZ)), 0f);
         return new Vector3(dx, 0f, dz).Length();
     }
 
-    private static PatchExtent ExtentOf(List<Vector3> positions)
+    private static PatchExtent ExtentOf(ReadOnlySpan<Vector3> positions)
     {
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
         foreach (var p in positions)
@@ -465,17 +476,9 @@ public sealed class AutoplayBot : Component
         _bestGoal = float.PositiveInfinity;
     }
 
-    private void ClickIn(SceneObject panel, string preferred, string what)
+    private void ClickIfShown(Button? button, string what)
     {
-        var buttons = new List<Button>();
-        panel.FindAllInChildren(buttons);
-        Button? pick = null;
-        foreach (var b in buttons)
-        {
-            if (!b.IsVisible || !b.AcceptsClicks) continue;
-            if (pick is null || b.Owner.Name.Contains(preferred, StringComparison.OrdinalIgnoreCase)) pick = b;
-        }
-        if (pick is not null) Click(pick, what);
+        if (button is { IsVisible: true, AcceptsClicks: true }) Click(button, what);
     }
 
     private void Click(Button button, string what)
@@ -483,6 +486,6 @@ public sealed class AutoplayBot : Component
         if (_pause > 0 || Engine.Ui.IsScriptRunning) return;
         Engine.Ui.Click(button);
         Activity = what;
-        _pause = clickPause;
+        _pause = ClickPause;
     }
 }

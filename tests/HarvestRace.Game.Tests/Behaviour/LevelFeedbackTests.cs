@@ -1,0 +1,102 @@
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Tests.Behaviour;
+
+/// <summary>What the HUD tells the player about the level: its name as it begins, why it was lost, the switches' states.</summary>
+public sealed class LevelFeedbackTests
+{
+    public enum Loss { Crash, RivalFills, CrashThenRivalFills }
+
+    [Theory]
+    [InlineData(Loss.Crash, "You crashed")]
+    [InlineData(Loss.RivalFills, "Blue filled its tub first")]
+    [InlineData(Loss.CrashThenRivalFills, "You crashed")]
+    public void The_fail_panel_says_what_ended_the_level(Loss loss, string expected)
+    {
+        using var scene = new LevelFlowScene(levelCount: 1, withContent: true);
+        scene.PlayCurrentLevel();
+        var level = scene.Content[0];
+        scene.Engine.RunSeconds(0.5f);
+
+        if (loss is Loss.Crash or Loss.CrashThenRivalFills) level.Player.Crashed(null);
+        if (loss is Loss.RivalFills or Loss.CrashThenRivalFills) FillRivalTub(scene, level);
+
+        Assert.True(scene.Engine.RunUntil(() => scene.FailShown, maxFrames: 400), "no fail panel");
+        Assert.Equal(expected, scene.Hud.resultUI!.FailReasonText!.Text);
+        Assert.True(scene.Hud.resultUI.FailReasonText.IsVisible);
+    }
+
+    private static void FillRivalTub(LevelFlowScene scene, LevelContent level)
+    {
+        var rival = level.AIs[0];
+        var tub = level.Tubs[1];
+        Assert.Equal(rival.GetVehicleColor, tub.targetColor);
+        for (var i = 0; i < tub.StackLimit; i++) rival.trolley.PlaceGrassBale(rival.GetVehicleColor);
+        scene.Engine.RunSeconds(0.5f);
+        rival.UnloadGrassHay(tub);
+        scene.Engine.RunSeconds(1.5f);
+        Assert.Equal(tub.StackLimit, tub.StackCount);
+    }
+
+    [Fact]
+    public void The_level_number_and_name_show_while_the_level_begins_and_go_when_the_race_starts()
+    {
+        using var scene = new LevelFlowScene(levelCount: 2, withContent: true);
+        scene.Levels[0].LevelName = "Open Meadow";
+        scene.Levels[1].LevelName = "";
+        var title = scene.Hud.LevelTitle!;
+        scene.Engine.RunFrames(2);
+        Assert.True(title.Owner.IsLive); // over the begin cinematic
+        Assert.Equal("Level 1: Open Meadow", title.Title!.Text);
+
+        Assert.True(scene.Engine.RunUntil(() => scene.Hud.IsTutorialVisible, maxFrames: 600));
+        Assert.True(title.Owner.IsLive); // over the tutorial card, until start
+        scene.Click("StartBtn");
+        Assert.False(title.Owner.IsLive);
+
+        LevelController.levelCompletionEvent?.Invoke(false);
+        LevelController.LoadNextLevel();
+        scene.Engine.RunFrames(1);
+        Assert.True(title.Owner.IsLive);
+        Assert.Equal("Level 2", title.Title.Text); // a level without a name shows its number alone
+    }
+
+    [Fact]
+    public void The_settings_switches_say_their_state_in_words()
+    {
+        using var scene = new LevelFlowScene(levelCount: 1);
+        scene.Engine.RunFrames(1);
+        scene.Click("SettingsBtn");
+        Assert.Equal("Music: On", scene.Hud.MusicButton!.Label);
+        Assert.Equal("Sound: On", scene.Hud.SoundButton!.Label);
+
+        scene.Click("MusicBtn");
+        scene.Click("SoundBtn");
+        Assert.Equal("Music: Off", scene.Hud.MusicButton.Label);
+        Assert.Equal("Sound: Off", scene.Hud.SoundButton.Label);
+        Assert.True(scene.Hud.musicCloseGO!.IsLive);
+
+        scene.Click("SettingsBtn");
+        scene.Click("SettingsBtn"); // opened again: still in words
+        Assert.Equal("Music: Off", scene.Hud.MusicButton.Label);
+        scene.Click("MusicBtn");
+        Assert.Equal("Music: On", scene.Hud.MusicButton.Label);
+    }
+
+    [Fact]
+    public void After_a_retry_the_follow_camera_starts_from_the_levels_own_start_view()
+    {
+        using var scene = new LevelFlowScene(levelCount: 1, withContent: true);
+        scene.PlayCurrentLevel();
+        var camera = scene.FollowCamera.Transform;
+        var start = (camera.Position, camera.Rotation);
+        scene.Engine.RunSeconds(3f);
+        Assert.True(System.Numerics.Vector3.Distance(start.Position, camera.Position) > 5f, "the camera never moved");
+
+        scene.Content[0].Player.Crashed(null);
+        Assert.True(scene.Engine.RunUntil(() => scene.FailShown, maxFrames: 400));
+        scene.Hud.resultUI!.OnRetryBtnPressed();
+        Assert.Equal(start.Position, camera.Position);
+        Assert.Equal(start.Rotation, camera.Rotation);
+    }
+}
