@@ -1,6 +1,7 @@
 namespace HarvestRace.Desktop.Tests.Robustness;
 
 /// <summary>A screenshot that cannot be written whole (a full disk) is an error with exit 1, not a cut PNG and exit 0.</summary>
+[Collection(FullDeviceCollection.Name)]
 public sealed class ScreenshotWriteTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("hr-shot-").FullName;
