@@ -107,6 +107,8 @@ public static class GameWindow
         log = log is null ? null : WriteFrame(engine, log, FrameParts.CsvHeader);
         Scene? scene = null;
         var sceneStart = 0.0;
+        var overlay = new DeveloperOverlay();
+        var lastFrameMs = 0.0;
         while (true)
         {
             var start = clock.Elapsed.TotalSeconds;
@@ -133,6 +135,7 @@ public static class GameWindow
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, width, height);
+            overlay.Draw(engine, renderer, lastFrameMs, height);
             var lastFrame = settings.Frames is { } n && frames + 1 >= n;
             // Read the picture before the buffers swap: after it, the back buffer's content is not promised.
             var shot = lastFrame && settings.ScreenshotPath is not null ? CaptureScreen() : (Image?)null;
@@ -140,7 +143,8 @@ public static class GameWindow
             Raylib.EndDrawing();
             var ended = clock.Elapsed.TotalSeconds;
             if (frames == 0) FirstFrameAfterLaunch = SinceLaunch();
-            times.Add((ended - start) * 1000.0);
+            lastFrameMs = (ended - start) * 1000.0;
+            times.Add(lastFrameMs);
             submit.Add(renderer.SubmitMilliseconds);
             if (log is not null)
             {
@@ -150,7 +154,7 @@ public static class GameWindow
                     sceneStart = start;
                 }
                 var passes = renderer.Passes;
-                var parts = new FrameParts((ended - start) * 1000.0, simulation * 1000.0, passes.Grass, passes.Shapes, passes.Effects, passes.Ui,
+                var parts = new FrameParts(lastFrameMs, simulation * 1000.0, passes.Grass, passes.Shapes, passes.Effects, passes.Ui,
                     (ended - presentStarted) * 1000.0, (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
                     GC.CollectionCount(0) - collectionsBefore);
                 log = WriteFrame(engine, log, parts.ToCsv(frames, scene.Name.Replace(',', ' '), start - sceneStart));
