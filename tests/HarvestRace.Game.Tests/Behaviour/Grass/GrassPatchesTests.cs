@@ -46,7 +46,8 @@ public sealed class GrassPatchesTests
         {
             var root = engine.Spawn(templates[c]);
             var p = root.Get<GeometryGrassPainter>()!;
-            Assert.Equal(GrassPatches.Material, root.Get<MeshHolder>()!.Material);
+            // The renderer draws a held point mesh as grass.
+            Assert.Equal(MeshTopology.Points, root.Get<MeshHolder>()!.Mesh!.Topology);
             var n = p.positions.Count;
             Assert.InRange(n, w * l * density * 0.9f, w * l * density * 1.1f);
             Assert.Equal(n, p.i);
