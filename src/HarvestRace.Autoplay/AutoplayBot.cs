@@ -91,7 +91,10 @@ public sealed class AutoplayBot : Component
         if (Engine.Scenes.Active.Name == GameManager.MenuScene)
         {
             Release();
-            if (Engine.FindFirst<MenuScreen>()?.PlayButton is { AcceptsClicks: true } play) Click(play, "menu");
+            var menu = Engine.FindFirst<MenuScreen>();
+            // A bot shares nothing: it answers the statistics question with no, as a careful player might.
+            if (menu?.Question is { IsShown: true } question) ClickIfShown(question.NoButton, "no statistics");
+            else if (menu?.PlayButton is { AcceptsClicks: true } play) Click(play, "menu");
             return;
         }
 

@@ -11,6 +11,9 @@ internal static class GameCommand
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>Another copy of the game holds the data folder; nothing was touched.</summary>
+    public const int ExitFolderInUse = 4;
+
     public static int Run(string[] args, TextWriter output, TextWriter error, Func<RunOptions, TextWriter, TextWriter, int>? run = null)
     {
         var headless = new Option<bool>("--headless") { Description = "No window and no sound device; fixed 60 frames per simulated second, as fast as the CPU allows." };
@@ -34,7 +37,8 @@ internal static class GameCommand
             headless, autoplay, levels, seed, report, dataDir, frames, screenshot, log, press,
         };
 
-        var parsed = root.Parse(args);
+        // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors) error.WriteLine("error: " + e.Message);

@@ -1,22 +1,55 @@
 using HarvestRace.Autoplay;
 using HarvestRace.Desktop.Window;
+using HarvestRace.Game;
 using HarvestRace.Game.Content;
 using HarvestRace.World;
 
 namespace HarvestRace.Desktop.CommandLine;
 
-/// <summary>Runs the game the options describe: checks the paths, starts the game, then the headless loop or the window.</summary>
+/// <summary>
+/// Runs the game the options describe: takes the data folder for this copy alone, checks the paths, starts
+/// the game, then the headless loop or the window.
+/// </summary>
 internal static class GameRun
 {
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
-        string? dataDirectory = null;
+        string data;
+        try
+        {
+            data = options.DataDirectory is { } dir ? RunPaths.PrepareDataDirectory(dir) : DataFolder.DefaultPath;
+        }
+        catch (RunPathException e)
+        {
+            error.WriteLine("error: " + e.Message);
+            return GameCommand.ExitUsage;
+        }
+
+        IDisposable? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryTake(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: the data folder '{data}' cannot be used ({e.Message}).");
+            return GameCommand.ExitFailure;
+        }
+        if (folderLock is null)
+        {
+            error.WriteLine($"error: another copy of the game is running on the data folder '{data}'; close it first, or give this one another --data-dir.");
+            return GameCommand.ExitFolderInUse;
+        }
+        using (folderLock)
+            return RunHoldingFolder(options, data, output, error);
+    }
+
+    private static int RunHoldingFolder(RunOptions options, string data, TextWriter output, TextWriter error)
+    {
         string? screenshot = null;
         ReportWriter? report = null;
         try
         {
-            if (options.DataDirectory is { } dir) dataDirectory = RunPaths.PrepareDataDirectory(dir);
-            var data = dataDirectory ?? DataFolder.DefaultPath;
             if (options.Screenshot is { } shot) screenshot = RunPaths.PrepareOutputFile("--screenshot", shot, data, ".png");
             if (options.Report is { } path) report = ReportWriter.Open(path, output, data);
         }
@@ -27,14 +60,22 @@ internal static class GameRun
             return GameCommand.ExitUsage;
         }
 
-        using var reportScope = report;
         var log = new Log();
+        // Progress that could not be read or kept is the player's business, log switched on or not.
+        if (!options.Log) log.NoticeIssued += text => error.WriteLine(text);
+        var code = Play(options, data, screenshot, report, log, error);
+        report?.Dispose();
+        return report?.Failure is null ? code : GameCommand.ExitFailure;
+    }
+
+    private static int Play(RunOptions options, string data, string? screenshot, ReportWriter? report, Log log, TextWriter error)
+    {
         using var echo = options.Log ? new LogEcho(log, error) : null;
         var seed = options.Seed ?? Random.Shared.Next();
         var session = GameBoot.Start(new BootSettings
         {
             Seed = seed,
-            DataDirectory = dataDirectory,
+            DataDirectory = data,
             PlayerDriver = options.Autoplay ? AutoplayBot.Create : null,
             Headless = options.Headless,
             Log = log,
@@ -47,20 +88,36 @@ internal static class GameRun
             return GameCommand.ExitFailure;
         }
 
-        if (report is not null) session.Results.ResultShown += report.Write;
-        if (options.Headless)
+        var engine = session.Engine;
+        void Quit() => GameManager.QuitApplication(engine);
+        using var signals = new QuitSignals(() => engine.Dispatcher.Post(Quit));
+        if (report is not null)
         {
-            HeadlessRunner.Run(session.Engine, options.Frames, () => options.Levels is { } n && session.Results.ResultCount >= n);
-            return GameCommand.ExitOk;
-        }
-        if (options.Levels is { } levels)
-        {
-            // The window owns its loop; the quit is posted so it happens between frames, not inside one.
-            session.Results.ResultShown += _ =>
+            session.Results.ResultShown += report.Write;
+            report.Failed += message =>
             {
-                if (session.Results.ResultCount == levels) session.Engine.Dispatcher.Post(session.Engine.Quit);
+                error.WriteLine("error: " + message);
+                engine.Dispatcher.Post(engine.Quit);
             };
         }
-        return GameWindow.Run(session.Engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot, Press = options.Press });
+        int code;
+        if (options.Headless)
+        {
+            HeadlessRunner.Run(engine, options.Frames, () => options.Levels is { } n && session.Results.ResultCount >= n);
+            code = GameCommand.ExitOk;
+        }
+        else
+        {
+            if (options.Levels is { } levels)
+            {
+                // The window owns its loop; the quit is posted so it happens between frames, not inside one.
+                session.Results.ResultShown += _ =>
+                {
+                    if (session.Results.ResultCount == levels) engine.Dispatcher.Post(engine.Quit);
+                };
+            }
+            code = GameWindow.Run(engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot, Quit = Quit, Press = options.Press });
+        }
+        return signals.ExitCode ?? code;
     }
 }

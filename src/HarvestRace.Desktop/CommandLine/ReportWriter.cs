@@ -5,19 +5,28 @@ using HarvestRace.Game;
 
 namespace HarvestRace.Desktop.CommandLine;
 
-/// <summary>One JSON line per level result, flushed at once so an interrupted run keeps every finished line.</summary>
-internal sealed class ReportWriter(TextWriter target, bool ownsTarget) : IDisposable
+/// <summary>
+/// One JSON line per level result, flushed at once so an interrupted run keeps every finished line. The first
+/// line that cannot be written (a full disk, a closed output) ends the report with one clear message.
+/// </summary>
+internal sealed class ReportWriter(TextWriter target, bool ownsTarget, string given) : IDisposable
 {
     public int LinesWritten { get; private set; }
 
+    /// <summary>Why the report could not be written, once it could not.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Raised once, with <see cref="Failure"/>, when a write fails.</summary>
+    public event Action<string>? Failed;
+
     public static ReportWriter Open(string given, TextWriter standardOutput, string dataDirectory)
     {
-        if (given == RunOptions.StandardOutput) return new ReportWriter(standardOutput, ownsTarget: false);
+        if (given == RunOptions.StandardOutput) return new ReportWriter(standardOutput, ownsTarget: false, "-");
         var path = RunPaths.PrepareOutputFile("--report", given, dataDirectory);
         try
         {
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            return new ReportWriter(new StreamWriter(stream, new UTF8Encoding(false)), ownsTarget: true);
+            return new ReportWriter(new StreamWriter(stream, new UTF8Encoding(false)), ownsTarget: true, given);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -27,10 +36,18 @@ internal sealed class ReportWriter(TextWriter target, bool ownsTarget) : IDispos
 
     public void Write(LevelResult result)
     {
-        target.Write(Format(result));
-        target.Write('\n');
-        target.Flush();
-        LinesWritten++;
+        if (Failure is not null) return;
+        try
+        {
+            target.Write(Format(result));
+            target.Write('\n');
+            target.Flush();
+            LinesWritten++;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Fail(e);
+        }
     }
 
     public static string Format(LevelResult result)
@@ -53,7 +70,22 @@ internal sealed class ReportWriter(TextWriter target, bool ownsTarget) : IDispos
 
     public void Dispose()
     {
-        if (ownsTarget) target.Dispose();
-        else target.Flush();
+        try
+        {
+            if (ownsTarget) target.Dispose();
+            else target.Flush();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            if (Failure is null) Fail(e);
+        }
     }
+
+    private void Fail(Exception e)
+    {
+        Failure = $"--report '{given}': the report could not be written ({e.Message}); {LinesWritten} lines reached it.";
+        Failed?.Invoke(Failure);
+    }
+
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ObjectDisposedException;
 }

@@ -1,4 +1,5 @@
 using HarvestRace.Game.Content;
+using HarvestRace.World;
 
 namespace HarvestRace.Desktop.CommandLine;
 
@@ -15,15 +16,15 @@ internal static class RunPaths
     }
 
     /// <summary>
-    /// The full path of an output file; its folder is created, the file itself not yet. A path that names one
-    /// of the game's own files in <paramref name="dataDirectory"/> is refused: a report must never replace the save.
+    /// The full path of an output file; its folder is created, the file itself not yet. A path that reaches one
+    /// of the game's own files in <paramref name="dataDirectory"/> by any route (as written, through links, a
+    /// linked folder or a hard link) is refused: a report must never replace the save.
     /// </summary>
     public static string PrepareOutputFile(string option, string given, string dataDirectory, string? requiredExtension = null)
     {
         var full = FullPath(option, given);
-        foreach (var own in GameBoot.DataFiles)
-            if (string.Equals(full, Path.Combine(dataDirectory, own), StringComparison.Ordinal))
-                throw new RunPathException($"{option} '{given}' is the game's own {own}; choose another file.");
+        if (GameFileReachedBy(option, full, dataDirectory) is { } own)
+            throw new RunPathException($"{option} '{given}' is the game's own {own}; choose another file.");
         if (Directory.Exists(full) || given.EndsWith('/') || given.EndsWith(Path.DirectorySeparatorChar))
             throw new RunPathException($"{option} '{given}' is a folder; give a file name.");
         if (requiredExtension is not null && !string.Equals(Path.GetExtension(full), requiredExtension, StringComparison.OrdinalIgnoreCase))
@@ -33,6 +34,40 @@ internal static class RunPaths
         if (File.Exists(folder)) throw new RunPathException($"{option} '{given}': '{folder}' is a file, not a folder.");
         CreateFolder(option, given, folder);
         return full;
+    }
+
+    /// <summary>The name of the game's file that <paramref name="path"/> reaches, or null.</summary>
+    private static string? GameFileReachedBy(string option, string path, string dataDirectory)
+    {
+        try
+        {
+            var dataFolder = SafeFile.IdentityOf(dataDirectory);
+            foreach (var candidate in new[] { path, FinalTarget(path) })
+            {
+                if (candidate is null) continue;
+                var name = Path.GetFileName(candidate);
+                if (!GameBoot.IsDataFileName(name)) continue;
+                var folder = Path.GetDirectoryName(candidate);
+                if (string.Equals(folder, Path.TrimEndingDirectorySeparator(dataDirectory), StringComparison.Ordinal)) return name;
+                if (folder is not null && dataFolder is not null && SafeFile.IdentityOf(folder) == dataFolder) return name;
+            }
+            if (SafeFile.IdentityOf(path) is not { } file || !Directory.Exists(dataDirectory)) return null;
+            foreach (var own in Directory.EnumerateFiles(dataDirectory))
+                if (GameBoot.IsDataFileName(Path.GetFileName(own)) && SafeFile.IdentityOf(own) == file) return Path.GetFileName(own);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RunPathException($"{option} '{path}' cannot be checked against the data folder ({e.Message}).");
+        }
+    }
+
+    // Where a link at the path leads in the end (also to a file that does not exist yet), or null when it is no link.
+    private static string? FinalTarget(string path)
+    {
+        if (!SafeFile.IsLink(path)) return null;
+        var target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+        return target is null ? null : Path.GetFullPath(target.FullName);
     }
 
     private static void CreateFolder(string option, string given, string folder)

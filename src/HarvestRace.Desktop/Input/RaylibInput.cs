@@ -29,14 +29,18 @@ internal static class RaylibInput
     /// <summary>Sticks rest a little off centre; below this they read as zero (the game applies its own dead zone on top).</summary>
     private const float GamepadRest = 0.12f;
 
+    private static readonly HashSet<int> PressedThisFrame = [];
+
     public static void Feed(EngineInput input)
     {
+        // The queue of presses keeps a press that was released again before the frame looked: the key state does not.
+        PressedThisFrame.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) PressedThisFrame.Add(k);
         foreach (var (key, native) in Keys)
         {
             var down = Raylib.IsKeyDown(native);
             input.SetKey(key, down);
-            // A press and release inside one frame still counts as a press.
-            if (!down && Raylib.IsKeyPressed(native)) input.Tap(key);
+            if (!down && (PressedThisFrame.Contains((int)native) || Raylib.IsKeyPressed(native))) input.Tap(key);
         }
 
         var pad = Raylib.IsGamepadAvailable(0);
@@ -47,6 +51,8 @@ internal static class RaylibInput
         var touching = Raylib.GetTouchPointCount() > 0;
         input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left) || touching;
         input.PointerPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        // Pressed and released again since the last frame: the button is up, but the click happened.
+        if (!input.PointerDown && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.TapPointer();
         input.GamepadStick = ReadGamepad();
     }
 

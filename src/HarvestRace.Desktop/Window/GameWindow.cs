@@ -104,7 +104,7 @@ public static class GameWindow
             last = start;
             if (Raylib.WindowShouldClose())
             {
-                engine.Quit();
+                (settings.Quit ?? engine.Quit)();
                 break;
             }
 
@@ -130,7 +130,7 @@ public static class GameWindow
 
             if (lastFrame)
             {
-                if (shot is { } image && !SaveScreenshot(engine, image, settings.ScreenshotPath!)) exitCode = 2;
+                if (shot is { } image && !SaveScreenshot(engine, image, settings.ScreenshotPath!)) exitCode = 1;
                 engine.Quit();
                 break;
             }
@@ -167,26 +167,58 @@ public static class GameWindow
         return Raylib.LoadImageFromScreen();
     }
 
-    /// <summary>Writes the captured frame as a PNG at <paramref name="path"/> (a full path; folders are made).</summary>
+    /// <summary>
+    /// Writes the captured frame as a PNG at <paramref name="path"/> (a full path; folders are made). The image
+    /// is encoded in memory and written by us, so a full disk or any other write error is seen and said.
+    /// </summary>
     private static bool SaveScreenshot(Engine engine, Image image, string path)
     {
         try
         {
+            var png = EncodePng(image);
+            if (png is null)
+            {
+                Fail(engine, path, "the frame could not be encoded");
+                return false;
+            }
             var full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var saved = Raylib.ExportImage(image, full);
-            if (!saved) engine.Log.Error($"GameWindow -- could not write the screenshot {full}");
-            return saved;
+            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            file.Write(png);
+            file.Flush(flushToDisk: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            engine.Log.Error($"GameWindow -- could not write the screenshot {path}: {e.Message}");
+            Fail(engine, path, e.Message);
             return false;
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void Fail(Engine engine, string path, string why)
+    {
+        engine.Log.Error($"GameWindow -- could not write the screenshot {path}: {why}");
+        Console.Error.WriteLine($"error: --screenshot '{path}': the screenshot could not be written ({why}).");
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0) return null;
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 }

@@ -15,6 +15,31 @@ public sealed class AnalyticsHandler_Vantrel : Component
 
     internal static void ResetForNewRun() => instance = null;
 
+    /// <summary>The stored answer to "Share anonymous play statistics?": 1 yes, 0 no, missing when never asked.</summary>
+    public const string SharePreference = "ShareStatistics";
+
+    /// <summary>
+    /// A run in the window asks the player first and shares nothing until the answer is yes. Runs where nobody can
+    /// be asked (headless, tests) share unless the stored answer is no.
+    /// </summary>
+    public bool AsksBeforeSharing { get; set; }
+
+    /// <summary>The player's answer, kept with the settings; null until it is given.</summary>
+    public bool? ShareAnswer
+    {
+        get => Engine.Preferences.HasKey(SharePreference) ? Engine.Preferences.GetInt(SharePreference) == 1 : null;
+        set
+        {
+            if (value is { } share) Engine.Preferences.SetInt(SharePreference, share ? 1 : 0);
+        }
+    }
+
+    /// <summary>Events go on to the services; otherwise they are dropped here, before any client's queue.</summary>
+    public bool SharingAllowed => ShareAnswer ?? !AsksBeforeSharing;
+
+    /// <summary>The window should put the question to the player: it asks, and has no answer yet.</summary>
+    public bool ShouldAsk => AsksBeforeSharing && ShareAnswer is null;
+
     protected override void OnCreate()
     {
         if (Instance is not null)
@@ -28,6 +53,7 @@ public sealed class AnalyticsHandler_Vantrel : Component
 
     public void LogEvent(string page)
     {
+        if (!SharingAllowed) return;
         // A missing service handler only loses that service's copy.
         FacebookAnalyticsHandler_Vantrel.Instance?.LogEvent(page);
         GameAnalytics_Handler_Vantrel.Instance?.TrackCustomEvent(page);
@@ -35,6 +61,7 @@ public sealed class AnalyticsHandler_Vantrel : Component
 
     public void LogEvent(string page, int levelNo)
     {
+        if (!SharingAllowed) return;
         FacebookAnalyticsHandler_Vantrel.Instance?.LogEvent(page, levelNo);
         GameAnalytics_Handler_Vantrel.Instance?.TrackCustomEvent(page, levelNo);
     }

@@ -28,8 +28,13 @@ public sealed class FacebookAnalyticsHandler_Vantrel : Component
     {
         var c = client;
         if (c is null) return;
-        if (c.IsInitialized) c.ActivateApp();
-        else c.Initialize(c.ActivateApp);
+        // An app activation is a report too: only for a player who shares.
+        Action activate = () =>
+        {
+            if (AnalyticsHandler_Vantrel.Instance is not { SharingAllowed: false }) c.ActivateApp();
+        };
+        if (c.IsInitialized) activate();
+        else c.Initialize(activate);
     }
 
     public void LogEvent(string page)

@@ -45,10 +45,16 @@ public static class GameBoot
     /// <summary>The files the game keeps in its data folder; nothing from outside may write over them.</summary>
     public static readonly string[] DataFiles =
     [
-        SaveSystem.FileName, SaveSystem.FileName + SaveSystem.BadFileSuffix,
-        Preferences.FileName, Preferences.FileName + ".bad",
-        AnalyticsSettings.SocialFileName, AnalyticsSettings.DesignFileName,
+        SaveSystem.FileName, Preferences.FileName, AnalyticsSettings.SocialFileName, AnalyticsSettings.DesignFileName,
+        DataFolderLock.FileName,
     ];
+
+    /// <summary>
+    /// Whether a file of this name in the data folder is the game's: one of <see cref="DataFiles"/>, a copy the
+    /// game keeps of one (".bad", ".bad-2", ".prev", ".ack") or one of their temporary files.
+    /// </summary>
+    public static bool IsDataFileName(string name) =>
+        DataFiles.Any(own => name == own || name.StartsWith(own + ".", StringComparison.Ordinal) || name.StartsWith("." + own + ".", StringComparison.Ordinal));
 
     /// <summary>
     /// Creates the engine with the seed and the data folder, starts the run on this thread, installs the shell
@@ -82,7 +88,8 @@ public static class GameBoot
         engine.Debug.DeveloperMode = settings.DeveloperMode;
         // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
         GameShell.Install(engine, settings.Headless ? null : name => SoundSynth.Create(name, log));
-        AnalyticsSetup.Create(engine);
+        var analytics = AnalyticsSetup.Create(engine).Get<AnalyticsHandler_Vantrel>()!;
+        analytics.AsksBeforeSharing = !settings.Headless;
         GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);
         watcher.Owner.KeepAcrossSceneLoads();

@@ -98,10 +98,17 @@ public sealed class GameManager : Singleton<GameManager>
     }
 
     /// <summary>The back key: reports the quit, then quits the app.</summary>
-    public void QuitApplication()
+    public void QuitApplication() => QuitApplication(Engine);
+
+    /// <summary>
+    /// The game's one way out, whatever asks for it (the back key, a closed window, a stop signal): the quit
+    /// event, then the engine's quit, which flushes the analytics queues within their bounded wait.
+    /// </summary>
+    public static void QuitApplication(Engine engine)
     {
+        if (engine.IsQuitting) return;
         SendEvent("GameManager -- Application Quit");
-        Engine.Quit();
+        engine.Quit();
     }
 
     private static IEnumerator DelayedAction(float wait, Action? action)

@@ -39,6 +39,7 @@ public static class GameShell
         _runEngine = engine;
         Singleton<GameManager>.ResetForNewRun();
         AudioManager.ResetForNewRun();
+        SaveSystem.ResetForNewRun();
         LevelController.ResetForNewRun();
         CinematicCameraController.ResetForNewRun();
         AnalyticsHandler_Vantrel.ResetForNewRun();

@@ -29,6 +29,13 @@ internal static class PlayerDataFormat
 
     public static readonly string LibraryName = typeof(PlayerData).Assembly.FullName ?? "HarvestRace.Game";
 
+    public static byte[] ToBytes(PlayerData data)
+    {
+        using var bytes = new MemoryStream(160);
+        Write(bytes, data);
+        return bytes.ToArray();
+    }
+
     public static void Write(Stream stream, PlayerData data)
     {
         using var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);

@@ -4,7 +4,8 @@ namespace HarvestRace.Game;
 
 /// <summary>
 /// What survives a restart: the progress record in the save file and the two stored switches.
-/// A save never leaves a half-written file, and a file that cannot be trusted is kept aside, not lost.
+/// A save never leaves a half-written file; the last good save is kept beside the current one; a file whose
+/// bytes are damaged is kept aside, not lost; a file that cannot be read is left alone and never saved over.
 /// </summary>
 public static class SaveSystem
 {
@@ -14,14 +15,27 @@ public static class SaveSystem
     public const string FileName = "PlayerData.ruvask";
     public const string BadFileSuffix = ".bad";
 
+    /// <summary>The save before the current one, in the same format: loaded when the current one is damaged.</summary>
+    public const string PreviousFileSuffix = ".prev";
+
     // Read at each use: the data folder is that of the run this thread drives.
-    private static string path => GameShell.RunEngine.DataFolder.Path + "/" + FileName;
+    private static string path => Folder + "/" + FileName;
+
+    private static string Folder => GameShell.RunEngine.DataFolder.Path;
 
     private static Preferences Preferences => GameShell.RunEngine.Preferences;
 
     private static Log Log => GameShell.RunEngine.Log;
 
     internal static string BadFilePath => path + BadFileSuffix;
+
+    internal static string PreviousFilePath => path + PreviousFileSuffix;
+
+    // What this run knows of the folder at `_knownFolder`: the bytes of the save last seen whole there, and why
+    // saving is held back (its file could not be read, so writing would replace progress we never saw).
+    [ThreadStatic] private static string? _knownFolder;
+    [ThreadStatic] private static byte[]? _lastGood;
+    [ThreadStatic] private static string? _heldBack;
 
     public static bool GameMusic
     {
@@ -35,72 +49,132 @@ public static class SaveSystem
         set => Preferences.SetInt(gameSound, value ? 1 : 0);
     }
 
-    /// <summary>Rewrites the whole save file with a copy of <paramref name="data"/>; on failure the previous file stays as it was.</summary>
+    /// <summary>
+    /// Rewrites the whole save file with a copy of <paramref name="data"/>, keeping what it held as the previous
+    /// save; on failure both stay as they were. Held back for the run when the save could not be read.
+    /// </summary>
     public static void SavePlayerData(PlayerData data)
     {
-        var copy = new PlayerData(data);
+        KnowFolder();
+        if (_heldBack is { } why)
+        {
+            Log.Error($"SaveSystem -- Could not save {FileName}, progress is kept in memory only: {why}");
+            return;
+        }
+        var bytes = PlayerDataFormat.ToBytes(new PlayerData(data));
         try
         {
-            AtomicFile.Write(path, stream => PlayerDataFormat.Write(stream, copy));
+            if (_lastGood is { } previous) AtomicFile.WriteAllBytes(PreviousFilePath, previous);
+            AtomicFile.WriteAllBytes(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"SaveSystem -- Could not save {FileName}, progress is kept in memory only: {e.Message}");
             return;
         }
+        _lastGood = bytes;
         Log.Info("<color=green>SaveSystem -- Data saved.</color>");
     }
 
     /// <summary>
-    /// The stored record, or a new one when there is no file. A file that is damaged, unreadable or holds
-    /// another class is moved aside (<see cref="BadFileSuffix"/>) with an error line, and play starts from a new record.
+    /// The stored record, or a new one when there is no file. A file whose bytes are damaged or hold another
+    /// class is moved aside (<see cref="BadFileSuffix"/>, never over an earlier one) and the previous save is
+    /// loaded in its place when it is whole. A file that cannot be read is left where it is and this run does not
+    /// save over it. Both are said plainly (<see cref="Log.Notice"/>).
     /// </summary>
     public static PlayerData LoadPlayerData()
     {
-        if (!File.Exists(path))
+        KnowFolder();
+        var (bytes, unreadable) = ReadSave(path);
+        if (unreadable is not null)
+        {
+            _heldBack = $"{FileName} could not be read when the game started, so it is left as it is";
+            return Fallback($"SaveSystem -- Could not read {FileName}: {unreadable}. It is left as it is and this run does not save over it; ");
+        }
+        if (bytes is null)
         {
             Log.Info("<color=green>SaveSystem -- No save file to load</color>");
             return new PlayerData();
         }
-        string problem;
+        var (data, problem) = Decode(bytes);
+        if (data is not null)
+        {
+            _lastGood = bytes;
+            return data;
+        }
+        string kept;
         try
         {
-            var data = PlayerDataFormat.Read(ReadSmallFile(path));
-            if (data is not null) return data;
-            problem = "it holds no PlayerData";
+            kept = SafeFile.MoveAside(path, BadFileSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _heldBack = $"the damaged {FileName} could not be moved aside, so it is left as it is";
+            return Fallback($"SaveSystem -- Could not load {FileName}: {problem}. Could not move it aside either ({e.Message}), so this run does not save over it; ");
+        }
+        return Fallback($"SaveSystem -- Could not load {FileName}: {problem}. Kept it as {kept} and ");
+    }
+
+    /// <summary>Forgets what this run knew of the save (a new run, or a test).</summary>
+    internal static void ResetForNewRun()
+    {
+        _knownFolder = null;
+        _lastGood = null;
+        _heldBack = null;
+    }
+
+    private static void KnowFolder()
+    {
+        if (_knownFolder == Folder) return;
+        ResetForNewRun();
+        _knownFolder = Folder;
+    }
+
+    // The previous save when it is whole, else a new record; `told` is the start of the one line that says which.
+    private static PlayerData Fallback(string told)
+    {
+        var (bytes, _) = ReadSave(PreviousFilePath);
+        var (previous, _) = bytes is null ? (null, null) : Decode(bytes);
+        if (previous is null)
+        {
+            Log.Notice(told + "started from level 1.");
+            return new PlayerData();
+        }
+        if (_heldBack is null) _lastGood = bytes;
+        Log.Notice(told + $"loaded the previous save ({FileName}{PreviousFileSuffix}, level {previous.unlockedLevel}).");
+        return previous;
+    }
+
+    /// <summary>The file's bytes (null when there is none), or why it could not be read at all.</summary>
+    private static (byte[]? Bytes, string? Unreadable) ReadSave(string file)
+    {
+        try
+        {
+            return (SafeFile.ReadAll(file, PlayerDataFormat.MaxFileLength), null);
+        }
+        catch (FileTooLargeException)
+        {
+            // Its length was read, and no save is that long: that is damage, which Decode names.
+            return (TooLong, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, e.Message);
+        }
+    }
+
+    private static readonly byte[] TooLong = new byte[PlayerDataFormat.MaxFileLength + 1];
+
+    private static (PlayerData? Data, string Problem) Decode(byte[] bytes)
+    {
+        if (bytes.Length > PlayerDataFormat.MaxFileLength) return (null, "it is far longer than a save");
+        try
+        {
+            return PlayerDataFormat.Read(bytes) is { } data ? (data, "") : (null, "it holds no PlayerData");
         }
         catch (InvalidDataException e)
         {
-            problem = e.Message;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"it cannot be read ({e.Message})";
-        }
-        KeepBadFile(problem);
-        return new PlayerData();
-    }
-
-    private static byte[] ReadSmallFile(string file)
-    {
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > PlayerDataFormat.MaxFileLength)
-            throw new InvalidDataException($"it is {stream.Length} bytes long, far more than a save");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
-
-    private static void KeepBadFile(string problem)
-    {
-        try
-        {
-            File.Move(path, BadFilePath, overwrite: true);
-            Log.Error($"SaveSystem -- Could not load {FileName}: {problem}. Kept it as {FileName}{BadFileSuffix} and started from level 1.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"SaveSystem -- Could not load {FileName}: {problem}. Could not move it aside either ({e.Message}); started from level 1.");
+            return (null, e.Message);
         }
     }
 

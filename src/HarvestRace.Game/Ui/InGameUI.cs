@@ -19,6 +19,9 @@ public sealed class InGameUI : Component
     public Button? MusicButton { get; set; }
     public Button? SoundButton { get; set; }
 
+    /// <summary>The switch for sharing anonymous play statistics.</summary>
+    public Button? StatisticsButton { get; set; }
+
     /// <summary>The pause button's and pause panel's rules.</summary>
     public PauseUI? PausePanel { get; set; }
 
@@ -66,6 +69,21 @@ public sealed class InGameUI : Component
     {
         if (MusicButton is not null) MusicButton.Label = audio.EnableMusic ? "Music: On" : "Music: Off";
         if (SoundButton is not null) SoundButton.Label = audio.EnableSFX ? "Sound: On" : "Sound: Off";
+        ShowStatisticsState();
+    }
+
+    private void ShowStatisticsState()
+    {
+        var analytics = AnalyticsHandler_Vantrel.Instance;
+        if (StatisticsButton is not null) StatisticsButton.Label = analytics?.SharingAllowed == true ? "Statistics: On" : "Statistics: Off";
+    }
+
+    public void OnStatisticsBtnPressed()
+    {
+        var analytics = AnalyticsHandler_Vantrel.Instance;
+        if (analytics is not null) analytics.ShareAnswer = !analytics.SharingAllowed;
+        ShowStatisticsState();
+        Audio?.PlaySound("Tap");
     }
 
     public void OnMusicBtnPressed()

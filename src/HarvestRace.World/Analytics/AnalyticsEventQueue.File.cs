@@ -3,15 +3,23 @@ using System.Text.Json;
 
 namespace HarvestRace.World.Analytics;
 
-// The queue file: every entry with an id below _firstUnwrittenId is in it, plus _staleLines lines whose
-// entries are gone (uploaded or dropped). Everything here runs under _gate, on background threads.
+// The queue file: lines are only ever appended; the acknowledged count beside it says how many leading bytes
+// are done with (uploaded or dropped). Every entry with an End is in the file and ends there. Now and then, or
+// when everything in it is done, the file is compacted to the entries still held. Everything here runs under
+// _gate, on background threads.
 public sealed partial class AnalyticsEventQueue
 {
-    private const int MaxLineLength = 64 * 1024;
+    /// <summary>Our lines are a few hundred bytes; a longer one is not ours and is never held whole.</summary>
+    private const int MaxLineLength = 8 * 1024;
+
+    /// <summary>Done-with bytes at the front are left in place until there are this many (and they are half the file).</summary>
+    private const long CompactAfterBytes = 1 << 20;
+
     private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
     private bool _fileUsable = true;
-    private long _firstUnwrittenId = 1;
-    private int _staleLines;
+    private long _fileLength;
+    private long _acknowledged;
+    private long _acknowledgedStored;
     private bool _rewriteNeeded;
     private bool _lineStartPending;
     private bool _writeFailing;
@@ -20,7 +28,7 @@ public sealed partial class AnalyticsEventQueue
     {
         var n = 0;
         foreach (var e in _entries)
-            if (e.Id >= _firstUnwrittenId) n++;
+            if (e.End < 0) n++;
         return n;
     }
 
@@ -35,32 +43,54 @@ public sealed partial class AnalyticsEventQueue
         var damaged = 0;
         try
         {
+            _acknowledgedStored = _store.ReadAcknowledged();
             using var stream = _store.OpenRead();
             if (stream is null) return;
-            using var reader = new StreamReader(stream, Utf8, detectEncodingFromByteOrderMarks: false);
-            while (reader.ReadLine() is { } line)
+            _fileLength = stream.Length;
+            _acknowledged = StartOfUnsent(stream, _acknowledgedStored);
+            stream.Position = _acknowledged;
+            foreach (var line in QueueLines.Read(stream, _acknowledged, MaxLineLength))
             {
-                _lineStartPending = true;
-                if (line.Length == 0) continue;
-                if (line.Length > MaxLineLength || !IsEventLine(line))
+                _lineStartPending = !line.Terminated;
+                if (line.Text is null)
                 {
                     damaged++;
                     continue;
                 }
-                _entries.Enqueue(new Entry(_nextId++, line));
+                if (line.Text.Length == 0) continue;
+                if (!EventShape.IsOurs(line.Text))
+                {
+                    damaged++;
+                    continue;
+                }
+                _entries.Enqueue(new Entry(_nextId++, line.Text) { End = line.End });
                 TrimToBound();
             }
-            _firstUnwrittenId = _nextId;
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
             // Whatever the file holds stays as it is; this run keeps its events in memory.
             _fileUsable = false;
-            _firstUnwrittenId = _nextId;
             _options.Log.Error($"AnalyticsQueue -- Could not read {_store.Name}, leaving it untouched and keeping new events in memory: {e.Message}");
             return;
         }
         if (damaged > 0) SetAsideDamaged(damaged);
+    }
+
+    // Where the unsent lines begin: the stored count when it ends a line inside the file, else the start
+    // (sending again what may have been sent, rather than skipping what was not).
+    private long StartOfUnsent(Stream stream, long stored)
+    {
+        if (stored <= 0) return 0;
+        if (stored > stream.Length)
+        {
+            if (stream.Length > 0) _options.Log.Warning($"AnalyticsQueue -- {_store.Name} is shorter than its acknowledged count; sending it all again");
+            return 0;
+        }
+        stream.Position = stored - 1;
+        if (stream.ReadByte() == '\n') return stored;
+        _options.Log.Warning($"AnalyticsQueue -- The acknowledged count of {_store.Name} does not end a line; sending it all again");
+        return 0;
     }
 
     private void SetAsideDamaged(int damaged)
@@ -78,27 +108,22 @@ public sealed partial class AnalyticsEventQueue
         }
     }
 
-    /// <summary>Brings the file up to date: appends what is new, or rewrites it when lines must go.</summary>
+    /// <summary>Brings the file up to date: the acknowledged count, then what is new; or a compacted file.</summary>
     private void Persist()
     {
         if (!_fileUsable) return;
         try
         {
-            if (_rewriteNeeded || _staleLines > _options.MaxEvents / 2)
+            if (_rewriteNeeded || CompactionDue())
             {
-                var bytes = Encode(writtenToo: true, out var count);
-                _store.Replace(bytes, count);
-                _staleLines = 0;
-                _rewriteNeeded = false;
-                _lineStartPending = false;
+                Compact();
             }
-            else if (UnwrittenCount() > 0)
+            else
             {
-                var bytes = Encode(writtenToo: false, out var count);
-                _store.Append(bytes, count);
-                _lineStartPending = false;
+                // The count first: it only ever covers lines already in the file.
+                StoreAcknowledged(_acknowledged);
+                if (UnwrittenCount() > 0) AppendUnwritten();
             }
-            _firstUnwrittenId = _nextId;
             if (_writeFailing)
             {
                 _writeFailing = false;
@@ -115,31 +140,58 @@ public sealed partial class AnalyticsEventQueue
         }
     }
 
-    private byte[] Encode(bool writtenToo, out int count)
+    private bool CompactionDue() =>
+        _acknowledged > 0 && (_acknowledged >= _fileLength || (_acknowledged >= CompactAfterBytes && _acknowledged * 2 >= _fileLength));
+
+    private void Compact()
     {
-        var text = new StringBuilder();
-        if (!writtenToo && _lineStartPending) text.Append('\n');
-        foreach (var e in _entries)
-        {
-            if (!writtenToo && e.Id < _firstUnwrittenId) continue;
-            text.Append(e.Line).Append('\n');
-        }
-        var bytes = Utf8.GetBytes(text.ToString());
-        count = bytes.Length;
-        return bytes;
+        // Zero first: a crash before the new file is in place sends old lines again, and never skips new ones.
+        StoreAcknowledged(0);
+        var (bytes, ends) = Encode(_entries, startAt: 0, newLineFirst: false);
+        _store.Replace(bytes, bytes.Length);
+        ApplyEnds(_entries, ends);
+        _fileLength = bytes.Length;
+        _acknowledged = 0;
+        _rewriteNeeded = false;
+        _lineStartPending = false;
     }
 
-    private static bool IsEventLine(string line)
+    private void AppendUnwritten()
     {
-        try
+        var unwritten = _entries.Where(e => e.End < 0).ToList();
+        var (bytes, ends) = Encode(unwritten, _fileLength, _lineStartPending);
+        _store.Append(bytes, bytes.Length);
+        ApplyEnds(unwritten, ends);
+        _fileLength += bytes.Length;
+        _lineStartPending = false;
+    }
+
+    private void StoreAcknowledged(long bytes)
+    {
+        if (bytes == _acknowledgedStored) return;
+        _store.WriteAcknowledged(bytes);
+        _acknowledgedStored = bytes;
+    }
+
+    private static (byte[] Bytes, long[] Ends) Encode(IEnumerable<Entry> entries, long startAt, bool newLineFirst)
+    {
+        var text = new StringBuilder();
+        if (newLineFirst) text.Append('\n');
+        var ends = new List<long>();
+        var at = startAt + (newLineFirst ? 1 : 0);
+        foreach (var e in entries)
         {
-            using var doc = JsonDocument.Parse(line);
-            return doc.RootElement.ValueKind == JsonValueKind.Object;
+            text.Append(e.Line).Append('\n');
+            at += Utf8.GetByteCount(e.Line) + 1;
+            ends.Add(at);
         }
-        catch (JsonException)
-        {
-            return false;
-        }
+        return (Utf8.GetBytes(text.ToString()), [.. ends]);
+    }
+
+    private static void ApplyEnds(IEnumerable<Entry> entries, long[] ends)
+    {
+        var i = 0;
+        foreach (var e in entries) e.End = ends[i++];
     }
 
     private static bool IsStorageFailure(Exception e) =>

@@ -24,7 +24,7 @@ public sealed partial class AnalyticsEventQueue
                     await _hasWork.WaitAsync(token).ConfigureAwait(false);
                     continue;
                 }
-                var failure = await SendAsync(http, endpoint, body, token).ConfigureAwait(false);
+                var (failure, retryAfter) = await SendAsync(http, endpoint, body, _options.Time, token).ConfigureAwait(false);
                 if (failure is null)
                 {
                     Acknowledge(lastId);
@@ -36,7 +36,7 @@ public sealed partial class AnalyticsEventQueue
                 token.ThrowIfCancellationRequested();
                 if (!failing) _options.Log.Warning($"AnalyticsUpload -- {_service} upload to {endpoint} failed ({failure}); the events stay queued and are sent again later");
                 failing = true;
-                await Task.Delay(backoff, _options.Time, token).ConfigureAwait(false);
+                await Task.Delay(WaitBeforeRetry(backoff, retryAfter), _options.Time, token).ConfigureAwait(false);
                 backoff = TimeSpan.FromTicks(Math.Min(backoff.Ticks * 2, _options.MaxBackoff.Ticks));
             }
         }
@@ -80,7 +80,11 @@ public sealed partial class AnalyticsEventQueue
         }
     }
 
-    private static async Task<string?> SendAsync(HttpClient http, AnalyticsEndpoint endpoint, byte[] body, CancellationToken token)
+    /// <summary>The backoff, or longer when the endpoint asked for it, but never past the longest backoff.</summary>
+    private TimeSpan WaitBeforeRetry(TimeSpan backoff, TimeSpan? retryAfter) =>
+        retryAfter is { } asked && asked > backoff ? (asked < _options.MaxBackoff ? asked : _options.MaxBackoff) : backoff;
+
+    private static async Task<(string? Failure, TimeSpan? RetryAfter)> SendAsync(HttpClient http, AnalyticsEndpoint endpoint, byte[] body, TimeProvider time, CancellationToken token)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, endpoint.Url) { Content = new ByteArrayContent(body) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
@@ -88,28 +92,37 @@ public sealed partial class AnalyticsEventQueue
         try
         {
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            return response.IsSuccessStatusCode ? null : $"HTTP {(int)response.StatusCode}";
+            if (response.IsSuccessStatusCode) return (null, null);
+            var busy = response.StatusCode is System.Net.HttpStatusCode.TooManyRequests or System.Net.HttpStatusCode.ServiceUnavailable;
+            return ($"HTTP {(int)response.StatusCode}", busy ? RetryAfter(response.Headers.RetryAfter, time) : null);
         }
         catch (HttpRequestException e)
         {
-            return e.Message;
+            return (e.Message, null);
         }
         catch (OperationCanceledException) when (!token.IsCancellationRequested)
         {
-            return "no answer in time";
+            return ("no answer in time", null);
         }
     }
 
-    /// <summary>Removes the accepted events, and their lines from the file at once so a restart does not send them again.</summary>
+    private static TimeSpan? RetryAfter(RetryConditionHeaderValue? header, TimeProvider time)
+    {
+        if (header?.Delta is { } delta) return delta;
+        if (header?.Date is { } date) return date - time.GetUtcNow();
+        return null;
+    }
+
+    /// <summary>Removes the accepted events, and counts their lines as done with at once so a restart does not send them again.</summary>
     private void Acknowledge(long lastId)
     {
         lock (_gate)
         {
             while (_entries.Count > 0 && _entries.Peek().Id <= lastId)
             {
-                if (_entries.Dequeue().Id < _firstUnwrittenId) _staleLines++;
+                var sent = _entries.Dequeue();
+                if (sent.End >= 0) _acknowledged = sent.End;
             }
-            if (_staleLines > 0) _rewriteNeeded = true;
             Persist();
             Publish();
         }

@@ -199,10 +199,16 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         while (_entries.Count > _options.MaxEvents)
         {
             var dropped = _entries.Dequeue();
-            if (dropped.Id < _firstUnwrittenId) _staleLines++;
+            if (dropped.End >= 0) _acknowledged = dropped.End;
             WarnOverflow();
         }
     }
 
-    private readonly record struct Entry(long Id, string Line);
+    /// <summary>One held event: its line, and where that line ends in the file once it is there (-1 before).</summary>
+    private sealed class Entry(long id, string line)
+    {
+        public long Id { get; } = id;
+        public string Line { get; } = line;
+        public long End { get; set; } = -1;
+    }
 }

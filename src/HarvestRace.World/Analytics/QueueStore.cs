@@ -1,6 +1,12 @@
+using System.Globalization;
+using System.Text;
+
 namespace HarvestRace.World.Analytics;
 
-/// <summary>The bytes behind a queue: read once at start-up, appended to, replaced whole.</summary>
+/// <summary>
+/// The bytes behind a queue: read once at start-up, appended to, replaced whole now and then; beside them, how
+/// many bytes at the front are done with (uploaded or dropped), so sent events leave without a rewrite.
+/// </summary>
 internal interface IQueueStore
 {
     string Name { get; }
@@ -12,33 +18,57 @@ internal interface IQueueStore
 
     void Replace(byte[] bytes, int count);
 
+    /// <summary>The stored count of bytes done with; 0 when none is stored.</summary>
+    long ReadAcknowledged();
+
+    void WriteAcknowledged(long bytes);
+
     /// <summary>Keeps a copy of the content as it is now beside it; returns the copy's name.</summary>
     string SetAside(string reason);
 }
 
 internal sealed class DiskQueueStore(string path) : IQueueStore
 {
+    /// <summary>Beside the queue file: the count of its leading bytes that are done with, as decimal text.</summary>
+    public const string AcknowledgedSuffix = ".ack";
+
+    private const int MaxAcknowledgedLength = 64;
+
+    private string AcknowledgedPath => path + AcknowledgedSuffix;
+
     public string Name => Path.GetFileName(path);
 
-    public Stream? OpenRead()
-    {
-        try
-        {
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        }
-        catch (FileNotFoundException) { return null; }
-        catch (DirectoryNotFoundException) { return null; }
-    }
+    public Stream? OpenRead() => SafeFile.OpenRead(path);
 
     public void Append(byte[] bytes, int count)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        using var stream = SafeFile.OpenAppend(path);
         stream.Write(bytes, 0, count);
-        stream.Flush(flushToDisk: true);
+        stream.Flush();
+        if (stream is FileStream file) file.Flush(flushToDisk: true);
     }
 
     public void Replace(byte[] bytes, int count) => AtomicFile.Write(path, s => s.Write(bytes, 0, count));
+
+    public long ReadAcknowledged()
+    {
+        byte[]? bytes;
+        try
+        {
+            bytes = SafeFile.ReadAll(AcknowledgedPath, MaxAcknowledgedLength);
+        }
+        catch (FileTooLargeException)
+        {
+            return 0;
+        }
+        if (bytes is null) return 0;
+        // Anything but a plain count means re-sending from the start: duplicates, never losses.
+        return long.TryParse(Encoding.ASCII.GetString(bytes).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+    }
+
+    public void WriteAcknowledged(long bytes) =>
+        AtomicFile.WriteAllText(AcknowledgedPath, bytes.ToString(CultureInfo.InvariantCulture) + "\n");
 
     public string SetAside(string reason)
     {
@@ -46,7 +76,9 @@ internal sealed class DiskQueueStore(string path) : IQueueStore
 #pragma warning disable RS0030
         var copy = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
 #pragma warning restore RS0030
-        File.Copy(path, copy, overwrite: false);
+        using (var from = SafeFile.OpenRead(path) ?? throw new FileNotFoundException($"'{Name}' is gone", path))
+        using (var to = SafeFile.CreateNew(copy))
+            from.CopyTo(to);
         return Path.GetFileName(copy);
     }
 }

@@ -52,6 +52,12 @@ public sealed class Input
     public Vector2 PointerPosition { get; set; }
     public bool PointerDown { get; set; }
 
+    /// <summary>The pointer went down and came up again inside this frame: a click at <see cref="PointerPosition"/>.</summary>
+    public bool PointerTapped { get; private set; }
+
+    /// <summary>A press and release of the pointer that both fell inside this frame (a quick click).</summary>
+    public void TapPointer() => PointerTapped = true;
+
     /// <summary>Gamepad left stick, x right and y up, each in [-1, 1].</summary>
     public Vector2 GamepadStick { get; set; }
 
@@ -69,5 +75,9 @@ public sealed class Input
         }
     }
 
-    internal void EndFrame() => _wentDown.Clear();
+    internal void EndFrame()
+    {
+        _wentDown.Clear();
+        PointerTapped = false;
+    }
 }

@@ -30,6 +30,16 @@ public sealed class Log
 
     public void Error(string text) => Issue(LogLevel.Error, text);
 
+    /// <summary>Raised for every <see cref="Notice"/>; the program shows these to the player whatever the output switch says.</summary>
+    public event Action<string>? NoticeIssued;
+
+    /// <summary>An error the player must hear of even with the log switched off (progress that could not be read or kept).</summary>
+    public void Notice(string text)
+    {
+        Issue(LogLevel.Error, text);
+        NoticeIssued?.Invoke(text);
+    }
+
     private void Issue(LogLevel level, string text)
     {
         LineIssued?.Invoke(level, text);

@@ -4,8 +4,9 @@ namespace HarvestRace.World;
 
 /// <summary>
 /// Integer preferences kept in one file in the data folder. Every write replaces the file
-/// atomically. A damaged or unreadable file gives defaults and one log line, and is kept beside as
-/// "preferences.json.bad"; a failing write keeps the value in memory and logs one line.
+/// atomically. A damaged file gives defaults and one log line, and is kept beside as "preferences.json.bad"
+/// (or the next free name); one that cannot be read (a link, a pipe, no permission) gives defaults and is
+/// left as it is for the run. A failing write keeps the value in memory and logs one line.
 /// </summary>
 public sealed class Preferences(DataFolder folder, Log log)
 {
@@ -14,6 +15,10 @@ public sealed class Preferences(DataFolder folder, Log log)
     private Dictionary<string, int>? _values;
     private string? _loadedFrom;
     private bool _writeFailureLogged;
+    private bool _heldBack;
+
+    /// <summary>A real preferences file is a few dozen bytes; anything this large is not one.</summary>
+    private const int MaxFileLength = 64 * 1024;
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -48,15 +53,32 @@ public sealed class Preferences(DataFolder folder, Log log)
     {
         _loadedFrom = FilePath;
         _values = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (!File.Exists(_loadedFrom)) return;
+        _heldBack = false;
+        byte[]? bytes;
         try
         {
-            var json = File.ReadAllText(_loadedFrom);
-            var read = JsonSerializer.Deserialize(json, PreferencesJson.Default.DictionaryStringInt32);
+            bytes = SafeFile.ReadAll(_loadedFrom, MaxFileLength);
+        }
+        catch (FileTooLargeException e)
+        {
+            log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not a damaged file but one we could not look at: what it holds stays, and this run does not replace it.
+            _heldBack = true;
+            log.Error($"Preferences -- Could not read {FileName}, using defaults and leaving it as it is: {e.Message}");
+            return;
+        }
+        if (bytes is null) return;
+        try
+        {
+            var read = JsonSerializer.Deserialize(bytes, PreferencesJson.Default.DictionaryStringInt32);
             if (read is not null)
                 foreach (var (k, v) in read) _values[k] = v;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
         }
@@ -67,17 +89,18 @@ public sealed class Preferences(DataFolder folder, Log log)
     {
         try
         {
-            File.Move(file, file + BadFileSuffix, overwrite: true);
-            return $" (kept it as {FileName}{BadFileSuffix})";
+            return $" (kept it as {SafeFile.MoveAside(file, BadFileSuffix)})";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "";
+            _heldBack = true;
+            return " (could not move it aside, so it is left as it is)";
         }
     }
 
     private void Save()
     {
+        if (_heldBack) return;
         try
         {
             var json = JsonSerializer.Serialize(_values!, PreferencesJson.Default.DictionaryStringInt32);

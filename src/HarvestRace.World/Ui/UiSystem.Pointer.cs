@@ -49,10 +49,11 @@ public sealed partial class UiSystem
 
     internal void Update()
     {
-        var (point, down) = NextPointer();
+        var (point, down, tapped) = NextPointer();
         PointerPosition = point;
-        var pressed = down && !_wasDown;
-        var released = !down && _wasDown;
+        // A press and release inside one frame is both, in that order.
+        var pressed = (down || tapped) && !_wasDown;
+        var released = (!down && _wasDown) || (tapped && !down);
         _wasDown = down;
 
         CollectDrawList(_frameItems);
@@ -61,23 +62,13 @@ public sealed partial class UiSystem
         Button? clicked = null;
         if (pressed)
         {
-            LetGo();
-            switch (TopmostAt(point))
-            {
-                case Button { AcceptsClicks: true } button:
-                    _held = button;
-                    break;
-                case Joystick joystick:
-                    _held = joystick;
-                    joystick.BeginHold(point);
-                    break;
-            }
+            Press(point);
         }
         else if (down && _held is Joystick dragged)
         {
             dragged.Drag(point);
         }
-        else if (released)
+        if (released)
         {
             if (_held is Button { AcceptsClicks: true } button && TopmostAt(point) == button) clicked = button;
             LetGo();
@@ -101,13 +92,29 @@ public sealed partial class UiSystem
         clicked?.RunClickHandlers();
     }
 
-    private (Vector2 Point, bool Down) NextPointer()
+    private (Vector2 Point, bool Down, bool Tapped) NextPointer()
     {
         if (_script.TryDequeue(out var step))
         {
-            return (step.Target is { } button ? button.ScreenRect.Center : step.Point, step.Down);
+            return (step.Target is { } button ? button.ScreenRect.Center : step.Point, step.Down, false);
         }
-        return (_engine.Input.PointerPosition, _engine.Input.PointerDown);
+        var input = _engine.Input;
+        return (input.PointerPosition, input.PointerDown, input.PointerTapped);
+    }
+
+    private void Press(Vector2 point)
+    {
+        LetGo();
+        switch (TopmostAt(point))
+        {
+            case Button { AcceptsClicks: true } button:
+                _held = button;
+                break;
+            case Joystick joystick:
+                _held = joystick;
+                joystick.BeginHold(point);
+                break;
+        }
     }
 
     private void LetGo()

@@ -3,6 +3,7 @@ using Raylib_cs;
 namespace HarvestRace.Desktop.Tests.Behaviour;
 
 /// <summary>The program itself in a window: the menu and a level played by the bot leave pictures worth looking at.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ProgramWindowSmokeTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("hr-window-").FullName;

@@ -4,6 +4,7 @@ using Raylib_cs;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests
 {
     [WindowFact]

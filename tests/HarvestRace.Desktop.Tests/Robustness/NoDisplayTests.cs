@@ -3,6 +3,7 @@ using HarvestRace.World;
 
 namespace HarvestRace.Desktop.Tests.Robustness;
 
+[Collection(WindowCollection.Name)]
 public sealed class NoDisplayTests
 {
     [Fact]

@@ -22,6 +22,12 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Empty(errors);
         _engine = session!.Engine;
         _engine.RunFrames(2);
+        // A window's first start asks about statistics first; these tests are about what lies behind it.
+        if (Menu(_engine).Question is { IsShown: true } question)
+        {
+            _engine.Ui.Click(question.NoButton!);
+            _engine.RunFrames(2);
+        }
         return _engine;
     }
 

@@ -42,7 +42,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void Saving_keeps_a_copy_and_the_later_save_replaces_the_earlier_one_without_leftovers()
+    public void Saving_keeps_a_copy_and_the_later_save_replaces_the_earlier_one_keeping_it_as_the_previous_save_without_leftovers()
     {
         var data = new PlayerData { unlockedLevel = 2, coin = 5 };
         SaveSystem.SavePlayerData(data);
@@ -52,8 +52,11 @@ public sealed class SaveSystemTests : IDisposable
         SaveSystem.SavePlayerData(data);
         var loaded = SaveSystem.LoadPlayerData();
         Assert.Equal((9, 5), (loaded.unlockedLevel, loaded.coin));
-        Assert.Equal([_game.SavePath], Directory.GetFiles(_game.DataDir).Where(f => !f.EndsWith(Preferences.FileName, StringComparison.Ordinal)));
+        Assert.Equal([_game.SavePath, _game.SavePath + SaveSystem.PreviousFileSuffix],
+            Directory.GetFiles(_game.DataDir).Where(f => !f.EndsWith(Preferences.FileName, StringComparison.Ordinal)).Order(StringComparer.Ordinal));
         Assert.Equal(2, _game.Log.Count(Saved));
+        File.Move(_game.SavePath + SaveSystem.PreviousFileSuffix, _game.SavePath, overwrite: true);
+        Assert.Equal((2, 5), (SaveSystem.LoadPlayerData().unlockedLevel, SaveSystem.LoadPlayerData().coin)); // the same format
     }
 
     [Theory]

@@ -108,15 +108,16 @@ public sealed class SaveFileDamageTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_where_the_save_belongs_counts_as_no_save_and_a_save_over_it_fails_with_one_error()
+    public void A_folder_where_the_save_belongs_cannot_be_read_is_left_alone_and_a_save_over_it_fails_with_one_error()
     {
         Directory.CreateDirectory(_game.SavePath);
 
         Assert.Equal(1, SaveSystem.LoadPlayerData().unlockedLevel);
         SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = 2 });
 
-        var error = Assert.Single(_game.Errors);
-        Assert.StartsWith("SaveSystem -- Could not save PlayerData.ruvask, progress is kept in memory only: ", error);
+        Assert.Equal(2, _game.Errors.Count());
+        Assert.StartsWith("SaveSystem -- Could not read PlayerData.ruvask: 'PlayerData.ruvask' is a folder", _game.Errors.First());
+        Assert.StartsWith("SaveSystem -- Could not save PlayerData.ruvask, progress is kept in memory only: ", _game.Errors.Last());
         Assert.False(_game.Log.Contains("<color=green>SaveSystem -- Data saved.</color>"));
         Assert.True(Directory.Exists(_game.SavePath));
         Assert.Empty(Directory.GetFiles(_game.DataDir, "*.tmp", SearchOption.AllDirectories));

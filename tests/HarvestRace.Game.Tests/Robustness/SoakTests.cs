@@ -1,4 +1,5 @@
 using HarvestRace.Benchmarks.Soak;
+using HarvestRace.Game.Tests.Support;
 
 namespace HarvestRace.Game.Tests.Robustness;
 
@@ -7,6 +8,7 @@ namespace HarvestRace.Game.Tests.Robustness;
 /// in a freshly loaded game scene, and nothing is left over. The long one is
 /// `dotnet run -c Release --project bench/HarvestRace.Benchmarks -- soak --results 500`.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class SoakTests
 {
     [Fact]

@@ -28,15 +28,25 @@ public static class StorageFaults
     }
 
     /// <summary>
-    /// Makes the next atomic write of <paramref name="path"/> land on a device that is always full, as a
-    /// full disk does in the middle of a write. Null where there is no such device.
+    /// Makes every atomic write of <paramref name="path"/> fail as a full disk does in the middle of a write,
+    /// until disposed. Temporary files have unpredictable names and are never opened through a link, so the
+    /// failure is injected where the game opens its files.
     /// </summary>
     public static IDisposable? FullDiskFor(string path)
     {
-        if (!File.Exists("/dev/full")) return null;
-        var temp = AtomicFile.TempPathFor(path);
-        File.CreateSymbolicLink(temp, "/dev/full");
-        return new Undo(() => File.Delete(temp));
+        var temp = "." + Path.GetFileName(path) + ".";
+        return SafeFile.SimulateFaults((p, access) => access == FileAccess.Write && Path.GetFileName(p).StartsWith(temp, StringComparison.Ordinal)
+            ? new IOException("No space left on device")
+            : null);
+    }
+
+    /// <summary>Makes every read of <paramref name="path"/> fail as a file without read permission does (root reads anything).</summary>
+    public static IDisposable Unreadable(string path)
+    {
+        var full = Path.GetFullPath(path);
+        return SafeFile.SimulateFaults((p, access) => access == FileAccess.Read && Path.GetFullPath(p) == full
+            ? new UnauthorizedAccessException($"Access to the path '{full}' is denied.")
+            : null);
     }
 
     private static bool IsWritable(string folder)

@@ -4,6 +4,7 @@ using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Robustness;
 
+[Collection(AloneCollection.Name)]
 public sealed class AnalyticsQueuePropertyTests
 {
     /// <summary>

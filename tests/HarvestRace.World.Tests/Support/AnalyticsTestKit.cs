@@ -32,8 +32,15 @@ internal sealed class QueueFolder : IDisposable
         ShutdownWait = TimeSpan.FromSeconds(3),
     };
 
-    public string[] Lines(string name = "queue.jsonl") =>
-        System.IO.File.Exists(File(name)) ? System.IO.File.ReadAllLines(File(name)).Where(l => l.Length > 0).ToArray() : [];
+    /// <summary>The lines the file still holds for sending: those after its acknowledged count.</summary>
+    public string[] Lines(string name = "queue.jsonl")
+    {
+        if (!System.IO.File.Exists(File(name))) return [];
+        var bytes = System.IO.File.ReadAllBytes(File(name));
+        var ack = File(name) + DiskQueueStore.AcknowledgedSuffix;
+        var done = System.IO.File.Exists(ack) && long.TryParse(System.IO.File.ReadAllText(ack).Trim(), out var n) && n <= bytes.Length ? (int)n : 0;
+        return Encoding.UTF8.GetString(bytes, done, bytes.Length - done).Split('\n').Where(l => l.Length > 0).ToArray();
+    }
 
     public void Dispose()
     {
@@ -85,6 +92,12 @@ internal sealed class LoopbackEndpoint : IDisposable
     /// <summary>The status of the next answers.</summary>
     public volatile int Status = 200;
 
+    /// <summary>A Retry-After header sent with every answer that is not a success, when set.</summary>
+    public volatile string? RetryAfter;
+
+    /// <summary>When each request came in.</summary>
+    public ConcurrentQueue<DateTime> Arrivals { get; } = new();
+
     private Func<int, int>? _statusFor;
     private int _served;
 
@@ -123,8 +136,10 @@ internal sealed class LoopbackEndpoint : IDisposable
             using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
             var body = await reader.ReadToEndAsync();
             var status = _statusFor?.Invoke(_served++) ?? Status;
+            Arrivals.Enqueue(DateTime.UtcNow);
             Requests.Enqueue((body, context.Request.Headers["Authorization"], status));
             context.Response.StatusCode = status;
+            if (status is < 200 or >= 300 && RetryAfter is { } wait) context.Response.AddHeader("Retry-After", wait);
             context.Response.Close();
         }
     }
@@ -165,6 +180,14 @@ internal sealed class FaultyStore(string path) : IQueueStore
         _disk.Replace(bytes, count);
     }
 
+    public long ReadAcknowledged() => FailReads ? throw new UnauthorizedAccessException("Access denied") : _disk.ReadAcknowledged();
+
+    public void WriteAcknowledged(long bytes)
+    {
+        BeforeWrite();
+        _disk.WriteAcknowledged(bytes);
+    }
+
     public string SetAside(string reason) => FailSetAside ? throw new IOException("No space left on device") : _disk.SetAside(reason);
 
     private void BeforeWrite()
@@ -173,6 +196,41 @@ internal sealed class FaultyStore(string path) : IQueueStore
         var n = Interlocked.Increment(ref Writes) - 1;
         if (FailWrites || FailWrite?.Invoke(n) == true) throw new IOException("No space left on device");
     }
+}
+
+/// <summary>Counts the bytes a queue writes to its disk.</summary>
+internal sealed class CountingStore(string path) : IQueueStore
+{
+    private readonly DiskQueueStore _disk = new(path);
+    public long BytesWritten;
+    public int Replaces;
+
+    public string Name => _disk.Name;
+
+    public Stream? OpenRead() => _disk.OpenRead();
+
+    public void Append(byte[] bytes, int count)
+    {
+        Interlocked.Add(ref BytesWritten, count);
+        _disk.Append(bytes, count);
+    }
+
+    public void Replace(byte[] bytes, int count)
+    {
+        Interlocked.Add(ref BytesWritten, count);
+        Interlocked.Increment(ref Replaces);
+        _disk.Replace(bytes, count);
+    }
+
+    public long ReadAcknowledged() => _disk.ReadAcknowledged();
+
+    public void WriteAcknowledged(long bytes)
+    {
+        Interlocked.Add(ref BytesWritten, 24);
+        _disk.WriteAcknowledged(bytes);
+    }
+
+    public string SetAside(string reason) => _disk.SetAside(reason);
 }
 
 internal static class Events

@@ -69,7 +69,7 @@ public static partial class HudTemplate
 
         var panel = Widget.Add<Panel>(root, "SettingsPanel", p =>
         {
-            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(260, 150));
+            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(260, 210));
             p.Color = Card;
             p.Roundness = 0.25f;
         });
@@ -86,12 +86,20 @@ public static partial class HudTemplate
 
         var sound = Widget.Add<Button>(panel.Owner, "SoundBtn", b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(220, 50));
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 78), new Vector2(220, 50));
             StyleButton(b, "Sound", Cream, 24);
         });
         sound.AddClickHandler(hud.OnSoundBtnPressed);
         hud.SoundButton = sound;
         hud.soundCloseGO = OffMarker(sound.Owner, "SoundOff");
+
+        var statistics = Widget.Add<Button>(panel.Owner, "StatisticsBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 138), new Vector2(220, 50));
+            StyleButton(b, "Statistics", Cream, 24);
+        });
+        statistics.AddClickHandler(hud.OnStatisticsBtnPressed);
+        hud.StatisticsButton = statistics;
 
         panel.Owner.SwitchOff();
     }

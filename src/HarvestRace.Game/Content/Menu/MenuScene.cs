@@ -55,8 +55,12 @@ public static class MenuScene
             b.Roundness = 0.4f;
         });
 
+        // Last, so it covers the menu while it waits for its answer.
+        var question = StatisticsQuestion.Build(uiRoot);
+
         return uiRoot.AddComponent<MenuScreen>(m =>
         {
+            m.Question = question;
             m.PlayButton = play;
             m.MusicButton = music;
             m.SoundButton = sound;

@@ -11,6 +11,9 @@ public sealed class MenuScreen : Component
     public Button? SoundButton { get; set; }
     public TextLabel? LevelText { get; set; }
 
+    /// <summary>The statistics question, shown over the menu on a window's first start.</summary>
+    public StatisticsQuestion? Question { get; set; }
+
     /// <summary>How many levels the game has; the label never promises one beyond the last.</summary>
     public int LevelCount { get; set; } = 1;
 

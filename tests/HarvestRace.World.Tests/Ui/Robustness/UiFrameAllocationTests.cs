@@ -1,8 +1,10 @@
 using System.Numerics;
 using HarvestRace.World;
+using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Ui.Robustness;
 
+[Collection(AloneCollection.Name)]
 public sealed class UiFrameAllocationTests
 {
     [Fact]

@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+
+namespace HarvestRace.Desktop.CommandLine;
+
+/// <summary>
+/// Turns the first stop signal (SIGTERM, SIGINT, SIGHUP) into the game's own quit, run on the main loop, so
+/// the quit event is sent and the queues are flushed; a second signal ends the process at once, as usual.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = [];
+    private readonly Action _quit;
+    private int _received;
+
+    public QuitSignals(Action quit)
+    {
+        _quit = quit;
+        if (OperatingSystem.IsWindows()) return;
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+            _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+    }
+
+    /// <summary>The exit code of a run a signal ended (128 + the signal's number, as shells expect), or null.</summary>
+    public int? ExitCode => Volatile.Read(ref _received) switch
+    {
+        0 => null,
+        var n => 128 + n,
+    };
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        var number = context.Signal switch
+        {
+            PosixSignal.SIGHUP => 1,
+            PosixSignal.SIGINT => 2,
+            _ => 15,
+        };
+        if (Interlocked.CompareExchange(ref _received, number, 0) != 0) return; // the second one ends the process
+        context.Cancel = true;
+        _quit();
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+    }
+}
