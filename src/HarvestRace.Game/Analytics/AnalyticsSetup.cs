@@ -74,15 +74,12 @@ public static class AnalyticsSetup
     }
 
     /// <summary>Creates the analytics object around the given clients.</summary>
-    public static SceneObject Create(Engine engine, ISocialAppEventsClient social, IGameAnalyticsClient design)
+    public static SceneObject Create(Engine engine, ISocialAppEventsClient social, IGameAnalyticsClient design) => engine.Spawn(e =>
     {
-        var obj = new SceneObject(engine, ObjectName);
-        using (engine.BeginCreationBatch())
-        {
-            obj.AddComponent<FacebookAnalyticsHandler_Vantrel>(h => h.client = social);
-            obj.AddComponent<GameAnalytics_Handler_Vantrel>(h => h.client = design);
-            obj.AddComponent<AnalyticsHandler_Vantrel>();
-        }
+        var obj = new SceneObject(e, ObjectName);
+        obj.AddComponent<FacebookAnalyticsHandler_Vantrel>(h => h.client = social);
+        obj.AddComponent<GameAnalytics_Handler_Vantrel>(h => h.client = design);
+        obj.AddComponent<AnalyticsHandler_Vantrel>();
         return obj;
-    }
+    });
 }

@@ -33,9 +33,15 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                 m_Instance ??= engine.FindFirst<T>();
                 if (m_Instance is null)
                 {
-                    var singletonObject = new SceneObject(engine, typeof(T).Name);
-                    // Asked for while a scene is being built, its creation work must still be done when this returns.
-                    using (engine.CreateAtOnce()) m_Instance = singletonObject.AddComponent<T>();
+                    // A tree of its own: its creation work is done when this returns, even while a scene is being built.
+                    T? made = null;
+                    var singletonObject = engine.Spawn(e =>
+                    {
+                        var o = new SceneObject(e, typeof(T).Name);
+                        made = o.AddComponent<T>();
+                        return o;
+                    });
+                    m_Instance = made;
                     singletonObject.Name = typeof(T).Name + " (Singleton)";
                     singletonObject.KeepAcrossSceneLoads();
                 }

@@ -10,7 +10,9 @@ namespace HarvestRace.World;
 /// <item><see cref="OnCreate"/> runs inside the call that creates the component (AddComponent, or the
 ///   Spawn / scene build that made its object), before that call returns. Inside a Spawn or a scene build
 ///   every component of the new tree is created first and their OnCreate calls follow in creation order,
-///   so references between objects of the tree are already set.</item>
+///   so references between objects of the tree are already set. A Spawn made while another tree is being
+///   built is a tree of its own: its OnCreate calls run before that Spawn returns. What OnCreate itself
+///   creates is created at once. A component destroyed before its tree is done hears no callback at all.</item>
 /// <item><see cref="OnActivated"/> follows OnCreate when the component is active (enabled, on an active
 ///   object inside active parents), and runs again at each change from inactive to active.
 ///   <see cref="OnDeactivated"/> runs at each change from active to inactive, including destroy, removal and
@@ -39,10 +41,7 @@ namespace HarvestRace.World;
 public abstract class Component
 {
     private bool _enabled = true;
-    internal bool Created;
-    internal bool FirstFramePending = true;
-    internal bool WasActive;
-    internal bool Joined;
+    internal ComponentState State;
     internal List<Routine>? Routines;
     internal CallbackMask Callbacks;
 
@@ -56,7 +55,30 @@ public abstract class Component
     protected Log Log => Owner.Engine.Log;
 
     /// <summary>Set once the component or its object has been destroyed or removed.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => State >= ComponentState.Destroyed;
+
+    /// <summary>Created and not destroyed.</summary>
+    internal bool IsLiving => State is > ComponentState.Waiting and < ComponentState.Destroyed;
+
+    /// <summary>OnActivated was the last of OnActivated / OnDeactivated it heard.</summary>
+    internal bool HasActivation => State is ComponentState.Activated or ComponentState.Running;
+
+    /// <summary>Its OnFirstFrame is still to come, so no phase calls it yet.</summary>
+    internal bool FirstFrameDue => State < ComponentState.Started;
+
+    internal void SetActivation(bool on) => State = State switch
+    {
+        ComponentState.Created or ComponentState.Activated => on ? ComponentState.Activated : ComponentState.Created,
+        ComponentState.Started or ComponentState.Running => on ? ComponentState.Running : ComponentState.Started,
+        _ => State,
+    };
+
+    internal void MarkStarted() => State = State switch
+    {
+        ComponentState.Created => ComponentState.Started,
+        ComponentState.Activated => ComponentState.Running,
+        _ => State,
+    };
 
     /// <summary>The component's own switch; it is active when enabled and its object is active in the hierarchy.</summary>
     public bool Enabled
@@ -114,6 +136,31 @@ public abstract class Component
     public T? Get<T>() where T : class => Owner.Get<T>();
 
     public override string ToString() => $"{GetType().Name} on {Owner?.Name}";
+}
+
+/// <summary>Where a component is in its life, in order; the engine's callbacks follow from it.</summary>
+internal enum ComponentState : byte
+{
+    /// <summary>Made while its tree is being built: its creation work runs when the tree is done.</summary>
+    Waiting,
+
+    /// <summary>OnCreate ran; not active; its first frame is still to come.</summary>
+    Created,
+
+    /// <summary>Active (OnActivated ran, no OnDeactivated since); its first frame is still to come.</summary>
+    Activated,
+
+    /// <summary>Its first frame is behind it (or it has no OnFirstFrame); not active.</summary>
+    Started,
+
+    /// <summary>Its first frame is behind it and it is active: every phase calls it.</summary>
+    Running,
+
+    /// <summary>Destroyed or removed; OnRemoved comes at the end of the frame.</summary>
+    Destroyed,
+
+    /// <summary>Gone: OnRemoved ran, or it was destroyed before its creation work. No callback ever again.</summary>
+    Dead,
 }
 
 /// <summary>Which callbacks a component type overrides, so each phase visits only those that care.</summary>

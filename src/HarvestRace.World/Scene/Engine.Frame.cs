@@ -88,7 +88,7 @@ public sealed partial class Engine
         for (var i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.FirstFramePending || !c.IsActive) continue;
+            if (c.FirstFrameDue || !c.IsActive) continue;
             Safe(c, callback);
         }
     }
@@ -134,7 +134,7 @@ public sealed partial class Engine
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if ((c.Callbacks & CallbackMask.Contacts) == 0 || !c.Joined || c.FirstFramePending || !c.IsActive) continue;
+            if ((c.Callbacks & CallbackMask.Contacts) == 0 || c.FirstFrameDue || !c.IsActive) continue;
             // Called directly rather than through Safe: a lambda holding the contact would be allocated per event.
             try
             {

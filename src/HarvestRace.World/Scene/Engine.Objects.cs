@@ -6,9 +6,9 @@ public sealed partial class Engine
     private readonly List<Component> _pendingJoin = [];
     private readonly List<Component> _pendingFirstFrame = [];
     private readonly List<Component> _removed = [];
-    private readonly List<Component> _batch = [];
     private readonly List<(SceneObject Target, double At)> _destroyLater = [];
-    private int _batchDepth;
+    private readonly Stack<List<Component>> _spareTrees = [];
+    private List<Component>? _building;
 
     internal readonly List<Component> FrameList = [];
     internal readonly List<Component> LateFrameList = [];
@@ -16,57 +16,28 @@ public sealed partial class Engine
     internal readonly List<Routine> Routines = [];
     internal readonly List<Tween> Tweens = [];
 
-    /// <summary>While open, creation work of new components waits and then runs in creation order when it closes.</summary>
-    public IDisposable BeginCreationBatch()
-    {
-        _batchDepth++;
-        return new BatchScope(this);
-    }
-
-    private sealed class BatchScope(Engine engine) : IDisposable
-    {
-        private bool _done;
-
-        public void Dispose()
-        {
-            if (_done) return;
-            _done = true;
-            engine.EndCreationBatch();
-        }
-    }
-
     /// <summary>
-    /// Until the scope closes, new components run their creation work at once even inside an open batch; the
-    /// batch's own waiting components keep waiting. For work that callers expect done when a call returns.
+    /// Runs <paramref name="build"/> as one tree's construction: the creation work of the components it makes waits,
+    /// then runs in creation order before this returns. A tree built inside another finishes first; what creation
+    /// work makes is created at once.
     /// </summary>
-    public IDisposable CreateAtOnce()
+    internal T BuildTree<T>(Func<T> build)
     {
-        var scope = new SuspendScope(this, _batchDepth, [.. _batch]);
-        _batchDepth = 0;
-        _batch.Clear();
-        return scope;
-    }
-
-    private sealed class SuspendScope(Engine engine, int depth, Component[] waiting) : IDisposable
-    {
-        private bool _done;
-
-        public void Dispose()
+        var outer = _building;
+        var tree = _building = _spareTrees.Count > 0 ? _spareTrees.Pop() : [];
+        try
         {
-            if (_done) return;
-            _done = true;
-            engine._batchDepth = depth;
-            engine._batch.InsertRange(0, waiting);
+            return build();
         }
-    }
-
-    private void EndCreationBatch()
-    {
-        if (--_batchDepth > 0) return;
-        // Creation work may create more objects; they are created at once (the batch is closed).
-        var batch = _batch.ToArray();
-        _batch.Clear();
-        foreach (var c in batch) Create(c);
+        finally
+        {
+            _building = null;
+            // Read by index: creation work that builds a tree of its own uses another list.
+            for (var i = 0; i < tree.Count; i++) Create(tree[i]);
+            tree.Clear();
+            _spareTrees.Push(tree);
+            _building = outer;
+        }
     }
 
     internal void Register(Component c)
@@ -74,28 +45,28 @@ public sealed partial class Engine
         c.Callbacks = CallbackCache.For(c.GetType());
         _all.Add(c);
         _pendingJoin.Add(c);
-        if (_batchDepth > 0) _batch.Add(c);
+        if (_building is not null) _building.Add(c);
         else Create(c);
     }
 
     private void Create(Component c)
     {
-        if (c.IsDestroyed) return;
-        c.Created = true;
+        if (c.State != ComponentState.Waiting) return;
+        c.State = ComponentState.Created;
         Safe(c, static x => x.OnCreate());
-        if (!c.IsDestroyed && c.IsActive && !c.WasActive)
+        if (c.State == ComponentState.Created && c.IsActive)
         {
-            c.WasActive = true;
+            c.State = ComponentState.Activated;
             Safe(c, static x => x.OnActivated());
         }
     }
 
     internal void RefreshActivation(Component c)
     {
-        if (!c.Created || c.IsDestroyed) return;
+        if (!c.IsLiving) return;
         var active = c.IsActive;
-        if (active == c.WasActive) return;
-        c.WasActive = active;
+        if (active == c.HasActivation) return;
+        c.SetActivation(active);
         if (active)
         {
             Safe(c, static x => x.OnActivated());
@@ -112,11 +83,11 @@ public sealed partial class Engine
     internal void Remove(Component c)
     {
         if (c.IsDestroyed) return;
-        var wasActive = c.WasActive;
-        c.IsDestroyed = true;
-        c.WasActive = false;
+        var wasActive = c.HasActivation;
+        // Destroyed before its creation work ran, it hears nothing at all.
+        c.State = c.State == ComponentState.Waiting ? ComponentState.Dead : ComponentState.Destroyed;
         c.StopAllRoutines();
-        if (c.Created && wasActive) Safe(c, static x => x.OnDeactivated());
+        if (wasActive) Safe(c, static x => x.OnDeactivated());
         _removed.Add(c);
     }
 
@@ -130,13 +101,12 @@ public sealed partial class Engine
             foreach (var c in _pendingJoin)
             {
                 if (c.IsDestroyed) continue;
-                c.Joined = true;
                 var m = c.Callbacks;
                 if ((m & CallbackMask.Frame) != 0) FrameList.Add(c);
                 if ((m & CallbackMask.LateFrame) != 0) LateFrameList.Add(c);
                 if ((m & CallbackMask.PhysicsStep) != 0) PhysicsList.Add(c);
                 if ((m & CallbackMask.FirstFrame) != 0) _pendingFirstFrame.Add(c);
-                else c.FirstFramePending = false;
+                else c.MarkStarted();
             }
             _pendingJoin.Clear();
         }
@@ -155,7 +125,7 @@ public sealed partial class Engine
             }
             if (!c.IsActive) continue;
             _pendingFirstFrame.RemoveAt(i--);
-            c.FirstFramePending = false;
+            c.MarkStarted();
             Safe(c, static x => x.OnFirstFrame());
         }
     }
@@ -183,7 +153,8 @@ public sealed partial class Engine
             _removed.Clear();
             foreach (var c in batch)
             {
-                if (c.Created) Safe(c, static x => x.OnRemoved());
+                if (c.State == ComponentState.Destroyed) Safe(c, static x => x.OnRemoved());
+                c.State = ComponentState.Dead;
                 c.Owner.ForgetComponent(c);
             }
         }

@@ -62,29 +62,29 @@ public sealed partial class Engine
 
     internal void HierarchyChanged() => HierarchyStamp++;
 
-    /// <summary>Builds a template's tree (all creation work runs before this returns), as a child of <paramref name="parent"/> if given.</summary>
-    public SceneObject Spawn(Template template, SceneObject? parent = null)
+    /// <summary>
+    /// Builds a template's tree, as a child of <paramref name="parent"/> if given; once the whole tree is built its
+    /// components' creation work runs in creation order, before this returns.
+    /// </summary>
+    public SceneObject Spawn(Template template, SceneObject? parent = null) => BuildTree(() =>
     {
-        using (BeginCreationBatch())
-        {
-            var root = template(this);
-            if (parent is not null) root.Transform.AttachTo(parent.Transform, keepWorldPlacement: false);
-            return root;
-        }
-    }
+        var root = template(this);
+        if (parent is not null) root.Transform.AttachTo(parent.Transform, keepWorldPlacement: false);
+        return root;
+    });
 
     /// <summary>The first active component of type T in the open scenes, in creation order.</summary>
     public T? FindFirst<T>() where T : class
     {
         foreach (var c in _all)
-            if (c is T t && c.Created && c.IsActive) return t;
+            if (c is T t && c.IsLiving && c.IsActive) return t;
         return null;
     }
 
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
         foreach (var c in _all)
-            if (c is T t && c.Created && !c.IsDestroyed && (includeInactive || c.IsActive)) into.Add(t);
+            if (c is T t && c.IsLiving && (includeInactive || c.IsActive)) into.Add(t);
     }
 
     /// <summary>Number of live components, objects, routines and tweens: what a soak run watches for leaks.</summary>
@@ -113,7 +113,7 @@ public sealed partial class Engine
         if (IsQuitting) return;
         IsQuitting = true;
         foreach (var c in _all.ToArray())
-            if (c.Created && !c.IsDestroyed && (c.Callbacks & CallbackMask.Quit) != 0) Safe(c, static x => x.OnQuit());
+            if (c.IsLiving && (c.Callbacks & CallbackMask.Quit) != 0) Safe(c, static x => x.OnQuit());
         foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
             foreach (var root in scene.Roots.ToArray()) root.Destroy();
         RunRemovals();

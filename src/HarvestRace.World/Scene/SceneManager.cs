@@ -80,7 +80,7 @@ public sealed class SceneManager
         _building = scene;
         try
         {
-            using (_engine.BeginCreationBatch()) builder();
+            _engine.BuildTree(() => { builder(); return scene; });
         }
         catch (Exception e)
         {

@@ -137,4 +137,48 @@ public sealed class LifecycleTests
         Assert.Single(a.Transform.Children);
         Assert.Equal(2, parent.Transform.Children.Count);
     }
+
+    [Fact]
+    public void A_spawned_tree_is_created_whole_before_Spawn_returns_and_a_tree_spawned_while_building_finishes_first()
+    {
+        Recorder.Calls.Clear();
+        var engine = new Engine();
+        Template inner = e =>
+        {
+            var o = new SceneObject(e, "inner");
+            o.AddComponent<Recorder>(r => r.Label = "i");
+            return o;
+        };
+        engine.Spawn(e =>
+        {
+            var root = new SceneObject(e, "outer");
+            root.AddComponent<Recorder>(r => r.Label = "o1");
+            Recorder.Calls.Add("o1 added");
+            e.Spawn(inner, root);
+            Recorder.Calls.Add("inner spawned");
+            new SceneObject(e, "child", root).AddComponent<Recorder>(r => r.Label = "o2");
+            return root;
+        });
+        Assert.Equal(["o1 added", "i.create", "i.activated", "inner spawned", "o1.create", "o1.activated", "o2.create", "o2.activated"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void A_component_destroyed_while_its_tree_is_built_hears_nothing()
+    {
+        Recorder.Calls.Clear();
+        var engine = new Engine();
+        var kept = engine.Spawn(e =>
+        {
+            var root = new SceneObject(e, "root");
+            var doomed = new SceneObject(e, "doomed", root);
+            doomed.AddComponent<Recorder>(r => r.Label = "d");
+            doomed.Destroy();
+            root.AddComponent<Recorder>(r => r.Label = "k");
+            return root;
+        });
+        engine.RunFrames(2);
+        Assert.Empty(kept.Transform.Children);
+        Assert.Equal(["k.create", "k.activated", "k.first"], Recorder.Calls.Take(3));
+        Assert.DoesNotContain(Recorder.Calls, c => c.StartsWith("d.", StringComparison.Ordinal));
+    }
 }

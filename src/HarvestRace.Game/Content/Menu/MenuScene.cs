@@ -95,11 +95,11 @@ public static class MenuScene
             patch.Get<GeometryGrassPainter>()?.RefreshMesh();
         }
 
-        var harvester = HarvesterTemplate.Build(engine, VehicleColor.Blue, VehicleOwner.Player);
+        var harvester = engine.Spawn(HarvesterTemplate.For(VehicleColor.Blue, VehicleOwner.Player));
         harvester.Transform.Position = new Vector3(-9f, 0, 3);
         harvester.Transform.Rotation = MathX.Heading(35f);
 
-        var cow = CowTemplate.Build(engine);
+        var cow = engine.Spawn(CowTemplate.Template);
         cow.Transform.Position = new Vector3(8.5f, 0, 2);
         cow.Transform.Rotation = MathX.Heading(-120f);
 

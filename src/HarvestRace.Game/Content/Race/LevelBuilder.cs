@@ -40,8 +40,7 @@ public static class LevelBuilder
         SceneObject? playerTub = null;
         foreach (var layout in level.Tubs)
         {
-            var tub = TubTemplate.Build(engine, layout.Color, layout.Cow);
-            tub.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
+            var tub = engine.Spawn(TubTemplate.For(layout.Color, layout.Cow), root);
             tub.Transform.LocalPosition = layout.Position;
             tubs.Add(tub.Get<UnloadArea>()!);
             // The level engine feeds the cow of the last tub of the player's colour.
@@ -93,8 +92,7 @@ public static class LevelBuilder
 
     private static SceneObject Harvester(SceneObject root, VehicleColor color, VehicleOwner owner, Vector3 position, float heading)
     {
-        var harvester = HarvesterTemplate.Build(root.Engine, color, owner);
-        harvester.Transform.AttachTo(root.Transform, keepWorldPlacement: false);
+        var harvester = root.Engine.Spawn(HarvesterTemplate.For(color, owner), root);
         harvester.Transform.LocalPosition = position;
         harvester.Transform.LocalRotation = MathX.Heading(heading);
         return harvester;

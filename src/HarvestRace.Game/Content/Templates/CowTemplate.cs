@@ -6,9 +6,10 @@ namespace HarvestRace.Game;
 /// <summary>A black-and-white cow facing +z, about 1.6 long and 1.4 high.</summary>
 public static class CowTemplate
 {
-    public static SceneObject Build(Engine engine)
+    public static Template Template => Build;
+
+    internal static SceneObject Build(Engine engine)
     {
-        using var batch = engine.BeginCreationBatch();
         var cow = new SceneObject(engine, "Cow");
         var body = Shapes.Part(cow, "Torso", ShapeKind.Box, new Vector3(0f, 0.85f, 0f), new Vector3(0.8f, 0.65f, 1.4f), Palette.CowWhite);
         Shapes.Add(body, ShapeKind.Box, new Vector3(0.82f, 0.4f, 0.45f), Palette.CowPatch, new Vector3(0f, 0.1f, -0.25f), shadow: false);

@@ -32,9 +32,8 @@ public static class HarvesterTemplate
     public static Template For(VehicleColor color, VehicleOwner owner) => engine => Build(engine, color, owner);
 
     /// <summary>Builds a harvester; the level builder places the root and may change the driving properties.</summary>
-    public static SceneObject Build(Engine engine, VehicleColor color, VehicleOwner owner)
+    private static SceneObject Build(Engine engine, VehicleColor color, VehicleOwner owner)
     {
-        using var batch = engine.BeginCreationBatch();
         var tag = owner == VehicleOwner.Player ? Tags.Player : Tags.AI;
         var root = new SceneObject(engine, $"Harvester {owner} {color}");
 

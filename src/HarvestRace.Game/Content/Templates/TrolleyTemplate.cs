@@ -9,9 +9,8 @@ public static class TrolleyTemplate
     public static readonly Vector3 BedSize = new(1.9f, 0.25f, 2.3f);
 
     /// <summary>Builds a trolley tagged like its harvester; <see cref="Trolley.coloredBales"/> holds the four bale templates.</summary>
-    public static SceneObject Build(Engine engine, VehicleColor color, VehicleOwner owner)
+    internal static SceneObject Build(Engine engine, VehicleColor color, VehicleOwner owner)
     {
-        using var batch = engine.BeginCreationBatch();
         var paint = Palette.Of(color);
         var trolley = new SceneObject(engine, "Trolley")
         {

@@ -13,9 +13,8 @@ public static class TubTemplate
 
     public static Template For(VehicleColor color, bool withCow = true) => engine => Build(engine, color, withCow);
 
-    public static SceneObject Build(Engine engine, VehicleColor color, bool withCow = true)
+    private static SceneObject Build(Engine engine, VehicleColor color, bool withCow)
     {
-        using var batch = engine.BeginCreationBatch();
         var paint = Palette.Of(color);
         var tub = new SceneObject(engine, $"Tub {color}") { Layer = ContentLayers.Volumes };
         tub.AddComponent<BoxCollider>(c =>
