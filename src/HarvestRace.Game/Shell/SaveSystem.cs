@@ -85,21 +85,21 @@ public static class SaveSystem
     public static PlayerData LoadPlayerData()
     {
         KnowFolder();
-        var (bytes, unreadable) = ReadSave(path);
-        if (unreadable is not null)
+        var read = ReadSave(path);
+        if (read.Unreadable is { } unreadable)
         {
             _heldBack = $"{FileName} could not be read when the game started, so it is left as it is";
             return Fallback($"SaveSystem -- Could not read {FileName}: {unreadable}. It is left as it is and this run does not save over it; ");
         }
-        if (bytes is null)
+        if (read.Bytes is null && read.Damage is null)
         {
             Log.Info("<color=green>SaveSystem -- No save file to load</color>");
             return new PlayerData();
         }
-        var (data, problem) = Decode(bytes);
+        var (data, problem) = Decode(read);
         if (data is not null)
         {
-            _lastGood = bytes;
+            _lastGood = read.Bytes;
             return data;
         }
         string kept;
@@ -133,44 +133,45 @@ public static class SaveSystem
     // The previous save when it is whole, else a new record; `told` is the start of the one line that says which.
     private static PlayerData Fallback(string told)
     {
-        var (bytes, _) = ReadSave(PreviousFilePath);
-        var (previous, _) = bytes is null ? (null, null) : Decode(bytes);
+        var read = ReadSave(PreviousFilePath);
+        var (previous, _) = read.Bytes is null ? (null, "") : Decode(read);
         if (previous is null)
         {
             Log.Notice(told + "started from level 1.");
             return new PlayerData();
         }
-        if (_heldBack is null) _lastGood = bytes;
+        if (_heldBack is null) _lastGood = read.Bytes;
         Log.Notice(told + $"loaded the previous save ({FileName}{PreviousFileSuffix}, level {previous.unlockedLevel}).");
         return previous;
     }
 
-    /// <summary>The file's bytes (null when there is none), or why it could not be read at all.</summary>
-    private static (byte[]? Bytes, string? Unreadable) ReadSave(string file)
+    /// <summary>What reading a save found: its bytes (none when there is no file), or why they are damaged, or why they could not be read.</summary>
+    private readonly record struct SaveRead(byte[]? Bytes, string? Damage, string? Unreadable);
+
+    private static SaveRead ReadSave(string file)
     {
         try
         {
-            return (SafeFile.ReadAll(file, PlayerDataFormat.MaxFileLength), null);
+            return new SaveRead(SafeFile.ReadAll(file, PlayerDataFormat.MaxFileLength), null, null);
         }
         catch (FileTooLargeException)
         {
-            // Its length was read, and no save is that long: that is damage, which Decode names.
-            return (TooLong, null);
+            // Its length was read, and no save is that long: that is damage, not a failure to read.
+            return new SaveRead(null, "it is far longer than a save", null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (null, e.Message);
+            return new SaveRead(null, null, e.Message);
         }
     }
 
-    private static readonly byte[] TooLong = new byte[PlayerDataFormat.MaxFileLength + 1];
-
-    private static (PlayerData? Data, string Problem) Decode(byte[] bytes)
+    /// <summary>The record the bytes hold, or why they hold none we can trust.</summary>
+    private static (PlayerData? Data, string Problem) Decode(SaveRead read)
     {
-        if (bytes.Length > PlayerDataFormat.MaxFileLength) return (null, "it is far longer than a save");
+        if (read.Damage is { } damage) return (null, damage);
         try
         {
-            return PlayerDataFormat.Read(bytes) is { } data ? (data, "") : (null, "it holds no PlayerData");
+            return PlayerDataFormat.Read(read.Bytes) is { } data ? (data, "") : (null, "it holds no PlayerData");
         }
         catch (InvalidDataException e)
         {

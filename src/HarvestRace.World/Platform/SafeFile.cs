@@ -194,7 +194,7 @@ public static class SafeFile
         var info = new FileInfo(path);
         if (info.LinkTarget is not null) throw new UnsafeFileException($"'{info.Name}' is a symbolic link");
         if (Directory.Exists(path)) throw new UnsafeFileException($"'{info.Name}' is a folder");
-        return new FileStream(path, mode, access, access == FileAccess.Read ? FileShare.Read : FileShare.Read, bufferSize: 0);
+        return new FileStream(path, mode, access, FileShare.Read, bufferSize: 0);
     }
 
     private static Stream WithFaults(string path, FileStream stream) =>

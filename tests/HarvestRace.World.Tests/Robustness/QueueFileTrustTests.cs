@@ -3,6 +3,7 @@ using System.Text;
 using HarvestRace.World;
 using HarvestRace.World.Analytics;
 using HarvestRace.World.Tests.Support;
+using Xunit.Abstractions;
 
 namespace HarvestRace.World.Tests.Robustness;
 
@@ -13,7 +14,7 @@ namespace HarvestRace.World.Tests.Robustness;
 /// the time between retries.
 /// </summary>
 [Collection(AloneCollection.Name)]
-public sealed class QueueFileTrustTests : IDisposable
+public sealed class QueueFileTrustTests(ITestOutputHelper output) : IDisposable
 {
     private readonly QueueFolder _folder = new();
     private readonly string _outside = Directory.CreateTempSubdirectory("hr-outside-").FullName;
@@ -153,6 +154,7 @@ public sealed class QueueFileTrustTests : IDisposable
         }
 
         Assert.Equal(10_000, endpoint.AcceptedIds().Length);
+        output.WriteLine($"drained a {size}-byte queue of 10,000 events writing {store.BytesWritten} bytes in {store.Replaces} replaces");
         // Before, every accepted batch rewrote what was left: about 50 times the queue for 100 batches.
         Assert.InRange(store.BytesWritten, 0, size / 2);
         Assert.InRange(store.Replaces, 1, 3);
