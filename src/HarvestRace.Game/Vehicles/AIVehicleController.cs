@@ -100,6 +100,8 @@ public class AIVehicleController : AbstractVehicleController
         // start on the ground's surface and never find it.
         if (engine is not null) body.Position = engine.GetRespawnPoint(this) with { Y = body.Position.Y };
         body.Rotation = ogRot;
+        closestField = null;
+        lastVisitedField = null;
         SetNewTargetPosition();
         currentDestinationTimer = 0f;
         avoidedCollision = false;

@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using HarvestRace.Game.Content.Levels;
+
+namespace HarvestRace.Benchmarks.Sweep;
+
+/// <summary>
+/// `sweep [--races N] [--seed S] [--jobs J] [--levels 1,2,..] [--out DIR]`: a balance sweep for level designers.
+/// Plays N seeded autoplay races spread evenly over the shipped levels, or the listed ones (race i plays the
+/// (i mod L)-th level with seed S + i div L), on
+/// J worker processes (default: one per core), with a progress bar; prints the per-level table and writes it as
+/// text and CSV, every race as CSV, and a chart of win % and race length by level. The same races give the same
+/// table whatever J is. Exit code 1 when a race broke a rule the sweep checks.
+/// `sweep --throughput [--races N]`: races per second with one job and with every core, side by side.
+/// </summary>
+public static class SweepCommand
+{
+    public static int Run(string[] args)
+    {
+        var cores = Environment.ProcessorCount;
+        var jobs = Int(args, "--jobs", cores);
+        var seed = Int(args, "--seed", 1);
+        var shipped = LevelLoader.LoadShipped().Levels.Count;
+        var levels = Value(args, "--levels") is { } list ? Levels(list, shipped) : [.. Enumerable.Range(1, shipped)];
+        if (levels is null) return 2;
+        if (args.Contains("--throughput")) return Throughput(Int(args, "--races", 48), seed, levels, cores);
+
+        var races = Int(args, "--races", 1000);
+        var outDir = Value(args, "--out") ?? "sweep";
+        if (races < 1 || jobs < 1)
+        {
+            Console.Error.WriteLine("sweep: --races and --jobs must be at least 1");
+            return 2;
+        }
+        Directory.CreateDirectory(outDir);
+        Console.WriteLine($"sweep: {races} races over levels {string.Join(",", levels)}, seeds from {seed}, {jobs} jobs ({cores} cores; load {Load()})");
+        var watch = Stopwatch.StartNew();
+        var outcomes = Play(Races(races, seed, levels), jobs, progress: true);
+        var wall = watch.Elapsed;
+
+        var table = new SweepTable(outcomes);
+        var simulated = outcomes.Sum(o => o.SimSeconds);
+        var text = table.ToText() + string.Create(CultureInfo.InvariantCulture,
+            $"\n{races} races in {wall.TotalSeconds:F1} s wall on {jobs} jobs: {races / wall.TotalSeconds:F1} races/s, {simulated / wall.TotalSeconds:F0} simulated s per wall s\n");
+        Console.Write(text);
+        File.WriteAllText(Path.Combine(outDir, "sweep.txt"), text);
+        File.WriteAllText(Path.Combine(outDir, "sweep.csv"), table.ToCsv());
+        File.WriteAllText(Path.Combine(outDir, "races.csv"), RacesCsv(outcomes));
+        var chart = Path.Combine(outDir, "sweep.png");
+        SweepChart.Save(table, chart, races);
+        Console.WriteLine($"wrote {Path.Combine(outDir, "sweep.txt")}, sweep.csv, races.csv and {chart}");
+
+        foreach (var o in outcomes.Where(o => o.Overlong || o.RacersWithoutField > 0 || o.OutsideMoments > 0 || o.RespawnsWithoutCut > 0 || o.Errors > 0).Take(20))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  level {o.Level} seed {o.Seed}: {o.SimSeconds:F0} s{(o.Finished ? "" : " (given up)")}, racers without a field {o.RacersWithoutField}, outside moments {o.OutsideMoments} (worst {o.WorstOutside:F1}), respawns without a cut in 10 s {o.RespawnsWithoutCut} (never {o.RespawnsNeverCut}), errors {o.Errors}"));
+        var ok = table.Total.Violations == 0;
+        Console.WriteLine(ok ? "sweep: every race within the rules" : $"sweep: {table.Total.Violations} violations");
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>The same first races on one job, then on every core, each pass long enough to outweigh start-up.</summary>
+    private static int Throughput(int perJob, int seed, int[] levels, int cores)
+    {
+        Console.WriteLine($"sweep throughput: {perJob} races on 1 job, then {perJob * cores} on {cores} jobs (load before: {Load()})");
+        var one = Pass(Races(perJob, seed, levels), 1);
+        var all = Pass(Races(perJob * cores, seed, levels), cores);
+        var ratio = all / (cores * one);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"1 job: {one:F2} races/s; {cores} jobs: {all:F2} races/s = {ratio:F2} x cores x the one-job figure (target at least 0.75); load after: {Load()}"));
+        return ratio >= 0.75 ? 0 : 1;
+    }
+
+    private static double Pass(List<(int Level, int Seed)> races, int jobs)
+    {
+        var watch = Stopwatch.StartNew();
+        var outcomes = Play(races, jobs, progress: true);
+        var perSecond = races.Count / watch.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {jobs} jobs: {races.Count} races in {watch.Elapsed.TotalSeconds:F1} s = {perSecond:F2} races/s ({outcomes.Sum(o => o.SimSeconds) / watch.Elapsed.TotalSeconds:F0} simulated s per wall s)"));
+        return perSecond;
+    }
+
+    private static List<(int Level, int Seed)> Races(int count, int seed, int[] levels) =>
+        [.. Enumerable.Range(0, count).Select(i => (levels[i % levels.Length], seed + i / levels.Length))];
+
+    /// <summary>A comma list of level numbers, each from 1 to the number of shipped levels; null after a message otherwise.</summary>
+    private static int[]? Levels(string list, int shipped)
+    {
+        var levels = new List<int>();
+        foreach (var part in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > shipped)
+            {
+                Console.Error.WriteLine($"sweep: --levels takes level numbers from 1 to {shipped}, not '{part}'");
+                return null;
+            }
+            levels.Add(n);
+        }
+        return levels.Count > 0 ? [.. levels.Distinct()] : null;
+    }
+
+    /// <summary>Hands the races out to worker processes one at a time, as each worker finishes its last.</summary>
+    private static List<RaceOutcome> Play(List<(int Level, int Seed)> races, int jobs, bool progress)
+    {
+        var outcomes = new RaceOutcome?[races.Count];
+        var next = -1;
+        var done = 0;
+        var bar = progress ? new ProgressBar(races.Count) : null;
+        var workers = Enumerable.Range(0, Math.Min(jobs, races.Count)).Select(_ => Task.Run(() =>
+        {
+            using var worker = StartWorker();
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < races.Count)
+            {
+                worker.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{races[i].Level} {races[i].Seed}"));
+                worker.StandardInput.Flush();
+                var line = worker.StandardOutput.ReadLine()
+                    ?? throw new InvalidOperationException($"a sweep worker stopped at level {races[i].Level} seed {races[i].Seed}");
+                outcomes[i] = JsonSerializer.Deserialize<RaceOutcome>(line);
+                bar?.Show(Interlocked.Increment(ref done));
+            }
+            worker.StandardInput.Close();
+            worker.WaitForExit();
+        })).ToArray();
+        Task.WaitAll(workers);
+        bar?.Finish();
+        return [.. outcomes.Select(o => o!)];
+    }
+
+    private static Process StartWorker()
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        var start = new ProcessStartInfo(self)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        // Started as `dotnet HarvestRace.Benchmarks.dll`: the assembly comes first.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(SweepCommand).Assembly.Location);
+        start.ArgumentList.Add("sweep-worker");
+        return Process.Start(start) ?? throw new InvalidOperationException("cannot start a sweep worker");
+    }
+
+    private static string RacesCsv(List<RaceOutcome> outcomes)
+    {
+        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,player_crashed,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,slowest_first_cut_s,errors\n");
+        foreach (var o in outcomes)
+            b.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.PlayerCrashed},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors}"));
+        return b.ToString();
+    }
+
+    /// <summary>The machine's load averages, which the figures depend on.</summary>
+    private static string Load()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
+    }
+
+    private static string? Value(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static int Int(string[] args, string name, int fallback) =>
+        Value(args, name) is { } text && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    /// <summary>A bar on the terminal, redrawn in place; a line per tenth when the output goes to a file.</summary>
+    private sealed class ProgressBar(int total)
+    {
+        private const int Width = 40;
+        private readonly Stopwatch _watch = Stopwatch.StartNew();
+        private readonly Lock _lock = new();
+        private long _lastDraw = -1000;
+        private int _lastTenth = -1;
+
+        public void Show(int done)
+        {
+            lock (_lock)
+            {
+                var elapsed = _watch.Elapsed.TotalSeconds;
+                var rate = done / Math.Max(elapsed, 1e-9);
+                var eta = TimeSpan.FromSeconds((total - done) / Math.Max(rate, 1e-9));
+                var text = string.Create(CultureInfo.InvariantCulture,
+                    $"[{new string('#', done * Width / total)}{new string('.', Width - done * Width / total)}] {done}/{total} races  {rate:F1}/s  eta {eta:m\\:ss}");
+                if (Console.IsErrorRedirected)
+                {
+                    var tenth = done * 10 / total;
+                    if (tenth == _lastTenth) return;
+                    _lastTenth = tenth;
+                    Console.Error.WriteLine(text);
+                    return;
+                }
+                var now = _watch.ElapsedMilliseconds;
+                if (done < total && now - _lastDraw < 100) return;
+                _lastDraw = now;
+                Console.Error.Write("\r" + text);
+            }
+        }
+
+        public void Finish()
+        {
+            if (!Console.IsErrorRedirected) Console.Error.WriteLine();
+        }
+    }
+}

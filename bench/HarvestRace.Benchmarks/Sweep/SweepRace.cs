@@ -1,0 +1,260 @@
+using HarvestRace.Autoplay;
+using HarvestRace.Game;
+using HarvestRace.Game.Content;
+using HarvestRace.World;
+
+namespace HarvestRace.Benchmarks.Sweep;
+
+/// <summary>What one race of the sweep gave, and what it broke.</summary>
+public sealed record RaceOutcome(
+    int Level,
+    int Seed,
+    bool Finished,
+    bool Win,
+    double SimSeconds,
+    int PlayerBales,
+    bool PlayerCrashed,
+    int Crashes,
+    int Respawns,
+    int RacersWithoutField,
+    int OutsideMoments,
+    double WorstOutside,
+    int RespawnsJudged,
+    int RespawnsWithoutCut,
+    int RespawnsNeverCut,
+    double[] FirstCuts,
+    int Errors)
+{
+    /// <summary>Ten simulated minutes: no race should come near it.</summary>
+    public const double LongestFairRace = 600;
+
+    public bool Overlong => !Finished || SimSeconds > LongestFairRace;
+}
+
+/// <summary>
+/// One seeded autoplay race of one level, from a fresh boot in its own data folder, to the level's first result
+/// (the bot's retry is not played). Besides the result it watches: every racer has a field of its colour when
+/// play begins, no harvester or trolley is outside the farm at any whole simulated second, and every rival that
+/// respawns cuts grass within 10 s (judged only when it neither crashes again nor sees the race end first).
+/// </summary>
+public static class SweepRace
+{
+    /// <summary>A race is given up at this length and counted as never finished.</summary>
+    public const double GiveUpSeconds = 1800;
+
+    private const double CutWithin = 10;
+
+    public static RaceOutcome Play(int level, int seed, string dataDir)
+    {
+        foreach (var file in Directory.EnumerateFiles(dataDir)) File.Delete(file);
+        GameShell.StartRun(new Engine(dataFolder: dataDir));
+        SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level });
+        GameShell.EndRun();
+        var errors = 0;
+        var log = new Log();
+        log.LineIssued += (l, _) =>
+        {
+            if (l == LogLevel.Error) errors++;
+        };
+        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = dataDir, PlayerDriver = AutoplayBot.Create, Headless = true, Log = log }, out var bootErrors)
+            ?? throw new InvalidOperationException("the game cannot start: " + string.Join("; ", bootErrors));
+        try
+        {
+            var watch = new RaceWatch();
+            var engine = session.Engine;
+            var maxFrames = (long)((GiveUpSeconds + 60) / Engine.HeadlessFrameTime);
+            for (long frame = 0; frame < maxFrames && session.Results.ResultCount == 0 && !engine.HasQuit; frame++)
+            {
+                try
+                {
+                    engine.Frame(Engine.HeadlessFrameTime);
+                }
+                catch (Exception e)
+                {
+                    Console.Error.WriteLine($"level {level} seed {seed}: exception out of a frame: {e.Message}");
+                    errors++;
+                    break;
+                }
+                watch.Observe(engine.Clock.Time);
+                if (watch.PlayedSeconds > GiveUpSeconds) break;
+            }
+            var result = session.Results.LastResult;
+            watch.Finish();
+            return new RaceOutcome(
+                level, seed,
+                Finished: result is not null,
+                Win: result?.Win == true,
+                SimSeconds: result?.SimSeconds ?? watch.PlayedSeconds,
+                PlayerBales: result?.PlayerBales ?? 0,
+                watch.PlayerCrashed,
+                watch.Crashes, watch.Respawns, watch.RacersWithoutField, watch.OutsideMoments, watch.WorstOutside,
+                watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, [.. watch.FirstCuts],
+                errors + session.Engine.ErrorCount);
+        }
+        finally
+        {
+            if (!session.Engine.HasQuit) session.Engine.Quit();
+            GameShell.EndRun();
+        }
+    }
+
+    /// <summary>Looks at the race after every frame, as an umpire would.</summary>
+    private sealed class RaceWatch
+    {
+        private readonly Dictionary<AbstractVehicleController, bool> _alive = [];
+        private readonly List<PendingCut> _pending = [];
+        private bool _playing;
+        private bool _over;
+        private double _startedAt;
+        private double _now;
+        private long _nextSecond;
+
+        public double PlayedSeconds => _playing ? _now - _startedAt : 0;
+        public bool PlayerCrashed { get; private set; }
+        public int Crashes { get; private set; }
+        public int Respawns { get; private set; }
+        public int RacersWithoutField { get; private set; }
+        public int OutsideMoments { get; private set; }
+        public double WorstOutside { get; private set; }
+        public int RespawnsJudged { get; private set; }
+        public int RespawnsWithoutCut { get; private set; }
+        public int RespawnsNeverCut { get; private set; }
+
+        /// <summary>Seconds from each judged respawn to the rival's first cut.</summary>
+        public List<double> FirstCuts { get; } = [];
+
+        public void Observe(double now)
+        {
+            if (_over) return;
+            var playing = GameManager.Instance?.GameplayStarted == true;
+            if (LevelController.CurrentLevelEngine is not { } level) return;
+            if (playing && !_playing)
+            {
+                _playing = true;
+                _startedAt = now;
+                _nextSecond = 1;
+                CheckFields(level);
+                foreach (var racer in Racers(level)) _alive[racer] = racer.IsAlive;
+            }
+            if (!_playing) return;
+            _now = now;
+            // The frame that ends the race still counts its crash.
+            WatchLives(level);
+            if (!playing)
+            {
+                _over = true;
+                for (var i = _pending.Count - 1; i >= 0; i--) GiveUp(i);
+                return;
+            }
+            WatchCuts();
+            if (now - _startedAt >= _nextSecond)
+            {
+                _nextSecond++;
+                CheckOnFarm(level);
+            }
+        }
+
+        public void Finish()
+        {
+            for (var i = _pending.Count - 1; i >= 0; i--) GiveUp(i);
+        }
+
+        /// <summary>
+        /// The rival crashed again or the race ended before its first cut: judged only when it had its 10 s. Shorter
+        /// waits say nothing either way.
+        /// </summary>
+        private void GiveUp(int index)
+        {
+            if (_now - _pending[index].Since > CutWithin)
+            {
+                RespawnsJudged++;
+                RespawnsWithoutCut++;
+                RespawnsNeverCut++;
+            }
+            _pending.RemoveAt(index);
+        }
+
+        private void CheckFields(LevelEngine level)
+        {
+            foreach (var racer in Racers(level))
+                if (level.GetGrassesOfColor(racer.GetVehicleColor) is null) RacersWithoutField++;
+        }
+
+        private void CheckOnFarm(LevelEngine level)
+        {
+            if (level.Farm is not { } farm) return;
+            foreach (var racer in Racers(level))
+                foreach (var part in (ReadOnlySpan<Transform>)[racer.vehicle.Transform, racer.trolley.Transform])
+                {
+                    var beyond = farm.Beyond(part.Position);
+                    if (beyond <= 0f) continue;
+                    OutsideMoments++;
+                    WorstOutside = Math.Max(WorstOutside, beyond);
+                }
+        }
+
+        private void WatchLives(LevelEngine level)
+        {
+            foreach (var racer in Racers(level))
+            {
+                var was = _alive.GetValueOrDefault(racer, true);
+                var alive = racer.IsAlive;
+                if (was && !alive)
+                {
+                    Crashes++;
+                    if (racer is PlayerVehicleController) PlayerCrashed = true;
+                    var index = _pending.FindIndex(p => p.Rival == racer);
+                    if (index >= 0) GiveUp(index);
+                }
+                else if (!was && alive && racer is AIVehicleController rival)
+                {
+                    Respawns++;
+                    _pending.Add(new PendingCut(rival, _now, level.GetGrassesOfColor(rival.GetVehicleColor) ?? []));
+                }
+                _alive[racer] = alive;
+            }
+        }
+
+        /// <summary>A field of the rival's colour lost blades: only a harvester of that colour mows it.</summary>
+        private void WatchCuts()
+        {
+            for (var i = _pending.Count - 1; i >= 0; i--)
+            {
+                var p = _pending[i];
+                var waited = _now - p.Since;
+                if (!p.CutSince()) continue;
+                RespawnsJudged++;
+                if (waited > CutWithin) RespawnsWithoutCut++;
+                FirstCuts.Add(waited);
+                _pending.RemoveAt(i);
+            }
+        }
+
+        private static IEnumerable<AbstractVehicleController> Racers(LevelEngine level)
+        {
+            if (level.playerController is { } player) yield return player;
+            foreach (var ai in level.aIVehicleControllers) yield return ai;
+        }
+    }
+
+    private sealed class PendingCut(AIVehicleController rival, double since, List<CustomGrassPainter> fields)
+    {
+        private readonly int[] _removed = [.. fields.Select(f => f.RemovedGrassCount)];
+
+        public AIVehicleController Rival { get; } = rival;
+        public double Since { get; } = since;
+
+        /// <summary>Whether a field lost blades since the last look; a regrown field starts counting afresh.</summary>
+        public bool CutSince()
+        {
+            var cut = false;
+            for (var i = 0; i < fields.Count; i++)
+            {
+                var now = fields[i].RemovedGrassCount;
+                if (now > _removed[i]) cut = true;
+                _removed[i] = now;
+            }
+            return cut;
+        }
+    }
+}

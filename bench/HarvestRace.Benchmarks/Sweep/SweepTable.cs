@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Text;
+
+namespace HarvestRace.Benchmarks.Sweep;
+
+/// <summary>One level's line of the sweep: how its races went, and what they broke.</summary>
+public sealed record LevelLine(
+    int Level,
+    int Races,
+    double WinPercent,
+    double MedianSeconds,
+    double P95Seconds,
+    double MaxSeconds,
+    double PlayerBales,
+    int LossesByCrash,
+    int Crashes,
+    int Respawns,
+    int RacersWithoutField,
+    int OutsideMoments,
+    int Overlong,
+    int RespawnsJudged,
+    double FirstCutMedian,
+    double FirstCutP95,
+    double FirstCutMax,
+    int RespawnsWithoutCut,
+    int RespawnsNeverCut,
+    int Errors)
+{
+    public int Violations => RacersWithoutField + OutsideMoments + Overlong + RespawnsWithoutCut + Errors;
+}
+
+/// <summary>The per-level table of a sweep, as text for a person and as CSV for a spreadsheet.</summary>
+public sealed class SweepTable
+{
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    public SweepTable(IEnumerable<RaceOutcome> outcomes)
+    {
+        var all = outcomes.ToList();
+        Lines = [.. all.GroupBy(o => o.Level).OrderBy(g => g.Key).Select(g => Line(g.Key, [.. g]))];
+        Total = Line(0, all);
+    }
+
+    public IReadOnlyList<LevelLine> Lines { get; }
+
+    /// <summary>All levels together (level 0).</summary>
+    public LevelLine Total { get; }
+
+    private static LevelLine Line(int level, List<RaceOutcome> races)
+    {
+        var seconds = races.Select(r => r.SimSeconds).Order().ToArray();
+        var firstCuts = races.SelectMany(r => r.FirstCuts).Order().ToArray();
+        return new LevelLine(
+            level,
+            races.Count,
+            races.Count == 0 ? 0 : 100.0 * races.Count(r => r.Win) / races.Count,
+            Percentile(seconds, 0.5),
+            Percentile(seconds, 0.95),
+            seconds.Length == 0 ? 0 : seconds[^1],
+            races.Count == 0 ? 0 : races.Average(r => r.PlayerBales),
+            races.Count(r => r.PlayerCrashed),
+            races.Sum(r => r.Crashes),
+            races.Sum(r => r.Respawns),
+            races.Sum(r => r.RacersWithoutField),
+            races.Sum(r => r.OutsideMoments),
+            races.Count(r => r.Overlong),
+            races.Sum(r => r.RespawnsJudged),
+            Percentile(firstCuts, 0.5),
+            Percentile(firstCuts, 0.95),
+            firstCuts.Length == 0 ? 0 : firstCuts[^1],
+            races.Sum(r => r.RespawnsWithoutCut),
+            races.Sum(r => r.RespawnsNeverCut),
+            races.Sum(r => r.Errors));
+    }
+
+    /// <summary>Nearest-rank percentile of sorted values.</summary>
+    private static double Percentile(double[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    public string ToText()
+    {
+        var b = new StringBuilder();
+        b.AppendLine(" level  races   win %  median s  p95 s  max s  player bales  player crashed  crashes  respawns");
+        foreach (var l in Lines.Append(Total)) b.AppendLine(Row(l));
+        b.AppendLine();
+        b.AppendLine(" level  racers without  outside-farm  races    respawns  first cut after respawn, s  no cut    never   errors");
+        b.AppendLine("        a field         moments       > 600 s  judged    median   p95    max        in 10 s   cut");
+        foreach (var l in Lines.Append(Total))
+            b.AppendLine(string.Create(Invariant,
+                $" {Name(l),5}  {l.RacersWithoutField,14}  {l.OutsideMoments,12}  {l.Overlong,7}  {l.RespawnsJudged,8}  {l.FirstCutMedian,6:F1}  {l.FirstCutP95,5:F1}  {l.FirstCutMax,5:F1}  {l.RespawnsWithoutCut,9}  {l.RespawnsNeverCut,6}  {l.Errors,6}"));
+        return b.ToString();
+    }
+
+    private static string Row(LevelLine l) => string.Create(Invariant,
+        $" {Name(l),5}  {l.Races,5}  {l.WinPercent,6:F1}  {l.MedianSeconds,8:F1}  {l.P95Seconds,5:F0}  {l.MaxSeconds,5:F0}  {l.PlayerBales,12:F2}  {l.LossesByCrash,14}  {l.Crashes,7}  {l.Respawns,8}");
+
+    private static string Name(LevelLine l) => l.Level == 0 ? "all" : l.Level.ToString(Invariant);
+
+    public string ToCsv()
+    {
+        var b = new StringBuilder();
+        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,player_crashed,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,errors");
+        foreach (var l in Lines.Append(Total))
+            b.AppendLine(string.Create(Invariant,
+                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.LossesByCrash},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.Errors}"));
+        return b.ToString();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace HarvestRace.Benchmarks.Sweep;
+
+/// <summary>
+/// `sweep-worker`: one process of the sweep. Reads races as "level seed" lines on standard input and answers each
+/// with one JSON line on standard output, until its input ends. One game at a time; parallel races run in separate
+/// processes, so no race can see another's state, whatever the game keeps per thread or per process.
+/// </summary>
+public static class SweepWorker
+{
+    public static int Run()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("hr-sweep-").FullName;
+        try
+        {
+            string? line;
+            while ((line = Console.In.ReadLine()) is not null)
+            {
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2
+                    || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)
+                    || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                {
+                    Console.Error.WriteLine($"sweep-worker: not a race: '{line}'");
+                    return 2;
+                }
+                var outcome = SweepRace.Play(level, seed, dataDir);
+                Console.Out.WriteLine(JsonSerializer.Serialize(outcome));
+                Console.Out.Flush();
+            }
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
