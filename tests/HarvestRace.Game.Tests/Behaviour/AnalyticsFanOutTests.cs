@@ -12,11 +12,16 @@ public sealed class AnalyticsFanOutTests : IDisposable
 
     public AnalyticsFanOutTests()
     {
+        GameShell.StartRun(_engine);
         _social = new FakeSocialClient(_calls, _engine.Dispatcher);
         _design = new FakeDesignClient(_calls);
     }
 
-    public void Dispose() => _engine.Quit();
+    public void Dispose()
+    {
+        _engine.Quit();
+        GameShell.EndRun();
+    }
 
     private SceneObject StartWithSocialReady()
     {

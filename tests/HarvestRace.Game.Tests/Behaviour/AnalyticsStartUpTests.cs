@@ -1,16 +1,23 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World;
 using HarvestRace.World.Analytics;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 
+// The social client's start-up is waited for within a bound; the other tests' work would race it.
+[Collection(AloneCollection.Name)]
 public sealed class AnalyticsStartUpTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("hr-analytics-game-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        GameShell.EndRun();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     /// <summary>Sends the level event from its first frame, as the level controller does.</summary>
     private sealed class LevelSender : Component
@@ -27,6 +34,7 @@ public sealed class AnalyticsStartUpTests : IDisposable
     public void Created_before_the_first_scene_the_first_level_event_reaches_both_services_and_quitting_writes_them_out()
     {
         var engine = new Engine();
+        GameShell.StartRun(engine);
         var analytics = AnalyticsSetup.Create(engine, Settings());
         engine.Scenes.Register("GameScene", () => new SceneObject(engine, "Level controller").AddComponent<LevelSender>());
         engine.Scenes.Load("GameScene");
@@ -55,6 +63,7 @@ public sealed class AnalyticsStartUpTests : IDisposable
         for (var run = 0; run < 2; run++)
         {
             var engine = new Engine();
+            GameShell.StartRun(engine);
             AnalyticsSetup.Create(engine, Settings());
             engine.RunFrames(1);
             AnalyticsHandler_Vantrel.Instance?.LogEvent("GameManager -- Application Quit");
@@ -70,6 +79,7 @@ public sealed class AnalyticsStartUpTests : IDisposable
     public void The_game_analytics_client_is_initialised_by_its_handler_and_uploads_start_then()
     {
         var engine = new Engine();
+        GameShell.StartRun(engine);
         var analytics = AnalyticsSetup.Create(engine, Settings());
         var design = (GameAnalyticsClient)analytics.Get<GameAnalytics_Handler_Vantrel>()!.client!;
         Assert.False(design.IsInitialized);
@@ -106,6 +116,7 @@ public sealed class AnalyticsStartUpTests : IDisposable
         });
 
         var engine = new Engine();
+        GameShell.StartRun(engine);
         AnalyticsSetup.Create(engine, new AnalyticsSettings
         {
             Folder = _folder,

@@ -15,12 +15,14 @@ public sealed class StatisticsConsentTests : IDisposable
     public StatisticsConsentTests()
     {
         _engine = new Engine(dataFolder: _data);
+        GameShell.StartRun(_engine);
         _social = new FakeSocialClient(_calls, _engine.Dispatcher) { IsInitialized = true };
     }
 
     public void Dispose()
     {
         _engine.Quit();
+        GameShell.EndRun();
         Directory.Delete(_data, recursive: true);
     }
 
