@@ -61,6 +61,9 @@ internal sealed class UiRenderer : IDisposable
                 case Joystick stick:
                     DrawJoystick(stick);
                     break;
+                case MarkIcon mark:
+                    DrawMark(mark, rect, scale);
+                    break;
             }
         }
     }
@@ -93,6 +96,37 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawRectangleRounded(ToRaylib(rect), roundness, 12, Colors.ToRaylib(bar.BackColor));
         var fill = bar.FillRect(rect);
         if (fill.Width >= 1f) Raylib.DrawRectangleRounded(ToRaylib(fill), roundness, 12, Colors.ToRaylib(bar.FillColor));
+    }
+
+    private static void DrawMark(MarkIcon mark, UiRect rect, float scale)
+    {
+        var size = MathF.Min(rect.Width, rect.Height);
+        if (!(size >= 1f)) return;
+        var centre = rect.Center;
+        var outline = mark.OutlineWidth * scale;
+        if (outline > 0f) FillMark(mark.Shape, centre, size * 0.5f + outline, Colors.ToRaylib(mark.OutlineColor));
+        FillMark(mark.Shape, centre, size * 0.5f, Colors.ToRaylib(mark.Color));
+    }
+
+    /// <summary>A shape of the given half-size about its centre; triangles go counter-clockwise, as Raylib fills them.</summary>
+    private static void FillMark(MarkShape shape, Vector2 centre, float half, Color color)
+    {
+        switch (shape)
+        {
+            case MarkShape.Circle:
+                Raylib.DrawCircleV(centre, half, color);
+                break;
+            case MarkShape.Triangle:
+                Raylib.DrawTriangle(centre + new Vector2(0f, -half), centre + new Vector2(-half, half * 0.8f), centre + new Vector2(half, half * 0.8f), color);
+                break;
+            case MarkShape.Square:
+                var side = half * 1.6f;
+                Raylib.DrawRectangleV(centre - new Vector2(side * 0.5f), new Vector2(side), color);
+                break;
+            case MarkShape.Diamond:
+                Raylib.DrawPoly(centre, 4, half, 0f, color);
+                break;
+        }
     }
 
     private static void DrawJoystick(Joystick stick)

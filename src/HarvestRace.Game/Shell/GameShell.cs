@@ -32,6 +32,8 @@ public static class GameShell
     /// <summary>The engine of the run this thread drives: where the game's class-wide services find the data folder and the log.</summary>
     internal static Engine RunEngine => _runEngine ?? throw new InvalidOperationException("No game run on this thread.");
 
+    internal static bool HasRun => _runEngine is not null;
+
     private static void Reset(Engine? engine)
     {
         _runEngine = engine;

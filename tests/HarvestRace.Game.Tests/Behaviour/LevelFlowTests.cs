@@ -338,8 +338,8 @@ public sealed class LevelWinTests
         var standing = scene.Hud.Owner.FindInChildren<RaceStandingUI>()!;
         scene.Engine.RunFrames(1);
         Assert.Equal(2, standing.Bars.Count);
-        Assert.Equal(Palette.Of(VehicleColor.Red), standing.Bars[0].FillColor);
-        Assert.Equal(Palette.Of(VehicleColor.Blue), standing.Bars[1].FillColor);
+        Assert.Equal(Palette.FieldOf(VehicleColor.Red), standing.Bars[0].FillColor);
+        Assert.Equal(Palette.FieldOf(VehicleColor.Blue), standing.Bars[1].FillColor);
         Assert.Equal("Level 1", standing.LevelLabel!.Text);
 
         scene.Content[0].Tubs[1].AddPileInTub();
@@ -347,7 +347,7 @@ public sealed class LevelWinTests
         scene.Engine.RunFrames(1);
         Assert.Equal(0f, standing.Bars[0].Value);
         Assert.Equal(2f / 3f, standing.Bars[1].Value, 5);
-        Assert.Equal("2 / 3", standing.Bars[1].Owner.FindInChildren<TextLabel>()!.Text);
+        Assert.Equal("2/3", standing.Shown[1].Count.Text);
         Assert.All(standing.Bars, b => Assert.True(b.IsVisible));
 
         LevelController.LoadNextLevel();

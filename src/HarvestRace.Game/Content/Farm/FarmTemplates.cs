@@ -11,8 +11,8 @@ public static class FarmTemplates
     /// <summary>Obstacle colliders reach at least this high, so sensor rays (about 1 unit up) see flat hazards too.</summary>
     public const float MinColliderHeight = 2.5f;
 
-    public static readonly Color4 GroundColor = Color4.FromBytes(118, 168, 80);
-    public static readonly Color4 EdgeColor = Color4.FromBytes(96, 140, 66);
+    public static readonly Color4 GroundColor = Palette.Lawn;
+    public static readonly Color4 EdgeColor = Palette.Lawn.Scaled(0.85f);
 
     /// <summary>The flat ground on layer 0, where the mowing ray lands; its top face is y = 0.</summary>
     public static SceneObject Ground(SceneObject parent, Vector2 size)
@@ -84,10 +84,30 @@ public static class FarmTemplates
             s.Color = Color4.FromBytes(120, 92, 60);
             s.CastsShadow = false;
         });
-        return field.AddComponent<CustomGrassPainter>(f =>
+        var painter = field.AddComponent<CustomGrassPainter>(f =>
         {
             f.targetVehicleColor = layout.Color;
             f.grassPrefabs = GrassPatches.Templates(parent.Engine.Log, layout.Size, density);
+        });
+        FieldSign(field, painter, layout.Size);
+        return painter;
+    }
+
+    /// <summary>A sign post just outside the field's near left corner, showing the mark of the colour it grows.</summary>
+    private static void FieldSign(SceneObject field, CustomGrassPainter painter, Vector2 size)
+    {
+        var post = new SceneObject(field.Engine, "Sign", field);
+        post.Transform.LocalPosition = new Vector3(-size.X / 2f - 0.3f, 0f, -size.Y / 2f - 0.6f);
+        var boards = new SceneObject?[4];
+        for (var c = 0; c < boards.Length; c++)
+        {
+            boards[c] = Signs.Post(post, $"Sign {(VehicleColor)c}", Vector3.Zero, (VehicleColor)c, height: 1.9f, size: 1.3f);
+            boards[c]!.SwitchOff();
+        }
+        post.AddComponent<FieldSign>(s =>
+        {
+            s.Field = painter;
+            s.Boards = boards;
         });
     }
 

@@ -37,7 +37,7 @@ public static class GrassPatches
     private const float Jitter = 0.42f;
     private const float ShadeSpread = 0.07f;
 
-    private static readonly ConcurrentDictionary<(float, float, float, int), PatchData> Cache = new();
+    private static readonly ConcurrentDictionary<(float, float, float, int, bool), PatchData> Cache = new();
 
     /// <summary>The density that spreads the blade budget over all fields of a level.</summary>
     public static float DensityFor(float totalFieldArea) =>
@@ -57,7 +57,7 @@ public static class GrassPatches
 
     /// <summary>The authored point lists of one patch; shared by every copy of its template.</summary>
     internal sealed record PatchData(
-        VehicleColor Color, Vector2 Size, float Density, Vector3[] Positions, Color4[] Colors, Vector3[] Normals, Vector2[] Length)
+        VehicleColor Color, Color4 BaseColor, Vector2 Size, float Density, Vector3[] Positions, Color4[] Colors, Vector3[] Normals, Vector2[] Length)
     {
         public int[] Indicies { get; } = [.. Enumerable.Range(0, Positions.Length)];
     }
@@ -69,12 +69,14 @@ public static class GrassPatches
         var d = float.IsFinite(density) && density > 0 ? Math.Clamp(density, MinDensity, MaxDensity) : DefaultDensity;
         if (d != density || w != fieldSize.X || l != fieldSize.Y)
             log.Warning($"GrassPatches -- field {fieldSize} at density {density} adjusted to {new Vector2(w, l)} at {d}");
-        return Cache.GetOrAdd((w, l, d, (int)color), static key => Author(key.Item1, key.Item2, key.Item3, (VehicleColor)key.Item4));
+        // The grass takes the colour set chosen when its level is built.
+        return Cache.GetOrAdd((w, l, d, (int)color, Palette.ColourBlindSafe),
+            static key => Author(key.Item1, key.Item2, key.Item3, (VehicleColor)key.Item4, Palette.FieldOf((VehicleColor)key.Item4, key.Item5)));
     }
 
     private static float Sanitize(float size) => float.IsFinite(size) && size > 0.1f ? MathF.Min(size, 500f) : 0.1f;
 
-    private static PatchData Author(float w, float l, float density, VehicleColor color)
+    private static PatchData Author(float w, float l, float density, VehicleColor color, Color4 baseColor)
     {
         var limit = GeometryGrassPainter.DefaultGrassLimit;
         var spacing = 1f / MathF.Sqrt(density);
@@ -93,7 +95,6 @@ public static class GrassPatches
         var length = new Vector2[n];
         // A seed of the arguments alone: the same field always grows the same grass.
         var random = new Random(Seed(w, l, density, color));
-        var baseColor = Palette.FieldOf(color);
         float cellX = w / nx, cellZ = l / nz;
         var k2 = 0;
         for (var z = 0; z < nz; z++)
@@ -108,7 +109,7 @@ public static class GrassPatches
                 colors[k2] = Shade(baseColor, random);
             }
         }
-        return new PatchData(color, new Vector2(w, l), density, positions, colors, normals, length);
+        return new PatchData(color, baseColor, new Vector2(w, l), density, positions, colors, normals, length);
     }
 
     // String and HashCode hashes change from run to run; this one does not.
@@ -147,7 +148,7 @@ public static class GrassPatches
             p.indicies = [.. data.Indicies];
             p.i = data.Positions.Length;
             // What the authoring was done with travels with the patch, as its authoring fields.
-            p.AdjustedColor = Palette.FieldOf(data.Color);
+            p.AdjustedColor = data.BaseColor;
             p.sizeWidth = data.Size.X;
             p.sizeLength = data.Size.Y;
             p.density = data.Density;

@@ -32,7 +32,8 @@ public static partial class HudTemplate
         hud.variableJoystick = Widget.Add<Joystick>(root, "Joystick", j => j.Stretch());
 
         BuildStanding(root);
-        hud.tutorialPanel = BuildTutorial(root, hud);
+        hud.tutorialPanel = BuildTutorial(root, hud, out var tutorialCard);
+        BuildPlayerColour(root, tutorialCard);
         hud.LevelTitle = BuildLevelTitle(root);
         hud.resultUI = BuildResult(root);
         hud.PausePanel = BuildPause(root, hud);
@@ -44,7 +45,7 @@ public static partial class HudTemplate
 
     private static void BuildStanding(SceneObject root)
     {
-        var strip = Widget.Add<Widget>(root, "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 44)));
+        var strip = Widget.Add<Widget>(root, "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, RaceStandingUI.RowHeight)));
         var standing = strip.Owner.AddComponent<RaceStandingUI>();
         standing.Rows = Widget.Add<Widget>(strip.Owner, "Rows", w => w.Stretch());
         var badge = Widget.Add<Panel>(root, "LevelBadge", p =>
@@ -69,7 +70,7 @@ public static partial class HudTemplate
 
         var panel = Widget.Add<Panel>(root, "SettingsPanel", p =>
         {
-            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(260, 210));
+            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(300, 272));
             p.Color = Card;
             p.Roundness = 0.25f;
         });
@@ -77,7 +78,7 @@ public static partial class HudTemplate
 
         var music = Widget.Add<Button>(panel.Owner, "MusicBtn", b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(220, 50));
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(260, 50));
             StyleButton(b, "Music", Cream, 24);
         });
         music.AddClickHandler(hud.OnMusicBtnPressed);
@@ -86,7 +87,7 @@ public static partial class HudTemplate
 
         var sound = Widget.Add<Button>(panel.Owner, "SoundBtn", b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 78), new Vector2(220, 50));
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(260, 50));
             StyleButton(b, "Sound", Cream, 24);
         });
         sound.AddClickHandler(hud.OnSoundBtnPressed);
@@ -95,13 +96,30 @@ public static partial class HudTemplate
 
         var statistics = Widget.Add<Button>(panel.Owner, "StatisticsBtn", b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 138), new Vector2(220, 50));
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 142), new Vector2(260, 50));
             StyleButton(b, "Statistics", Cream, 24);
         });
         statistics.AddClickHandler(hud.OnStatisticsBtnPressed);
         hud.StatisticsButton = statistics;
 
+        BuildColourSwitch(panel.Owner);
         panel.Owner.SwitchOff();
+    }
+
+    /// <summary>The colour set switch at the foot of the settings panel.</summary>
+    private static void BuildColourSwitch(SceneObject panel)
+    {
+        var colours = Widget.Add<Button>(panel, "ColourBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 204), new Vector2(260, 50));
+            StyleButton(b, ColourSettingUI.LabelFor(Palette.ColourBlindSafe), Cream, 22);
+        });
+        var setting = colours.Owner.AddComponent<ColourSettingUI>(c =>
+        {
+            c.Button = colours;
+            c.RebuildsRace = true;
+        });
+        colours.AddClickHandler(setting.OnColourBtnPressed);
     }
 
     /// <summary>A red outline round a switch that is off (its label says so in words); presses go through it.</summary>
@@ -136,18 +154,75 @@ public static partial class HudTemplate
         return title;
     }
 
-    private static SceneObject BuildTutorial(SceneObject root, InGameUI hud)
+    /// <summary>
+    /// The tutorial card along the foot of the screen: the follow camera keeps the player's harvester at the
+    /// centre, and the card must never hide it. Nothing dims the view behind it for the same reason.
+    /// </summary>
+    private static SceneObject BuildTutorial(SceneObject root, InGameUI hud, out SceneObject card)
     {
-        var dim = Widget.Add<Panel>(root, "TutorialPanel", p => { p.Stretch(); p.Color = Dim; });
-        var card = Widget.Add<Panel>(dim.Owner, "Card", p => CardStyle(p, Accent, width: 620));
-        Text(card.Owner, "Title", "Fill your tub first!", 0.14f, 44, Accent);
-        Text(card.Owner, "Steer", "Drag anywhere (or use the arrow keys) to steer", 0.34f, 24, Cream);
-        Text(card.Owner, "Mow", "Mow grass of your colour to make hay bales", 0.46f, 24, Cream);
-        Text(card.Owner, "Tub", "Drive into your tub to unload. Don't crash!", 0.58f, 24, Cream);
-        hud.StartButton = CardButton(card.Owner, "StartBtn", "START", Go, 36, hud.OnStartBtnPressed);
-        dim.Owner.SwitchOff();
-        return dim.Owner;
+        var cover = Widget.Add<Panel>(root, "TutorialPanel", p => { p.Stretch(); p.Color = Color4.Clear; });
+        var panel = Widget.Add<Panel>(cover.Owner, "Card", p =>
+        {
+            CardStyle(p, Accent, width: 1060);
+            p.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(1060, TutorialHeight));
+        });
+        card = panel.Owner;
+        CardLine(card, "Title", "Fill your tub first!", 0.16f, 38, Accent);
+        CardLine(card, "Steer", "Drag anywhere (or use the arrow keys) to steer", 0.55f, 22, Cream);
+        CardLine(card, "Mow", "Mow grass of your colour and mark to make hay bales", 0.70f, 22, Cream);
+        CardLine(card, "Tub", "Drive into your tub to unload. Don't crash!", 0.85f, 22, Cream);
+        var start = Widget.Add<Button>(card, "StartBtn", b =>
+        {
+            b.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(250, 90));
+            StyleButton(b, "START", Go, 40);
+        });
+        start.AddClickHandler(hud.OnStartBtnPressed);
+        hud.StartButton = start;
+        cover.Owner.SwitchOff();
+        return cover.Owner;
     }
+
+    private const float TutorialHeight = 250f;
+
+    /// <summary>A line of the tutorial card, in the part left of its start button.</summary>
+    private static TextLabel CardLine(SceneObject card, string name, string text, float y, float size, Color4 color)
+    {
+        var label = Text(card, name, text, y, size, color);
+        label.Size = new Vector2(-340, size * 1.4f);
+        label.Offset = new Vector2(-140, 0);
+        return label;
+    }
+
+    /// <summary>"You are BLUE" with the colour's mark: on a banner over the begin view and on the tutorial card.</summary>
+    private static void BuildPlayerColour(SceneObject root, SceneObject card)
+    {
+        // The component stays on while its banner comes and goes.
+        var holder = Widget.Add<Widget>(root, "PlayerColour", w => w.Stretch());
+        var banner = Widget.Add<Panel>(holder.Owner, "Banner", p =>
+        {
+            p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 158), new Vector2(440, 60));
+            p.Color = Card;
+            p.Roundness = 1f;
+            p.BlocksPointer = false;
+        });
+        var ui = holder.Owner.AddComponent<PlayerColourUI>();
+        ui.Banner = banner.Owner;
+        ui.BannerMark = ColourMark(banner.Owner, new Vector2(0.5f, 0.5f), new Vector2(-150, 0), 34);
+        ui.BannerText = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.Stretch(left: 60); t.FontSize = 36; });
+        var line = CardLine(card, "YourColour", "", 0.36f, 30, Cream);
+        ui.CardText = line;
+        ui.CardMark = ColourMark(card, new Vector2(0.5f, 0.36f), new Vector2(-330, 0), 30);
+        banner.Owner.SwitchOff();
+    }
+
+    private static MarkIcon ColourMark(SceneObject parent, Vector2 anchor, Vector2 offset, float size) =>
+        Widget.Add<MarkIcon>(parent, "Mark", m =>
+        {
+            m.PlaceAt(anchor, offset, new Vector2(size, size));
+            m.Origin = new Vector2(0.5f, 0.5f);
+            m.OutlineColor = Color4.White;
+            m.OutlineWidth = 2f;
+        });
 
     private static ResultUI BuildResult(SceneObject root)
     {

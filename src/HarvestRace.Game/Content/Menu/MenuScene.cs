@@ -55,6 +55,17 @@ public static class MenuScene
             b.Roundness = 0.4f;
         });
 
+        var colours = Widget.Add<Button>(uiRoot, "ColourBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0.93f), Vector2.Zero, new Vector2(320, 56));
+            b.Color = SwitchColor;
+            b.Roundness = 0.4f;
+            b.LabelSize = 24;
+            b.Label = ColourSettingUI.LabelFor(Palette.ColourBlindSafe);
+        });
+        var colourSetting = colours.Owner.AddComponent<ColourSettingUI>(c => c.Button = colours);
+        colours.AddClickHandler(colourSetting.OnColourBtnPressed);
+
         // Last, so it covers the menu while it waits for its answer.
         var question = StatisticsQuestion.Build(uiRoot);
 

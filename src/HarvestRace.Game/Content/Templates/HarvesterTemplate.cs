@@ -61,8 +61,23 @@ public static class HarvesterTemplate
         // Nose to the fence, no further.
         controller.fenceClearance = BodySize.Z / 2f;
         vehicle.vehicleController = controller;
-        if (owner == VehicleOwner.Player) vehicle.Owner.AddComponent<HarvesterSounds>(h => h.Vehicle = vehicle);
+        if (owner == VehicleOwner.Player)
+        {
+            vehicle.Owner.AddComponent<HarvesterSounds>(h => h.Vehicle = vehicle);
+            AddPlayerMarker(vehicle.Owner, color);
+        }
         return root;
+    }
+
+    /// <summary>A bright arrow pointing down at the player's harvester, ringed in white, until the race starts.</summary>
+    private static void AddPlayerMarker(SceneObject body, VehicleColor color)
+    {
+        var arrow = Shapes.Child(body, "You Marker", new Vector3(0f, 5.5f, 0f));
+        var bright = Palette.FieldOf(color);
+        Shapes.Part(arrow, "Head", ShapeKind.Cone, new Vector3(0f, -0.7f, 0f), new Vector3(2.1f, 1.7f, 2.1f), bright, MathX.RotationAbout(180f, Vector3.UnitX));
+        Shapes.Part(arrow, "Shaft", ShapeKind.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(0.9f, 1.4f, 0.9f), bright);
+        Shapes.Part(arrow, "Ring", ShapeKind.Torus, Vector3.Zero, new Vector3(2.4f, 0.35f, 2.4f), Color4.White);
+        body.AddComponent<PlayerMarker>(m => m.Arrow = arrow);
     }
 
     private static void BuildBody(SceneObject root, VehicleColor color, string tag, out Vehicle vehicle, out SceneObject cameraTarget)
@@ -86,6 +101,8 @@ public static class HarvesterTemplate
         var cab = Shapes.Part(body, "Cab", ShapeKind.Box, new Vector3(0f, 1.6f, 0.35f), new Vector3(1.4f, 0.9f, 1.2f), light);
         Shapes.Add(cab, ShapeKind.Box, new Vector3(1.25f, 0.55f, 0.05f), Palette.Glass, new Vector3(0f, 0.08f, 0.6f), shadow: false);
         Shapes.Add(cab, ShapeKind.Box, new Vector3(1.5f, 0.08f, 1.3f), dark, new Vector3(0f, 0.49f, 0f), shadow: false);
+        // The colour's mark on the cab roof, face up, for a camera looking down.
+        Signs.Board(cab, "Roof Sign", new Vector3(0f, 0.56f, 0f), color, size: 0.9f, lean: 90f);
         Shapes.Part(body, "Hood", ShapeKind.Box, new Vector3(0f, 1.35f, -1.05f), new Vector3(1.8f, 0.5f, 1.1f), dark);
         var header = Shapes.Part(body, "Header", ShapeKind.Box, new Vector3(0f, 0.35f, 1.7f), new Vector3(2.5f, 0.4f, 0.6f), Palette.Metal);
         Shapes.Add(header, ShapeKind.Box, new Vector3(2.5f, 0.1f, 0.15f), dark, new Vector3(0f, 0.22f, -0.25f), shadow: false);

@@ -28,6 +28,9 @@ public static class TubTemplate
         Shapes.Add(basin, ShapeKind.Cylinder, new Vector3(3.0f, 0.92f, 3.0f), paint.Scaled(0.55f), shadow: false);
         Shapes.Add(basin, ShapeKind.Torus, new Vector3(3.5f, 0.2f, 3.5f), Color4.Lerp(paint, Color4.White, 0.3f), new Vector3(0f, 0.45f, 0f), shadow: false);
 
+        // Its mark on a post at the near left of the basin, clear of the cow on the right.
+        Signs.Post(tub, "Sign", new Vector3(-2.3f, 0f, -1.2f), color, height: 1.6f, size: 1.1f);
+
         var stack = Shapes.Child(tub, "Piles", new Vector3(0f, 0.5f, 0f));
         var smoke = Shapes.Effect(tub, "Smoke Puff", new Vector3(0f, 1f, -5f), e =>
         {

@@ -1,0 +1,21 @@
+namespace HarvestRace.World;
+
+/// <summary>A few plain shapes that tell things apart without colour.</summary>
+public enum MarkShape
+{
+    Circle,
+    Triangle,
+    Square,
+    Diamond,
+}
+
+/// <summary>A filled shape in its rectangle (the largest that fits, centred), with an optional outline.</summary>
+public sealed class MarkIcon : Widget
+{
+    public MarkShape Shape { get; set; }
+    public Color4 Color { get; set; } = Color4.White;
+    public Color4 OutlineColor { get; set; } = Color4.Black;
+
+    /// <summary>Outline thickness in reference pixels; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+}
