@@ -17,23 +17,34 @@ namespace HarvestRace.Benchmarks.Sweep;
 /// </summary>
 public static class SweepCommand
 {
+    private static readonly string[] Options = ["--races", "--seed", "--jobs", "--levels", "--out", "--throughput"];
+
     public static int Run(string[] args)
     {
         var cores = Environment.ProcessorCount;
+        var unknown = args.Where(a => a.StartsWith("--", StringComparison.Ordinal) && !Options.Contains(a)).ToList();
+        var bad = new[] { "--jobs", "--seed", "--races" }.Where(o => Value(args, o) is { } t && !int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)).ToList();
+        if (unknown.Count > 0 || bad.Count > 0)
+        {
+            foreach (var u in unknown) Console.Error.WriteLine($"sweep: unknown option {u} (known: {string.Join(", ", Options)})");
+            foreach (var b in bad) Console.Error.WriteLine($"sweep: {b} needs a whole number, not '{Value(args, b)}'");
+            return 2;
+        }
         var jobs = Int(args, "--jobs", cores);
         var seed = Int(args, "--seed", 1);
         var shipped = LevelLoader.LoadShipped().Levels.Count;
         var levels = Value(args, "--levels") is { } list ? Levels(list, shipped) : [.. Enumerable.Range(1, shipped)];
         if (levels is null) return 2;
-        if (args.Contains("--throughput")) return Throughput(Int(args, "--races", 48), seed, levels, cores);
-
-        var races = Int(args, "--races", 1000);
-        var outDir = Value(args, "--out") ?? "sweep";
+        var throughput = args.Contains("--throughput");
+        var races = Int(args, "--races", throughput ? 48 : 1000);
         if (races < 1 || jobs < 1)
         {
             Console.Error.WriteLine("sweep: --races and --jobs must be at least 1");
             return 2;
         }
+        if (throughput) return Throughput(races, seed, levels, cores);
+
+        var outDir = Value(args, "--out") ?? "sweep";
         Directory.CreateDirectory(outDir);
         Console.WriteLine($"sweep: {races} races over levels {string.Join(",", levels)}, seeds from {seed}, {jobs} jobs ({cores} cores; load {Load()})");
         var watch = Stopwatch.StartNew();
