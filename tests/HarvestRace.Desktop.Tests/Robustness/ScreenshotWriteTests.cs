@@ -17,8 +17,8 @@ public sealed class ScreenshotWriteTests : IDisposable
 
         var (code, _, error) = ProgramRunner.Run(TimeSpan.FromMinutes(2), "--data-dir", Path.Combine(_root, "data"), "--frames", "5", "--screenshot", shot);
 
-        Assert.Equal(1, code);
-        Assert.Contains($"error: --screenshot '{shot}': the screenshot could not be written (No space left on device", error);
+        Assert.True(code == 1, error);
+        Assert.True(error.Contains($"error: --screenshot '{shot}': the screenshot could not be written (No space left on device", StringComparison.Ordinal), error);
         Assert.DoesNotContain("   at ", error);
     }
 }

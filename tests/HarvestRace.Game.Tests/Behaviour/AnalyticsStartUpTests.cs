@@ -25,7 +25,10 @@ public sealed class AnalyticsStartUpTests : IDisposable
         protected override void OnFirstFrame() => AnalyticsHandler_Vantrel.Instance?.LogEvent("LevelController -- Level:" + 1);
     }
 
-    private AnalyticsSettings Settings() => new() { Folder = _folder };
+    // The wait returns as soon as the client is ready; a long one keeps a loaded machine from failing the test.
+    private static readonly TimeSpan PatientStart = TimeSpan.FromSeconds(30);
+
+    private AnalyticsSettings Settings() => new() { Folder = _folder, StartupWait = PatientStart };
 
     private JsonElement[] Lines(string file) =>
         File.ReadAllLines(Path.Combine(_folder, file)).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToArray();
@@ -120,6 +123,7 @@ public sealed class AnalyticsStartUpTests : IDisposable
         AnalyticsSetup.Create(engine, new AnalyticsSettings
         {
             Folder = _folder,
+            StartupWait = PatientStart,
             SocialEndpoint = new AnalyticsEndpoint(new Uri($"http://127.0.0.1:{port}/social"), "social-key"),
             DesignEndpoint = new AnalyticsEndpoint(new Uri($"http://127.0.0.1:{port}/design"), "design-key"),
         });
