@@ -61,7 +61,7 @@ public static class HarvesterTemplate
         // Nose to the fence, no further.
         controller.fenceClearance = BodySize.Z / 2f;
         vehicle.vehicleController = controller;
-        vehicle.Owner.AddComponent<HarvesterGizmos>(g => g.Vehicle = vehicle);
+        vehicle.Owner.AddComponent<HarvesterDebugLines>(g => g.Vehicle = vehicle);
         if (owner == VehicleOwner.Player)
         {
             vehicle.Owner.AddComponent<HarvesterSounds>(h => h.Vehicle = vehicle);

@@ -5,7 +5,7 @@ using HarvestRace.World;
 namespace HarvestRace.Game.Tests.Behaviour;
 
 /// <summary>The developer overlay's picture of a harvester: its sensor fan, red up to what a ray sees, and its collider outlines.</summary>
-public sealed class HarvesterGizmosTests
+public sealed class HarvesterDebugLinesTests
 {
     [Fact]
     public void With_the_overlay_on_every_sensor_ray_and_collider_of_a_harvester_is_drawn_and_with_it_off_nothing()

@@ -7,7 +7,7 @@ namespace HarvestRace.Game;
 /// it sees nothing) and the outlines of its colliders (body, cutter, trolley). Only while the overlay is on;
 /// the rays it casts change nothing.
 /// </summary>
-public sealed class HarvesterGizmos : Component
+public sealed class HarvesterDebugLines : Component
 {
     private static readonly Color4 Clear = new(0.3f, 1f, 0.4f);
     private static readonly Color4 Seen = new(1f, 0.2f, 0.2f);
