@@ -37,6 +37,7 @@ public static class KillLoopCommand
         var persisted = new HashSet<string>(StringComparer.Ordinal);
         var problems = new List<string>();
         var expected = 1;
+        var everSaved = false;
         var clock = Stopwatch.StartNew();
         var results = 0;
         Console.WriteLine($"kill-loop: {kills} SIGKILLs, seed {seed}, data folder {data}, endpoint {endpoint.Url}");
@@ -59,8 +60,10 @@ public static class KillLoopCommand
             results += lines.Length;
             var known = lines.Length > 0 ? JsonDocument.Parse(lines[^1]).RootElement.GetProperty("unlockedLevelAfter").GetInt32() : expected;
             var saved = SavedLevel(data, out var whole);
+            everSaved |= saved is not null;
             if (!whole) problems.Add($"kill {kill}: the save is not whole");
-            else if (saved != known && saved != Next(known)) problems.Add($"kill {kill}: the save holds level {saved}, the run had reached {known}");
+            else if (saved is null && (everSaved || known != 1)) problems.Add($"kill {kill}: the save is gone, the run had reached {known}");
+            else if (saved is not null && saved != known && saved != Next(known)) problems.Add($"kill {kill}: the save holds level {saved}, the run had reached {known}");
             expected = saved ?? expected;
             foreach (var file in Directory.GetFiles(data, "analytics-*.jsonl"))
                 foreach (var line in ReadLines(file)) persisted.Add(line);
