@@ -305,8 +305,13 @@ public sealed class Renderer : IDisposable
     private static void DrawDebug(Engine engine)
     {
         if (!engine.Debug.Enabled) return;
+        // Over the solids: a collider's outline lies on the shape it stands for.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         foreach (var (from, to, color) in engine.Debug.Lines)
             Raylib.DrawLine3D(RenderSpace.Point(from), RenderSpace.Point(to), Colors.ToRaylib(color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         engine.Debug.Clear();
     }
 

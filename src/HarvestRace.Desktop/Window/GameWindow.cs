@@ -97,6 +97,8 @@ public static class GameWindow
         var frames = 0;
         var exitCode = 0;
         var submit = SubmitTimes;
+        var overlay = new DeveloperOverlay();
+        var lastFrameMs = 0.0;
         while (true)
         {
             var start = clock.Elapsed.TotalSeconds;
@@ -119,11 +121,13 @@ public static class GameWindow
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, width, height);
+            overlay.Draw(engine, renderer, lastFrameMs, height);
             var lastFrame = settings.Frames is { } n && frames + 1 >= n;
             // Read the picture before the buffers swap: after it, the back buffer's content is not promised.
             var shot = lastFrame && settings.ScreenshotPath is not null ? CaptureScreen() : (Image?)null;
             Raylib.EndDrawing();
-            times.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            lastFrameMs = (clock.Elapsed.TotalSeconds - start) * 1000.0;
+            times.Add(lastFrameMs);
             submit.Add(renderer.SubmitMilliseconds);
             settings.AfterDraw?.Invoke(renderer, frames);
             frames++;

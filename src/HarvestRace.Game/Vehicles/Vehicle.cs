@@ -35,6 +35,9 @@ public sealed class Vehicle : Component
     private Quaternion _rotation;
     private Quaternion _rotationMod;
 
+    /// <summary>The colour of the sensor hits drawn for <see cref="showInEditor"/>.</summary>
+    public static readonly Color4 ShowInEditorRay = new(1, 0, 0);
+
     public VehicleColor VehicleColor => vehicleColor;
 
     /// <summary>The player's sensors ignore trolleys; the AI's see them.</summary>
@@ -49,6 +52,12 @@ public sealed class Vehicle : Component
     internal static float SensorRayAngle(float sensorAngle, float totalSensor, int i) =>
         sensorAngle * (i / (totalSensor - 1f)) * 2f - sensorAngle;
 
+    /// <summary>The turn of ray <paramref name="i"/> about the sensor's up direction.</summary>
+    private Quaternion SensorTurn(int i) => MathX.RotationAbout(SensorRayAngle(sensorAngle, totalSensor, i), sensorTransform.Transform.Up);
+
+    /// <summary>The direction ray <paramref name="i"/> of the fan looks in now; the developer overlay draws the fan with it.</summary>
+    internal Vector3 SensorDirection(int i) => Vector3.Transform(Vector3.UnitZ, sensorTransform.Transform.Rotation * SensorTurn(i));
+
     private void CheckObstacle()
     {
         if (!(totalSensor > 0f)) return;
@@ -57,12 +66,12 @@ public sealed class Vehicle : Component
         {
             var sensor = sensorTransform.Transform;
             _rotation = sensor.Rotation;
-            _rotationMod = MathX.RotationAbout(SensorRayAngle(sensorAngle, totalSensor, i), sensor.Up);
+            _rotationMod = SensorTurn(i);
             _direction = Vector3.Transform(Vector3.UnitZ, _rotation * _rotationMod);
             if (!Engine.Physics.RayCast(sensor.Position, _direction, sensor_length, mask, out raycastHit)) continue;
             // Back along the ray, weaker the more rays the fan has.
             vehicleController.RedirectVehicle(-(_direction * (1f / totalSensor)));
-            if (showInEditor) Engine.Debug.Ray(sensor.Position, _direction * sensor_length, new Color4(1, 0, 0));
+            if (showInEditor) Engine.Debug.Ray(sensor.Position, _direction * sensor_length, ShowInEditorRay);
         }
     }
 

@@ -63,4 +63,66 @@ public sealed class ProgramWindowSmokeTests : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>
+    /// Pictures of the colour and feedback work, each reached the way a player or developer would: the begin
+    /// of level 1 (its colour named), a race in the colour-blind-safe colours (set in the data folder's
+    /// preferences, as the Settings switch stores it) and a race with the developer overlay (F3) on. Set
+    /// HARVESTRACE_SHOTS to a folder to keep them.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("begin", 70, null, false)]
+    [InlineData("colour-blind", 300, null, true)]
+    [InlineData("overlay", 300, "F3@200", false)]
+    public void The_begin_the_colour_blind_race_and_the_overlay_show_what_they_are_for(string run, int frames, string? press, bool colourBlind)
+    {
+        var png = Path.Combine(_root, run + ".png");
+        var data = Path.Combine(_root, "data-" + run);
+        Directory.CreateDirectory(data);
+        if (colourBlind) File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"ColourBlindPalette\":1}");
+        string[] args = ["--data-dir", data, "--autoplay", "--seed", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png];
+        if (press is not null) args = [.. args, "--press", press];
+
+        var (code, _, error) = ProgramRunner.Run(TimeSpan.FromMinutes(3), args);
+
+        Assert.True(code == 0, error);
+        if (Environment.GetEnvironmentVariable("HARVESTRACE_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(png, Path.Combine(keep, run + ".png"), overwrite: true);
+        }
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Assert.True(Screenshots.DistinctColours(image, step: 9) > 40, $"the {run} screenshot is nearly blank");
+            switch (run)
+            {
+                case "begin":
+                    // Level 1 makes the player blue: the banner's mark, left of "You are BLUE", in the field blue.
+                    AssertNear(image, 490, 188, (92, 150, 240));
+                    break;
+                case "colour-blind":
+                    // The player's card's mark (a circle) in the colour-blind-safe blue.
+                    AssertNear(image, 447, 42, (87, 183, 233));
+                    break;
+                default:
+                    // The overlay's figures sit on a dark box at the bottom left.
+                    var box = Raylib.GetImageColor(image, 16, 700);
+                    Assert.True(box.R < 70 && box.G < 70 && box.B < 70, $"no overlay box: {box.R},{box.G},{box.B}");
+                    break;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void AssertNear(Image image, int x, int y, (int R, int G, int B) expected)
+    {
+        var c = Raylib.GetImageColor(image, x, y);
+        var off = Math.Abs(c.R - expected.R) + Math.Abs(c.G - expected.G) + Math.Abs(c.B - expected.B);
+        Assert.True(off < 40, $"at ({x}, {y}) the colour is {c.R},{c.G},{c.B}, not near {expected}");
+    }
 }

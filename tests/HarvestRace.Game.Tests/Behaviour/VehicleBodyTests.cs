@@ -112,7 +112,8 @@ public sealed class VehicleBodyTests
         farm.Begin();
 
         Assert.True(farm.Engine.RunUntil(() => farm.Engine.Clock.PhysicsStepCount >= 1, maxFrames: 5));
-        return farm.Engine.Debug.Lines.Select(l => MathX.HeadingOf(l.To - l.From)).ToList();
+        // The rays the fan draws for showInEditor; the developer overlay's own outlines are left out.
+        return farm.Engine.Debug.Lines.Where(l => l.Color == Vehicle.ShowInEditorRay).Select(l => MathX.HeadingOf(l.To - l.From)).ToList();
     }
 
     [Theory]

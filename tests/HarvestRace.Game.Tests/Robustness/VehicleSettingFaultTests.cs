@@ -23,7 +23,8 @@ public sealed class VehicleSettingFaultTests
 
         farm.Engine.RunFrames(3);
 
-        Assert.Empty(farm.Engine.Debug.Lines);
+        Assert.DoesNotContain(farm.Engine.Debug.Lines, l => l.Color == Vehicle.ShowInEditorRay);
+        Assert.All(farm.Engine.Debug.Lines, l => Assert.True(MathX.IsFinite(l.From) && MathX.IsFinite(l.To)));
         Assert.Equal(errors, farm.Engine.ErrorCount);
         Assert.True(MathX.IsFinite(rig.BodyTransform.Position));
     }

@@ -39,6 +39,7 @@ public static partial class HudTemplate
         hud.PausePanel = BuildPause(root, hud);
         // After the full-screen cards, so the switches stay within reach while a card is up.
         BuildSettings(root, hud);
+        BuildCrashFlash(root);
         hud.loadingPanel = BuildLoading(root);
         return root;
     }
@@ -244,6 +245,19 @@ public static partial class HudTemplate
 
         dim.Owner.SwitchOff();
         return result;
+    }
+
+    /// <summary>The flash over the whole view when the player crashes; it lets every press through.</summary>
+    private static void BuildCrashFlash(SceneObject root)
+    {
+        var flash = Widget.Add<Panel>(root, "CrashFlash", p =>
+        {
+            p.Stretch();
+            p.Color = Color4.Clear;
+            p.BlocksPointer = false;
+        });
+        flash.Owner.AddComponent<ScreenFlash>(f => f.Panel = flash);
+        flash.Owner.SwitchOff();
     }
 
     private static LoadingPageUI BuildLoading(SceneObject root)

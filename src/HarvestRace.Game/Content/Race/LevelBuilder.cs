@@ -101,7 +101,10 @@ public static class LevelBuilder
     private static CameraController FollowCamera(SceneObject root, FollowCameraLayout layout)
     {
         var rig = new SceneObject(root.Engine, "Follow Camera", root);
-        var view = rig.AddComponent<CameraView>(v => v.Priority = 0);
+        // The view sits on a lens under the rig, so a crash can shake it without moving what follows.
+        var lens = new SceneObject(root.Engine, "Lens", rig);
+        var view = lens.AddComponent<CameraView>(v => v.Priority = 0);
+        lens.AddComponent<CameraShake>();
         return rig.AddComponent<CameraController>(c =>
         {
             c.gameCamera = view;

@@ -61,10 +61,12 @@ public static class HarvesterTemplate
         // Nose to the fence, no further.
         controller.fenceClearance = BodySize.Z / 2f;
         vehicle.vehicleController = controller;
+        vehicle.Owner.AddComponent<HarvesterGizmos>(g => g.Vehicle = vehicle);
         if (owner == VehicleOwner.Player)
         {
             vehicle.Owner.AddComponent<HarvesterSounds>(h => h.Vehicle = vehicle);
             AddPlayerMarker(vehicle.Owner, color);
+            vehicle.Owner.AddComponent<CrashFeedback>(c => c.Controller = controller);
         }
         return root;
     }
@@ -139,10 +141,10 @@ public static class HarvesterTemplate
             e.Color = Color4.FromBytes(255, 150, 40);
             e.EndColor = new Color4(0.2f, 0.2f, 0.2f, 0f);
             e.Duration = 0.6f;
-            e.Rate = 80f;
+            e.Rate = 160f;
             e.Lifetime = 1.0f;
-            e.Speed = 4f;
-            e.Size = 0.45f;
+            e.Speed = 6f;
+            e.Size = 0.75f;
             e.Spread = 1f;
             e.Gravity = -3f;
         });

@@ -1,0 +1,39 @@
+using System.Numerics;
+using HarvestRace.Game.Tests.Support;
+using HarvestRace.World;
+
+namespace HarvestRace.Game.Tests.Behaviour;
+
+/// <summary>A crash of the player's harvester in a shipped level jolts the view and flashes the screen, then both settle.</summary>
+public sealed class CrashFeedbackTests
+{
+    [Fact]
+    public void A_crash_shakes_the_follow_view_and_flashes_the_screen_for_a_moment()
+    {
+        using var run = new RaceRun(autoplay: false);
+        run.Start();
+        var lens = run.Level.cameraController!.gameCamera!.Owner;
+        var shake = lens.Get<CameraShake>()!;
+        var flash = run.Hud.Owner.FindInChildren<ScreenFlash>()!;
+        run.Engine.RunFrames(10);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(Vector3.Zero, lens.Transform.LocalPosition);
+
+        var body = run.Level.playerController!.vehicle.Transform;
+        var rock = new SceneObject(run.Engine, "Rock") { Tag = Tags.Respawn };
+        rock.Transform.Position = body.Position + body.Forward * 2.5f + Vector3.UnitY;
+        rock.AddComponent<BoxCollider>(c => c.Size = new Vector3(3, 2, 1));
+        Assert.True(run.Until(() => !run.Level.playerController.IsAlive, 2), "the harvester never hit the rock");
+        run.Engine.RunFrames(2);
+
+        Assert.True(shake.IsShaking);
+        Assert.NotEqual(Vector3.Zero, lens.Transform.LocalPosition);
+        Assert.InRange(lens.Transform.LocalPosition.Length(), 0f, CrashFeedback.ShakeStrength * 1.5f);
+        Assert.True(flash.IsFlashing && flash.Owner.IsLive);
+
+        run.Engine.RunSeconds(1f);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(Vector3.Zero, lens.Transform.LocalPosition);
+        Assert.False(flash.Owner.IsLive);
+    }
+}
