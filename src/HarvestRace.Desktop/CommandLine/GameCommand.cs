@@ -24,6 +24,7 @@ internal static class GameCommand
         var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (save file, preferences, analytics queue).", HelpName = "DIR" };
         var frames = WholeNumber("--frames", "Run N frames, then quit (headless or windowed).", "N");
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the last frame as a PNG.", HelpName = "FILE" };
+        var frameLog = new Option<string?>("--frame-log") { Description = "Windowed: write each frame's work time and its parts (simulation, grass, shapes, effects, UI, present, GC) to FILE as CSV.", HelpName = "FILE" };
         var log = new Option<bool>("--log") { Description = "Copy the game's log to standard error, even after the game switches its output off." };
         var press = new Option<ScriptedPress?>("--press")
         {
@@ -34,7 +35,7 @@ internal static class GameCommand
 
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, log, press,
+            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press,
         };
 
         // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
@@ -59,6 +60,7 @@ internal static class GameCommand
                 DataDirectory = p.GetValue(dataDir),
                 Frames = p.GetValue(frames),
                 Screenshot = p.GetValue(screenshot),
+                FrameLog = p.GetValue(frameLog),
                 Log = p.GetValue(log),
                 Press = p.GetValue(press),
             };
@@ -105,6 +107,7 @@ internal static class GameCommand
         if (o.Frames is < 0) problems.Add($"--frames must be at least 0 (got {o.Frames}).");
         if (o.Levels is not null && !o.Autoplay) problems.Add("--levels needs --autoplay: only the bot's results are counted.");
         if (o.Headless && o.Screenshot is not null) problems.Add("--screenshot needs a window; leave out --headless.");
+        if (o.Headless && o.FrameLog is not null) problems.Add("--frame-log needs a window; leave out --headless.");
         if (o.Headless && o.Press is not null) problems.Add("--press needs a window; leave out --headless.");
         if (o.Headless && o.Frames is null && o.Levels is null)
             problems.Add("--headless needs --frames N or --autoplay --levels N; nothing else would end the run.");

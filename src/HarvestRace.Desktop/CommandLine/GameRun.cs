@@ -47,10 +47,12 @@ internal static class GameRun
     private static int RunHoldingFolder(RunOptions options, string data, TextWriter output, TextWriter error)
     {
         string? screenshot = null;
+        string? frameLog = null;
         ReportWriter? report = null;
         try
         {
             if (options.Screenshot is { } shot) screenshot = RunPaths.PrepareOutputFile("--screenshot", shot, data, ".png");
+            if (options.FrameLog is { } frameFile) frameLog = RunPaths.PrepareOutputFile("--frame-log", frameFile, data);
             if (options.Report is { } path) report = ReportWriter.Open(path, output, data);
         }
         catch (RunPathException e)
@@ -63,12 +65,12 @@ internal static class GameRun
         var log = new Log();
         // Progress that could not be read or kept is the player's business, log switched on or not.
         if (!options.Log) log.NoticeIssued += text => error.WriteLine(text);
-        var code = Play(options, data, screenshot, report, log, error);
+        var code = Play(options, data, screenshot, frameLog, report, log, error);
         report?.Dispose();
         return report?.Failure is null ? code : GameCommand.ExitFailure;
     }
 
-    private static int Play(RunOptions options, string data, string? screenshot, ReportWriter? report, Log log, TextWriter error)
+    private static int Play(RunOptions options, string data, string? screenshot, string? frameLog, ReportWriter? report, Log log, TextWriter error)
     {
         using var echo = options.Log ? new LogEcho(log, error) : null;
         var seed = options.Seed ?? Random.Shared.Next();
@@ -116,8 +118,30 @@ internal static class GameRun
                     if (session.Results.ResultCount == levels) engine.Dispatcher.Post(engine.Quit);
                 };
             }
-            code = GameWindow.Run(engine, new WindowSettings { Frames = options.Frames, ScreenshotPath = screenshot, Quit = Quit, Press = options.Press });
+            using var frameWriter = frameLog is null ? null : OpenFrameLog(frameLog, error);
+            code = GameWindow.Run(engine, new WindowSettings
+            {
+                Frames = options.Frames,
+                ScreenshotPath = screenshot,
+                Quit = Quit,
+                Press = options.Press,
+                FrameLog = frameWriter,
+            });
         }
         return signals.ExitCode ?? code;
+    }
+
+    // The frame log is a measuring aid: a file that cannot be written costs the run its log, not the game.
+    private static StreamWriter? OpenFrameLog(string path, TextWriter error)
+    {
+        try
+        {
+            return new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"warning: --frame-log '{path}': cannot write the file ({e.Message}); the game runs without it.");
+            return null;
+        }
     }
 }

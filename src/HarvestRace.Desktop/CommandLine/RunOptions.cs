@@ -18,6 +18,7 @@ internal sealed record RunOptions
     public string? DataDirectory { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    public string? FrameLog { get; init; }
     public bool Log { get; init; }
 
     /// <summary>A developer's scripted key press in a window run.</summary>

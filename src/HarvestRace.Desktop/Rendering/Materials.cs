@@ -4,16 +4,20 @@ using Raylib_cs;
 
 namespace HarvestRace.Desktop.Rendering;
 
-/// <summary>The renderer's three materials and the per-frame values they share (sun, eye, sky, haze, mower).</summary>
+/// <summary>The renderer's materials and the per-frame values they share (sun, eye, sky, haze, mower).</summary>
 internal sealed unsafe class Materials : IDisposable
 {
     public Material Solid;
+    public Material TwoSided;
     public Material Grass;
     public Material Blob;
 
     private readonly int[] _solidLocs;
+    private readonly int[] _twoSidedLocs;
     private readonly int[] _grassLocs;
 
+    private readonly int _viewRayLoc;
+    private readonly int _clipRangeLoc;
     private readonly int _moverLoc;
     private readonly int _moverRadiusLoc;
     private readonly int _timeLoc;
@@ -21,11 +25,16 @@ internal sealed unsafe class Materials : IDisposable
     public Materials(Log log)
     {
         Solid = Make(log, ShaderSources.SolidVertex, ShaderSources.SolidFragment);
+        TwoSided = Make(log, ShaderSources.TwoSidedVertex, ShaderSources.TwoSidedFragment);
         Grass = Make(log, ShaderSources.GrassVertex, ShaderSources.GrassFragment);
         Blob = Make(log, ShaderSources.BlobVertex, ShaderSources.BlobFragment);
         SetColor(ref Solid, Color4.White);
+        SetColor(ref TwoSided, Color4.White);
         SetColor(ref Blob, Color4.White);
         _solidLocs = SharedLocations(Solid.Shader);
+        _twoSidedLocs = SharedLocations(TwoSided.Shader);
+        _viewRayLoc = Raylib.GetShaderLocation(Solid.Shader, "viewRay");
+        _clipRangeLoc = Raylib.GetShaderLocation(Solid.Shader, "clipRange");
 
         _grassLocs = SharedLocations(Grass.Shader);
         _moverLoc = Raylib.GetShaderLocation(Grass.Shader, "moverPosition");
@@ -39,11 +48,22 @@ internal sealed unsafe class Materials : IDisposable
     public void SetFrame(Vector3 sunDirection, Vector3 eye, Color4 sky, Vector2 haze, Vector3 mover, float time)
     {
         Set(Solid.Shader, _solidLocs, sunDirection, eye, sky, haze);
+        Set(TwoSided.Shader, _twoSidedLocs, sunDirection, eye, sky, haze);
 
         Set(Grass.Shader, _grassLocs, sunDirection, eye, sky, haze);
         Raylib.SetShaderValue(Grass.Shader, _moverLoc, mover, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Grass.Shader, _moverRadiusLoc, MoverRadius, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Grass.Shader, _timeLoc, time, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>What the solid material needs to tell each pixel's distance from the eye by its depth alone.</summary>
+    public void SetProjection(float fovRadians, float aspect, float near, float far, int pixelsWide, int pixelsHigh)
+    {
+        var tanY = MathF.Tan(fovRadians * 0.5f);
+        var tanX = tanY * aspect;
+        var ray = new Vector4(2f * tanX / Math.Max(1, pixelsWide), 2f * tanY / Math.Max(1, pixelsHigh), tanX, tanY);
+        Raylib.SetShaderValue(Solid.Shader, _viewRayLoc, ray, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Solid.Shader, _clipRangeLoc, new Vector2(near, far), ShaderUniformDataType.Vec2);
     }
 
     public static void SetColor(ref Material material, Color4 color) =>
@@ -75,8 +95,8 @@ internal sealed unsafe class Materials : IDisposable
 
     public void Dispose()
     {
-
         Raylib.UnloadShader(Solid.Shader);
+        Raylib.UnloadShader(TwoSided.Shader);
         Raylib.UnloadShader(Grass.Shader);
         Raylib.UnloadShader(Blob.Shader);
     }

@@ -13,6 +13,9 @@ namespace HarvestRace.Desktop.Rendering;
 /// </summary>
 public sealed class Renderer : IDisposable
 {
+    /// <summary>Milliseconds of the passes of one frame: grass, shapes (with their soil beds), shadows and particles, the UI.</summary>
+    public readonly record struct PassTimes(double Grass, double Shapes, double Effects, double Ui);
+
     /// <summary>The renderer-wide vector the grass bends away from.</summary>
 
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
@@ -22,6 +25,7 @@ public sealed class Renderer : IDisposable
     private readonly Materials _materials;
     private readonly ShapeMeshes _shapes = new();
     private readonly FrameGeometry _solids = new();
+    private readonly FrameGeometry _translucent = new();
     private readonly FrameGeometry _blobs = new();
     private readonly ParticleSystem _particles = new();
     private readonly UiRenderer _ui = new();
@@ -56,6 +60,9 @@ public sealed class Renderer : IDisposable
     /// <summary>Milliseconds the last frame took to gather and submit (the GL's own work comes on top).</summary>
     public double SubmitMilliseconds { get; private set; }
 
+    /// <summary>Of those, the milliseconds of each pass in the last frame.</summary>
+    public PassTimes Passes { get; private set; }
+
     /// <summary>The camera drawn: the enabled view with the highest priority (the first made among equals).</summary>
     public static CameraView? PickCamera(Engine engine, List<CameraView> scratch)
     {
@@ -80,7 +87,7 @@ public sealed class Renderer : IDisposable
         DrawSky(width, height, sky);
 
         Raylib.BeginMode3D(camera);
-        _view = SetProjection(camera, view, width, height);
+        _view = SetProjection(camera, view, width, height, _materials);
         var mover = engine.Shaders.GetVector(ShaderInputs.PositionMoving);
         var far = view?.Far ?? 500f;
         _materials.SetFrame(RenderSpace.Direction(SunDirection), camera.Position, sky,
@@ -88,11 +95,20 @@ public sealed class Renderer : IDisposable
             (float)engine.Clock.RealTime);
 
         _solids.Clear();
+        _translucent.Clear();
         _blobs.Clear();
+        var shapesStarted = Stopwatch.GetTimestamp();
         GatherShapes(engine);
+        var grassStarted = Stopwatch.GetTimestamp();
         DrawMeshes(engine); // grass draws now; soil beds join the solids
+        var grassEnded = Stopwatch.GetTimestamp();
+        // Nearly every shape is opaque, and blending would make software GL read back every pixel it covers.
+        Rlgl.DisableColorBlend();
         _solids.Draw(_materials.Solid);
+        Rlgl.EnableColorBlend();
+        _translucent.Draw(_materials.Solid);
 
+        var effectsStarted = Stopwatch.GetTimestamp();
         GatherShadows();
         _particles.Update(engine, engine.Clock.FrameTime);
         _particles.ForEach(_addSprite);
@@ -103,12 +119,23 @@ public sealed class Renderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
 
+        var effectsEnded = Stopwatch.GetTimestamp();
+
         DrawDebug(engine);
         Raylib.EndMode3D();
 
+        var uiStarted = Stopwatch.GetTimestamp();
         _ui.Draw(engine);
-        SubmitMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var ended = Stopwatch.GetTimestamp();
+        SubmitMilliseconds = Stopwatch.GetElapsedTime(started, ended).TotalMilliseconds;
+        Passes = new PassTimes(
+            Grass: Milliseconds(grassStarted, grassEnded),
+            Shapes: Milliseconds(shapesStarted, grassStarted) + Milliseconds(grassEnded, effectsStarted),
+            Effects: Milliseconds(effectsStarted, effectsEnded),
+            Ui: Milliseconds(uiStarted, ended));
     }
+
+    private static double Milliseconds(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     private static void DrawSky(int width, int height, Color4 sky)
     {
@@ -118,13 +145,14 @@ public sealed class Renderer : IDisposable
     }
 
     // Raylib's own 3D mode uses fixed clip distances; the camera view's near and far keep depth precise.
-    private static Frustum SetProjection(Camera3D camera, CameraView? view, int width, int height)
+    private static Frustum SetProjection(Camera3D camera, CameraView? view, int width, int height, Materials materials)
     {
         var near = MathF.Max(view?.Near ?? 0.1f, 0.02f);
         var far = MathF.Max(view?.Far ?? 500f, near + 1f);
         var fov = Math.Clamp(view?.FieldOfView ?? 50f, 1f, 170f) * MathX.DegToRad;
         var aspect = width / (float)Math.Max(1, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov, aspect, near, far));
+        materials.SetProjection(fov, aspect, near, far, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return Frustum.Of(camera.Position, camera.Target, camera.Up, fov, aspect, near, far);
     }
 
@@ -166,14 +194,15 @@ public sealed class Renderer : IDisposable
         // A mirrored placement turns faces inside out; swapping two corners turns them back.
         var mirrored = placement.GetDeterminant() < 0f;
         var (positions, normals, uv) = _shapes[kind];
-        var first = _solids.Reserve(positions.Length);
         byte r = Colors.ToByte(color.R), g = Colors.ToByte(color.G), b = Colors.ToByte(color.B), a = Colors.ToByte(color.A);
+        var target = a == 255 ? _solids : _translucent;
+        var first = target.Reserve(positions.Length);
         for (var k = 0; k < positions.Length; k++)
         {
             var source = mirrored ? k - k % 3 + (k % 3 == 1 ? 2 : k % 3 == 2 ? 1 : 0) : k;
             var n = Vector3.TransformNormal(normals[source], normalMatrix);
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            _solids.Set(first + k, Vector3.Transform(positions[source], placement), n, uv[source], r, g, b, a);
+            target.Set(first + k, Vector3.Transform(positions[source], placement), n, uv[source], r, g, b, a);
         }
     }
 
@@ -204,7 +233,7 @@ public sealed class Renderer : IDisposable
             {
                 if (!_solidMeshes.TryGetValue(holder, out var solid)) _solidMeshes[holder] = solid = new SolidMesh();
                 if (solid.Sync(mesh)) UploadsLastFrame++;
-                solid.Draw(_materials.Solid, placement);
+                solid.Draw(_materials.TwoSided, placement);
             }
         }
         ReleaseStale(_grass);
@@ -326,6 +355,7 @@ public sealed class Renderer : IDisposable
         _solidMeshes.Clear();
         _ui.Dispose();
         _solids.Dispose();
+        _translucent.Dispose();
         _blobs.Dispose();
         _materials.Dispose();
     }

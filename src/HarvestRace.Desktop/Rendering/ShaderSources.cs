@@ -9,19 +9,68 @@ internal static class ShaderSources
         uniform vec3 viewPosition;
         uniform vec3 skyColor;
         uniform vec2 haze;
-        vec3 shade(vec3 albedo, vec3 normal, vec3 position, float sunShare)
+        vec3 light(vec3 albedo, vec3 normal)
         {
-            float sun = max(dot(normal, -sunDirection), 0.0) * sunShare;
+            float sun = max(dot(normal, -sunDirection), 0.0);
             float up = 0.5 + 0.5 * normal.y;
             vec3 ambient = mix(vec3(0.36, 0.33, 0.30), vec3(0.62, 0.68, 0.78), up);
-            vec3 lit = albedo * (ambient * 0.85 + vec3(1.0, 0.95, 0.84) * sun * 0.72);
-            float d = length(position - viewPosition);
-            float h = clamp((d - haze.x) / max(haze.y - haze.x, 0.001), 0.0, 1.0);
-            return mix(lit, skyColor, h * 0.55);
+            return albedo * (ambient * 0.85 + vec3(1.0, 0.95, 0.84) * sun * 0.72);
+        }
+        vec3 hazedAt(vec3 color, float distance)
+        {
+            float h = clamp((distance - haze.x) / max(haze.y - haze.x, 0.001), 0.0, 1.0);
+            return mix(color, skyColor, h * 0.55);
+        }
+        vec3 hazed(vec3 color, vec3 position)
+        {
+            return hazedAt(color, length(position - viewPosition));
         }
         """;
 
+    // The frame's shapes arrive placed and one-sided, and are flat or gently curved: lighting them per corner
+    // looks the same as per pixel. The haze still needs each pixel's distance from the eye, which its depth and
+    // place on screen give without any per-pixel input: software GL pays for every value it interpolates.
     public const string SolidVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        out vec4 fragColor;
+        """ + Lighting + """
+
+        void main()
+        {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 albedo = colDiffuse * vertexColor;
+            fragColor = vec4(light(albedo.rgb, n), albedo.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SolidFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 viewRay;   // x, y: view slope per pixel; z, w: slope at the screen's edge
+        uniform vec2 clipRange; // near, far
+        out vec4 finalColor;
+        """ + Lighting + """
+
+        void main()
+        {
+            float n = clipRange.x;
+            float f = clipRange.y;
+            float depth = 2.0 * n * f / (f + n - (gl_FragCoord.z * 2.0 - 1.0) * (f - n));
+            vec2 slope = gl_FragCoord.xy * viewRay.xy - viewRay.zw;
+            finalColor = vec4(hazedAt(fragColor.rgb, depth * sqrt(1.0 + dot(slope, slope))), fragColor.a);
+        }
+        """;
+
+    // Scene meshes may be wound either way and are drawn from both sides, so their light follows the face seen.
+    public const string TwoSidedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -41,7 +90,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SolidFragment = """
+    public const string TwoSidedFragment = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -55,7 +104,7 @@ internal static class ShaderSources
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec4 albedo = colDiffuse * fragColor;
-            finalColor = vec4(shade(albedo.rgb, n, fragPosition, 1.0), albedo.a);
+            finalColor = vec4(hazed(light(albedo.rgb, n), fragPosition), albedo.a);
         }
         """;
 
@@ -97,7 +146,8 @@ internal static class ShaderSources
             }
             float h = clamp((length(p - viewPosition) - haze.x) / max(haze.y - haze.x, 0.001), 0.0, 1.0);
             fragColor = vec4(mix(vertexColor.rgb, skyColor, h * 0.55), 1.0);
-            gl_Position = matProjection * matView * vec4(p, 1.0);
+            // Two matrix-vector products: the matrices' own product would be worked out again for every corner.
+            gl_Position = matProjection * (matView * vec4(p, 1.0));
         }
         """;
 

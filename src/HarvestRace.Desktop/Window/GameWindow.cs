@@ -20,6 +20,9 @@ public static class GameWindow
     /// <summary>Frame times of the last run, for callers that report them.</summary>
     public static FrameTimes? LastFrameTimes { get; private set; }
 
+    /// <summary>How long after the process started the last run's first frame was on screen.</summary>
+    public static TimeSpan? FirstFrameAfterLaunch { get; private set; }
+
     /// <summary>Of those, the part the renderer spent gathering and submitting the frame.</summary>
     public static FrameTimes SubmitTimes { get; private set; } = new();
 
@@ -54,6 +57,7 @@ public static class GameWindow
         SwitchAudio(engine, previousAudio, audio);
         var times = new FrameTimes();
         LastFrameTimes = times;
+        FirstFrameAfterLaunch = null;
         SubmitTimes = new FrameTimes();
         var exitCode = 0;
         try
@@ -77,6 +81,8 @@ public static class GameWindow
         // Scripted runs (a frame count) report their frame times; players' runs stay quiet.
         var report = settings.FrameReport ?? (settings.Frames is not null ? Console.Error : null);
         report?.WriteLine(times.ToString());
+        if (FirstFrameAfterLaunch is { } first)
+            report?.WriteLine(FormattableString.Invariant($"first frame drawn {first.TotalMilliseconds:0} ms after launch"));
         return exitCode;
     }
 
@@ -97,6 +103,10 @@ public static class GameWindow
         var frames = 0;
         var exitCode = 0;
         var submit = SubmitTimes;
+        var log = settings.FrameLog;
+        log = log is null ? null : WriteFrame(engine, log, FrameParts.CsvHeader);
+        Scene? scene = null;
+        var sceneStart = 0.0;
         var overlay = new DeveloperOverlay();
         var lastFrameMs = 0.0;
         while (true)
@@ -104,6 +114,8 @@ public static class GameWindow
             var start = clock.Elapsed.TotalSeconds;
             var delta = (float)Math.Clamp(start - last, 0.0, MaxFrameTime);
             last = start;
+            var pauseBefore = GC.GetTotalPauseDuration();
+            var collectionsBefore = GC.CollectionCount(0);
             if (Raylib.WindowShouldClose())
             {
                 (settings.Quit ?? engine.Quit)();
@@ -116,7 +128,9 @@ public static class GameWindow
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             engine.Ui.ScreenSize = new Vector2(width, height);
+            var simulationStarted = clock.Elapsed.TotalSeconds;
             engine.Frame(frames == 0 ? 1f / 60f : delta);
+            var simulation = clock.Elapsed.TotalSeconds - simulationStarted;
             if (engine.HasQuit) break;
 
             Raylib.BeginDrawing();
@@ -125,10 +139,26 @@ public static class GameWindow
             var lastFrame = settings.Frames is { } n && frames + 1 >= n;
             // Read the picture before the buffers swap: after it, the back buffer's content is not promised.
             var shot = lastFrame && settings.ScreenshotPath is not null ? CaptureScreen() : (Image?)null;
+            var presentStarted = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
-            lastFrameMs = (clock.Elapsed.TotalSeconds - start) * 1000.0;
+            var ended = clock.Elapsed.TotalSeconds;
+            if (frames == 0) FirstFrameAfterLaunch = SinceLaunch();
+            lastFrameMs = (ended - start) * 1000.0;
             times.Add(lastFrameMs);
             submit.Add(renderer.SubmitMilliseconds);
+            if (log is not null)
+            {
+                if (!ReferenceEquals(scene, engine.Scenes.Active))
+                {
+                    scene = engine.Scenes.Active;
+                    sceneStart = start;
+                }
+                var passes = renderer.Passes;
+                var parts = new FrameParts(lastFrameMs, simulation * 1000.0, passes.Grass, passes.Shapes, passes.Effects, passes.Ui,
+                    (ended - presentStarted) * 1000.0, (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
+                    GC.CollectionCount(0) - collectionsBefore);
+                log = WriteFrame(engine, log, parts.ToCsv(frames, scene.Name.Replace(',', ' '), start - sceneStart));
+            }
             settings.AfterDraw?.Invoke(renderer, frames);
             frames++;
 
@@ -141,6 +171,34 @@ public static class GameWindow
             Pace(clock, start, settings.TargetFps);
         }
         return exitCode;
+    }
+
+    private static TimeSpan? SinceLaunch()
+    {
+        try
+        {
+            using var process = Process.GetCurrentProcess();
+            return DateTime.UtcNow - process.StartTime.ToUniversalTime();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
+    // A frame log that cannot be written any more (a full disk) stops; the game goes on.
+    private static TextWriter? WriteFrame(Engine engine, TextWriter log, string line)
+    {
+        try
+        {
+            log.WriteLine(line);
+            return log;
+        }
+        catch (IOException e)
+        {
+            engine.Log.Error($"GameWindow -- the frame log stopped: {e.Message}");
+            return null;
+        }
     }
 
     // The bundled Linux library talks to X11 only (a Wayland desktop provides DISPLAY through XWayland).

@@ -25,6 +25,9 @@ public sealed record WindowSettings
     /// <summary>Where the frame-time summary (minimum, median, 99th percentile) goes at the end; runs with a frame count default to standard error.</summary>
     public TextWriter? FrameReport { get; init; }
 
+    /// <summary>Where each frame's work time and its parts go, one CSV line per frame (see <see cref="FrameParts"/>).</summary>
+    public TextWriter? FrameLog { get; init; }
+
     /// <summary>What closing the window does: the game's own quit; the engine's bare quit when none is given.</summary>
     public Action? Quit { get; init; }
 

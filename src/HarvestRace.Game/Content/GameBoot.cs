@@ -76,6 +76,8 @@ public static class GameBoot
             log.Error("GameBoot -- " + errors[0]);
             return null;
         }
+        // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
+        var clips = settings.Headless ? null : SoundSynth.StartAll(log);
 
         var levels = settings.Levels ?? LevelLoader.LoadShipped();
         if (!levels.IsPlayable)
@@ -86,8 +88,7 @@ public static class GameBoot
         }
 
         engine.Debug.DeveloperMode = settings.DeveloperMode;
-        // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
-        GameShell.Install(engine, settings.Headless ? null : name => SoundSynth.Create(name, log));
+        GameShell.Install(engine, clips);
         var analytics = AnalyticsSetup.Create(engine).Get<AnalyticsHandler_Vantrel>()!;
         analytics.AsksBeforeSharing = !settings.Headless;
         GameScenes.Register(engine, levels.Levels);

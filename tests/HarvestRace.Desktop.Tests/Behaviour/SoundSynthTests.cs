@@ -77,6 +77,15 @@ public sealed class SoundSynthTests
     }
 
     [Fact]
+    public void Sounds_made_side_by_side_at_start_up_equal_those_made_one_by_one()
+    {
+        var lookup = SoundSynth.StartAll(new Log());
+        foreach (var name in SoundSynth.Names.Reverse())
+            Assert.Equal(SoundSynth.Create(name, new Log()).Samples, lookup(name).Samples);
+        Assert.Equal("nope", lookup("nope").Name);
+    }
+
+    [Fact]
     public void Every_sound_differs_from_every_other()
     {
         var clips = SoundSynth.CreateAll(new Log());

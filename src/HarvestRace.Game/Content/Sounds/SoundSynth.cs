@@ -40,6 +40,18 @@ public static class SoundSynth
         return new AudioClip(name, make(SampleRate), SampleRate);
     }
 
+    /// <summary>
+    /// Starts making every clip on worker threads (each is arithmetic on its own samples, so the result is the
+    /// same as making them one by one) and returns the lookup that waits for the one asked for. Start-up reads
+    /// the levels meanwhile.
+    /// </summary>
+    public static Func<string, AudioClip> StartAll(Log log)
+    {
+        // Only names it knows go to the workers: they never touch the log, which is the main thread's.
+        var making = Makers.ToDictionary(m => m.Key, m => Task.Run(() => new AudioClip(m.Key, m.Value(SampleRate), SampleRate)), StringComparer.Ordinal);
+        return name => name is not null && making.TryGetValue(name, out var clip) ? clip.Result : Create(name!, log);
+    }
+
     /// <summary>Makes every clip; logs how long it took, which is start-up time.</summary>
     public static Dictionary<string, AudioClip> CreateAll(Log log)
     {
