@@ -6,7 +6,8 @@ namespace HarvestRace.Game;
 /// <summary>
 /// The player's harvester as it is heard: an engine hum whose pitch and level follow the body's speed, and a
 /// rustle while the cutter mows. Both go quiet when the harvester crashes, when the game is paused and when
-/// its level is switched off. Rivals drive silently, as their trolleys load silently.
+/// its level is switched off. Rivals drive silently, as their trolleys load silently, and so does a harvester
+/// that is only scenery (the menu's).
 /// </summary>
 public sealed class HarvesterSounds : Component
 {
@@ -37,9 +38,9 @@ public sealed class HarvesterSounds : Component
         var audio = Audio;
         if (audio is null || Vehicle is null) return;
         var dt = Engine.Clock.FrameTime;
-        if (!Vehicle.vehicleController.IsAlive || !(dt > 0f))
+        if (!IsRacing(Vehicle) || !Vehicle.vehicleController.IsAlive || !(dt > 0f))
         {
-            // Crashed or paused: nothing turns.
+            // Crashed, paused or only a prop (the menu's): nothing turns.
             Silence(audio);
             _hasLastPosition = false;
             return;
@@ -64,6 +65,9 @@ public sealed class HarvesterSounds : Component
         _hasLastPosition = false;
         HeardSpeed = 0f;
     }
+
+    /// <summary>Whether <paramref name="vehicle"/> is the player's harvester of the running level.</summary>
+    internal static bool IsRacing(Vehicle vehicle) => LevelController.CurrentLevelEngine?.playerController?.vehicle == vehicle;
 
     private static void Silence(AudioManager audio)
     {

@@ -10,6 +10,7 @@ namespace HarvestRace.Game;
 public sealed class PlayerMarker : Component
 {
     public SceneObject? Arrow { get; set; }
+    public Vehicle? Vehicle { get; set; }
     public float Height { get; set; } = 5.5f;
 
     private bool _started;
@@ -24,7 +25,8 @@ public sealed class PlayerMarker : Component
     protected override void OnFrame()
     {
         if (Arrow is null) return;
-        if (GameManager.Instance?.GameplayStarted == true) _started = true;
+        // Scenery (the menu's harvester) is nobody's.
+        if (GameManager.Instance?.GameplayStarted == true || Vehicle is null || !HarvesterSounds.IsRacing(Vehicle)) _started = true;
         Arrow.Switch(!_started);
         if (_started) return;
         _time += Engine.Clock.RealFrameTime;

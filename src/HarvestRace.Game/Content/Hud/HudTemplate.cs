@@ -212,7 +212,7 @@ public static partial class HudTemplate
         ui.BannerText = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.Stretch(left: 60); t.FontSize = 36; });
         var line = CardLine(card, "YourColour", "", 0.36f, 30, Cream);
         ui.CardText = line;
-        ui.CardMark = ColourMark(card, new Vector2(0.5f, 0.36f), new Vector2(-330, 0), 30);
+        ui.CardMark = ColourMark(card, new Vector2(0.5f, 0.36f), new Vector2(-295, 0), 30);
         banner.Owner.SwitchOff();
     }
 

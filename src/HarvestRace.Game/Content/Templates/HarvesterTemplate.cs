@@ -65,21 +65,26 @@ public static class HarvesterTemplate
         if (owner == VehicleOwner.Player)
         {
             vehicle.Owner.AddComponent<HarvesterSounds>(h => h.Vehicle = vehicle);
-            AddPlayerMarker(vehicle.Owner, color);
+            AddPlayerMarker(vehicle, color);
             vehicle.Owner.AddComponent<CrashFeedback>(c => c.Controller = controller);
         }
         return root;
     }
 
     /// <summary>A bright arrow pointing down at the player's harvester, ringed in white, until the race starts.</summary>
-    private static void AddPlayerMarker(SceneObject body, VehicleColor color)
+    private static void AddPlayerMarker(Vehicle vehicle, VehicleColor color)
     {
+        var body = vehicle.Owner;
         var arrow = Shapes.Child(body, "You Marker", new Vector3(0f, 5.5f, 0f));
         var bright = Palette.FieldOf(color);
         Shapes.Part(arrow, "Head", ShapeKind.Cone, new Vector3(0f, -0.7f, 0f), new Vector3(2.1f, 1.7f, 2.1f), bright, MathX.RotationAbout(180f, Vector3.UnitX));
         Shapes.Part(arrow, "Shaft", ShapeKind.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(0.9f, 1.4f, 0.9f), bright);
         Shapes.Part(arrow, "Ring", ShapeKind.Torus, Vector3.Zero, new Vector3(2.4f, 0.35f, 2.4f), Color4.White);
-        body.AddComponent<PlayerMarker>(m => m.Arrow = arrow);
+        body.AddComponent<PlayerMarker>(m =>
+        {
+            m.Arrow = arrow;
+            m.Vehicle = vehicle;
+        });
     }
 
     private static void BuildBody(SceneObject root, VehicleColor color, string tag, out Vehicle vehicle, out SceneObject cameraTarget)

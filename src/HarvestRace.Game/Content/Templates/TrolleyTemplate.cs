@@ -29,7 +29,7 @@ public static class TrolleyTemplate
         Shapes.Add(bed, ShapeKind.Box, new Vector3(0.1f, 0.35f, BedSize.Z), paint, new Vector3(BedSize.X / 2f, 0.25f, 0f));
         Shapes.Add(bed, ShapeKind.Box, new Vector3(BedSize.X, 0.35f, 0.1f), paint, new Vector3(0f, 0.25f, -BedSize.Z / 2f));
         // The mark on the tail board, where the camera behind the harvester sees it over the bales.
-        Signs.Board(trolley, "Sign", new Vector3(0f, 1.15f, -BedSize.Z / 2f - 0.08f), color, size: 0.75f, lean: 20f);
+        Signs.Board(trolley, "Sign", new Vector3(0f, 0.95f, -BedSize.Z / 2f - 0.08f), color, size: 0.6f, lean: 10f);
         Shapes.Part(trolley, "Tow Bar", ShapeKind.Box, new Vector3(0f, 0.6f, BedSize.Z / 2f + 0.5f), new Vector3(0.12f, 0.12f, 1.0f), Palette.Metal);
         var wheels = new List<SceneObject>
         {

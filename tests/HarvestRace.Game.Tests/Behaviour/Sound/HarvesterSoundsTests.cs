@@ -115,4 +115,19 @@ public sealed class HarvesterSoundsTests
         Assert.False(Output(SoundNames.EngineHum).IsPlaying);
         Assert.False(Output(SoundNames.Mowing).IsPlaying);
     }
+
+    [Fact]
+    public void A_player_harvester_that_is_only_scenery_neither_hums_nor_wears_the_arrow()
+    {
+        // The menu's backdrop is built from the player's template, with no level running.
+        using var farm = new Farm();
+        farm.Ground();
+        var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.Player, Vector3.Zero);
+
+        farm.Engine.RunFrames(5);
+
+        Assert.False(Output(SoundNames.EngineHum).IsPlaying);
+        Assert.DoesNotContain(SoundNames.EngineHum, farm.Sounds);
+        Assert.False(rig.Body.Owner.Get<PlayerMarker>()!.Arrow!.IsLive);
+    }
 }
