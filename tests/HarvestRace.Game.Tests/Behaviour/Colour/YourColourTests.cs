@@ -65,10 +65,11 @@ public sealed class YourColourTests
     {
         using var run = new RaceRun(autoplay: false);
         run.Start();
-        var setting = run.Hud.Owner.FindInChildren<ColourSettingUI>()!;
         var oldPlayer = run.Level.playerController!;
 
-        setting.OnColourBtnPressed();
+        // Through the pointer, as a player does: Settings pauses the race, then the colour switch.
+        run.Click("SettingsBtn");
+        run.Click("ColourBtn");
 
         Assert.True(Palette.ColourBlindSafe);
         Assert.Equal(1, run.Engine.Preferences.GetInt(Palette.ColourBlindKey));
@@ -78,6 +79,9 @@ public sealed class YourColourTests
         var chassis = Named<ShapeView>(player.vehicle.Owner, "Chassis");
         Assert.Equal(Palette.Of(player.GetVehicleColor, colourBlindSafe: true), chassis.Color);
         Assert.Equal(ColourSettingUI.LabelFor(true), run.Hud.Owner.FindInChildren<ColourSettingUI>()!.Button!.Label);
+        // The rebuilt race runs in time again: its begin plays out and the tutorial comes.
+        Assert.Equal(1f, run.Engine.Clock.TimeScale);
+        Assert.True(run.Until(() => run.Hud.IsTutorialVisible, 20), "the rebuilt race never reached its tutorial");
     }
 
     private static T Named<T>(SceneObject root, string name) where T : Component
