@@ -66,9 +66,7 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     {
         if (_closed) return;
         _incoming.Enqueue(e);
-        // The counter may still include a batch the writer has just taken; judged by it, the queue could hold
-        // only this event and the newest would be dropped. What the queue holds now is the measure.
-        if (Interlocked.Increment(ref _incomingCount) <= _options.MaxEvents || _incoming.Count <= _options.MaxEvents) return;
+        if (Interlocked.Increment(ref _incomingCount) <= _options.MaxEvents) return;
         if (_incoming.TryDequeue(out _))
         {
             Interlocked.Decrement(ref _incomingCount);
