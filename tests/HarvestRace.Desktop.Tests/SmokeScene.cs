@@ -20,7 +20,7 @@ public static class SmokeScene
 
         var field = new SceneObject(engine, "Field");
         field.Transform.Position = new Vector3(-fieldSize * 0.5f - 3f, 0f, 0f);
-        var grass = field.AddComponent<MeshHolder>(h => { h.Mesh = GrassPatch(blades, fieldSize, new Color4(0.30f, 0.62f, 0.95f)); h.Material = "Grass"; });
+        var grass = field.AddComponent<MeshHolder>(h => { h.Mesh = GrassPatch(blades, fieldSize, new Color4(0.30f, 0.62f, 0.95f)); });
 
         var tub = new SceneObject(engine, "Tub");
         tub.Transform.Position = new Vector3(9f, 0f, 6f);

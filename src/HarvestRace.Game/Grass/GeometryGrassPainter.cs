@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using HarvestRace.World;
 
 namespace HarvestRace.Game;
@@ -25,11 +24,11 @@ public sealed class GeometryGrassPainter : Component
     public int grassLimit = DefaultGrassLimit;
     internal Vector3 lastPosition;
     public int toolbarInt;
-    internal List<Vector3> positions = [];
-    internal List<Color4> colors = [];
-    internal List<int> indicies = [];
-    internal List<Vector3> normals = [];
-    internal List<Vector2> length = [];
+    internal PointList<Vector3> positions = [];
+    internal PointList<Color4> colors = [];
+    internal PointList<int> indicies = [];
+    internal PointList<Vector3> normals = [];
+    internal PointList<Vector2> length = [];
     public bool painting;
     public bool removing;
     public bool editing;
@@ -66,7 +65,7 @@ public sealed class GeometryGrassPainter : Component
     internal int[]? IndexArray => indi;
 
     /// <summary>The points in the patch's space, read-only (the autoplay bot looks for standing grass).</summary>
-    public ReadOnlySpan<Vector3> Points => CollectionsMarshal.AsSpan(positions);
+    public ReadOnlySpan<Vector3> Points => positions.AsSpan();
 
     /// <summary>Builds the mesh from the current lists and hands it to the mesh holder on this object.</summary>
     public void RefreshMesh()
@@ -113,22 +112,22 @@ public sealed class GeometryGrassPainter : Component
         CloseGaps(length, _cut);
         // After a removal every entry of indicies holds its own position again.
         var counted = IndiciesCounted();
-        CollectionsMarshal.SetCount(indicies, n - _cut.Count);
+        indicies.Shorten(n - _cut.Count);
         if (!counted)
         {
-            var span = CollectionsMarshal.AsSpan(indicies);
+            var span = indicies.AsSpan();
             for (var k = 0; k < span.Length; k++) span[k] = k;
         }
-        _checkedIndiciesVersion = ListStorage<int>.Version(indicies);
+        _checkedIndiciesVersion = indicies.Version;
         _indiciesCounted = true;
         i -= _cut.Count;
-        _indexedVersion = ListStorage<Vector3>.Version(positions);
+        _indexedVersion = positions.Version;
     }
 
     /// <summary>Removes the entries at the given ascending indices, moving each run of survivors once.</summary>
-    private static void CloseGaps<T>(List<T> list, List<int> removed)
+    private static void CloseGaps<T>(PointList<T> list, List<int> removed)
     {
-        var span = CollectionsMarshal.AsSpan(list);
+        var span = list.AsSpan();
         var write = removed[0];
         for (var k = 0; k < removed.Count; k++)
         {
@@ -138,17 +137,17 @@ public sealed class GeometryGrassPainter : Component
             span[start..end].CopyTo(span[write..]);
             write += end - start;
         }
-        CollectionsMarshal.SetCount(list, write);
+        list.Shorten(write);
     }
 
     /// <summary>The grid over the points, rebuilt whenever the positions were changed by anything but a cut.</summary>
     private GrassPointIndex CurrentIndex()
     {
-        var storage = ListStorage<Vector3>.Array(positions);
-        var version = ListStorage<Vector3>.Version(positions);
+        var storage = positions.Storage;
+        var version = positions.Version;
         if (_index is null || version != _indexedVersion || storage != _indexedStorage || _index.Present != positions.Count)
         {
-            _index = GrassPointIndex.Build(CollectionsMarshal.AsSpan(positions));
+            _index = GrassPointIndex.Build(positions.AsSpan());
             _indexedVersion = version;
             _indexedStorage = storage;
         }
@@ -157,10 +156,10 @@ public sealed class GeometryGrassPainter : Component
 
     private bool IndiciesCounted()
     {
-        var version = ListStorage<int>.Version(indicies);
+        var version = indicies.Version;
         if (version == _checkedIndiciesVersion) return _indiciesCounted;
         _checkedIndiciesVersion = version;
-        var span = CollectionsMarshal.AsSpan(indicies);
+        var span = indicies.AsSpan();
         _indiciesCounted = true;
         for (var k = 0; k < span.Length && _indiciesCounted; k++) _indiciesCounted = span[k] == k;
         return _indiciesCounted;
@@ -173,11 +172,11 @@ public sealed class GeometryGrassPainter : Component
         if (colors.Count == n && indicies.Count == n && normals.Count == n && length.Count == n) return n;
         var shortest = Math.Min(n, Math.Min(colors.Count, Math.Min(indicies.Count, Math.Min(normals.Count, length.Count))));
         Log.Error($"GeometryGrassPainter -- point lists of '{Owner.Name}' differ in length ({positions.Count}, {colors.Count}, {indicies.Count}, {normals.Count}, {length.Count}); cut to {shortest}");
-        CollectionsMarshal.SetCount(positions, shortest);
-        CollectionsMarshal.SetCount(colors, shortest);
-        CollectionsMarshal.SetCount(indicies, shortest);
-        CollectionsMarshal.SetCount(normals, shortest);
-        CollectionsMarshal.SetCount(length, shortest);
+        positions.Shorten(shortest);
+        colors.Shorten(shortest);
+        indicies.Shorten(shortest);
+        normals.Shorten(shortest);
+        length.Shorten(shortest);
         return shortest;
     }
 
@@ -186,17 +185,16 @@ public sealed class GeometryGrassPainter : Component
         var n = AlignLists();
         var built = new Mesh
         {
-            Vertices = ListStorage<Vector3>.Array(positions),
+            Vertices = positions.Storage,
             VertexCount = n,
-            TexCoords = ListStorage<Vector2>.Array(length),
-            Colors = ListStorage<Color4>.Array(colors),
-            Normals = ListStorage<Vector3>.Array(normals),
+            TexCoords = length.Storage,
+            Colors = colors.Storage,
+            Normals = normals.Storage,
         };
-        indi = IndiciesCounted() ? Counting(n) : [.. indicies];
+        indi = IndiciesCounted() ? Counting(n) : indicies.AsSpan().ToArray();
         built.SetIndices(indi, n, MeshTopology.Points);
 
-        var stamp = (n, ListStorage<Vector3>.Version(positions), ListStorage<Color4>.Version(colors),
-            ListStorage<int>.Version(indicies), ListStorage<Vector3>.Version(normals), ListStorage<Vector2>.Version(length));
+        var stamp = (n, positions.Version, colors.Version, indicies.Version, normals.Version, length.Version);
         if (mesh is not null && stamp == _meshStamp && SameStorage(mesh, built)) built.ShareVersion(mesh);
         _meshStamp = stamp;
         mesh = built;

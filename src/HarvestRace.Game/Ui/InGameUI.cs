@@ -83,7 +83,7 @@ public sealed class InGameUI : Component
         var analytics = AnalyticsHandler_Vantrel.Instance;
         if (analytics is not null) analytics.ShareAnswer = !analytics.SharingAllowed;
         ShowStatisticsState();
-        Audio?.PlaySound("Tap");
+        Audio?.PlaySound(SoundNames.Tap);
     }
 
     public void OnMusicBtnPressed()

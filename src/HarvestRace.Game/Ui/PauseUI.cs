@@ -136,5 +136,5 @@ public sealed class PauseUI : Component
         Engine.Clock.TimeScale = stop ? 0f : 1f;
     }
 
-    private static void Tap() => Manager?.audioManager?.PlaySound("Tap");
+    private static void Tap() => Manager?.audioManager?.PlaySound(SoundNames.Tap);
 }

@@ -89,10 +89,6 @@ public sealed class AnimationController : Component
     /// <summary>Whether a clip is chosen by <paramref name="selectorValue"/>.</summary>
     public bool HasClip(int selectorValue) => _clips.ContainsKey(selectorValue);
 
-    public AnimationClip? PlayingClip => _playing;
-
-    public float ClipTime => _clipTime;
-
     public bool GetFlag(int id) => _bools.TryGetValue(id, out var v) && v;
 
     public void SetFlag(int id, bool value) => _bools[id] = value;

@@ -39,8 +39,6 @@ public sealed class Mesh
         Topology = topology;
     }
 
-    public void MarkChanged() => Version = Interlocked.Increment(ref _nextVersion);
-
     /// <summary>Says that this mesh holds exactly the data of <paramref name="sameData"/>: a renderer that drew that one need not upload again.</summary>
     public void ShareVersion(Mesh sameData) => Version = sameData.Version;
 }

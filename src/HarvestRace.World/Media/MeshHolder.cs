@@ -4,7 +4,4 @@ namespace HarvestRace.World;
 public sealed class MeshHolder : Component
 {
     public Mesh? Mesh { get; set; }
-
-    /// <summary>The material the renderer should use, by name (for example "Grass").</summary>
-    public string Material { get; set; } = "Default";
 }

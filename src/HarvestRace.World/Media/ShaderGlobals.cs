@@ -10,6 +10,4 @@ public sealed class ShaderGlobals
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;
 
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
-
-    public bool TryGetVector(string name, out Vector4 value) => _vectors.TryGetValue(name, out value);
 }

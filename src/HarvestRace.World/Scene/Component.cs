@@ -133,12 +133,6 @@ public abstract class Component
         Routines.Clear();
     }
 
-    public void StopRoutine(Routine routine)
-    {
-        routine.Stop();
-        Routines?.Remove(routine);
-    }
-
     public T? Get<T>() where T : class => Owner.Get<T>();
 
     public override string ToString() => $"{GetType().Name} on {Owner?.Name}";

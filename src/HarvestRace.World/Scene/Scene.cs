@@ -1,12 +1,11 @@
 namespace HarvestRace.World;
 
 /// <summary>A set of root objects; the engine has the active scene and the persistent scene of kept objects.</summary>
-public sealed class Scene(string name, bool persistent = false)
+public sealed class Scene(string name)
 {
     private readonly List<SceneObject> _roots = [];
 
     public string Name { get; } = name;
-    public bool IsPersistent { get; } = persistent;
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     internal void AddRoot(SceneObject o)

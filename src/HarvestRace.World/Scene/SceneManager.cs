@@ -12,7 +12,7 @@ public sealed class SceneManager
     {
         _engine = engine;
         Active = new Scene("Untitled");
-        Persistent = new Scene("KeptAcrossLoads", persistent: true);
+        Persistent = new Scene("KeptAcrossLoads");
     }
 
     public Scene Active { get; private set; }
@@ -26,7 +26,6 @@ public sealed class SceneManager
 
     public void Register(string name, Action builder) => _builders[name] = builder;
 
-    public bool Has(string name) => _builders.ContainsKey(name);
 
     /// <summary>Replaces every open scene with the named one now.</summary>
     public void Load(string name)

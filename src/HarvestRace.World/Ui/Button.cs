@@ -35,18 +35,10 @@ public sealed class Button : Panel
 
     public override Color4 FillColor => !AcceptsClicks ? DisabledColor : IsPressed ? PressedColor : Color;
 
-    /// <summary>The handlers run on each click, in the order they were added.</summary>
-    public event Action Clicked
-    {
-        add => _handlers.Add(value);
-        remove => _handlers.Remove(value);
-    }
-
+    /// <summary>Adds a handler run on each click; handlers run in the order they were added.</summary>
     public void AddClickHandler(Action handler) => _handlers.Add(handler);
 
     public void RemoveClickHandler(Action handler) => _handlers.Remove(handler);
-
-    public int ClickHandlerCount => _handlers.Count;
 
     internal void RunClickHandlers()
     {

@@ -17,9 +17,6 @@ public sealed partial class UiSystem
     /// <summary>Where the pointer is this frame (the scripted one while a script runs), in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>Whether the pointer is down this frame.</summary>
-    public bool PointerIsDown => _wasDown;
-
     /// <summary>The widget the current press began on (a button or a joystick), if any.</summary>
     public Widget? Held => _held;
 
@@ -40,19 +37,8 @@ public sealed partial class UiSystem
         _script.Enqueue(new PointerStep(button, default, false));
     }
 
-    /// <summary>A press at a screen point in the next UI phase and its release one frame later.</summary>
-    public void ClickAt(Vector2 point)
-    {
-        EnsureScriptStartsUp();
-        _script.Enqueue(new PointerStep(null, point, true));
-        _script.Enqueue(new PointerStep(null, point, false));
-    }
-
     /// <summary>Queues one frame of scripted pointer state: a press, a drag or a release, as the frames go.</summary>
     public void ScriptPointer(Vector2 point, bool down) => _script.Enqueue(new PointerStep(null, point, down));
-
-    /// <summary>Drops queued scripted frames; the real pointer takes over in the next UI phase.</summary>
-    public void CancelScript() => _script.Clear();
 
     private void EnsureScriptStartsUp()
     {

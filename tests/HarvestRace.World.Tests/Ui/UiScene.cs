@@ -29,7 +29,7 @@ internal sealed class UiScene
     {
         var button = Add<Button>(name, x, y, width, height, parent);
         var clicks = 0;
-        button.Clicked += () => clicks++;
+        button.AddClickHandler(() => clicks++);
         return (button, () => clicks);
     }
 

@@ -28,9 +28,6 @@ public static class GrassPatches
     public const float MinDensity = 4f;
     public const float MaxDensity = 150f;
 
-    /// <summary>The material the renderer draws patches with.</summary>
-    public const string Material = "Grass";
-
     // Blade shape and how much shades and leans vary; tuned by eye.
     private const float MinBladeLength = 0.32f;
     private const float MaxBladeLength = 0.58f;
@@ -141,7 +138,7 @@ public static class GrassPatches
     private static SceneObject Build(Engine engine, PatchData data)
     {
         var root = new SceneObject(engine, $"GrassPatch {data.Color}");
-        root.AddComponent<MeshHolder>(h => h.Material = Material);
+        root.AddComponent<MeshHolder>();
         root.AddComponent<GeometryGrassPainter>(p =>
         {
             p.positions = [.. data.Positions];

@@ -49,7 +49,7 @@ public sealed class StatisticsQuestion : Component
 
     public void OnAnswer(bool share)
     {
-        GameManager.Instance?.audioManager?.PlaySound("Tap");
+        GameManager.Instance?.audioManager?.PlaySound(SoundNames.Tap);
         var analytics = AnalyticsHandler_Vantrel.Instance;
         if (analytics is not null) analytics.ShareAnswer = share;
         Owner.SwitchOff();

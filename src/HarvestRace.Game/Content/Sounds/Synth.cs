@@ -37,13 +37,6 @@ internal static class Synth
         return p < 0.5f ? 4f * p - 1f : 3f - 4f * p;
     }
 
-    /// <summary>A square softened by keeping only its first few odd harmonics: bright but not harsh.</summary>
-    public static float SoftSquare(float phase)
-    {
-        var x = Tau * phase;
-        return (MathF.Sin(x) + MathF.Sin(3 * x) / 3f + MathF.Sin(5 * x) / 5f + MathF.Sin(7 * x) / 7f) * 0.95f;
-    }
-
     /// <summary>A sawtooth from its first harmonics: buzzy, for brass and the cow.</summary>
     public static float SoftSaw(float phase, int harmonics = 8)
     {

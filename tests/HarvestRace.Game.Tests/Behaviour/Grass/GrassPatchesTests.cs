@@ -46,7 +46,6 @@ public sealed class GrassPatchesTests
         {
             var root = engine.Spawn(templates[c]);
             var p = root.Get<GeometryGrassPainter>()!;
-            Assert.Equal(GrassPatches.Material, root.Get<MeshHolder>()!.Material);
             var n = p.positions.Count;
             Assert.InRange(n, w * l * density * 0.9f, w * l * density * 1.1f);
             Assert.Equal(n, p.i);
@@ -64,6 +63,10 @@ public sealed class GrassPatchesTests
             else // yellow: red and green both well above blue
                 Assert.All(p.colors, col => Assert.True(col.R > col.B + 0.15f && col.G > col.B + 0.15f));
             Assert.True(p.colors.Distinct().Count() > n / 2); // shades, not one flat colour
+
+            // Once its field builds it, the renderer finds a point mesh on the holder and draws it as grass.
+            p.RefreshMesh();
+            Assert.Equal(MeshTopology.Points, root.Get<MeshHolder>()!.Mesh!.Topology);
         }
     }
 

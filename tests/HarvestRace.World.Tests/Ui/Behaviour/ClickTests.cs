@@ -33,7 +33,7 @@ public sealed class ClickTests
         var ui = new UiScene();
         var (button, _) = ui.CountingButton("b", 0, 0, 100, 100);
         var order = new List<string>();
-        button.Clicked += () => order.Add("click");
+        button.AddClickHandler(() => order.Add("click"));
         new SceneObject(ui.Engine, "watcher").AddComponent(new FrameRecorder(order));
 
         ui.Frame(50, 50, down: true);
@@ -153,8 +153,8 @@ public sealed class ClickTests
         var ui = new UiScene();
         var (button, clicks) = ui.CountingButton("b", 0, 0, 100, 100);
         var after = 0;
-        button.Clicked += () => throw new InvalidOperationException("boom");
-        button.Clicked += () => after++;
+        button.AddClickHandler(() => throw new InvalidOperationException("boom"));
+        button.AddClickHandler(() => after++);
         var lines = new List<string>();
         void Capture(LogLevel level, string text) => lines.Add(text);
         ui.Engine.Log.LineIssued += Capture;
