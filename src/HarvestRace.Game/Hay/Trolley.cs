@@ -13,6 +13,23 @@ public sealed class Trolley : Component
     /// <summary>Real seconds between two bales leaving for the tub.</summary>
     public const float UnloadInterval = 0.2f;
 
+    /// <summary>A new bale starts beside the stack and jumps on top in one hop.</summary>
+    private static readonly Vector3 BaleStart = new(-3f, 0f, 0f);
+    private const float PlaceJumpPower = 5f;
+    private const float PlaceSeconds = 1f;
+
+    /// <summary>Each unloaded bale hops into the tub in one jump of this power.</summary>
+    private const float UnloadJumpPower = 10f;
+
+    /// <summary>A crash throws each bale up to this far off in x and in z, in one jump; it lies there a while.</summary>
+    private const float ScatterReach = 10f;
+    private const float ScatterJumpPower = 10f;
+    private const float ScatterSeconds = 0.8f;
+    private const float ScatterSpinSeconds = 0.3f;
+    private const float ScatteredBaleLife = 2f;
+
+    private const int OneJump = 1;
+
     public AnimationController? animator;
     public float y_gap = 0.38f;
     public SceneObject stackContainer = null!;
@@ -50,10 +67,10 @@ public sealed class Trolley : Component
         }
         var n = GrassHay;
         var bale = Engine.Spawn(coloredBales[index], stackContainer);
-        bale.Transform.LocalPosition = new Vector3(-3f, 0f, 0f);
+        bale.Transform.LocalPosition = BaleStart;
         var target = n == 0 ? Vector3.Zero : new Vector3(0f, n * y_gap, 0f);
         // In local space, so the bale stays with the moving trolley while it jumps.
-        Tween.JumpLocal(bale, target, 5f, 1, 1f).SetEase(Ease.OutSine);
+        Tween.JumpLocal(bale, target, PlaceJumpPower, OneJump, PlaceSeconds).SetEase(Ease.OutSine);
         bale.Transform.LocalRotation = Quaternion.Identity;
         if (IsPlayersTrolley) Audio?.PlaySound(SoundNames.Stackload);
     }
@@ -77,7 +94,7 @@ public sealed class Trolley : Component
             }
             // A bale leaves the stack only when it lands.
             var bale = stackContainer.Transform.GetChild(k).SceneObject;
-            Tween.JumpWorld(bale, unloadArea.GetNextPilePosition, 10f, 1, UnloadInterval)
+            Tween.JumpWorld(bale, unloadArea.GetNextPilePosition, UnloadJumpPower, OneJump, UnloadInterval)
                 .SetEase(Ease.OutSine)
                 .OnComplete(() => Land(bale, unloadArea));
             yield return Wait.RealSeconds(UnloadInterval);
@@ -118,12 +135,12 @@ public sealed class Trolley : Component
         {
             var bale = child.SceneObject;
             var p = bale.Transform.Position;
-            var a = random.Range(-10f, 10f);
-            var b = random.Range(-10f, 10f);
+            var a = random.Range(-ScatterReach, ScatterReach);
+            var b = random.Range(-ScatterReach, ScatterReach);
             var landing = new Vector3(p.X + a, y, p.Z + b);
             bale.Transform.Detach();
-            Tween.JumpWorld(bale, landing, 10f, 1, 0.8f).OnComplete(() => bale.Destroy(2f));
-            Tween.RotateTo(bale, random.Rotation(), 0.3f);
+            Tween.JumpWorld(bale, landing, ScatterJumpPower, OneJump, ScatterSeconds).OnComplete(() => bale.Destroy(ScatteredBaleLife));
+            Tween.RotateTo(bale, random.Rotation(), ScatterSpinSeconds);
         }
         ResetTrolley();
     }

@@ -10,6 +10,20 @@ namespace HarvestRace.Game;
 /// </summary>
 public sealed class UnloadArea : Component
 {
+    /// <summary>A new pile grows to <see cref="pileScale"/> in this long; the smoke of an eaten one rises this far in front.</summary>
+    private const float PileGrowSeconds = 0.5f;
+    private static readonly Vector3 SmokeOffset = new(0f, 0f, -5f);
+
+    /// <summary>The cow's leap onto the top pile, its pause there, and its hop from pile to pile as it eats them.</summary>
+    private const float CowJumpPower = 5f;
+    private const float CowJumpSeconds = 1f;
+    private const float CowRestSeconds = 1f;
+    private const float CowHopPower = 1f;
+    private const float CowHopSeconds = 0.5f;
+    private const float EatInterval = 0.7f;
+
+    private const int OneJump = 1;
+
     public VehicleColor targetColor;
     public SceneObject? stackContainer;
     public Template[] grassHayPrefab = [];
@@ -68,7 +82,7 @@ public sealed class UnloadArea : Component
         var pile = Engine.Spawn(grassHayPrefab[index], stackContainer);
         pile.Transform.LocalPosition = local;
         AddSmokeEffect(pile.Transform.Position);
-        Tween.ScaleTo(pile, new Vector3(pileScale), 0.5f).SetEase(Ease.OutElastic);
+        Tween.ScaleTo(pile, new Vector3(pileScale), PileGrowSeconds).SetEase(Ease.OutElastic);
         StackCount++;
     }
 
@@ -76,7 +90,7 @@ public sealed class UnloadArea : Component
     {
         if (smoke_PE is null) return;
         if (smoke_PE.IsPlaying) smoke_PE.Stop();
-        smoke_PE.Transform.Position = position + new Vector3(0f, 0f, -5f);
+        smoke_PE.Transform.Position = position + SmokeOffset;
         smoke_PE.Play();
     }
 
@@ -107,7 +121,7 @@ public sealed class UnloadArea : Component
         cowScript.PlayCowAnimation(CowScript.CowAnimState.Jump);
         Audio?.PlaySound(SoundNames.Cow);
         var top = stackContainer!.Transform.GetChild(last).Position;
-        Tween.JumpWorld(cowScript.Owner, top + new Vector3(0f, cow_y_Offset, 0f), 5f, 1, 1f)
+        Tween.JumpWorld(cowScript.Owner, top + new Vector3(0f, cow_y_Offset, 0f), CowJumpPower, OneJump, CowJumpSeconds)
             .OnComplete(() =>
             {
                 cowScript.PlayCowAnimation(CowScript.CowAnimState.Idle);
@@ -117,16 +131,16 @@ public sealed class UnloadArea : Component
 
     private IEnumerator MakeGrassHayDissappear(int length, Action? action)
     {
-        yield return Wait.RealSeconds(1f);
+        yield return Wait.RealSeconds(CowRestSeconds);
         for (var i = length; i >= 0; i--)
         {
             if (stackContainer is null || cowScript is null || i >= stackContainer.Transform.ChildCount) break;
             var pile = stackContainer.Transform.GetChild(i).SceneObject;
             Audio?.PlaySound(SoundNames.Tap);
             pile.SwitchOff();
-            Tween.JumpWorld(cowScript.Owner, pile.Transform.Position + new Vector3(0f, cow_y_Offset, 0f), 1f, 1, 0.5f)
+            Tween.JumpWorld(cowScript.Owner, pile.Transform.Position + new Vector3(0f, cow_y_Offset, 0f), CowHopPower, OneJump, CowHopSeconds)
                 .OnComplete(() => AddSmokeEffect(pile.Transform.Position));
-            yield return Wait.RealSeconds(0.7f);
+            yield return Wait.RealSeconds(EatInterval);
         }
         action?.Invoke();
     }

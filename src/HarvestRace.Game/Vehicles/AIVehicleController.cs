@@ -10,6 +10,15 @@ namespace HarvestRace.Game;
 /// </summary>
 public class AIVehicleController : AbstractVehicleController
 {
+    /// <summary>How fast a sensor hit turns an AI body away.</summary>
+    private const float SwerveRate = 100f;
+
+    /// <summary>With no grass left, the AI wanders 15 to 30 units out and 1 to 5 back on each axis.</summary>
+    private const float WanderOut = 15f;
+    private const float WanderOutMost = 30f;
+    private const float WanderBack = -5f;
+    private const float WanderBackLeast = -1f;
+
     /// <summary>Within this distance a destination counts as reached.</summary>
     public const float ReachDistance = 5f;
 
@@ -51,7 +60,7 @@ public class AIVehicleController : AbstractVehicleController
         currentDestinationTimer = 0f;
         steer = true;
         avoidedCollision = false;
-        grasspileTarget = Engine.Random.Range(1, 10);
+        SetGrassPileTarget();
         collectedPiles = 0;
     }
 
@@ -105,7 +114,7 @@ public class AIVehicleController : AbstractVehicleController
         SetNewTargetPosition();
         currentDestinationTimer = 0f;
         avoidedCollision = false;
-        grasspileTarget = Engine.Random.Range(1, 10);
+        SetGrassPileTarget();
         collectedPiles = 0;
         steer = true;
         IsAlive = true;
@@ -117,7 +126,7 @@ public class AIVehicleController : AbstractVehicleController
         if (steer) steer = false;
         var rotationSpeed = vehicleProperty.rotationSpeed;
         // rotationSpeed cancels out: the swerve rate does not depend on it.
-        var t = Engine.Clock.StepTime * direction.Length() / vehicleProperty.minDistance * rotationSpeed * (100f / rotationSpeed);
+        var t = Engine.Clock.StepTime * direction.Length() / vehicleProperty.minDistance * rotationSpeed * (SwerveRate / rotationSpeed);
         TurnBodyToward(HeadingOf(direction), t);
         avoidedCollision = true;
         currentDestinationTimer = 0f;
@@ -144,10 +153,10 @@ public class AIVehicleController : AbstractVehicleController
         {
             // Wander toward +x and +z of the body, 10 to 29 units on each axis.
             var random = Engine.Random;
-            var a = random.Range(15f, 30f);
-            var b = random.Range(-5f, -1f);
-            var c = random.Range(15f, 30f);
-            var d = random.Range(-5f, -1f);
+            var a = random.Range(WanderOut, WanderOutMost);
+            var b = random.Range(WanderBack, WanderBackLeast);
+            var c = random.Range(WanderOut, WanderOutMost);
+            var d = random.Range(WanderBack, WanderBackLeast);
             var body = vehicle.Transform.Position;
             target.Position = new Vector3(body.X + (a + b), target.Position.Y, body.Z + (c + d));
         }

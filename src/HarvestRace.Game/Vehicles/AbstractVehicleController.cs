@@ -39,6 +39,16 @@ public abstract class AbstractVehicleController : Component
     /// <summary>How close to the farm's fence the body's and trolley's centres may come.</summary>
     public float fenceClearance;
 
+    /// <summary>Seconds after a crash before an AI harvester comes back.</summary>
+    public const float RespawnSeconds = 5f;
+
+    /// <summary>The most a trailing part closes on the part ahead in one frame; more means the chain was torn apart.</summary>
+    private const float MaxFollowRate = 0.5f;
+
+    /// <summary>Bales an AI collects before a trip to its tub: from the first up to, not including, the limit.</summary>
+    private const int FewestBalesPerTrip = 1;
+    private const int BalesPerTripLimit = 10;
+
     /// <summary>Harvest units per hay bale.</summary>
     public int GrassPerBundle { get; } = 180;
 
@@ -102,7 +112,7 @@ public abstract class AbstractVehicleController : Component
         if (vehicleOwner == VehicleOwner.Player)
             LevelController.levelCompletionEvent?.Invoke(false);
         else
-            aiController?.ResurrectAIVehicle(5f);
+            aiController?.ResurrectAIVehicle(RespawnSeconds);
     }
 
     public virtual void ResurrectAIVehicle(float resurrectDUration) { }
@@ -157,10 +167,10 @@ public abstract class AbstractVehicleController : Component
             var goal = new Vector3(leaderPosition.X, vehicleParts[0].Transform.Position.Y, leaderPosition.Z);
             // The rate grows with the gap, so a follower settles where dis * dis equals minDistance.
             var t = Engine.Clock.SmoothedFrameTime * dis / vehicleProperty.minDistance * vehicleProperty.moveSpeed;
-            if (t > 0.5f)
+            if (t > MaxFollowRate)
             {
                 Log.Warning("VehicleController -- Move -- " + curBodyPart.Name);
-                t = 0.5f;
+                t = MaxFollowRate;
             }
             follower.Position = MathX.Lerp(follower.Position, goal, t);
             follower.Rotation = MathX.Nlerp(follower.Rotation, leader.Rotation, t);
@@ -176,7 +186,7 @@ public abstract class AbstractVehicleController : Component
         if (kept != p) part.Position = kept;
     }
 
-    protected void SetGrassPileTarget() => grasspileTarget = Engine.Random.Range(1, 10);
+    protected void SetGrassPileTarget() => grasspileTarget = Engine.Random.Range(FewestBalesPerTrip, BalesPerTripLimit);
 
     /// <summary>Turns the body toward a heading about world up by a factor clamped to [0, 1].</summary>
     protected void TurnBodyToward(float headingDegrees, float t)

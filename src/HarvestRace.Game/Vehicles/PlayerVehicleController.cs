@@ -9,6 +9,9 @@ public class PlayerVehicleController : AbstractVehicleController
     /// <summary>Sticks shorter than this leave the heading as it is.</summary>
     public const float DeadZone = 0.1f;
 
+    /// <summary>How fast a sensor hit turns the player's body away.</summary>
+    private const float SwerveRate = 10f;
+
     /// <summary>The point the follow camera tracks.</summary>
     public SceneObject? cameraTarget;
 
@@ -43,7 +46,7 @@ public class PlayerVehicleController : AbstractVehicleController
 
     public override void RedirectVehicle(Vector3 direction)
     {
-        var t = Engine.Clock.StepTime * direction.Length() / vehicleProperty.minDistance * vehicleProperty.rotationSpeed * 10f;
+        var t = Engine.Clock.StepTime * direction.Length() / vehicleProperty.minDistance * vehicleProperty.rotationSpeed * SwerveRate;
         TurnBodyToward(HeadingOf(direction), t);
     }
 
