@@ -17,23 +17,34 @@ namespace HarvestRace.Benchmarks.Sweep;
 /// </summary>
 public static class SweepCommand
 {
+    private static readonly string[] Options = ["--races", "--seed", "--jobs", "--levels", "--out", "--throughput"];
+
     public static int Run(string[] args)
     {
         var cores = Environment.ProcessorCount;
+        var unknown = args.Where(a => a.StartsWith("--", StringComparison.Ordinal) && !Options.Contains(a)).ToList();
+        var bad = new[] { "--jobs", "--seed", "--races" }.Where(o => Value(args, o) is { } t && !int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)).ToList();
+        if (unknown.Count > 0 || bad.Count > 0)
+        {
+            foreach (var u in unknown) Console.Error.WriteLine($"sweep: unknown option {u} (known: {string.Join(", ", Options)})");
+            foreach (var b in bad) Console.Error.WriteLine($"sweep: {b} needs a whole number, not '{Value(args, b)}'");
+            return 2;
+        }
         var jobs = Int(args, "--jobs", cores);
         var seed = Int(args, "--seed", 1);
         var shipped = LevelLoader.LoadShipped().Levels.Count;
         var levels = Value(args, "--levels") is { } list ? Levels(list, shipped) : [.. Enumerable.Range(1, shipped)];
         if (levels is null) return 2;
-        if (args.Contains("--throughput")) return Throughput(Int(args, "--races", 48), seed, levels, cores);
-
-        var races = Int(args, "--races", 1000);
-        var outDir = Value(args, "--out") ?? "sweep";
+        var throughput = args.Contains("--throughput");
+        var races = Int(args, "--races", throughput ? 48 : 1000);
         if (races < 1 || jobs < 1)
         {
             Console.Error.WriteLine("sweep: --races and --jobs must be at least 1");
             return 2;
         }
+        if (throughput) return Throughput(races, seed, levels, cores);
+
+        var outDir = Value(args, "--out") ?? "sweep";
         Directory.CreateDirectory(outDir);
         Console.WriteLine($"sweep: {races} races over levels {string.Join(",", levels)}, seeds from {seed}, {jobs} jobs ({cores} cores; load {Load()})");
         var watch = Stopwatch.StartNew();
@@ -66,20 +77,22 @@ public static class SweepCommand
         Console.WriteLine($"sweep throughput: {perJob} races on 1 job, then {perJob * cores} on {cores} jobs (load before: {Load()})");
         var one = Pass(Races(perJob, seed, levels), 1);
         var all = Pass(Races(perJob * cores, seed, levels), cores);
-        var ratio = all / (cores * one);
+        var ratio = all.PerSecond / (cores * one.PerSecond);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"1 job: {one:F2} races/s; {cores} jobs: {all:F2} races/s = {ratio:F2} x cores x the one-job figure (target at least 0.75); load after: {Load()}"));
+            $"1 job: {one.PerSecond:F2} races/s; {cores} jobs: {all.PerSecond:F2} races/s = {ratio:F2} x cores x the one-job figure (target at least 0.75); processor time per race {cores} jobs / 1 job = {all.CpuPerRace / one.CpuPerRace:F2}; load after: {Load()}"));
         return ratio >= 0.75 ? 0 : 1;
     }
 
-    private static double Pass(List<(int Level, int Seed)> races, int jobs)
+    /// <summary>Races per wall second, and processor seconds per race (what the races cost, whatever else runs).</summary>
+    private static (double PerSecond, double CpuPerRace) Pass(List<(int Level, int Seed)> races, int jobs)
     {
         var watch = Stopwatch.StartNew();
-        var outcomes = Play(races, jobs, progress: true);
-        var perSecond = races.Count / watch.Elapsed.TotalSeconds;
+        var outcomes = Play(races, jobs, progress: true, out var cpu);
+        var wall = watch.Elapsed.TotalSeconds;
+        var perSecond = races.Count / wall;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {jobs} jobs: {races.Count} races in {watch.Elapsed.TotalSeconds:F1} s = {perSecond:F2} races/s ({outcomes.Sum(o => o.SimSeconds) / watch.Elapsed.TotalSeconds:F0} simulated s per wall s)"));
-        return perSecond;
+            $"  {jobs} jobs: {races.Count} races in {wall:F1} s = {perSecond:F2} races/s ({outcomes.Sum(o => o.SimSeconds) / wall:F0} simulated s per wall s); {1000 * cpu / races.Count:F0} ms of processor time per race; the workers had {cpu / wall:F1} cores' worth of processor time"));
+        return (perSecond, cpu / races.Count);
     }
 
     private static List<(int Level, int Seed)> Races(int count, int seed, int[] levels) =>
@@ -102,8 +115,12 @@ public static class SweepCommand
     }
 
     /// <summary>Hands the races out to worker processes one at a time, as each worker finishes its last.</summary>
-    private static List<RaceOutcome> Play(List<(int Level, int Seed)> races, int jobs, bool progress)
+    private static List<RaceOutcome> Play(List<(int Level, int Seed)> races, int jobs, bool progress) =>
+        Play(races, jobs, progress, out _);
+
+    private static List<RaceOutcome> Play(List<(int Level, int Seed)> races, int jobs, bool progress, out double cpuSeconds)
     {
+        var cpu = new double[1];
         var outcomes = new RaceOutcome?[races.Count];
         var next = -1;
         var done = 0;
@@ -122,10 +139,15 @@ public static class SweepCommand
                 bar?.Show(Interlocked.Increment(ref done));
             }
             worker.StandardInput.Close();
+            var last = worker.StandardOutput.ReadLine();
+            if (last is not null && last.StartsWith("cpu ", StringComparison.Ordinal)
+                && double.TryParse(last.AsSpan(4), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
+                lock (cpu) cpu[0] += seconds;
             worker.WaitForExit();
         })).ToArray();
         Task.WaitAll(workers);
         bar?.Finish();
+        cpuSeconds = cpu[0];
         return [.. outcomes.Select(o => o!)];
     }
 

@@ -5,7 +5,7 @@ namespace HarvestRace.Benchmarks.Sweep;
 
 /// <summary>
 /// `sweep-worker`: one process of the sweep. Reads races as "level seed" lines on standard input and answers each
-/// with one JSON line on standard output, until its input ends. One game at a time; parallel races run in separate
+/// with one JSON line on standard output, until its input ends; then it names its processor seconds. One game at a time; parallel races run in separate
 /// processes, so no race can see another's state, whatever the game keeps per thread or per process.
 /// </summary>
 public static class SweepWorker
@@ -30,6 +30,9 @@ public static class SweepWorker
                 Console.Out.WriteLine(JsonSerializer.Serialize(outcome));
                 Console.Out.Flush();
             }
+            // What the races cost in processor time, for the throughput figures.
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cpu {System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:R}"));
             return 0;
         }
         finally
