@@ -102,6 +102,7 @@ public static class GameWindow
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
         var exitCode = 0;
+        var pressed = false;
         var submit = SubmitTimes;
         var log = settings.FrameLog;
         log = log is null ? null : WriteFrame(engine, log, FrameParts.CsvHeader);
@@ -123,7 +124,11 @@ public static class GameWindow
             }
 
             RaylibInput.Feed(engine.Input);
-            if (settings.Press is { } press && press.Frame == frames + 1) engine.Input.Tap(press.Key);
+            if (!pressed && settings.Press is { } press && press.Frame <= frames + 1 && (settings.PressWhen?.Invoke() ?? true))
+            {
+                engine.Input.Tap(press.Key);
+                pressed = true;
+            }
             HandleWindowKeys(engine);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
