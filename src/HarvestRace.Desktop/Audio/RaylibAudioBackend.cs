@@ -26,8 +26,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady())
+            var ready = QuietAudioLibrary.Open(() =>
+            {
+                Raylib.InitAudioDevice();
+                return Raylib.IsAudioDeviceReady();
+            });
+            if (ready)
             {
                 Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
                 return new RaylibAudioBackend();

@@ -28,7 +28,7 @@ internal static class GameCommand
         var log = new Option<bool>("--log") { Description = "Copy the game's log to standard error, even after the game switches its output off." };
         var press = new Option<ScriptedPress?>("--press")
         {
-            Description = "Windowed, for screenshots: tap KEY in frame N as a player would (for example Escape@360 pauses an --autoplay race).",
+            Description = "Windowed, for screenshots: tap KEY as a player would, in the first frame from N on in which a race runs (for example Escape@600 pauses an --autoplay race).",
             HelpName = "KEY@N",
             CustomParser = r => ParsePress(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
         };
@@ -95,7 +95,7 @@ internal static class GameCommand
             && int.TryParse(text[(at + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame)
             && frame >= 1)
             return new ScriptedPress(key, frame);
-        error($"--press needs KEY@N with N from 1 (for example Escape@360), not '{text}'; keys: {string.Join(", ", Enum.GetNames<Key>())}.");
+        error($"--press needs KEY@N with N from 1 (for example Escape@600), not '{text}'; keys: {string.Join(", ", Enum.GetNames<Key>())}.");
         return null;
     }
 

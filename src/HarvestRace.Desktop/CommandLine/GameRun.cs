@@ -125,11 +125,16 @@ internal static class GameRun
                 ScreenshotPath = screenshot,
                 Quit = Quit,
                 Press = options.Press,
+                PressWhen = RaceRuns,
                 FrameLog = frameWriter,
             });
         }
         return signals.ExitCode ?? code;
     }
+
+    // Scripted presses are for pictures of a race (a pause panel over it): frame counts alone land anywhere in the
+    // game when frames take longer on a loaded machine.
+    private static bool RaceRuns() => GameManager.Instance?.GameplayStarted == true;
 
     // The frame log is a measuring aid: a file that cannot be written costs the run its log, not the game.
     private static StreamWriter? OpenFrameLog(string path, TextWriter error)

@@ -51,8 +51,8 @@ internal static class RaylibInput
         var touching = Raylib.GetTouchPointCount() > 0;
         input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left) || touching;
         input.PointerPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        // Pressed and released again since the last frame: the button is up, but the click happened.
-        if (!input.PointerDown && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.TapPointer();
+        // Raylib keeps only the mouse button's state between frames, not its presses, so a click that ends before the
+        // next frame never reaches here; the engine's pointer tap is ready for a source that reports it.
         input.GamepadStick = ReadGamepad();
     }
 

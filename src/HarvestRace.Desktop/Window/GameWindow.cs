@@ -53,6 +53,8 @@ public static class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var audio = settings.Sound ? RaylibAudioBackend.Open(engine.Log) : new SilentAudioBackend();
+        // The game's log is off for players; this one line is what they see of a missing sound card.
+        if (settings.Sound && audio is SilentAudioBackend) Console.Error.WriteLine("No sound device: the game runs silent.");
         var previousAudio = engine.Audio;
         SwitchAudio(engine, previousAudio, audio);
         var times = new FrameTimes();
@@ -102,6 +104,7 @@ public static class GameWindow
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
         var exitCode = 0;
+        var pressed = false;
         var submit = SubmitTimes;
         var log = settings.FrameLog;
         log = log is null ? null : WriteFrame(engine, log, FrameParts.CsvHeader);
@@ -123,7 +126,11 @@ public static class GameWindow
             }
 
             RaylibInput.Feed(engine.Input);
-            if (settings.Press is { } press && press.Frame == frames + 1) engine.Input.Tap(press.Key);
+            if (!pressed && settings.Press is { } press && press.Frame <= frames + 1 && (settings.PressWhen?.Invoke() ?? true))
+            {
+                engine.Input.Tap(press.Key);
+                pressed = true;
+            }
             HandleWindowKeys(engine);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();

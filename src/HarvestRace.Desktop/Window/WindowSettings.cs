@@ -34,6 +34,9 @@ public sealed record WindowSettings
     /// <summary>A key pressed by script in one frame, as if a player had tapped it (screenshots of a paused race).</summary>
     public ScriptedPress? Press { get; init; }
 
+    /// <summary>From the press's frame on, the press waits until this holds (a race is running).</summary>
+    public Func<bool>? PressWhen { get; init; }
+
     /// <summary>Called after each drawn frame with the renderer and the frame's number: what tests look at.</summary>
     internal Action<Renderer, int>? AfterDraw { get; init; }
 }

@@ -41,10 +41,10 @@ public sealed class ProgramWindowSmokeTests : IDisposable
     public void A_scripted_escape_pauses_an_autoplay_race_and_the_last_frame_shows_the_pause_panel_over_it()
     {
         var png = Path.Combine(_root, "pause.png");
-        // Frame 360 is at least 6 s in (frames never run faster than 60 per second): the race has begun.
+        // The press waits, from frame 600 on, for a race to run; a loaded machine may put that frame in a win.
         var (code, _, error) = ProgramRunner.Run(TimeSpan.FromMinutes(3),
             "--data-dir", Path.Combine(_root, "data-pause"), "--autoplay", "--seed", "1", "--log",
-            "--frames", "420", "--press", "Escape@360", "--screenshot", png);
+            "--frames", "900", "--press", "Escape@600", "--screenshot", png);
 
         Assert.True(code == 0, error);
         Assert.Contains("PauseUI -- paused", error);

@@ -48,7 +48,9 @@ public class GameSceneBuildTests
 
             var end = controller.cineCamController.cineEndDatas[i];
             Assert.Equal(level.LevelComplete.Vantage, end.camPosition!.Transform.Position);
-            Assert.NotNull(end.targetGO!.Get<CowScript>());
+            // It looks at the head of the cow beside the player's tub (a marker there: the view glides to its height).
+            var cow = end.targetGO!.Transform.Parent!.SceneObject.FindInChildren<CowScript>()!;
+            Assert.True(System.Numerics.Vector3.Distance(cow.Transform.Position + new System.Numerics.Vector3(0, 1.1f, 0), end.targetGO.Transform.Position) < 1e-3f);
         }
     }
 }

@@ -25,7 +25,7 @@ public class RaceEndToEndTests
             { "time": 0, "position": [0, 30, 30], "lookAt": [0, 0, 0] },
             { "time": 1, "position": [0, 16, -28], "lookAt": [0, 0, -14] }
           ],
-          "levelComplete": { "vantage": [-8, 9, -36], "focus": "cow" }
+          "levelComplete": { "vantage": [-5, 9, -29], "focus": "cow" }
         }
         """;
 

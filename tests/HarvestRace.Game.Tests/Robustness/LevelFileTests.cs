@@ -21,7 +21,7 @@ public class LevelFileTests
             { "time": 0, "position": [0, 30, 30], "lookAt": [0, 0, 0] },
             { "time": 3, "position": [-10, 16, -30], "lookAt": [-10, 0, -16] }
           ],
-          "levelComplete": { "vantage": [-3, 9, -36], "focus": "cow" }
+          "levelComplete": { "vantage": [0, 9, -29], "focus": "cow" }
         }
         """;
 

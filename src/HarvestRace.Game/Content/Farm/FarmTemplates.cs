@@ -52,12 +52,21 @@ public static class FarmTemplates
     /// </summary>
     public static void Boundary(SceneObject parent, Vector2 size)
     {
+        foreach (var (name, layout) in BoundaryLayouts(size)) Obstacle(parent, layout, name);
+    }
+
+    /// <summary>The four fence sides of a farm of <paramref name="size"/>, with their names.</summary>
+    public static (string Name, ObstacleLayout Layout)[] BoundaryLayouts(Vector2 size)
+    {
         var hx = size.X / 2f - FenceInset;
         var hz = size.Y / 2f - FenceInset;
-        Obstacle(parent, new ObstacleLayout("fence", new Vector3(0, 0, hz), new Vector3(size.X, 1.2f, FenceThickness), 0, false), "Boundary N");
-        Obstacle(parent, new ObstacleLayout("fence", new Vector3(0, 0, -hz), new Vector3(size.X, 1.2f, FenceThickness), 0, false), "Boundary S");
-        Obstacle(parent, new ObstacleLayout("fence", new Vector3(hx, 0, 0), new Vector3(size.Y, 1.2f, FenceThickness), 90, false), "Boundary E");
-        Obstacle(parent, new ObstacleLayout("fence", new Vector3(-hx, 0, 0), new Vector3(size.Y, 1.2f, FenceThickness), 90, false), "Boundary W");
+        return
+        [
+            ("Boundary N", new ObstacleLayout("fence", new Vector3(0, 0, hz), new Vector3(size.X, 1.2f, FenceThickness), 0, false)),
+            ("Boundary S", new ObstacleLayout("fence", new Vector3(0, 0, -hz), new Vector3(size.X, 1.2f, FenceThickness), 0, false)),
+            ("Boundary E", new ObstacleLayout("fence", new Vector3(hx, 0, 0), new Vector3(size.Y, 1.2f, FenceThickness), 90, false)),
+            ("Boundary W", new ObstacleLayout("fence", new Vector3(-hx, 0, 0), new Vector3(size.Y, 1.2f, FenceThickness), 90, false)),
+        ];
     }
 
     /// <summary>The farm inside the fence that <see cref="Boundary"/> puts up around a ground of <paramref name="size"/> under <paramref name="parent"/>.</summary>

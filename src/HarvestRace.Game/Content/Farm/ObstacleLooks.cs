@@ -11,6 +11,15 @@ internal static class ObstacleLooks
     private static readonly Color4 Water = Color4.FromBytes(70, 130, 200);
     private static readonly Color4 Mud = Color4.FromBytes(82, 62, 44);
 
+    /// <summary>The box that holds what <see cref="Dress"/> draws for an obstacle of this kind and size: what hides the view.</summary>
+    public static Vector3 VisibleSize(string kind, Vector3 size) => kind switch
+    {
+        "tree" => new Vector3(size.X * 1.6f, size.Y * 1.005f, size.Z * 1.6f),
+        "pond" => new Vector3(size.X, 0.1f, size.Z),
+        "fence" or "rock" or "haystack" => size,
+        _ => new Vector3(size.X, 0.06f, size.Z),
+    };
+
     public static void Dress(SceneObject o, string kind, Vector3 size)
     {
         switch (kind)

@@ -64,12 +64,47 @@ internal sealed class LevelValidator
 
         if (player is not null && tubs is not null) CheckTubsServe(player, rivals, tubs);
         if (player is not null && rivals is not null && columns is not null) CheckFieldsServe(player, rivals, columns);
+        if (player is not null && tubs is not null && obstacles is not null && complete is not null && _ground != Vector2.Zero)
+            CheckLevelCompleteView(complete, player, tubs, obstacles);
 
         if (_errors.Count > 0 || player is null || rivals is null || tubs is null || columns is null || obstacles is null
             || camera is null || clip is null || complete is null)
             return null;
         return new LevelDefinition(_file, name!.Trim(), stack, _ground, player, rivals, tubs, columns, obstacles, camera, clip, complete);
     }
+
+    /// <summary>
+    /// After a win the camera stands at the vantage, then sinks to the focus height while it looks at the player's
+    /// tub and cow: from both ends of that glide, a ray to the cow and one to the tub must meet nothing else.
+    /// </summary>
+    private void CheckLevelCompleteView(LevelCompleteView view, VehicleSpot player, IReadOnlyList<TubSpot> tubs, IReadOnlyList<ObstacleLayout> obstacles)
+    {
+        var tubIndex = -1;
+        for (var i = 0; i < tubs.Count; i++)
+            if (tubs[i].Color == player.Color) tubIndex = i;
+        if (tubIndex < 0 || !tubs[tubIndex].Cow) return; // reported by the tub rules
+        var tub = tubs[tubIndex];
+        var focus = tub.Position + (view.Focus == FocusKind.Cow ? TubTemplate.CowFocus : TubTemplate.TubFocus);
+        var blockers = LevelSight.Blockers(_ground, obstacles, tubs);
+        var ownTub = $"tubs[{tubIndex}]";
+        var ownCow = $"tubs[{tubIndex}]'s cow";
+        var targets = blockers.Where(b => b.What == ownTub || b.What == ownCow).ToList();
+        Vector3[] eyes = [view.Vantage, new(view.Vantage.X, focus.Y, view.Vantage.Z)];
+        foreach (var eye in eyes)
+            foreach (var target in targets)
+            {
+                var aim = LevelSight.Centre(target);
+                var what = target.What == ownCow ? "the cow" : "the tub";
+                foreach (var blocker in blockers)
+                {
+                    if (blocker.What == target.What || !LevelSight.Crosses(blocker, eye, aim)) continue;
+                    Error("levelComplete.vantage", $"from {Show(eye)} the view of {what} is blocked by {blocker.What}");
+                    break;
+                }
+            }
+    }
+
+    private static string Show(Vector3 v) => FormattableString.Invariant($"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})");
 
     private T? Missing<T>(string field) where T : class
     {

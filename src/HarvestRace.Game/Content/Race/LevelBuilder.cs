@@ -71,9 +71,10 @@ public static class LevelBuilder
 
         var vantage = new SceneObject(engine, "Level Complete Vantage", root);
         vantage.Transform.Position = level.LevelComplete.Vantage;
-        var focus = level.LevelComplete.Focus == FocusKind.Cow
-            ? playerTub!.FindInChildren<CowScript>()?.Owner ?? playerTub!
-            : playerTub!;
+        // A marker at the cow's head (or over the basin): the view glides to the focus object's height, and the
+        // objects themselves stand on the ground, where every fence post and tub rim would be in the way.
+        var focus = new SceneObject(engine, "Level Complete Focus", playerTub!);
+        focus.Transform.LocalPosition = level.LevelComplete.Focus == FocusKind.Cow ? TubTemplate.CowFocus : TubTemplate.TubFocus;
 
         var levelEngine = root.AddComponent<LevelEngine>(e =>
         {

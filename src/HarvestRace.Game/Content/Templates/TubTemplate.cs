@@ -11,6 +11,16 @@ public static class TubTemplate
     /// <summary>Where the cow stands, beside the tub.</summary>
     public static readonly Vector3 CowPlace = new(3.6f, 0f, 0.5f);
 
+    /// <summary>The box round the drawn basin.</summary>
+    public static readonly Vector3 VisibleSize = new(3.5f, 0.95f, 3.5f);
+
+    /// <summary>The box round the cow beside it, whichever way it turns.</summary>
+    public static readonly Vector3 CowVisibleSize = new(2.0f, 1.5f, 2.0f);
+
+    /// <summary>What a level-complete view looks at, from the tub: the cow's head, or the middle of the basin.</summary>
+    public static readonly Vector3 CowFocus = CowPlace + new Vector3(0f, 1.1f, 0f);
+    public static readonly Vector3 TubFocus = new(0f, 0.8f, 0f);
+
     public static Template For(VehicleColor color, bool withCow = true) => engine => Build(engine, color, withCow);
 
     private static SceneObject Build(Engine engine, VehicleColor color, bool withCow)
