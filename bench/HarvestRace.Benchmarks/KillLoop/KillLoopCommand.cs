@@ -10,7 +10,7 @@ using System.Text.Json;
 namespace HarvestRace.Benchmarks.KillLoop;
 
 /// <summary>
-/// `kill-loop [--kills N] [--seed S] [--program PATH]`: runs the real program (headless autoplay, uploads to a
+/// `kill-loop [--kills N] [--seed S] [--longest-ms MS] [--program PATH]`: runs the real program (headless autoplay, uploads to a
 /// local endpoint that now and then refuses or asks to wait) and kills it with SIGKILL at random moments, N
 /// times, on one data folder. After each kill: the save is whole and not behind the progress the run had
 /// reported, the next copy can start (no stale lock) and leaves no temporary files. At the end a clean run
@@ -25,6 +25,7 @@ public static class KillLoopCommand
     {
         var kills = Int(args, "--kills", 300);
         var seed = Int(args, "--seed", 1);
+        var longest = Math.Max(200, Int(args, "--longest-ms", 2500));
         var program = Text(args, "--program") ?? Path.Combine(AppContext.BaseDirectory, "HarvestRace.Desktop.dll");
         if (!File.Exists(program))
         {
@@ -37,16 +38,17 @@ public static class KillLoopCommand
         var persisted = new HashSet<string>(StringComparer.Ordinal);
         var problems = new List<string>();
         var expected = 1;
+        var everSaved = false;
         var clock = Stopwatch.StartNew();
         var results = 0;
-        Console.WriteLine($"kill-loop: {kills} SIGKILLs, seed {seed}, data folder {data}, endpoint {endpoint.Url}");
+        Console.WriteLine($"kill-loop: {kills} SIGKILLs 150-{longest} ms after each start, seed {seed}, data folder {data}, endpoint {endpoint.Url}");
 
         for (var kill = 1; kill <= kills; kill++)
         {
             var report = Path.Combine(data, "..", Path.GetFileName(data) + ".report.jsonl");
             using var run = StartProgram(program, endpoint, "--headless", "--autoplay", "--levels", "1000000",
                 "--seed", random.Next().ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--report", report);
-            Thread.Sleep(random.Next(150, 2500));
+            Thread.Sleep(random.Next(150, longest));
             if (run.HasExited)
             {
                 problems.Add($"kill {kill}: the program ended by itself with exit {run.ExitCode}: {run.StandardError.ReadToEnd().Trim()}");
@@ -59,8 +61,10 @@ public static class KillLoopCommand
             results += lines.Length;
             var known = lines.Length > 0 ? JsonDocument.Parse(lines[^1]).RootElement.GetProperty("unlockedLevelAfter").GetInt32() : expected;
             var saved = SavedLevel(data, out var whole);
+            everSaved |= saved is not null;
             if (!whole) problems.Add($"kill {kill}: the save is not whole");
-            else if (saved != known && saved != Next(known)) problems.Add($"kill {kill}: the save holds level {saved}, the run had reached {known}");
+            else if (saved is null && (everSaved || known != 1)) problems.Add($"kill {kill}: the save is gone, the run had reached {known}");
+            else if (saved is not null && saved != known && saved != Next(known)) problems.Add($"kill {kill}: the save holds level {saved}, the run had reached {known}");
             expected = saved ?? expected;
             foreach (var file in Directory.GetFiles(data, "analytics-*.jsonl"))
                 foreach (var line in ReadLines(file)) persisted.Add(line);

@@ -53,6 +53,8 @@ public static class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var audio = settings.Sound ? RaylibAudioBackend.Open(engine.Log) : new SilentAudioBackend();
+        // The game's log is off for players; this one line is what they see of a missing sound card.
+        if (settings.Sound && audio is SilentAudioBackend) Console.Error.WriteLine("No sound device: the game runs silent.");
         var previousAudio = engine.Audio;
         SwitchAudio(engine, previousAudio, audio);
         var times = new FrameTimes();

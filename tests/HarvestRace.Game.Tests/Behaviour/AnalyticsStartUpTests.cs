@@ -131,7 +131,9 @@ public sealed class AnalyticsStartUpTests : IDisposable
         AnalyticsHandler_Vantrel.Instance?.LogEvent("GameManager -- Game Begin");
 
         var until = DateTime.UtcNow.AddSeconds(10);
-        while (received.Count(r => r.Body.Contains("Game Begin")) < 2 && DateTime.UtcNow < until) Thread.Sleep(5);
+        // Until the answers are read too: a quit before that cancels the upload, and the events stay queued.
+        var designFile = Path.Combine(_folder, AnalyticsSettings.DesignFileName);
+        while ((received.Count(r => r.Body.Contains("Game Begin")) < 2 || (File.Exists(designFile) && new FileInfo(designFile).Length > 0)) && DateTime.UtcNow < until) Thread.Sleep(5);
         engine.Quit();
 
         var design = Assert.Single(received, r => r.Path == "/design" && r.Body.Contains("GameManager -- Game Begin"));
