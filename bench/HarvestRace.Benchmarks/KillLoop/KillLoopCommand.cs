@@ -64,7 +64,7 @@ public static class KillLoopCommand
             everSaved |= saved is not null;
             if (!whole) problems.Add($"kill {kill}: the save is not whole");
             else if (saved is null && (everSaved || known != 1)) problems.Add($"kill {kill}: the save is gone, the run had reached {known}");
-            else if (saved is not null && saved != known && saved != Next(known)) problems.Add($"kill {kill}: the save holds level {saved}, the run had reached {known}");
+            else if (saved is not null && !SavesAfter(known).Contains(saved.Value)) problems.Add($"kill {kill}: the save holds level {saved}, the run had reached {known}");
             expected = saved ?? expected;
             foreach (var file in Directory.GetFiles(data, "analytics-*.jsonl"))
                 foreach (var line in ReadLines(file)) persisted.Add(line);
@@ -105,6 +105,10 @@ public static class KillLoopCommand
     }
 
     private static int Next(int level) => level >= LevelCount ? 1 : level + 1;
+
+    // What the save may hold after the last reported result: that level, or the next win's save. After the last
+    // level two saves may follow before the next report line: the wrap to level 1 and the win of level 1.
+    private static int[] SavesAfter(int known) => known >= LevelCount ? [known, 1, 2] : [known, Next(known)];
 
     // The level the save holds, read from its bytes: the record ends with the two 32-bit members and the end record.
     private static int? SavedLevel(string data, out bool whole)
