@@ -171,13 +171,19 @@ public sealed class RayCastTests
             if (SegmentDistance(o, d, 0) <= 0.5f) return true; // starts inside
             // March the ray finely: the first sample inside the capsule gives the hit within a step.
             float? expected = null;
+            var nearest = float.MaxValue;
             for (var s = 0f; s < 10f; s += 0.001f)
-                if (SegmentDistance(o, d, s) <= 0.5f)
+            {
+                var distance = SegmentDistance(o, d, s);
+                nearest = MathF.Min(nearest, distance);
+                if (distance <= 0.5f)
                 {
                     expected = s;
                     break;
                 }
+            }
             if (expected > 9.99f) return true; // at the ray's end: either answer
+            if (MathF.Abs(nearest - 0.5f) < 1e-3f && (expected is null || SegmentDistance(o, d, expected.Value + 0.01f) > 0.499f)) return true; // grazing: either answer
             var got = engine.Physics.RayCast(o, d, 10, 1, out var hit);
             if (expected is null) return !got || hit.Distance > 9.99f || MathF.Abs(SegmentDistance(o, d, hit.Distance) - 0.5f) < 2e-3f;
             return got && MathF.Abs(hit.Distance - expected.Value) < 2e-3f;
