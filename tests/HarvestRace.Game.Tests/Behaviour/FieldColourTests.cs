@@ -13,15 +13,8 @@ public sealed class FieldColourTests
 {
     private const int Seeds = 60;
 
-    public static TheoryData<int> ShippedLevels()
-    {
-        var data = new TheoryData<int>();
-        for (var i = 0; i < LevelLoader.LoadShipped().Levels.Count; i++) data.Add(i);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(LevelContent.ShippedLevels), MemberType = typeof(LevelContent))]
     public void Every_racer_has_a_field_of_its_colour_after_every_set_up_and_the_draw_changes_only_where_it_must(int index)
     {
         var definition = LevelLoader.LoadShipped().Levels[index];

@@ -10,15 +10,8 @@ namespace HarvestRace.Game.Tests.Behaviour;
 /// <summary>After a win the camera watches the cow eat at the player's tub: every shipped level's view must see them.</summary>
 public sealed class LevelCompleteViewTests
 {
-    public static TheoryData<int> ShippedLevels()
-    {
-        var data = new TheoryData<int>();
-        for (var i = 0; i < LevelLoader.LoadShipped().Levels.Count; i++) data.Add(i);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(LevelContent.ShippedLevels), MemberType = typeof(LevelContent))]
     public void The_view_sees_the_cow_and_the_tub_from_both_ends_of_its_glide_with_nothing_in_between(int index)
     {
         var definition = LevelLoader.LoadShipped().Levels[index];

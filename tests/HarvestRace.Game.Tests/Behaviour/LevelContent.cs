@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestRace.Game.Content;
+using HarvestRace.Game.Content.Levels;
 using HarvestRace.World;
 
 namespace HarvestRace.Game.Tests.Behaviour;
@@ -11,6 +12,14 @@ namespace HarvestRace.Game.Tests.Behaviour;
 /// </summary>
 internal sealed class LevelContent
 {
+    /// <summary>The index of every shipped level, for a theory that runs once per level.</summary>
+    public static TheoryData<int> ShippedLevels()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < LevelLoader.LoadShipped().Levels.Count; i++) data.Add(i);
+        return data;
+    }
+
     public required LevelEngine Level;
     public required PlayerVehicleController Player;
     public required AIVehicleController[] AIs;

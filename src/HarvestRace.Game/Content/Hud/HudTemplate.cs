@@ -308,7 +308,7 @@ public static partial class HudTemplate
     }
 
     /// <summary>A centred line of text at a fraction of its parent's height.</summary>
-    private static TextLabel Text(SceneObject parent, string name, string text, float y, float size, Color4 color) =>
+    internal static TextLabel Text(SceneObject parent, string name, string text, float y, float size, Color4 color) =>
         Widget.Add<TextLabel>(parent, name, t =>
         {
             t.AnchorFrom = new Vector2(0f, y);

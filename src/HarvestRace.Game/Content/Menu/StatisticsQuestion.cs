@@ -31,9 +31,9 @@ public sealed class StatisticsQuestion : Component
             p.OutlineColor = MenuScene.Title;
             p.OutlineWidth = 3;
         });
-        Line(card.Owner, "Text", Question, 0.2f, 40, MenuScene.Title);
-        Line(card.Owner, "Detail", "Level starts, wins and losses only; nothing about you.", 0.42f, 24, Color4.White);
-        Line(card.Owner, "Later", "You can change this in Settings.", 0.56f, 22, new Color4(1f, 1f, 1f, 0.7f));
+        HudTemplate.Text(card.Owner, "Text", Question, 0.2f, 40, MenuScene.Title);
+        HudTemplate.Text(card.Owner, "Detail", "Level starts, wins and losses only; nothing about you.", 0.42f, 24, Color4.White);
+        HudTemplate.Text(card.Owner, "Later", "You can change this in Settings.", 0.56f, 22, new Color4(1f, 1f, 1f, 0.7f));
         var question = dim.Owner.AddComponent<StatisticsQuestion>();
         question.YesButton = Answer(card.Owner, "ShareYesBtn", "Yes", -130, MenuScene.PlayColor);
         question.NoButton = Answer(card.Owner, "ShareNoBtn", "No", 130, MenuScene.SwitchColor);
@@ -64,17 +64,5 @@ public sealed class StatisticsQuestion : Component
             b.Roundness = 0.4f;
             b.Label = label;
             b.LabelSize = 36;
-        });
-
-    private static void Line(SceneObject parent, string name, string text, float y, float size, Color4 color) =>
-        Widget.Add<TextLabel>(parent, name, t =>
-        {
-            t.AnchorFrom = new Vector2(0f, y);
-            t.AnchorTo = new Vector2(1f, y);
-            t.Origin = new Vector2(0.5f, 0.5f);
-            t.Size = new Vector2(-40, size * 1.4f);
-            t.Text = text;
-            t.FontSize = size;
-            t.Color = color;
         });
 }
