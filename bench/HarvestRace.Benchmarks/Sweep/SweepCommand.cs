@@ -120,7 +120,10 @@ public static class SweepCommand
         return levels.Count > 0 ? [.. levels.Distinct()] : null;
     }
 
-    /// <summary>Hands the races out to worker processes one at a time, as each worker finishes its last.</summary>
+    /// <summary>
+    /// Hands the races out to worker processes one at a time, as each worker finishes its last; the highest levels
+    /// first, as later levels run longer, so that the last races, which some workers wait for, are short ones.
+    /// </summary>
     private static List<RaceOutcome> Play(List<(int Level, int Seed)> races, int jobs, bool progress) =>
         Play(races, jobs, progress, out _, out _);
 
@@ -133,6 +136,7 @@ public static class SweepCommand
         var next = -1;
         var done = 0;
         var bar = progress ? new ProgressBar(races.Count) : null;
+        var order = Enumerable.Range(0, races.Count).OrderByDescending(i => races[i].Level).ToArray();
         var clock = Stopwatch.StartNew();
         var count = Math.Min(jobs, races.Count);
         var finished = new double[count];
@@ -140,9 +144,10 @@ public static class SweepCommand
         var workers = Enumerable.Range(0, count).Select(w => Task.Factory.StartNew(() =>
         {
             using var worker = StartWorker();
-            int i;
-            while ((i = Interlocked.Increment(ref next)) < races.Count)
+            int n;
+            while ((n = Interlocked.Increment(ref next)) < races.Count)
             {
+                var i = order[n];
                 worker.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{races[i].Level} {races[i].Seed}"));
                 worker.StandardInput.Flush();
                 var line = worker.StandardOutput.ReadLine()
