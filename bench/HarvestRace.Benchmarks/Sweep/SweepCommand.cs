@@ -13,17 +13,17 @@ namespace HarvestRace.Benchmarks.Sweep;
 /// J worker processes (default: one per core), with a progress bar; prints the per-level table and writes it as
 /// text and CSV, every race as CSV, and a chart of win % and race length by level. The same races give the same
 /// table whatever J is. Exit code 1 when a race broke a rule the sweep checks.
-/// `sweep --throughput [--races N]`: races per second with one job and with every core, side by side.
+/// `sweep --throughput [--races N] [--rounds R]`: races per second with one job and with every core, side by side.
 /// </summary>
 public static class SweepCommand
 {
-    private static readonly string[] Options = ["--races", "--seed", "--jobs", "--levels", "--out", "--throughput"];
+    private static readonly string[] Options = ["--races", "--seed", "--jobs", "--levels", "--out", "--throughput", "--rounds"];
 
     public static int Run(string[] args)
     {
         var cores = Environment.ProcessorCount;
         var unknown = args.Where(a => a.StartsWith("--", StringComparison.Ordinal) && !Options.Contains(a)).ToList();
-        var bad = new[] { "--jobs", "--seed", "--races" }.Where(o => Value(args, o) is { } t && !int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)).ToList();
+        var bad = new[] { "--jobs", "--seed", "--races", "--rounds" }.Where(o => Value(args, o) is { } t && !int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)).ToList();
         if (unknown.Count > 0 || bad.Count > 0)
         {
             foreach (var u in unknown) Console.Error.WriteLine($"sweep: unknown option {u} (known: {string.Join(", ", Options)})");
@@ -37,12 +37,13 @@ public static class SweepCommand
         if (levels is null) return 2;
         var throughput = args.Contains("--throughput");
         var races = Int(args, "--races", throughput ? 48 : 1000);
-        if (races < 1 || jobs < 1)
+        var rounds = Int(args, "--rounds", 1);
+        if (races < 1 || jobs < 1 || rounds < 1)
         {
-            Console.Error.WriteLine("sweep: --races and --jobs must be at least 1");
+            Console.Error.WriteLine("sweep: --races, --jobs and --rounds must be at least 1");
             return 2;
         }
-        if (throughput) return Throughput(races, seed, levels, cores);
+        if (throughput) return Throughput(races, seed, levels, cores, rounds);
 
         var outDir = Value(args, "--out") ?? "sweep";
         Directory.CreateDirectory(outDir);
@@ -71,19 +72,32 @@ public static class SweepCommand
         return ok ? 0 : 1;
     }
 
-    /// <summary>The same first races on one job, then on every core, each pass long enough to outweigh start-up.</summary>
-    private static int Throughput(int perJob, int seed, int[] levels, int cores)
+    /// <summary>
+    /// The same first races on one job, then on every core, each pass long enough to outweigh start-up; in rounds,
+    /// as a shared machine's speed drifts from minute to minute, judged by the median round.
+    /// </summary>
+    private static int Throughput(int perJob, int seed, int[] levels, int cores, int rounds)
     {
-        Console.WriteLine($"sweep throughput: {perJob} races on 1 job, then {perJob * cores} on {cores} jobs (load before: {Load()})");
-        var one = Pass(Races(perJob, seed, levels), 1);
-        var all = Pass(Races(perJob * cores, seed, levels), cores);
-        var ratio = all.PerSecond / (cores * one.PerSecond);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"1 job: {one.PerSecond:F2} races/s; {cores} jobs: {all.PerSecond:F2} races/s = {ratio:F2} x cores x the one-job figure (target at least 0.75); processor time per race {cores} jobs / 1 job = {all.CpuPerRace / one.CpuPerRace:F2}; load after: {Load()}"));
-        // The races both passes played must have come out the same, race by race.
-        var differ = Enumerable.Range(0, perJob).Count(i => JsonSerializer.Serialize(one.Outcomes[i]) != JsonSerializer.Serialize(all.Outcomes[i]));
-        if (differ > 0) Console.WriteLine($"sweep throughput: {differ} of the {perJob} races both passes played came out differently");
-        return ratio >= 0.75 && differ == 0 ? 0 : 1;
+        var ratios = new List<double>();
+        var differ = 0;
+        for (var round = 1; round <= rounds; round++)
+        {
+            Console.WriteLine($"sweep throughput{(rounds > 1 ? $" round {round} of {rounds}" : "")}: {perJob} races on 1 job, then {perJob * cores} on {cores} jobs (load before: {Load()})");
+            var one = Pass(Races(perJob, seed, levels), 1);
+            var all = Pass(Races(perJob * cores, seed, levels), cores);
+            var ratio = all.PerSecond / (cores * one.PerSecond);
+            ratios.Add(ratio);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"1 job: {one.PerSecond:F2} races/s; {cores} jobs: {all.PerSecond:F2} races/s = {ratio:F2} x cores x the one-job figure (target at least 0.75); processor time per race {cores} jobs / 1 job = {all.CpuPerRace / one.CpuPerRace:F2}; load after: {Load()}"));
+            // The races both passes played must have come out the same, race by race.
+            differ += Enumerable.Range(0, perJob).Count(i => JsonSerializer.Serialize(one.Outcomes[i]) != JsonSerializer.Serialize(all.Outcomes[i]));
+        }
+        if (differ > 0) Console.WriteLine($"sweep throughput: {differ} races came out differently on 1 job and on {cores}");
+        var median = ratios.Order().ElementAt((ratios.Count - 1) / 2);
+        if (rounds > 1)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"median of {rounds} rounds: {median:F2} x cores x the one-job figure (rounds: {string.Join(", ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})"));
+        return median >= 0.75 && differ == 0 ? 0 : 1;
     }
 
     /// <summary>Races per wall second, and processor seconds per race (what the races cost, whatever else runs).</summary>
