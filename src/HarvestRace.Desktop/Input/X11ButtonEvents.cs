@@ -43,6 +43,12 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
             log.Info("Input -- clicks shorter than a frame are caught on X11 only");
             return null;
         }
+        foreach (var library in (ReadOnlySpan<string>)[X11, Xi])
+        {
+            if (NativeLibrary.TryLoad(library, out _)) continue;
+            log.Warning($"Input -- clicks shorter than a frame may be lost: {library} could not be loaded");
+            return null;
+        }
         try
         {
             var why = Connect(out var events);
