@@ -1,3 +1,4 @@
+using System.Numerics;
 using HarvestRace.Desktop.Window;
 using HarvestRace.World;
 using Raylib_cs;
@@ -18,6 +19,7 @@ public sealed class WindowClickTests
         var clicks = 0;
         button.AddClickHandler(() => clicks++);
         var windowSawDown = false;
+        var pressedAt = Vector2.Zero;
         var pressed = false;
         using var pointer = new FakePointer();
         try
@@ -29,10 +31,12 @@ public sealed class WindowClickTests
                 // After the frame's draw, which is when the window reads its input: what happens here falls between frames.
                 AfterDraw = (_, frame) =>
                 {
+                    if (Raylib.IsMouseButtonDown(MouseButton.Left) && !windowSawDown) pressedAt = Raylib.GetMousePosition();
                     windowSawDown |= Raylib.IsMouseButtonDown(MouseButton.Left);
-                    if (frame == 4)
+                    // Away first: a pointer already resting on the button sends the new window no motion to read.
+                    if (frame is 2 or 4)
                     {
-                        var at = Raylib.GetWindowPosition() + button.ScreenRect.Center;
+                        var at = Raylib.GetWindowPosition() + (frame == 2 ? Vector2.One : button.ScreenRect.Center);
                         pointer.MoveTo((int)at.X, (int)at.Y);
                     }
                     if (frame == pressFrame)
@@ -54,7 +58,7 @@ public sealed class WindowClickTests
             if (pressed) pointer.Release();
         }
 
-        Assert.Equal(1, clicks);
+        Assert.True(clicks == 1, $"{clicks} clicks; the window read the pointer at {pressedAt} when it went down");
         // The quick click is one the window's own button state never showed.
         Assert.Equal(releaseFrame > pressFrame, windowSawDown);
     }
