@@ -146,10 +146,11 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         }
     }
 
-    // A press on the root counts only when it landed on the game: the window has the focus and the pointer is inside it.
+    // A press on the root counts only when it landed on the game: the window has the focus and the pointer is inside
+    // it, not on a window above it (the window learns of that as the pointer leaving it).
     private Vector2? PointerInWindow()
     {
-        if (!Raylib.IsWindowFocused()) return null;
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) return null;
         nuint root, child;
         int rootX, rootY, x, y;
         uint buttons;
