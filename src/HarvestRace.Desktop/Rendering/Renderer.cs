@@ -13,8 +13,11 @@ namespace HarvestRace.Desktop.Rendering;
 /// </summary>
 public sealed class Renderer : IDisposable
 {
-    /// <summary>Milliseconds of the passes of one frame: grass, shapes (with their soil beds), shadows and particles, the UI.</summary>
-    public readonly record struct PassTimes(double Grass, double Shapes, double Effects, double Ui);
+    /// <summary>
+    /// Milliseconds of the passes of one frame: grass, the grass uploads (refilling the GPU copies of changed
+    /// patches), shapes (with their soil beds), shadows and particles, the UI.
+    /// </summary>
+    public readonly record struct PassTimes(double Grass, double Upload, double Shapes, double Effects, double Ui);
 
     /// <summary>The renderer-wide vector the grass bends away from.</summary>
 
@@ -37,6 +40,7 @@ public sealed class Renderer : IDisposable
     private readonly List<MeshHolder> _stale = [];
     private readonly Action<Vector3, float, Color4> _addSprite;
     private Vector3 _eye;
+    private double _uploadMilliseconds;
     private Frustum _view;
 
     public Renderer(Log log)
@@ -129,7 +133,8 @@ public sealed class Renderer : IDisposable
         var ended = Stopwatch.GetTimestamp();
         SubmitMilliseconds = Stopwatch.GetElapsedTime(started, ended).TotalMilliseconds;
         Passes = new PassTimes(
-            Grass: Milliseconds(grassStarted, grassEnded),
+            Grass: Milliseconds(grassStarted, grassEnded) - _uploadMilliseconds,
+            Upload: _uploadMilliseconds,
             Shapes: Milliseconds(shapesStarted, grassStarted) + Milliseconds(grassEnded, effectsStarted),
             Effects: Milliseconds(effectsStarted, effectsEnded),
             Ui: Milliseconds(uiStarted, ended));
@@ -212,6 +217,7 @@ public sealed class Renderer : IDisposable
         engine.FindAll(_holders);
         BladesDrawn = 0;
         UploadsLastFrame = 0;
+        _uploadMilliseconds = 0;
         foreach (var holder in _holders)
         {
             if (holder.Mesh is not WMesh mesh) continue;
@@ -219,7 +225,9 @@ public sealed class Renderer : IDisposable
             if (mesh.Topology == MeshTopology.Points)
             {
                 if (!_grass.TryGetValue(holder, out var field)) _grass[holder] = field = new GrassField();
+                var syncStarted = Stopwatch.GetTimestamp();
                 if (field.Sync(mesh, RenderSpace.Direction(SunDirection))) UploadsLastFrame++;
+                _uploadMilliseconds += Milliseconds(syncStarted, Stopwatch.GetTimestamp());
                 AddSoilBed(field, placement);
                 if (!Sees(field, placement)) continue;
                 // Blades are single triangles seen from both sides, and opaque: blending would only cost.
