@@ -24,11 +24,10 @@ internal sealed class GrassBlades
 
     private static readonly Color4 DefaultColor = new(0.35f, 0.62f, 0.22f);
 
-    /// <summary>One cell: three corners per blade, each a position (x, y, z), texture channel (tip, length) and colour (rgba).</summary>
+    /// <summary>One cell: three corners per blade, each a position (x, y, z) and a colour (rgb, and how far the corner bends in alpha).</summary>
     internal sealed class Cell
     {
         public float[] Positions = [];
-        public float[] TexCoords = [];
         public byte[] Colors = [];
         public int Blades;
         public int Capacity;
@@ -45,14 +44,12 @@ internal sealed class GrassBlades
             if (blades <= Capacity) return;
             Capacity = blades;
             Positions = new float[blades * 9];
-            TexCoords = new float[blades * 6];
             Colors = new byte[blades * 12];
         }
 
         public void Move(int from, int to)
         {
             Array.Copy(Positions, from * 9, Positions, to * 9, 9);
-            Array.Copy(TexCoords, from * 6, TexCoords, to * 6, 6);
             Array.Copy(Colors, from * 12, Colors, to * 12, 12);
         }
     }
@@ -213,9 +210,9 @@ internal sealed class GrassBlades
             var cell = _cells[_cellOf[blade]];
             var v = cell.Blades * 3;
             cell.Blades++;
-            Corner(cell, v, basePoint - side, 0f, length, albedo, light * 0.68f);
-            Corner(cell, v + 1, basePoint + side, 0f, length, albedo, light * 0.68f);
-            Corner(cell, v + 2, tip, 1f, length, albedo, light * 1.2f);
+            Corner(cell, v, basePoint - side, 0f, albedo, light * 0.68f);
+            Corner(cell, v + 1, basePoint + side, 0f, albedo, light * 0.68f);
+            Corner(cell, v + 2, tip, length, albedo, light * 1.2f);
             cell.Min = Vector3.Min(cell.Min, Vector3.Min(basePoint, tip));
             cell.Max = Vector3.Max(cell.Max, Vector3.Max(basePoint, tip));
             _points[blade] = world;
@@ -256,17 +253,15 @@ internal sealed class GrassBlades
         return cz * columns + cx;
     }
 
-    private static void Corner(Cell cell, int v, Vector3 p, float tip, float length, Color4 albedo, Vector3 light)
+    private static void Corner(Cell cell, int v, Vector3 p, float bend, Color4 albedo, Vector3 light)
     {
         cell.Positions[v * 3] = p.X;
         cell.Positions[v * 3 + 1] = p.Y;
         cell.Positions[v * 3 + 2] = p.Z;
-        cell.TexCoords[v * 2] = tip;
-        cell.TexCoords[v * 2 + 1] = length;
         cell.Colors[v * 4] = HarvestRace.Desktop.Rendering.Colors.ToByte(albedo.R * light.X);
         cell.Colors[v * 4 + 1] = HarvestRace.Desktop.Rendering.Colors.ToByte(albedo.G * light.Y);
         cell.Colors[v * 4 + 2] = HarvestRace.Desktop.Rendering.Colors.ToByte(albedo.B * light.Z);
-        cell.Colors[v * 4 + 3] = 255;
+        cell.Colors[v * 4 + 3] = HarvestRace.Desktop.Rendering.Colors.ToByte(bend / ShaderSources.BendScale);
     }
 
     /// <summary>Each blade turns its own way (a hash of where it stands), so a field looks the same from every side.</summary>

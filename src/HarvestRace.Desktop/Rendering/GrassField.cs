@@ -61,8 +61,6 @@ internal sealed unsafe class GrassField : IDisposable
             {
                 fixed (float* positions = cell.Positions)
                     Raylib.UpdateMeshBuffer(buffer.Mesh, 0, positions, n * 3 * sizeof(float), 0);
-                fixed (float* uv = cell.TexCoords)
-                    Raylib.UpdateMeshBuffer(buffer.Mesh, 1, uv, n * 2 * sizeof(float), 0);
                 fixed (byte* colors = cell.Colors)
                     Raylib.UpdateMeshBuffer(buffer.Mesh, 3, colors, n * 4, 0);
             }
@@ -95,7 +93,6 @@ internal sealed unsafe class GrassField : IDisposable
     {
         var mesh = new RMesh(blades * 3, blades);
         mesh.AllocVertices();
-        mesh.AllocTexCoords();
         mesh.AllocColors();
         Raylib.UploadMesh(ref mesh, true);
         return mesh;

@@ -158,6 +158,7 @@ public sealed class Renderer : IDisposable
         var aspect = width / (float)Math.Max(1, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov, aspect, near, far));
         materials.SetProjection(fov, aspect, near, far, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        materials.SetViewProjection();
         return Frustum.Of(camera.Position, camera.Target, camera.Up, fov, aspect, near, far);
     }
 

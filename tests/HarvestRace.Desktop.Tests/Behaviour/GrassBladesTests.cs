@@ -117,7 +117,7 @@ public sealed class GrassBladesTests
         {
             var cell = blades.Cells[c];
             for (var b = 0; b < cell.Blades; b++)
-                all.Add(string.Join(",", cell.Positions.Skip(b * 9).Take(9)) + "|" + string.Join(",", cell.TexCoords.Skip(b * 6).Take(6)) + "|" +
+                all.Add(string.Join(",", cell.Positions.Skip(b * 9).Take(9)) + "|" +
                         string.Join(",", cell.Colors.Skip(b * 12).Take(12)));
         }
         all.Sort(StringComparer.Ordinal);
