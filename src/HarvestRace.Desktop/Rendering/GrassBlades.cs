@@ -9,7 +9,8 @@ namespace HarvestRace.Desktop.Rendering;
 /// cells in view are drawn (software GL shades every corner it is handed, seen or not). Mowing only ever takes
 /// points out of a patch, keeping the others in order: such a change is found by walking the new points along
 /// the old ones, and the cells that lost blades close their gaps; nothing is worked out again and the other cells
-/// are untouched. Any other change builds the patch anew.
+/// are untouched. Any other change builds the patch anew. Within a cell the blades lie in a shuffled order,
+/// so that its first blades are spread over all of it: a far cell draws only a share of them, wider.
 /// </summary>
 internal sealed class GrassBlades
 {
@@ -24,11 +25,15 @@ internal sealed class GrassBlades
 
     private static readonly Color4 DefaultColor = new(0.35f, 0.62f, 0.22f);
 
-    /// <summary>One cell: three corners per blade, each a position (x, y, z) and a colour (rgb, and how far the corner bends in alpha).</summary>
+    /// <summary>
+    /// One cell: three corners per blade, each a position (x, y, z) and a colour. The two base corners stand on
+    /// the blade's point and hold its half-width in alpha (the grass shader spreads them); the tip holds its bend.
+    /// </summary>
     internal sealed class Cell
     {
         public float[] Positions = [];
         public byte[] Colors = [];
+        public int[] Owners = [];
         public int Blades;
         public int Capacity;
         public bool Changed;
@@ -45,6 +50,7 @@ internal sealed class GrassBlades
             Capacity = blades;
             Positions = new float[blades * 9];
             Colors = new byte[blades * 12];
+            Owners = new int[blades];
         }
 
         public void Move(int from, int to)
@@ -62,7 +68,7 @@ internal sealed class GrassBlades
     private Color4[] _pointColors = [];
     private int[] _cellOf = [];
     private int _count;
-    private int[] _read = [];
+    private int[] _newIndex = [];
 
     public IReadOnlyList<Cell> Cells => _cells;
     public int CellCount => _cellCount;
@@ -120,9 +126,7 @@ internal sealed class GrassBlades
             j++;
         }
 
-        if (_read.Length < _cellCount) _read = new int[_cellCount];
-        Array.Clear(_read, 0, _cellCount);
-        for (var c = 0; c < _cellCount; c++) _cells[c].Blades = 0;
+        if (_newIndex.Length < _count) _newIndex = new int[_count];
         j = 0;
         var kept = 0;
         for (var k = 0; k < mesh.IndexCount; k++)
@@ -132,22 +136,33 @@ internal sealed class GrassBlades
             var color = i < colors.Length ? colors[i] : DefaultColor;
             while (_points[j] != vertices[i] || _pointColors[j] != color)
             {
-                var gone = _cellOf[j++];
-                _read[gone]++;
-                _cells[gone].Changed = true;
+                _cells[_cellOf[j]].Changed = true;
+                _newIndex[j++] = -1;
             }
-            var c = _cellOf[j];
-            var cell = _cells[c];
-            var from = _read[c]++;
-            if (from != cell.Blades) cell.Move(from, cell.Blades);
-            cell.Blades++;
             _points[kept] = _points[j];
             _pointColors[kept] = _pointColors[j];
-            _cellOf[kept] = c;
-            kept++;
-            j++;
+            _cellOf[kept] = _cellOf[j];
+            _newIndex[j++] = kept++;
         }
-        for (; j < _count; j++) _cells[_cellOf[j]].Changed = true;
+        for (; j < _count; j++)
+        {
+            _cells[_cellOf[j]].Changed = true;
+            _newIndex[j] = -1;
+        }
+        // Each cell keeps its order and closes its gaps; the others only learn their blades' new numbers.
+        for (var c = 0; c < _cellCount; c++)
+        {
+            var cell = _cells[c];
+            var write = 0;
+            for (var slot = 0; slot < cell.Blades; slot++)
+            {
+                var now = _newIndex[cell.Owners[slot]];
+                if (now < 0) continue;
+                if (slot != write) cell.Move(slot, write);
+                cell.Owners[write++] = now;
+            }
+            cell.Blades = write;
+        }
         _count = kept;
         return true;
     }
@@ -179,50 +194,58 @@ internal sealed class GrassBlades
         var (columns, rows, cellSide) = Grid(min, max, points);
         _cellCount = columns * rows;
         while (_cells.Count < _cellCount) _cells.Add(new Cell());
-        var sizes = new int[_cellCount];
+        // Blades go cell by cell, shuffled within each cell by a hash of where they stand.
+        var order = new long[points];
+        var meshIndex = new int[points];
         for (var k = 0; k < mesh.IndexCount; k++)
         {
             var i = mesh.Indices[k];
             if ((uint)i >= (uint)limit) continue;
-            var c = CellAt(RenderSpace.Point(mesh.Vertices[i]), min, cellSide, columns, rows);
-            _cellOf[_count++] = c;
-            sizes[c]++;
+            var p = RenderSpace.Point(mesh.Vertices[i]);
+            var c = CellAt(p, min, cellSide, columns, rows);
+            _cellOf[_count] = c;
+            meshIndex[_count] = i;
+            order[_count] = (long)c << 40 | (long)Scatter(p) << 16 | (uint)(_count & 0xFFFF);
+            _count++;
         }
+        var bladeOf = new int[points];
+        for (var b = 0; b < points; b++) bladeOf[b] = b;
+        Array.Sort(order, bladeOf);
+        var sizes = new int[_cellCount];
+        for (var b = 0; b < points; b++) sizes[_cellOf[b]]++;
         for (var c = 0; c < _cells.Count; c++) _cells[c].Reserve(c < _cellCount ? sizes[c] : 0);
 
-        var blade = 0;
         var height = 0f;
         var sum = Vector3.Zero;
         var tallest = 0f;
-        for (var k = 0; k < mesh.IndexCount; k++)
+        foreach (var blade in bladeOf)
         {
-            var i = mesh.Indices[k];
-            if ((uint)i >= (uint)limit) continue;
+            var i = meshIndex[blade];
             var world = mesh.Vertices[i];
             var basePoint = RenderSpace.Point(world);
             var up = i < mesh.Normals.Length ? SafeUp(RenderSpace.Direction(mesh.Normals[i])) : Vector3.UnitY;
             var albedo = i < mesh.Colors.Length ? mesh.Colors[i] : DefaultColor;
             var (length, halfWidth) = BladeSize(i < mesh.TexCoords.Length ? mesh.TexCoords[i] : Vector2.Zero);
-            var side = Side(basePoint, up) * halfWidth;
             tallest = MathF.Max(tallest, length);
             var light = Light(up, sunDirection);
             var tip = basePoint + up * length;
             var cell = _cells[_cellOf[blade]];
+            cell.Owners[cell.Blades] = blade;
             var v = cell.Blades * 3;
             cell.Blades++;
-            Corner(cell, v, basePoint - side, 0f, albedo, light * 0.68f);
-            Corner(cell, v + 1, basePoint + side, 0f, albedo, light * 0.68f);
-            Corner(cell, v + 2, tip, length, albedo, light * 1.2f);
+            var width = halfWidth / ShaderSources.HalfWidthScale;
+            Corner(cell, v, basePoint, width, albedo, light * 0.68f);
+            Corner(cell, v + 1, basePoint, width, albedo, light * 0.68f);
+            Corner(cell, v + 2, tip, length / ShaderSources.BendScale, albedo, light * 1.2f);
             cell.Min = Vector3.Min(cell.Min, Vector3.Min(basePoint, tip));
             cell.Max = Vector3.Max(cell.Max, Vector3.Max(basePoint, tip));
             _points[blade] = world;
             _pointColors[blade] = albedo;
-            blade++;
             height += basePoint.Y;
             sum += new Vector3(albedo.R, albedo.G, albedo.B);
         }
-        var n = Math.Max(1, blade);
-        if (blade > 0)
+        var n = Math.Max(1, points);
+        if (points > 0)
         {
             Bounds = (min, max, height / n);
             MeanColor = new Color4(sum.X / n, sum.Y / n, sum.Z / n);
@@ -253,7 +276,7 @@ internal sealed class GrassBlades
         return cz * columns + cx;
     }
 
-    private static void Corner(Cell cell, int v, Vector3 p, float bend, Color4 albedo, Vector3 light)
+    private static void Corner(Cell cell, int v, Vector3 p, float alpha, Color4 albedo, Vector3 light)
     {
         cell.Positions[v * 3] = p.X;
         cell.Positions[v * 3 + 1] = p.Y;
@@ -261,20 +284,17 @@ internal sealed class GrassBlades
         cell.Colors[v * 4] = HarvestRace.Desktop.Rendering.Colors.ToByte(albedo.R * light.X);
         cell.Colors[v * 4 + 1] = HarvestRace.Desktop.Rendering.Colors.ToByte(albedo.G * light.Y);
         cell.Colors[v * 4 + 2] = HarvestRace.Desktop.Rendering.Colors.ToByte(albedo.B * light.Z);
-        cell.Colors[v * 4 + 3] = HarvestRace.Desktop.Rendering.Colors.ToByte(bend / ShaderSources.BendScale);
+        cell.Colors[v * 4 + 3] = HarvestRace.Desktop.Rendering.Colors.ToByte(alpha);
     }
 
-    /// <summary>Each blade turns its own way (a hash of where it stands), so a field looks the same from every side.</summary>
-    private static Vector3 Side(Vector3 basePoint, Vector3 up)
+    /// <summary>A 24-bit hash of where a blade stands: its place in its cell's shuffled order.</summary>
+    private static uint Scatter(Vector3 basePoint)
     {
-        var h = (uint)(BitConverter.SingleToInt32Bits(basePoint.X) * 73856093 ^ BitConverter.SingleToInt32Bits(basePoint.Z) * 19349663);
-        h ^= h >> 13;
-        h *= 0x5bd1e995;
+        var h = (uint)(BitConverter.SingleToInt32Bits(basePoint.X) * 83492791 ^ BitConverter.SingleToInt32Bits(basePoint.Z) * 2654435761u);
         h ^= h >> 15;
-        var yaw = h / (float)uint.MaxValue * MathF.PI;
-        var s = new Vector3(MathF.Cos(yaw), 0f, MathF.Sin(yaw));
-        s -= up * Vector3.Dot(s, up);
-        return s.LengthSquared() > 1e-8f ? Vector3.Normalize(s) : Vector3.UnitX;
+        h *= 0x2c1b3c6d;
+        h ^= h >> 12;
+        return h & 0xFFFFFF;
     }
 
     private static Vector3 SafeUp(Vector3 n) =>

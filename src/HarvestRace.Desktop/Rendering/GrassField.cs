@@ -9,10 +9,18 @@ namespace HarvestRace.Desktop.Rendering;
 /// <summary>
 /// The GPU copy of one grass patch: one triangle per point, non-indexed (so no 65,535-vertex limit), one buffer
 /// per cell of <see cref="GrassBlades"/>. A cell uploads only when its blades changed, and only cells in view
-/// are drawn.
+/// are drawn. Beyond <see cref="Detail.FullDistance"/> a cell draws fewer blades, down to seven in ten, each
+/// widened so that the field stays as full: there a blade is a few pixels across, and software GL pays for
+/// every triangle however small.
 /// </summary>
 internal sealed unsafe class GrassField : IDisposable
 {
+    /// <summary>Where the eye is, and how far from it blades are drawn in full (render space, world units).</summary>
+    public readonly record struct Detail(Vector3 Eye, float FullDistance);
+
+    /// <summary>The share of blades a far cell keeps at the least.</summary>
+    internal const float LeastShare = 0.7f;
+
     private sealed class Buffer
     {
         public RMesh Mesh;
@@ -71,7 +79,7 @@ internal sealed unsafe class GrassField : IDisposable
     }
 
     /// <summary>Draws the cells that <paramref name="view"/> can see; returns the blades drawn.</summary>
-    public int Draw(Material material, Matrix4x4 placement, in Frustum view)
+    public int Draw(Materials materials, Matrix4x4 placement, in Frustum view, Detail detail)
     {
         var drawn = 0;
         var transform = RenderSpace.ForRaylib(placement);
@@ -82,10 +90,24 @@ internal sealed unsafe class GrassField : IDisposable
             if (cell.Blades == 0) continue;
             var (centre, radius) = Frustum.Bounds(placement, (cell.Min + cell.Max) * 0.5f, (cell.Max - cell.Min) * 0.5f + new Vector3(0.3f));
             if (!view.Sees(centre, radius)) continue;
-            Raylib.DrawMesh(_buffers[c].Mesh, material, transform);
-            drawn += cell.Blades;
+            var share = Share(Vector3.Distance(centre, detail.Eye) - radius * 0.5f, detail.FullDistance);
+            var blades = Math.Max(1, (int)MathF.Ceiling(cell.Blades * share));
+            materials.SetGrassWidth(cell.Blades / (float)blades);
+            var mesh = _buffers[c].Mesh;
+            mesh.VertexCount = blades * 3;
+            mesh.TriangleCount = blades;
+            Raylib.DrawMesh(mesh, materials.Grass, transform);
+            drawn += blades;
         }
         return drawn;
+    }
+
+    /// <summary>The share of a cell's blades drawn at <paramref name="distance"/>: all of them up to the full distance, then falling with the square of it.</summary>
+    internal static float Share(float distance, float fullDistance)
+    {
+        if (!(distance > fullDistance) || !float.IsFinite(distance)) return 1f;
+        var ratio = fullDistance / distance;
+        return Math.Clamp(ratio * ratio, LeastShare, 1f);
     }
 
     // Raylib's upload needs data to start from; the cell's own arrays fill it right after.

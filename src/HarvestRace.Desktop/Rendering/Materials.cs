@@ -22,6 +22,8 @@ internal sealed unsafe class Materials : IDisposable
     private readonly int _moverRadiusLoc;
     private readonly int _timeLoc;
     private readonly int _viewProjectionLoc;
+    private readonly int _widthScaleLoc;
+    private float _widthScale = float.NaN;
 
     public Materials(Log log)
     {
@@ -42,6 +44,7 @@ internal sealed unsafe class Materials : IDisposable
         _moverRadiusLoc = Raylib.GetShaderLocation(Grass.Shader, "moverRadius");
         _timeLoc = Raylib.GetShaderLocation(Grass.Shader, "time");
         _viewProjectionLoc = Raylib.GetShaderLocation(Grass.Shader, "viewProjection");
+        _widthScaleLoc = Raylib.GetShaderLocation(Grass.Shader, "widthScale");
     }
 
     /// <summary>How far around the mower blades bend away, in world units.</summary>
@@ -66,6 +69,14 @@ internal sealed unsafe class Materials : IDisposable
         var ray = new Vector4(2f * tanX / Math.Max(1, pixelsWide), 2f * tanY / Math.Max(1, pixelsHigh), tanX, tanY);
         Raylib.SetShaderValue(Solid.Shader, _viewRayLoc, ray, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Solid.Shader, _clipRangeLoc, new Vector2(near, far), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>How much wider than their own width the next grass blades are drawn.</summary>
+    public void SetGrassWidth(float scale)
+    {
+        if (scale == _widthScale) return;
+        _widthScale = scale;
+        Raylib.SetShaderValue(Grass.Shader, _widthScaleLoc, scale, ShaderUniformDataType.Float);
     }
 
     /// <summary>The grass takes the view and projection as one matrix; call once both are set for the frame.</summary>

@@ -42,6 +42,7 @@ public sealed class Renderer : IDisposable
     private Vector3 _eye;
     private double _uploadMilliseconds;
     private Frustum _view;
+    private GrassField.Detail _grassDetail;
 
     public Renderer(Log log)
     {
@@ -92,6 +93,7 @@ public sealed class Renderer : IDisposable
 
         Raylib.BeginMode3D(camera);
         _view = SetProjection(camera, view, width, height, _materials);
+        _grassDetail = new GrassField.Detail(camera.Position, FullGrassDistance(view, height));
         var mover = engine.Shaders.GetVector(ShaderInputs.PositionMoving);
         var far = view?.Far ?? 500f;
         _materials.SetFrame(RenderSpace.Direction(SunDirection), camera.Position, sky,
@@ -147,6 +149,16 @@ public sealed class Renderer : IDisposable
         Raylib.ClearBackground(Colors.ToRaylib(sky));
         var top = Colors.ToRaylib(Color4.Lerp(sky, new Color4(0.25f, 0.45f, 0.80f), 0.55f));
         Raylib.DrawRectangleGradientV(0, 0, width, height / 2, top, Colors.ToRaylib(sky));
+    }
+
+    /// <summary>Pixels per world unit a blade has, at the least, before its cell is thinned out.</summary>
+    private const float FullGrassPixelsPerUnit = 34f;
+
+    // The distance at which a world unit spans FullGrassPixelsPerUnit of the screen's height.
+    private static float FullGrassDistance(CameraView? view, int height)
+    {
+        var fov = Math.Clamp(view?.FieldOfView ?? 50f, 1f, 170f) * MathX.DegToRad;
+        return Math.Max(1, height) / (2f * MathF.Tan(fov * 0.5f)) / FullGrassPixelsPerUnit;
     }
 
     // Raylib's own 3D mode uses fixed clip distances; the camera view's near and far keep depth precise.
@@ -234,7 +246,7 @@ public sealed class Renderer : IDisposable
                 // Blades are single triangles seen from both sides, and opaque: blending would only cost.
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableColorBlend();
-                BladesDrawn += field.Draw(_materials.Grass, placement, _view);
+                BladesDrawn += field.Draw(_materials, placement, _view, _grassDetail);
                 Rlgl.EnableColorBlend();
                 Rlgl.EnableBackfaceCulling();
             }

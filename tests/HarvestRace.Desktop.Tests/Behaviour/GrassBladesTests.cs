@@ -60,6 +60,45 @@ public sealed class GrassBladesTests
         Assert.Equal(Triangles(fresh), Triangles(blades));
     }
 
+    [Theory]
+    [InlineData(5f, 20f, 1f)]
+    [InlineData(20f, 20f, 1f)]
+    [InlineData(25f, 20f, 0.8f * 0.8f)]
+    [InlineData(200f, 20f, GrassField.LeastShare)]
+    [InlineData(float.NaN, 20f, 1f)]
+    [InlineData(float.PositiveInfinity, 20f, 1f)]
+    public void Far_cells_draw_a_share_of_their_blades_that_never_falls_below_the_least(float distance, float full, float share)
+    {
+        Assert.Equal(Math.Max(share, GrassField.LeastShare), GrassField.Share(distance, full), 4);
+    }
+
+    [Fact]
+    public void The_first_blades_of_a_cell_cover_all_of_it_so_a_thinned_cell_keeps_its_shape()
+    {
+        var blades = new GrassBlades();
+        blades.Sync(SmokeScene.GrassPatch(8000, 12f, new Color4(0.3f, 0.6f, 0.9f)), Sun);
+        for (var c = 0; c < blades.CellCount; c++)
+        {
+            var cell = blades.Cells[c];
+            var firstHalf = Footprint(cell, cell.Blades / 2);
+            var all = Footprint(cell, cell.Blades);
+            Assert.True(firstHalf.X >= 0.85f * all.X && firstHalf.Y >= 0.85f * all.Y, $"cell {c}: {firstHalf} of {all}");
+        }
+    }
+
+    private static Vector2 Footprint(GrassBlades.Cell cell, int blades)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var b = 0; b < blades; b++)
+        {
+            var p = new Vector2(cell.Positions[b * 9], cell.Positions[b * 9 + 2]);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return max - min;
+    }
+
     private static HarvestRace.World.Mesh Changed(HarvestRace.World.Mesh patch, Change change)
     {
         switch (change)
