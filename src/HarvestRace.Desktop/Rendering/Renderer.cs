@@ -43,11 +43,13 @@ public sealed class Renderer : IDisposable
     private double _uploadMilliseconds;
     private Frustum _view;
     private GrassField.Detail _grassDetail;
+    private readonly bool _softwareGl;
 
     public Renderer(Log log)
     {
         _materials = new Materials(log);
         _addSprite = AddSprite;
+        _softwareGl = SoftwareGl.Detect(log);
     }
 
     /// <summary>Height of the ground that blob shadows fall on.</summary>
@@ -107,6 +109,7 @@ public sealed class Renderer : IDisposable
         GatherShapes(engine);
         var grassStarted = Stopwatch.GetTimestamp();
         DrawMeshes(engine); // grass draws now; soil beds join the solids
+        if (_softwareGl) SoftwareGl.HandOver();
         var grassEnded = Stopwatch.GetTimestamp();
         // Nearly every shape is opaque, and blending would make software GL read back every pixel it covers.
         Rlgl.DisableColorBlend();
