@@ -12,7 +12,7 @@ internal sealed partial class FakePointer : IDisposable
 
     public FakePointer()
     {
-        _display = XOpenDisplay(0);
+        _display = DisplayHold.Open();
         if (_display == 0) throw new InvalidOperationException("the display could not be opened for the fake pointer");
     }
 
@@ -29,13 +29,7 @@ internal sealed partial class FakePointer : IDisposable
         XSync(_display, 0);
     }
 
-    public void Dispose() => XCloseDisplay(_display);
-
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
+    public void Dispose() => DisplayHold.Close(_display);
 
     [LibraryImport(X11)]
     private static partial int XSync(nint display, int discard);
