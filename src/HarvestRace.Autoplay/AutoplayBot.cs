@@ -228,11 +228,12 @@ public sealed class AutoplayBot : Component
     private Vector3 AvoidFatal(Vector3 position, Vector3 forward, Vector3 wanted)
     {
         var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
+        var open = !AnythingAhead(origin);
         foreach (var degrees in FanDegrees)
         {
             var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
-            if (!FatalAhead(origin, direction)) return direction;
+            if (open || !FatalAhead(origin, direction)) return direction;
         }
         return wanted;
     }
@@ -250,6 +251,7 @@ public sealed class AutoplayBot : Component
     private Vector3 Avoid(Vector3 position, Vector3 forward, Vector3 wanted)
     {
         var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
+        var open = !AnythingAhead(origin);
         var best = wanted;
         var bestScore = float.NegativeInfinity;
         foreach (var degrees in FanDegrees)
@@ -259,7 +261,7 @@ public sealed class AutoplayBot : Component
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
             // Even a clear look-ahead would not beat the best so far: its rays need not be cast.
             if (LookAhead * 2f + Vector3.Dot(direction, wanted) * 3f + 100f <= bestScore) continue;
-            var clear = Clearance(origin, direction);
+            var clear = open ? LookAhead : Clearance(origin, direction);
             var score = clear * 2f + Vector3.Dot(direction, wanted) * 3f;
             if (clear >= LookAhead) score += 100f;
             if (score > bestScore)
@@ -348,6 +350,9 @@ public sealed class AutoplayBot : Component
         }
         return null;
     }
+
+    /// <summary>Whether anything to steer round lies within reach of the fan's rays from <paramref name="origin"/>; when not, every ray is clear.</summary>
+    private bool AnythingAhead(Vector3 origin) => Engine.Physics.AnyColliderNear(origin, LookAhead + HalfWidth, AvoidMask);
 
     /// <summary>Free distance along a direction for the harvester's whole width: a centre ray and one at each side.</summary>
     private float Clearance(Vector3 origin, Vector3 direction)

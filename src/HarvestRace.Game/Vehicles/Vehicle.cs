@@ -62,6 +62,8 @@ public sealed class Vehicle : Component
     {
         if (!(totalSensor > 0f)) return;
         var mask = SensorMask;
+        // Nothing on the sensor layers within reach: no ray of the fan could hit, so none is cast.
+        if (!Engine.Physics.AnyColliderNear(sensorTransform.Transform.Position, sensor_length, mask)) return;
         for (var i = 0; i < totalSensor; i++)
         {
             var sensor = sensorTransform.Transform;

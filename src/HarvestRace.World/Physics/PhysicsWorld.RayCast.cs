@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace HarvestRace.World;
@@ -31,6 +32,37 @@ public sealed partial class PhysicsWorld
             return false;
         hit = new RayHit(origin + dir * lambda, normal, lambda, ((ColliderProxy)proxy!).Collider);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the tree holds a collider on a layer of <paramref name="layers"/> whose box comes within
+    /// <paramref name="reach"/> of <paramref name="point"/> (per axis, with a little slack). When not, no ray from
+    /// there of at most that length can hit anything on those layers, so a fan of them need not be cast. A point or
+    /// reach that is not a number gives true: nothing is ruled out.
+    /// </summary>
+    public bool AnyColliderNear(Vector3 point, float reach, int layers)
+    {
+        if (layers == 0 || !IsFinite(point) || !float.IsFinite(reach)) return layers != 0;
+        SyncAll();
+        var r = new JVector(MathF.Max(reach, 0f) + NearSlack);
+        JVector p = point;
+        var box = new JBoundingBox(p - r, p + r);
+        var sink = new LayerSink(layers);
+        _tree.Query(ref sink, in box);
+        return sink.Found;
+    }
+
+    // Covers the tree's own tolerance when it tests a ray against a box.
+    private const float NearSlack = 0.5f;
+
+    private struct LayerSink(int layers) : ISink<IDynamicTreeProxy>
+    {
+        public bool Found;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if ((layers & ((ColliderProxy)item).Collider.Owner.LayerBit) != 0) Found = true;
+        }
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) => (_rayMask & ((ColliderProxy)proxy).Collider.Owner.LayerBit) != 0;
