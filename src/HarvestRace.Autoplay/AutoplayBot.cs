@@ -228,7 +228,7 @@ public sealed class AutoplayBot : Component
     private Vector3 AvoidFatal(Vector3 position, Vector3 forward, Vector3 wanted)
     {
         var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
-        var open = !AnythingAhead(origin);
+        var open = !AnythingAhead(origin, forward, wanted);
         foreach (var degrees in FanDegrees)
         {
             var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
@@ -251,7 +251,7 @@ public sealed class AutoplayBot : Component
     private Vector3 Avoid(Vector3 position, Vector3 forward, Vector3 wanted)
     {
         var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
-        var open = !AnythingAhead(origin);
+        var open = !AnythingAhead(origin, forward, wanted);
         var best = wanted;
         var bestScore = float.NegativeInfinity;
         foreach (var degrees in FanDegrees)
@@ -351,8 +351,26 @@ public sealed class AutoplayBot : Component
         return null;
     }
 
-    /// <summary>Whether anything to steer round lies within reach of the fan's rays from <paramref name="origin"/>; when not, every ray is clear.</summary>
-    private bool AnythingAhead(Vector3 origin) => Engine.Physics.AnyColliderNear(origin, LookAhead + HalfWidth, AvoidMask);
+    /// <summary>Whether anything to steer round lies in the box round every ray the fan might cast; when not, every ray is clear.</summary>
+    private bool AnythingAhead(Vector3 origin, Vector3 forward, Vector3 wanted)
+    {
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var degrees in FanDegrees)
+        {
+            var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
+            if (Vector3.Dot(direction, forward) < -0.2f) continue;
+            // The centre ray lies between the side ones.
+            var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
+            for (var k = -1; k <= 1; k += 2)
+            {
+                var from = origin + side * k;
+                var end = from + direction * LookAhead;
+                min = Vector3.Min(min, Vector3.Min(from, end));
+                max = Vector3.Max(max, Vector3.Max(from, end));
+            }
+        }
+        return min.X <= max.X && Engine.Physics.AnyColliderWithin(min, max, AvoidMask);
+    }
 
     /// <summary>Free distance along a direction for the harvester's whole width: a centre ray and one at each side.</summary>
     private float Clearance(Vector3 origin, Vector3 direction)

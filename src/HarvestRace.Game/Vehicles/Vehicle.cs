@@ -62,8 +62,7 @@ public sealed class Vehicle : Component
     {
         if (!(totalSensor > 0f)) return;
         var mask = SensorMask;
-        // Nothing on the sensor layers within reach: no ray of the fan could hit, so none is cast.
-        if (!Engine.Physics.AnyColliderNear(sensorTransform.Transform.Position, sensor_length, mask)) return;
+        if (!AnythingInFan(mask)) return;
         for (var i = 0; i < totalSensor; i++)
         {
             var sensor = sensorTransform.Transform;
@@ -75,6 +74,25 @@ public sealed class Vehicle : Component
             vehicleController.RedirectVehicle(-(_direction * (1f / totalSensor)));
             if (showInEditor) Engine.Debug.Ray(sensor.Position, _direction * sensor_length, ShowInEditorRay);
         }
+    }
+
+    /// <summary>
+    /// Whether anything on the layers lies in the box round the fan's rays as they point now. When nothing does,
+    /// no ray hits, the body is not turned, and the fan need not be cast.
+    /// </summary>
+    private bool AnythingInFan(int mask)
+    {
+        var sensor = sensorTransform.Transform;
+        var origin = sensor.Position;
+        var rotation = sensor.Rotation;
+        Vector3 min = origin, max = origin;
+        for (var i = 0; i < totalSensor; i++)
+        {
+            var end = origin + Vector3.Transform(Vector3.UnitZ, rotation * SensorTurn(i)) * sensor_length;
+            min = Vector3.Min(min, end);
+            max = Vector3.Max(max, end);
+        }
+        return Engine.Physics.AnyColliderWithin(min, max, mask);
     }
 
     protected override void OnCollisionBegin(Contact contact)

@@ -35,18 +35,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the tree holds a collider on a layer of <paramref name="layers"/> whose box comes within
-    /// <paramref name="reach"/> of <paramref name="point"/> (per axis, with a little slack). When not, no ray from
-    /// there of at most that length can hit anything on those layers, so a fan of them need not be cast. A point or
-    /// reach that is not a number gives true: nothing is ruled out.
+    /// Whether the tree holds a collider on a layer of <paramref name="layers"/> whose box reaches into the box from
+    /// <paramref name="min"/> to <paramref name="max"/> (with a little slack). When not, no ray that stays inside that
+    /// box can hit anything on those layers, so a fan of them need not be cast. A corner that is not a number
+    /// gives true: nothing is ruled out.
     /// </summary>
-    public bool AnyColliderNear(Vector3 point, float reach, int layers)
+    public bool AnyColliderWithin(Vector3 min, Vector3 max, int layers)
     {
-        if (layers == 0 || !IsFinite(point) || !float.IsFinite(reach)) return layers != 0;
+        if (layers == 0) return false;
+        if (!IsFinite(min) || !IsFinite(max)) return true;
         SyncAll();
-        var r = new JVector(MathF.Max(reach, 0f) + NearSlack);
-        JVector p = point;
-        var box = new JBoundingBox(p - r, p + r);
+        var slack = new Vector3(NearSlack);
+        var box = new JBoundingBox(min - slack, max + slack);
         var sink = new LayerSink(layers);
         _tree.Query(ref sink, in box);
         return sink.Found;
