@@ -351,25 +351,24 @@ public sealed class AutoplayBot : Component
         return null;
     }
 
-    /// <summary>Whether anything to steer round lies in the box round every ray the fan might cast; when not, every ray is clear.</summary>
+    /// <summary>Whether a ray the fan might cast may meet anything to steer round; when none can, every ray is clear.</summary>
     private bool AnythingAhead(Vector3 origin, Vector3 forward, Vector3 wanted)
     {
-        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        Span<Vector3> origins = stackalloc Vector3[FanDegrees.Length * 3];
+        Span<Vector3> directions = stackalloc Vector3[FanDegrees.Length * 3];
+        var n = 0;
         foreach (var degrees in FanDegrees)
         {
             var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
-            // The centre ray lies between the side ones.
             var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
-            for (var k = -1; k <= 1; k += 2)
+            for (var k = -1; k <= 1; k++)
             {
-                var from = origin + side * k;
-                var end = from + direction * LookAhead;
-                min = Vector3.Min(min, Vector3.Min(from, end));
-                max = Vector3.Max(max, Vector3.Max(from, end));
+                origins[n] = origin + side * k;
+                directions[n++] = direction;
             }
         }
-        return min.X <= max.X && Engine.Physics.AnyColliderWithin(min, max, AvoidMask);
+        return Engine.Physics.AnyRayMayHit(origins[..n], directions[..n], LookAhead, AvoidMask);
     }
 
     /// <summary>Free distance along a direction for the harvester's whole width: a centre ray and one at each side.</summary>

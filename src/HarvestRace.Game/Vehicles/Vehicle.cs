@@ -77,23 +77,23 @@ public sealed class Vehicle : Component
     }
 
     /// <summary>
-    /// Whether anything on the layers lies in the box round the fan's rays as they point now. When nothing does,
-    /// no ray hits, the body is not turned, and the fan need not be cast.
+    /// Whether a ray of the fan as it points now may hit something on the layers. When none can, the body is not
+    /// turned and the fan need not be cast one ray at a time.
     /// </summary>
     private bool AnythingInFan(int mask)
     {
+        var count = (int)MathF.Ceiling(totalSensor);
+        if (count > MaxFanRays) return true;
         var sensor = sensorTransform.Transform;
-        var origin = sensor.Position;
         var rotation = sensor.Rotation;
-        Vector3 min = origin, max = origin;
-        for (var i = 0; i < totalSensor; i++)
-        {
-            var end = origin + Vector3.Transform(Vector3.UnitZ, rotation * SensorTurn(i)) * sensor_length;
-            min = Vector3.Min(min, end);
-            max = Vector3.Max(max, end);
-        }
-        return Engine.Physics.AnyColliderWithin(min, max, mask);
+        Span<Vector3> origins = stackalloc Vector3[count];
+        Span<Vector3> directions = stackalloc Vector3[count];
+        origins.Fill(sensor.Position);
+        for (var i = 0; i < count; i++) directions[i] = Vector3.Transform(Vector3.UnitZ, rotation * SensorTurn(i));
+        return Engine.Physics.AnyRayMayHit(origins, directions, sensor_length, mask);
     }
+
+    private const int MaxFanRays = 64;
 
     protected override void OnCollisionBegin(Contact contact)
     {

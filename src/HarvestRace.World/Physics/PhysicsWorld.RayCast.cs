@@ -35,33 +35,57 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the tree holds a collider on a layer of <paramref name="layers"/> whose box reaches into the box from
-    /// <paramref name="min"/> to <paramref name="max"/> (with a little slack). When not, no ray that stays inside that
-    /// box can hit anything on those layers, so a fan of them need not be cast. A corner that is not a number
-    /// gives true: nothing is ruled out.
+    /// False only when none of the rays (<paramref name="origins"/>[k] along <paramref name="directions"/>[k], each
+    /// as <see cref="RayCast"/> would cast it) can hit anything on <paramref name="layers"/>: a fan of rays whose
+    /// hits are rare can ask this once instead of casting each. The colliders near the fan are found in one tree
+    /// query and each ray is tried on them alone; a hit, a doubt or input that is not a number gives true.
     /// </summary>
-    public bool AnyColliderWithin(Vector3 min, Vector3 max, int layers)
+    public bool AnyRayMayHit(ReadOnlySpan<Vector3> origins, ReadOnlySpan<Vector3> directions, float maxDistance, int layers)
     {
-        if (layers == 0) return false;
-        if (!IsFinite(min) || !IsFinite(max)) return true;
+        if (layers == 0 || !(maxDistance > 0) || origins.Length == 0) return false;
+        if (origins.Length != directions.Length || !float.IsFinite(maxDistance)) return true;
+        var reach = MathF.Min(maxDistance, MaxRayLength);
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (var k = 0; k < origins.Length; k++)
+        {
+            var length = directions[k].Length();
+            if (!IsFinite(origins[k]) || !float.IsFinite(length) || length < 1e-12f) continue; // RayCast casts none
+            var end = origins[k] + directions[k] / length * reach;
+            min = Vector3.Min(min, Vector3.Min(origins[k], end));
+            max = Vector3.Max(max, Vector3.Max(origins[k], end));
+        }
+        if (!(min.X <= max.X)) return false;
         SyncAll();
         var slack = new Vector3(NearSlack);
         var box = new JBoundingBox(min - slack, max + slack);
-        var sink = new LayerSink(layers);
+        _near.Clear();
+        var sink = new LayerSink(_near, layers);
         _tree.Query(ref sink, in box);
-        return sink.Found;
+        foreach (var proxy in _near)
+        {
+            for (var k = 0; k < origins.Length; k++)
+            {
+                var length = directions[k].Length();
+                if (!IsFinite(origins[k]) || !float.IsFinite(length) || length < 1e-12f) continue;
+                JVector o = origins[k], d = directions[k] / length;
+                // Started inside (0) is passed through, as by the tree; the margin keeps a hit near the end in doubt.
+                if (proxy.RayCast(o, d, out _, out var lambda) && lambda > 0f && lambda < reach * 1.001f + NearSlack) return true;
+            }
+        }
+        return false;
     }
 
     // Covers the tree's own tolerance when it tests a ray against a box.
     private const float NearSlack = 0.5f;
 
-    private struct LayerSink(int layers) : ISink<IDynamicTreeProxy>
-    {
-        public bool Found;
+    private readonly List<ColliderProxy> _near = [];
 
+    private readonly struct LayerSink(List<ColliderProxy> into, int layers) : ISink<IDynamicTreeProxy>
+    {
         public void Add(in IDynamicTreeProxy item)
         {
-            if ((layers & ((ColliderProxy)item).Collider.Owner.LayerBit) != 0) Found = true;
+            var proxy = (ColliderProxy)item;
+            if ((layers & proxy.Collider.Owner.LayerBit) != 0) into.Add(proxy);
         }
     }
 
