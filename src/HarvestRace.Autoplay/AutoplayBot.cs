@@ -228,12 +228,11 @@ public sealed class AutoplayBot : Component
     private Vector3 AvoidFatal(Vector3 position, Vector3 forward, Vector3 wanted)
     {
         var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
-        var open = !AnythingAhead(origin, forward, wanted);
         foreach (var degrees in FanDegrees)
         {
             var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
-            if (open || !FatalAhead(origin, direction)) return direction;
+            if (!FatalAhead(origin, direction)) return direction;
         }
         return wanted;
     }
@@ -251,7 +250,6 @@ public sealed class AutoplayBot : Component
     private Vector3 Avoid(Vector3 position, Vector3 forward, Vector3 wanted)
     {
         var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
-        var open = !AnythingAhead(origin, forward, wanted);
         var best = wanted;
         var bestScore = float.NegativeInfinity;
         foreach (var degrees in FanDegrees)
@@ -261,7 +259,7 @@ public sealed class AutoplayBot : Component
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
             // Even a clear look-ahead would not beat the best so far: its rays need not be cast.
             if (LookAhead * 2f + Vector3.Dot(direction, wanted) * 3f + 100f <= bestScore) continue;
-            var clear = open ? LookAhead : Clearance(origin, direction);
+            var clear = Clearance(origin, direction);
             var score = clear * 2f + Vector3.Dot(direction, wanted) * 3f;
             if (clear >= LookAhead) score += 100f;
             if (score > bestScore)
@@ -349,26 +347,6 @@ public sealed class AutoplayBot : Component
             return new Farm(Flat(child.Position), new Vector2(box.Size.X * scale.X / 2f, box.Size.Z * scale.Z / 2f));
         }
         return null;
-    }
-
-    /// <summary>Whether a ray the fan might cast may meet anything to steer round; when none can, every ray is clear.</summary>
-    private bool AnythingAhead(Vector3 origin, Vector3 forward, Vector3 wanted)
-    {
-        Span<Vector3> origins = stackalloc Vector3[FanDegrees.Length * 3];
-        Span<Vector3> directions = stackalloc Vector3[FanDegrees.Length * 3];
-        var n = 0;
-        foreach (var degrees in FanDegrees)
-        {
-            var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
-            if (Vector3.Dot(direction, forward) < -0.2f) continue;
-            var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
-            for (var k = -1; k <= 1; k++)
-            {
-                origins[n] = origin + side * k;
-                directions[n++] = direction;
-            }
-        }
-        return Engine.Physics.AnyRayMayHit(origins[..n], directions[..n], LookAhead, AvoidMask);
     }
 
     /// <summary>Free distance along a direction for the harvester's whole width: a centre ray and one at each side.</summary>
