@@ -180,9 +180,9 @@ public static class GameWindow
                     sceneStart = start;
                 }
                 var passes = renderer.Passes;
-                var parts = new FrameParts(lastFrameMs, simulation * 1000.0, passes.Grass, passes.Shapes, passes.Effects, passes.Ui,
+                var parts = new FrameParts(lastFrameMs, simulation * 1000.0, passes.Grass, passes.Upload, passes.Shapes, passes.Effects, passes.Ui,
                     (ended - presentStarted) * 1000.0, (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
-                    GC.CollectionCount(0) - collectionsBefore);
+                    GC.CollectionCount(0) - collectionsBefore, renderer.BladesDrawn);
                 log = WriteFrame(engine, log, parts.ToCsv(frames, scene.Name.Replace(',', ' '), start - sceneStart));
             }
             settings.AfterDraw?.Invoke(renderer, frames);
