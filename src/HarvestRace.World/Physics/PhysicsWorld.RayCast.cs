@@ -22,9 +22,7 @@ public sealed partial class PhysicsWorld
     public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layers, out RayHit hit)
     {
         hit = default;
-        var length = direction.Length();
-        if (layers == 0 || !IsFinite(origin) || !float.IsFinite(length) || length < 1e-12f || !(maxDistance > 0)) return false;
-        var dir = direction / length;
+        if (layers == 0 || !Castable(origin, direction, out var dir) || !(maxDistance > 0)) return false;
         SyncAll();
         _rayMask = layers;
         JVector o = origin, d = dir;
@@ -48,9 +46,8 @@ public sealed partial class PhysicsWorld
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         for (var k = 0; k < origins.Length; k++)
         {
-            var length = directions[k].Length();
-            if (!IsFinite(origins[k]) || !float.IsFinite(length) || length < 1e-12f) continue; // RayCast casts none
-            var end = origins[k] + directions[k] / length * reach;
+            if (!Castable(origins[k], directions[k], out var unit)) continue;
+            var end = origins[k] + unit * reach;
             min = Vector3.Min(min, Vector3.Min(origins[k], end));
             max = Vector3.Max(max, Vector3.Max(origins[k], end));
         }
@@ -65,9 +62,8 @@ public sealed partial class PhysicsWorld
         {
             for (var k = 0; k < origins.Length; k++)
             {
-                var length = directions[k].Length();
-                if (!IsFinite(origins[k]) || !float.IsFinite(length) || length < 1e-12f) continue;
-                JVector o = origins[k], d = directions[k] / length;
+                if (!Castable(origins[k], directions[k], out var unit)) continue;
+                JVector o = origins[k], d = unit;
                 // Started inside (0) is passed through, as by the tree; the margin keeps a hit near the end in doubt.
                 if (proxy.RayCast(o, d, out _, out var lambda) && lambda > 0f && lambda < reach * 1.001f + NearSlack) return true;
             }
@@ -87,6 +83,14 @@ public sealed partial class PhysicsWorld
             var proxy = (ColliderProxy)item;
             if ((layers & proxy.Collider.Owner.LayerBit) != 0) into.Add(proxy);
         }
+    }
+
+    /// <summary>Whether a ray from the origin along the direction is cast at all, and the direction made of unit length.</summary>
+    private static bool Castable(Vector3 origin, Vector3 direction, out Vector3 unit)
+    {
+        var length = direction.Length();
+        unit = direction / length;
+        return IsFinite(origin) && float.IsFinite(length) && length >= 1e-12f;
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) => (_rayMask & ((ColliderProxy)proxy).Collider.Owner.LayerBit) != 0;
