@@ -80,19 +80,25 @@ public static class SweepCommand
         var ratio = all.PerSecond / (cores * one.PerSecond);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"1 job: {one.PerSecond:F2} races/s; {cores} jobs: {all.PerSecond:F2} races/s = {ratio:F2} x cores x the one-job figure (target at least 0.75); processor time per race {cores} jobs / 1 job = {all.CpuPerRace / one.CpuPerRace:F2}; load after: {Load()}"));
-        return ratio >= 0.75 ? 0 : 1;
+        // The races both passes played must have come out the same, race by race.
+        var differ = Enumerable.Range(0, perJob).Count(i => JsonSerializer.Serialize(one.Outcomes[i]) != JsonSerializer.Serialize(all.Outcomes[i]));
+        if (differ > 0) Console.WriteLine($"sweep throughput: {differ} of the {perJob} races both passes played came out differently");
+        return ratio >= 0.75 && differ == 0 ? 0 : 1;
     }
 
     /// <summary>Races per wall second, and processor seconds per race (what the races cost, whatever else runs).</summary>
-    private static (double PerSecond, double CpuPerRace) Pass(List<(int Level, int Seed)> races, int jobs)
+    private static (double PerSecond, double CpuPerRace, List<RaceOutcome> Outcomes) Pass(List<(int Level, int Seed)> races, int jobs)
     {
         var watch = Stopwatch.StartNew();
-        var outcomes = Play(races, jobs, progress: true, out var cpu);
+        var outcomes = Play(races, jobs, progress: true, out var cost, out var idleAtEnd);
         var wall = watch.Elapsed.TotalSeconds;
         var perSecond = races.Count / wall;
+        var cpu = cost.CpuSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {jobs} jobs: {races.Count} races in {wall:F1} s = {perSecond:F2} races/s ({outcomes.Sum(o => o.SimSeconds) / wall:F0} simulated s per wall s); {1000 * cpu / races.Count:F0} ms of processor time per race; the workers had {cpu / wall:F1} cores' worth of processor time"));
-        return (perSecond, cpu / races.Count);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"    per race: {cost.AllocatedBytes / 1e6 / races.Count:F1} MB allocated, {(double)cost.Gen0 / races.Count:F1} gen0 / {(double)cost.Gen1 / races.Count:F2} gen1 / {(double)cost.Gen2 / races.Count:F2} gen2 collections, {1000 * cost.PauseSeconds / races.Count:F1} ms paused for them; {idleAtEnd:F1} worker s idle waiting for the last races ({100 * idleAtEnd / (jobs * wall):F1} % of the pass); load after the pass: {Load()}"));
+        return (perSecond, cpu / races.Count, outcomes);
     }
 
     private static List<(int Level, int Seed)> Races(int count, int seed, int[] levels) =>
@@ -114,23 +120,34 @@ public static class SweepCommand
         return levels.Count > 0 ? [.. levels.Distinct()] : null;
     }
 
-    /// <summary>Hands the races out to worker processes one at a time, as each worker finishes its last.</summary>
+    /// <summary>
+    /// Hands the races out to worker processes one at a time, as each worker finishes its last; the highest levels
+    /// first, as later levels run longer, so that the last races, which some workers wait for, are short ones.
+    /// </summary>
     private static List<RaceOutcome> Play(List<(int Level, int Seed)> races, int jobs, bool progress) =>
-        Play(races, jobs, progress, out _);
+        Play(races, jobs, progress, out _, out _);
 
-    private static List<RaceOutcome> Play(List<(int Level, int Seed)> races, int jobs, bool progress, out double cpuSeconds)
+    /// <param name="idleAtEnd">Worker seconds spent waiting for the last races once a worker found none left.</param>
+    private static List<RaceOutcome> Play(List<(int Level, int Seed)> races, int jobs, bool progress, out WorkerCost cost, out double idleAtEnd)
     {
-        var cpu = new double[1];
+        var total = WorkerCost.None;
+        var totalLock = new Lock();
         var outcomes = new RaceOutcome?[races.Count];
         var next = -1;
         var done = 0;
         var bar = progress ? new ProgressBar(races.Count) : null;
-        var workers = Enumerable.Range(0, Math.Min(jobs, races.Count)).Select(_ => Task.Run(() =>
+        var order = Enumerable.Range(0, races.Count).OrderByDescending(i => races[i].Level).ToArray();
+        var clock = Stopwatch.StartNew();
+        var count = Math.Min(jobs, races.Count);
+        var finished = new double[count];
+        // Threads of their own: each spends its life waiting on a worker's pipe.
+        var workers = Enumerable.Range(0, count).Select(w => Task.Factory.StartNew(() =>
         {
             using var worker = StartWorker();
-            int i;
-            while ((i = Interlocked.Increment(ref next)) < races.Count)
+            int n;
+            while ((n = Interlocked.Increment(ref next)) < races.Count)
             {
+                var i = order[n];
                 worker.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{races[i].Level} {races[i].Seed}"));
                 worker.StandardInput.Flush();
                 var line = worker.StandardOutput.ReadLine()
@@ -138,16 +155,17 @@ public static class SweepCommand
                 outcomes[i] = JsonSerializer.Deserialize<RaceOutcome>(line);
                 bar?.Show(Interlocked.Increment(ref done));
             }
+            finished[w] = clock.Elapsed.TotalSeconds;
             worker.StandardInput.Close();
-            var last = worker.StandardOutput.ReadLine();
-            if (last is not null && last.StartsWith("cpu ", StringComparison.Ordinal)
-                && double.TryParse(last.AsSpan(4), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
-                lock (cpu) cpu[0] += seconds;
+            if (WorkerCost.Parse(worker.StandardOutput.ReadLine()) is { } spent)
+                lock (totalLock) total = total.Plus(spent);
             worker.WaitForExit();
-        })).ToArray();
+        }, TaskCreationOptions.LongRunning)).ToArray();
         Task.WaitAll(workers);
         bar?.Finish();
-        cpuSeconds = cpu[0];
+        cost = total;
+        var last = finished.Max();
+        idleAtEnd = finished.Sum(f => last - f);
         return [.. outcomes.Select(o => o!)];
     }
 
@@ -163,11 +181,28 @@ public static class SweepCommand
         // Started as `dotnet HarvestRace.Benchmarks.dll`: the assembly comes first.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(SweepCommand).Assembly.Location);
         start.ArgumentList.Add("sweep-worker");
-        // A worker's races are short work for the JIT's profiling tier: without it a race costs a quarter less
-        // processor time (the results are the same), and the worker's threads fit its core better.
-        start.Environment["DOTNET_TieredPGO"] = "0";
+        foreach (var (name, value) in WorkerRuntime)
+            if (Environment.GetEnvironmentVariable(name) is null) start.Environment[name] = value;
         return Process.Start(start) ?? throw new InvalidOperationException("cannot start a sweep worker");
     }
+
+    /// <summary>
+    /// How a worker's runtime is set up, so that all its work happens on the one thread that plays races: with a
+    /// core for each worker there is no spare core for helper threads. None of them changes a result. A setting
+    /// already in the environment wins, so each can be compared on the command line.
+    /// </summary>
+    private static readonly (string Name, string Value)[] WorkerRuntime =
+    [
+        // Methods compiled once, fully, when first called: no profiling tier, no second compile on a background
+        // thread. A worker starts a quarter of a second later and each race then costs less processor time.
+        ("DOTNET_TieredCompilation", "0"),
+        ("DOTNET_TieredPGO", "0"),
+        // Collections on the playing thread, never on a background one.
+        ("DOTNET_gcConcurrent", "0"),
+        // A race's arrays up to 1 MiB (hex) die young in gen0; on the large-object heap they forced a full
+        // collection nearly every race.
+        ("DOTNET_GCLOHThreshold", "100000"),
+    ];
 
     private static string RacesCsv(List<RaceOutcome> outcomes)
     {

@@ -30,9 +30,8 @@ public static class SweepWorker
                 Console.Out.WriteLine(JsonSerializer.Serialize(outcome));
                 Console.Out.Flush();
             }
-            // What the races cost in processor time, for the throughput figures.
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"cpu {System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:R}"));
+            // What the races cost in processor time and collections, for the throughput figures.
+            Console.Out.WriteLine(WorkerCost.Measure().ToLine());
             return 0;
         }
         finally

@@ -2,6 +2,7 @@ using HarvestRace.Autoplay;
 using HarvestRace.Desktop.Window;
 using HarvestRace.Game;
 using HarvestRace.Game.Content;
+using HarvestRace.Game.Content.Levels;
 using HarvestRace.World;
 
 namespace HarvestRace.Desktop.CommandLine;
@@ -74,7 +75,7 @@ internal static class GameRun
     {
         using var echo = options.Log ? new LogEcho(log, error) : null;
         var seed = options.Seed ?? Random.Shared.Next();
-        var session = GameBoot.Start(new BootSettings
+        var boot = new BootSettings
         {
             Seed = seed,
             DataDirectory = data,
@@ -82,17 +83,73 @@ internal static class GameRun
             Headless = options.Headless,
             Log = log,
             DeveloperMode = options.Log,
-        }, out var errors);
+        };
+        return options.Headless ? PlayHeadless(options, boot, report, error) : PlayInWindow(options, boot, screenshot, frameLog, report, error);
+    }
+
+    private static int PlayHeadless(RunOptions options, BootSettings boot, ReportWriter? report, TextWriter error)
+    {
+        var session = Start(boot, report, error);
+        if (session is null) return GameCommand.ExitFailure;
+        var engine = session.Engine;
+        using var signals = new QuitSignals(() => engine.Dispatcher.Post(() => GameManager.QuitApplication(engine)));
+        HeadlessRunner.Run(engine, options.Frames, () => options.Levels is { } n && session.Results.ResultCount >= n);
+        return signals.ExitCode ?? GameCommand.ExitOk;
+    }
+
+    private static int PlayInWindow(RunOptions options, BootSettings boot, string? screenshot, string? frameLog, ReportWriter? report, TextWriter error)
+    {
+        // The level files are read on a worker while the window comes up; the game itself starts on this thread,
+        // the one that drives it.
+        var levels = Task.Run(LevelLoader.LoadShipped);
+        GameSession? session = null;
+        void Quit()
+        {
+            if (session is { } s) GameManager.QuitApplication(s.Engine);
+        }
+        // A signal while the window opens is kept and acted on once the game runs.
+        using var signals = new QuitSignals(() => session?.Engine.Dispatcher.Post(Quit));
+        using var frameWriter = frameLog is null ? null : OpenFrameLog(frameLog, error);
+        var code = GameWindow.Run(() =>
+        {
+            session = Start(boot with { Levels = levels.Result }, report, error);
+            if (session is null) return null;
+            var engine = session.Engine;
+            if (signals.ExitCode is not null) engine.Dispatcher.Post(Quit);
+            if (options.Levels is { } count)
+            {
+                var results = session.Results;
+                // The window owns its loop; the quit is posted so it happens between frames, not inside one.
+                results.ResultShown += _ =>
+                {
+                    if (results.ResultCount == count) engine.Dispatcher.Post(engine.Quit);
+                };
+            }
+            return engine;
+        }, new WindowSettings
+        {
+            Frames = options.Frames,
+            ScreenshotPath = screenshot,
+            Quit = Quit,
+            Press = options.Press,
+            PressWhen = RaceRuns,
+            FrameLog = frameWriter,
+        });
+        if (session is null && code == GameWindow.NoGame) return GameCommand.ExitFailure;
+        return signals.ExitCode ?? code;
+    }
+
+    /// <summary>Starts the game and hooks the report to it; null, with the reasons said, when it cannot start.</summary>
+    private static GameSession? Start(BootSettings boot, ReportWriter? report, TextWriter error)
+    {
+        var session = GameBoot.Start(boot, out var errors);
         if (session is null)
         {
             error.WriteLine("error: the game cannot start:");
             foreach (var e in errors) error.WriteLine("  " + e);
-            return GameCommand.ExitFailure;
+            return null;
         }
-
         var engine = session.Engine;
-        void Quit() => GameManager.QuitApplication(engine);
-        using var signals = new QuitSignals(() => engine.Dispatcher.Post(Quit));
         if (report is not null)
         {
             session.Results.ResultShown += report.Write;
@@ -102,34 +159,7 @@ internal static class GameRun
                 engine.Dispatcher.Post(engine.Quit);
             };
         }
-        int code;
-        if (options.Headless)
-        {
-            HeadlessRunner.Run(engine, options.Frames, () => options.Levels is { } n && session.Results.ResultCount >= n);
-            code = GameCommand.ExitOk;
-        }
-        else
-        {
-            if (options.Levels is { } levels)
-            {
-                // The window owns its loop; the quit is posted so it happens between frames, not inside one.
-                session.Results.ResultShown += _ =>
-                {
-                    if (session.Results.ResultCount == levels) engine.Dispatcher.Post(engine.Quit);
-                };
-            }
-            using var frameWriter = frameLog is null ? null : OpenFrameLog(frameLog, error);
-            code = GameWindow.Run(engine, new WindowSettings
-            {
-                Frames = options.Frames,
-                ScreenshotPath = screenshot,
-                Quit = Quit,
-                Press = options.Press,
-                PressWhen = RaceRuns,
-                FrameLog = frameWriter,
-            });
-        }
-        return signals.ExitCode ?? code;
+        return session;
     }
 
     // Scripted presses are for pictures of a race (a pause panel over it): frame counts alone land anywhere in the

@@ -26,16 +26,28 @@ public static class GameWindow
     /// <summary>Of those, the part the renderer spent gathering and submitting the frame.</summary>
     public static FrameTimes SubmitTimes { get; private set; } = new();
 
+    /// <summary>Exit code when the game given to <see cref="Run(Func{Engine?}, WindowSettings)"/> did not start.</summary>
+    public const int NoGame = 1;
+
     /// <summary>
     /// Opens the window and runs until the game quits, the window closes or <see cref="WindowSettings.Frames"/>
     /// have run. The engine and its first scene are ready before the call. Returns the process exit code.
     /// </summary>
-    public static int Run(Engine engine, WindowSettings settings)
+    public static int Run(Engine engine, WindowSettings settings) => Run(() => engine, settings, engine.Log);
+
+    /// <summary>
+    /// Opens the window first, then calls <paramref name="start"/> on this thread to start the game (work that
+    /// needs no engine can go on elsewhere while the window comes up), then runs it as
+    /// <see cref="Run(Engine, WindowSettings)"/> does. A start that gives no engine closes the window with <see cref="NoGame"/>.
+    /// </summary>
+    public static int Run(Func<Engine?> start, WindowSettings settings) => Run(start, settings, null);
+
+    private static int Run(Func<Engine?> start, WindowSettings settings, Log? log)
     {
         // Raylib crashes (rather than failing) when it finds no display to open a window on.
         if (!HasDisplay())
         {
-            engine.Log.Error("GameWindow -- no display to open the window on");
+            log?.Error("GameWindow -- no display to open the window on");
             Console.Error.WriteLine("No display to open the window on (DISPLAY is not set): use --headless, or run under xvfb-run.");
             return NoWindow;
         }
@@ -45,12 +57,19 @@ public static class GameWindow
         Raylib.InitWindow(Math.Max(160, settings.Width), Math.Max(120, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            engine.Log.Error("GameWindow -- the window could not be opened");
+            log?.Error("GameWindow -- the window could not be opened");
             Console.Error.WriteLine("The window could not be opened (is a display available?).");
             return NoWindow;
         }
         // Escape is the game's back key, not the window's exit key.
         Raylib.SetExitKey(KeyboardKey.Null);
+
+        var engine = start();
+        if (engine is null)
+        {
+            Raylib.CloseWindow();
+            return NoGame;
+        }
 
         var audio = settings.Sound ? RaylibAudioBackend.Open(engine.Log) : new SilentAudioBackend();
         // The game's log is off for players; this one line is what they see of a missing sound card.

@@ -10,7 +10,7 @@ public static class GameScenes
 {
     public static void Register(Engine engine, IReadOnlyList<LevelDefinition> levels)
     {
-        engine.Scenes.Register(GameBoot.MenuScene, () => MenuScene.Build(engine, levels.Count));
+        engine.Scenes.Register(GameBoot.MenuScene, () => MenuScene.Build(engine, levels.Count, levels.Select(l => l.Name).ToArray()));
         engine.Scenes.Register(GameBoot.GameScene, () => GameSceneBuilder.Build(engine, levels));
     }
 }

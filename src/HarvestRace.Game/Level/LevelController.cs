@@ -166,7 +166,7 @@ public sealed class LevelController : Component
         currentLevelIndex = 0;
         var gameManager = GameManager.Instance;
         gameManager?.SaveLevelProgress(1);
-        instance.gameHUD?.LoadingProgress(10);
+        instance.gameHUD?.LoadingProgress(LoadingPageUI.AskedProgress);
         instance.gameHUD?.loadingPanelVisibility(true);
         gameManager?.LoadGameScene();
     }

@@ -26,6 +26,10 @@ public sealed class ColourSettingUI : Component
         Refresh();
         if (!RebuildsRace || manager is null) return;
         manager.StopGamePlay();
+        // The rebuild is a load like any other: the player sees the loading screen, not a race that stands still.
+        var hud = LevelController.InGameHUD;
+        hud?.LoadingProgress(LoadingPageUI.AskedProgress);
+        hud?.loadingPanelVisibility(true);
         manager.LoadGameScene();
     }
 

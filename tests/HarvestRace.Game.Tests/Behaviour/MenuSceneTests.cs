@@ -76,4 +76,41 @@ public sealed class MenuSceneTests : IDisposable
         Assert.False(GameManager.Instance!.audioManager!.EnableMusic);
         Assert.Equal("Music: Off", Menu(engine).MusicButton!.Label);
     }
+
+    [Theory]
+    [InlineData(1, "Level 1: Open Meadow")]
+    [InlineData(99, "Level 8: ")]
+    public void Play_shows_the_loading_screen_in_every_frame_until_the_race_is_built(int savedLevel, string caption)
+    {
+        var engine = Boot();
+        GameManager.Instance!.SaveLevelProgress(savedLevel);
+        engine.Ui.Click(Menu(engine).PlayButton!);
+        var drawn = new List<UiDrawItem>();
+        var framesShown = 0;
+        while (framesShown < 600)
+        {
+            engine.RunFrames(1);
+            engine.Ui.CollectDrawList(drawn);
+            if (engine.Scenes.Active.Name != "Menu") break;
+            if (framesShown == 0 && !drawn.Exists(i => i.Widget.Owner.Name == "LoadingPanel")) continue; // the press lands a frame later
+            // Over everything the menu draws, and naming the level that comes.
+            var panel = drawn.FindIndex(i => i.Widget.Owner.Name == "LoadingPanel");
+            Assert.True(panel >= 0, $"frame {framesShown} of the load shows the menu without the loading screen");
+            Assert.All(drawn.Skip(panel), i => Assert.True(IsWithin(i.Widget.Owner, drawn[panel].Widget.Owner)));
+            Assert.StartsWith(caption, drawn.Select(i => i.Widget).OfType<TextLabel>().Single(t => t.Owner.Name == "Caption").Text, StringComparison.Ordinal);
+            framesShown++;
+        }
+        Assert.Equal("GameScene", engine.Scenes.Active.Name);
+        Assert.True(framesShown >= 1);
+        // The frame that built the race draws the level's begin: its title, no loading screen.
+        Assert.DoesNotContain(drawn, i => i.Widget.Owner.Get<LoadingPageUI>() is not null);
+        Assert.Contains(drawn, i => i.Widget is TextLabel { Text: var t } && t.StartsWith(caption, StringComparison.Ordinal));
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject ancestor)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == ancestor) return true;
+        return false;
+    }
 }

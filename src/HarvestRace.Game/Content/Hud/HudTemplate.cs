@@ -260,15 +260,17 @@ public static partial class HudTemplate
         flash.Owner.SwitchOff();
     }
 
-    private static LoadingPageUI BuildLoading(SceneObject root)
+    /// <summary>The loading screen, switched off, over everything built before it under <paramref name="root"/>; the menu has one too.</summary>
+    internal static LoadingPageUI BuildLoading(SceneObject root)
     {
         var screen = Widget.Add<Panel>(root, "LoadingPanel", p => { p.Stretch(); p.Color = new Color4(0.07f, 0.10f, 0.07f, 1f); });
         var loading = screen.Owner.AddComponent<LoadingPageUI>();
-        Text(screen.Owner, "Title", "HarvestRace", 0.38f, 64, Accent);
-        Text(screen.Owner, "Loading", "Loading...", 0.52f, 26, Cream);
+        Text(screen.Owner, "Title", "HarvestRace", 0.36f, 64, Accent);
+        loading.caption = Text(screen.Owner, "Caption", "", 0.47f, 36, Cream);
+        Text(screen.Owner, "Loading", "Loading...", 0.55f, 26, Cream);
         loading.loadingBar = Widget.Add<ProgressBar>(screen.Owner, "LoadingBar", b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(600, 26));
+            b.PlaceAt(new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(600, 26));
             b.FillColor = Accent;
             b.BackColor = new Color4(1f, 1f, 1f, 0.15f);
         });

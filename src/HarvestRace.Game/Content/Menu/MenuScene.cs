@@ -11,7 +11,8 @@ public static class MenuScene
     public static readonly Color4 PlayColor = Color4.FromBytes(96, 196, 88);
     public static readonly Color4 SwitchColor = Color4.FromBytes(240, 240, 232);
 
-    public static MenuScreen Build(Engine engine, int levelCount)
+    /// <summary>Builds the scene; <paramref name="levelNames"/>, when given, name the coming level on the loading screen.</summary>
+    public static MenuScreen Build(Engine engine, int levelCount, IReadOnlyList<string>? levelNames = null)
     {
         BuildBackdrop(engine);
 
@@ -68,6 +69,8 @@ public static class MenuScene
 
         // Last, so it covers the menu while it waits for its answer.
         var question = StatisticsQuestion.Build(uiRoot);
+        // Over everything, the question included: Play shows it before the race is built.
+        var loading = HudTemplate.BuildLoading(uiRoot);
 
         return uiRoot.AddComponent<MenuScreen>(m =>
         {
@@ -77,6 +80,8 @@ public static class MenuScene
             m.SoundButton = sound;
             m.LevelText = levelText;
             m.LevelCount = levelCount;
+            m.LevelNames = levelNames ?? [];
+            m.Loading = loading;
         });
     }
 

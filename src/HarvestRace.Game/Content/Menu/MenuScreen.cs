@@ -17,6 +17,12 @@ public sealed class MenuScreen : Component
     /// <summary>How many levels the game has; the label never promises one beyond the last.</summary>
     public int LevelCount { get; set; } = 1;
 
+    /// <summary>The levels' names in order, for the loading screen; it says only the number where one is missing.</summary>
+    public IReadOnlyList<string> LevelNames { get; set; } = [];
+
+    /// <summary>Shown from the press of Play until the race is built.</summary>
+    public LoadingPageUI? Loading { get; set; }
+
     protected override void OnFirstFrame()
     {
         PlayButton?.AddClickHandler(OnPlayBtnPressed);
@@ -35,7 +41,19 @@ public sealed class MenuScreen : Component
         manager.audioManager?.PlaySound(SoundNames.Tap);
         // One load is enough; a second press while it runs would queue another.
         if (PlayButton is not null) PlayButton.AcceptsClicks = false;
+        Loading?.ShowFor(LoadingCaption);
         manager.LoadGameScene();
+    }
+
+    /// <summary>The level the race opens on, as the loading screen names it.</summary>
+    public string LoadingCaption
+    {
+        get
+        {
+            var number = NextLevelNumber;
+            var label = "Level " + number.ToString(CultureInfo.InvariantCulture);
+            return number <= LevelNames.Count && !string.IsNullOrWhiteSpace(LevelNames[number - 1]) ? label + ": " + LevelNames[number - 1] : label;
+        }
     }
 
     public void OnMusicBtnPressed()

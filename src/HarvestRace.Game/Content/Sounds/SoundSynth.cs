@@ -42,14 +42,14 @@ public static class SoundSynth
 
     /// <summary>
     /// Starts making every clip on worker threads (each is arithmetic on its own samples, so the result is the
-    /// same as making them one by one) and returns the lookup that waits for the one asked for. Start-up reads
-    /// the levels meanwhile.
+    /// same as making them one by one) and returns the lookup of the clips. A clip waits for its samples only
+    /// when something first plays it: the menu's first frame needs none of them.
     /// </summary>
     public static Func<string, AudioClip> StartAll(Log log)
     {
         // Only names it knows go to the workers: they never touch the log, which is the main thread's.
-        var making = Makers.ToDictionary(m => m.Key, m => Task.Run(() => new AudioClip(m.Key, m.Value(SampleRate), SampleRate)), StringComparer.Ordinal);
-        return name => name is not null && making.TryGetValue(name, out var clip) ? clip.Result : Create(name!, log);
+        var making = Makers.ToDictionary(m => m.Key, m => new AudioClip(m.Key, Task.Run(() => m.Value(SampleRate)), SampleRate), StringComparer.Ordinal);
+        return name => name is not null && making.TryGetValue(name, out var clip) ? clip : Create(name!, log);
     }
 
     /// <summary>Makes every clip; logs how long it took, which is start-up time.</summary>

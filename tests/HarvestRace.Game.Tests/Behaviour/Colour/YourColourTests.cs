@@ -74,7 +74,10 @@ public sealed class YourColourTests
         Assert.True(Palette.ColourBlindSafe);
         Assert.Equal(1, run.Engine.Preferences.GetInt(Palette.ColourBlindKey));
         Assert.False(run.Playing);
+        // Until the rebuild, the loading screen, not a race standing still.
+        Assert.True(run.Hud.loadingPanel!.Owner.IsLive, "no loading screen over the rebuild");
         Assert.True(run.Until(() => LevelController.CurrentLevelEngine is { } level && level.Owner.IsLive && level.playerController != oldPlayer, 10), "the race was not rebuilt");
+        Assert.False(run.Hud.loadingPanel!.Owner.IsLive);
         var player = run.Level.playerController!;
         var chassis = Named<ShapeView>(player.vehicle.Owner, "Chassis");
         Assert.Equal(Palette.Of(player.GetVehicleColor, colourBlindSafe: true), chassis.Color);
