@@ -2,7 +2,9 @@ namespace HarvestRace.Desktop.Tests;
 
 /// <summary>
 /// Tests that open a window (here or in a program they start) or change the process's environment: one display,
-/// one window library and one environment per process, so they run one at a time.
+/// one window library and one environment per process, so they run one at a time. A window opened by another test
+/// would take the pointer from one under test. The tests that write to the full device are here too: .NET opens
+/// it for one process at a time.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection

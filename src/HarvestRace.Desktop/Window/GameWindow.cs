@@ -84,7 +84,8 @@ public static class GameWindow
         try
         {
             using var renderer = new Renderer(engine.Log);
-            exitCode = Loop(engine, settings, renderer, times);
+            using var caughtClicks = X11ButtonEvents.Open(engine.Log);
+            exitCode = Loop(engine, settings, renderer, times, caughtClicks);
         }
         catch (Exception e)
         {
@@ -117,7 +118,7 @@ public static class GameWindow
         foreach (var output in playing) to.Play(output);
     }
 
-    private static int Loop(Engine engine, WindowSettings settings, Renderer renderer, FrameTimes times)
+    private static int Loop(Engine engine, WindowSettings settings, Renderer renderer, FrameTimes times, X11ButtonEvents? caughtClicks)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -144,7 +145,7 @@ public static class GameWindow
                 break;
             }
 
-            RaylibInput.Feed(engine.Input);
+            RaylibInput.Feed(engine.Input, caughtClicks);
             if (!pressed && settings.Press is { } press && press.Frame <= frames + 1 && (settings.PressWhen?.Invoke() ?? true))
             {
                 engine.Input.Tap(press.Key);
