@@ -220,10 +220,10 @@ public static class SweepCommand
 
     private static string RacesCsv(List<RaceOutcome> outcomes)
     {
-        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,player_crashed,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,slowest_first_cut_s,errors\n");
+        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,player_crashed,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,slowest_first_cut_s,errors\n");
         foreach (var o in outcomes)
             b.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.PlayerCrashed},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors}"));
+                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.PlayerCrashed},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{o.RespawnsBareMeanwhile},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors}"));
         return b.ToString();
     }
 

@@ -22,6 +22,7 @@ public sealed record RaceOutcome(
     int RespawnsJudged,
     int RespawnsWithoutCut,
     int RespawnsNeverCut,
+    int RespawnsBareMeanwhile,
     double[] FirstCuts,
     int Errors)
 {
@@ -36,6 +37,8 @@ public sealed record RaceOutcome(
 /// (the bot's retry is not played). Besides the result it watches: every racer has a field of its colour when
 /// play begins, no harvester or trolley is outside the farm at any whole simulated second, and every rival that
 /// respawns cuts grass within 10 s (judged only when it neither crashes again nor sees the race end first).
+/// A rival cannot cut while every field of its colour is mown bare (they grow back 5 s after their last cut):
+/// those seconds do not count toward its 10, and such respawns are counted apart as well.
 /// </summary>
 public static class SweepRace
 {
@@ -88,7 +91,7 @@ public static class SweepRace
                 PlayerBales: result?.PlayerBales ?? 0,
                 watch.PlayerCrashed,
                 watch.Crashes, watch.Respawns, watch.RacersWithoutField, watch.OutsideMoments, watch.WorstOutside,
-                watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, [.. watch.FirstCuts],
+                watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, watch.RespawnsBareMeanwhile, [.. watch.FirstCuts],
                 errors + session.Engine.ErrorCount);
         }
         finally
@@ -120,7 +123,10 @@ public static class SweepRace
         public int RespawnsWithoutCut { get; private set; }
         public int RespawnsNeverCut { get; private set; }
 
-        /// <summary>Seconds from each judged respawn to the rival's first cut.</summary>
+        /// <summary>Respawns (judged or not) during which every field of the rival's colour was bare for a while.</summary>
+        public int RespawnsBareMeanwhile { get; private set; }
+
+        /// <summary>Seconds with grass to cut from each judged respawn to the rival's first cut.</summary>
         public List<double> FirstCuts { get; } = [];
 
         public void Observe(double now)
@@ -137,6 +143,7 @@ public static class SweepRace
                 foreach (var racer in Racers(level)) _alive[racer] = racer.IsAlive;
             }
             if (!_playing) return;
+            var step = now - _now;
             _now = now;
             // The frame that ends the race still counts its crash.
             WatchLives(level);
@@ -146,7 +153,7 @@ public static class SweepRace
                 for (var i = _pending.Count - 1; i >= 0; i--) GiveUp(i);
                 return;
             }
-            WatchCuts();
+            WatchCuts(step);
             if (now - _startedAt >= _nextSecond)
             {
                 _nextSecond++;
@@ -165,12 +172,14 @@ public static class SweepRace
         /// </summary>
         private void GiveUp(int index)
         {
-            if (_now - _pending[index].Since > CutWithin)
+            var p = _pending[index];
+            if (p.Waited > CutWithin)
             {
                 RespawnsJudged++;
                 RespawnsWithoutCut++;
                 RespawnsNeverCut++;
             }
+            if (p.WentBare) RespawnsBareMeanwhile++;
             _pending.RemoveAt(index);
         }
 
@@ -209,23 +218,23 @@ public static class SweepRace
                 else if (!was && alive && racer is AIVehicleController rival)
                 {
                     Respawns++;
-                    _pending.Add(new PendingCut(rival, _now, level.GetGrassesOfColor(rival.GetVehicleColor) ?? []));
+                    _pending.Add(new PendingCut(rival, level.GetGrassesOfColor(rival.GetVehicleColor) ?? []));
                 }
                 _alive[racer] = alive;
             }
         }
 
         /// <summary>A field of the rival's colour lost blades: only a harvester of that colour mows it.</summary>
-        private void WatchCuts()
+        private void WatchCuts(double step)
         {
             for (var i = _pending.Count - 1; i >= 0; i--)
             {
                 var p = _pending[i];
-                var waited = _now - p.Since;
-                if (!p.CutSince()) continue;
+                if (!p.CutSince(step)) continue;
                 RespawnsJudged++;
-                if (waited > CutWithin) RespawnsWithoutCut++;
-                FirstCuts.Add(waited);
+                if (p.Waited > CutWithin) RespawnsWithoutCut++;
+                if (p.WentBare) RespawnsBareMeanwhile++;
+                FirstCuts.Add(p.Waited);
                 _pending.RemoveAt(i);
             }
         }
@@ -237,16 +246,26 @@ public static class SweepRace
         }
     }
 
-    private sealed class PendingCut(AIVehicleController rival, double since, List<CustomGrassPainter> fields)
+    private sealed class PendingCut(AIVehicleController rival, List<CustomGrassPainter> fields)
     {
         private readonly int[] _removed = [.. fields.Select(f => f.RemovedGrassCount)];
+        private bool _grassLeft = HasGrassLeft(fields);
 
         public AIVehicleController Rival { get; } = rival;
-        public double Since { get; } = since;
 
-        /// <summary>Whether a field lost blades since the last look; a regrown field starts counting afresh.</summary>
-        public bool CutSince()
+        /// <summary>Seconds since the respawn during which some field of its colour had grass left.</summary>
+        public double Waited { get; private set; }
+
+        /// <summary>Every field of its colour was bare at some look.</summary>
+        public bool WentBare { get; private set; } = !HasGrassLeft(fields);
+
+        /// <summary>
+        /// Whether a field lost blades since the last look, <paramref name="step"/> seconds ago; a regrown field starts
+        /// counting afresh. The step counts as waited when there was grass to cut at its start.
+        /// </summary>
+        public bool CutSince(double step)
         {
+            if (_grassLeft) Waited += step;
             var cut = false;
             for (var i = 0; i < fields.Count; i++)
             {
@@ -254,7 +273,11 @@ public static class SweepRace
                 if (now > _removed[i]) cut = true;
                 _removed[i] = now;
             }
+            _grassLeft = HasGrassLeft(fields);
+            if (!_grassLeft) WentBare = true;
             return cut;
         }
+
+        private static bool HasGrassLeft(List<CustomGrassPainter> fields) => fields.Exists(f => f.RemovedGrassCount < f.TotalGrassCount);
     }
 }

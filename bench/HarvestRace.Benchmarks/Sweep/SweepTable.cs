@@ -24,6 +24,7 @@ public sealed record LevelLine(
     double FirstCutMax,
     int RespawnsWithoutCut,
     int RespawnsNeverCut,
+    int RespawnsBareMeanwhile,
     int Errors)
 {
     public int Violations => RacersWithoutField + OutsideMoments + Overlong + RespawnsWithoutCut + Errors;
@@ -70,6 +71,7 @@ public sealed class SweepTable
             firstCuts.Length == 0 ? 0 : firstCuts[^1],
             races.Sum(r => r.RespawnsWithoutCut),
             races.Sum(r => r.RespawnsNeverCut),
+            races.Sum(r => r.RespawnsBareMeanwhile),
             races.Sum(r => r.Errors));
     }
 
@@ -83,11 +85,16 @@ public sealed class SweepTable
         b.AppendLine(" level  races   win %  median s  p95 s  max s  player bales  player crashed  crashes  respawns");
         foreach (var l in Lines.Append(Total)) b.AppendLine(Row(l));
         b.AppendLine();
-        b.AppendLine(" level  racers without  outside-farm  races    respawns  first cut after respawn, s  no cut    never   errors");
-        b.AppendLine("        a field         moments       > 600 s  judged    median   p95    max        in 10 s   cut");
+        b.AppendLine(" level  racers without  outside-farm  races    respawns  first cut after respawn, s  no cut    never   its grass  errors");
+        b.AppendLine("        a field         moments       > 600 s  judged    median   p95    max        in 10 s   cut     all bare");
         foreach (var l in Lines.Append(Total))
             b.AppendLine(string.Create(Invariant,
-                $" {Name(l),5}  {l.RacersWithoutField,14}  {l.OutsideMoments,12}  {l.Overlong,7}  {l.RespawnsJudged,8}  {l.FirstCutMedian,6:F1}  {l.FirstCutP95,5:F1}  {l.FirstCutMax,5:F1}  {l.RespawnsWithoutCut,9}  {l.RespawnsNeverCut,6}  {l.Errors,6}"));
+                $" {Name(l),5}  {l.RacersWithoutField,14}  {l.OutsideMoments,12}  {l.Overlong,7}  {l.RespawnsJudged,8}  {l.FirstCutMedian,6:F1}  {l.FirstCutP95,5:F1}  {l.FirstCutMax,5:F1}  {l.RespawnsWithoutCut,9}  {l.RespawnsNeverCut,6}  {l.RespawnsBareMeanwhile,9}  {l.Errors,6}"));
+        b.AppendLine();
+        b.AppendLine("First cut: seconds from a respawn to the first blade of grass the rival cuts, counting only seconds in which");
+        b.AppendLine("a field of its colour had grass left; a respawn is judged unless the rival crashes again or the race ends");
+        b.AppendLine("within those 10 s. \"Its grass all bare\": respawns during which every field of the rival's colour was mown");
+        b.AppendLine("bare for a while (no rival can cut then; the fields grow back 5 s after their last cut).");
         return b.ToString();
     }
 
@@ -99,10 +106,10 @@ public sealed class SweepTable
     public string ToCsv()
     {
         var b = new StringBuilder();
-        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,player_crashed,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,errors");
+        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,player_crashed,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,errors");
         foreach (var l in Lines.Append(Total))
             b.AppendLine(string.Create(Invariant,
-                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.LossesByCrash},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.Errors}"));
+                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.LossesByCrash},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.RespawnsBareMeanwhile},{l.Errors}"));
         return b.ToString();
     }
 }

@@ -31,7 +31,8 @@ internal static class RaylibInput
 
     private static readonly HashSet<int> PressedThisFrame = [];
 
-    public static void Feed(EngineInput input)
+    /// <summary>Feeds this frame's input; <paramref name="caughtClicks"/> adds the clicks that fell between two frames, where the display gives them.</summary>
+    public static void Feed(EngineInput input, X11ButtonEvents? caughtClicks)
     {
         // The queue of presses keeps a press that was released again before the frame looked: the key state does not.
         PressedThisFrame.Clear();
@@ -48,12 +49,21 @@ internal static class RaylibInput
         input.SetKey(Key.GamepadStart, start);
         if (!start && pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) input.Tap(Key.GamepadStart);
 
-        var touching = Raylib.GetTouchPointCount() > 0;
-        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left) || touching;
-        input.PointerPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        // Raylib keeps only the mouse button's state between frames, not its presses, so a click that ends before the
-        // next frame never reaches here; the engine's pointer tap is ready for a source that reports it.
+        FeedPointer(input, caughtClicks);
         input.GamepadStick = ReadGamepad();
+    }
+
+    private static void FeedPointer(EngineInput input, X11ButtonEvents? caughtClicks)
+    {
+        // Raylib keeps only the mouse button's state between frames, not its presses: a click that ends before the
+        // next frame is seen only by the caught events.
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mousePosition = Raylib.GetMousePosition();
+        var mouse = caughtClicks?.Next(mouseDown, mousePosition) ?? new PointerFrame(mouseDown, false, mousePosition);
+        var touchOnly = Raylib.GetTouchPointCount() > 0 && !mouseDown;
+        input.PointerDown = mouse.Down || touchOnly;
+        input.PointerPosition = touchOnly ? Raylib.GetTouchPosition(0) : mouse.Position;
+        if (mouse.Tapped) input.TapPointer();
     }
 
     private static Vector2 ReadGamepad()

@@ -21,6 +21,9 @@ internal sealed unsafe class Materials : IDisposable
     private readonly int _moverLoc;
     private readonly int _moverRadiusLoc;
     private readonly int _timeLoc;
+    private readonly int _viewProjectionLoc;
+    private readonly int _widthScaleLoc;
+    private float _widthScale = float.NaN;
 
     public Materials(Log log)
     {
@@ -40,6 +43,8 @@ internal sealed unsafe class Materials : IDisposable
         _moverLoc = Raylib.GetShaderLocation(Grass.Shader, "moverPosition");
         _moverRadiusLoc = Raylib.GetShaderLocation(Grass.Shader, "moverRadius");
         _timeLoc = Raylib.GetShaderLocation(Grass.Shader, "time");
+        _viewProjectionLoc = Raylib.GetShaderLocation(Grass.Shader, "viewProjection");
+        _widthScaleLoc = Raylib.GetShaderLocation(Grass.Shader, "widthScale");
     }
 
     /// <summary>How far around the mower blades bend away, in world units.</summary>
@@ -65,6 +70,18 @@ internal sealed unsafe class Materials : IDisposable
         Raylib.SetShaderValue(Solid.Shader, _viewRayLoc, ray, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Solid.Shader, _clipRangeLoc, new Vector2(near, far), ShaderUniformDataType.Vec2);
     }
+
+    /// <summary>How much wider than their own width the next grass blades are drawn.</summary>
+    public void SetGrassWidth(float scale)
+    {
+        if (scale == _widthScale) return;
+        _widthScale = scale;
+        Raylib.SetShaderValue(Grass.Shader, _widthScaleLoc, scale, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The grass takes the view and projection as one matrix; call once both are set for the frame.</summary>
+    public void SetViewProjection() =>
+        Raylib.SetShaderValueMatrix(Grass.Shader, _viewProjectionLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
 
     public static void SetColor(ref Material material, Color4 color) =>
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);

@@ -13,8 +13,11 @@ namespace HarvestRace.Desktop.Rendering;
 /// </summary>
 public sealed class Renderer : IDisposable
 {
-    /// <summary>Milliseconds of the passes of one frame: grass, shapes (with their soil beds), shadows and particles, the UI.</summary>
-    public readonly record struct PassTimes(double Grass, double Shapes, double Effects, double Ui);
+    /// <summary>
+    /// Milliseconds of the passes of one frame: grass, the grass uploads (refilling the GPU copies of changed
+    /// patches), shapes (with their soil beds), shadows and particles, the UI.
+    /// </summary>
+    public readonly record struct PassTimes(double Grass, double Upload, double Shapes, double Effects, double Ui);
 
     /// <summary>The renderer-wide vector the grass bends away from.</summary>
 
@@ -37,12 +40,16 @@ public sealed class Renderer : IDisposable
     private readonly List<MeshHolder> _stale = [];
     private readonly Action<Vector3, float, Color4> _addSprite;
     private Vector3 _eye;
+    private double _uploadMilliseconds;
     private Frustum _view;
+    private GrassField.Detail _grassDetail;
+    private readonly bool _softwareGl;
 
     public Renderer(Log log)
     {
         _materials = new Materials(log);
         _addSprite = AddSprite;
+        _softwareGl = SoftwareGl.Detect(log);
     }
 
     /// <summary>Height of the ground that blob shadows fall on.</summary>
@@ -88,6 +95,7 @@ public sealed class Renderer : IDisposable
 
         Raylib.BeginMode3D(camera);
         _view = SetProjection(camera, view, width, height, _materials);
+        _grassDetail = new GrassField.Detail(camera.Position, FullGrassDistance(view, height));
         var mover = engine.Shaders.GetVector(ShaderInputs.PositionMoving);
         var far = view?.Far ?? 500f;
         _materials.SetFrame(RenderSpace.Direction(SunDirection), camera.Position, sky,
@@ -101,6 +109,7 @@ public sealed class Renderer : IDisposable
         GatherShapes(engine);
         var grassStarted = Stopwatch.GetTimestamp();
         DrawMeshes(engine); // grass draws now; soil beds join the solids
+        if (_softwareGl) SoftwareGl.HandOver();
         var grassEnded = Stopwatch.GetTimestamp();
         // Nearly every shape is opaque, and blending would make software GL read back every pixel it covers.
         Rlgl.DisableColorBlend();
@@ -129,7 +138,8 @@ public sealed class Renderer : IDisposable
         var ended = Stopwatch.GetTimestamp();
         SubmitMilliseconds = Stopwatch.GetElapsedTime(started, ended).TotalMilliseconds;
         Passes = new PassTimes(
-            Grass: Milliseconds(grassStarted, grassEnded),
+            Grass: Milliseconds(grassStarted, grassEnded) - _uploadMilliseconds,
+            Upload: _uploadMilliseconds,
             Shapes: Milliseconds(shapesStarted, grassStarted) + Milliseconds(grassEnded, effectsStarted),
             Effects: Milliseconds(effectsStarted, effectsEnded),
             Ui: Milliseconds(uiStarted, ended));
@@ -144,6 +154,16 @@ public sealed class Renderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height / 2, top, Colors.ToRaylib(sky));
     }
 
+    /// <summary>Pixels per world unit a blade has, at the least, before its cell is thinned out.</summary>
+    private const float FullGrassPixelsPerUnit = 34f;
+
+    // The distance at which a world unit spans FullGrassPixelsPerUnit of the screen's height.
+    private static float FullGrassDistance(CameraView? view, int height)
+    {
+        var fov = Math.Clamp(view?.FieldOfView ?? 50f, 1f, 170f) * MathX.DegToRad;
+        return Math.Max(1, height) / (2f * MathF.Tan(fov * 0.5f)) / FullGrassPixelsPerUnit;
+    }
+
     // Raylib's own 3D mode uses fixed clip distances; the camera view's near and far keep depth precise.
     private static Frustum SetProjection(Camera3D camera, CameraView? view, int width, int height, Materials materials)
     {
@@ -153,6 +173,7 @@ public sealed class Renderer : IDisposable
         var aspect = width / (float)Math.Max(1, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov, aspect, near, far));
         materials.SetProjection(fov, aspect, near, far, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        materials.SetViewProjection();
         return Frustum.Of(camera.Position, camera.Target, camera.Up, fov, aspect, near, far);
     }
 
@@ -212,6 +233,7 @@ public sealed class Renderer : IDisposable
         engine.FindAll(_holders);
         BladesDrawn = 0;
         UploadsLastFrame = 0;
+        _uploadMilliseconds = 0;
         foreach (var holder in _holders)
         {
             if (holder.Mesh is not WMesh mesh) continue;
@@ -219,13 +241,15 @@ public sealed class Renderer : IDisposable
             if (mesh.Topology == MeshTopology.Points)
             {
                 if (!_grass.TryGetValue(holder, out var field)) _grass[holder] = field = new GrassField();
+                var syncStarted = Stopwatch.GetTimestamp();
                 if (field.Sync(mesh, RenderSpace.Direction(SunDirection))) UploadsLastFrame++;
+                _uploadMilliseconds += Milliseconds(syncStarted, Stopwatch.GetTimestamp());
                 AddSoilBed(field, placement);
                 if (!Sees(field, placement)) continue;
                 // Blades are single triangles seen from both sides, and opaque: blending would only cost.
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableColorBlend();
-                BladesDrawn += field.Draw(_materials.Grass, placement, _view);
+                BladesDrawn += field.Draw(_materials, placement, _view, _grassDetail);
                 Rlgl.EnableColorBlend();
                 Rlgl.EnableBackfaceCulling();
             }

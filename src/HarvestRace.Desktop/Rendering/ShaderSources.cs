@@ -108,48 +108,65 @@ internal static class ShaderSources
         }
         """;
 
-    // One triangle per blade, its corners already placed and lit when the patch was uploaded. Only the tip
-    // moves here: vertexTexCoord.x = 1 marks it, vertexTexCoord.y is the blade's length. The tip sways a
-    // little and bends away from the mower at "moverPosition"; far blades fade toward the sky.
+    // One triangle per blade, lit when the patch was uploaded. The two base corners stand on the blade's point
+    // with its half-width (over HalfWidthScale) in alpha, and are spread apart here along a direction hashed
+    // from the point, by "widthScale" more for a far cell drawn thinned out; the tip holds its bend, the
+    // blade's length over BendScale, and sways a little and bends away from the mower at "moverPosition".
+    // Far blades fade toward the sky. Software GL runs this for every corner of every blade, so it stays
+    // branch-free and cheap: parabola waves rather than sin and cos, and one premultiplied view-projection.
     public const string GrassVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 matModel;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
+        uniform mat4 viewProjection;
         uniform vec3 viewPosition;
         uniform vec3 skyColor;
         uniform vec2 haze;
         uniform vec3 moverPosition;
         uniform float moverRadius;
         uniform float time;
+        uniform float widthScale;
         out vec4 fragColor;
+        // A smooth wave between -1 and 1 of period 2 pi, close to sin.
+        vec2 wave(vec2 x)
+        {
+            vec2 t = fract(x * 0.15915494) * 2.0 - 1.0;
+            return -4.0 * t * (1.0 - abs(t));
+        }
         void main()
         {
-            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
-            if (vertexTexCoord.x > 0.5)
-            {
-                float len = vertexTexCoord.y;
-                float phase = p.x * 0.37 + p.z * 0.29;
-                p += vec3(sin(time * 1.6 + phase), 0.0, cos(time * 1.3 + phase * 1.7)) * (0.07 * len);
-                vec2 away = p.xz - moverPosition.xz;
-                float dist = length(away);
-                if (dist < moverRadius && dist > 1e-4)
-                {
-                    float push = 1.0 - dist / moverRadius;
-                    push *= push;
-                    p.xz += away / dist * (push * len * 0.9);
-                    p.y -= push * len * 0.55;
-                }
-            }
-            float h = clamp((length(p - viewPosition) - haze.x) / max(haze.y - haze.x, 0.001), 0.0, 1.0);
-            fragColor = vec4(mix(vertexColor.rgb, skyColor, h * 0.55), 1.0);
-            // Two matrix-vector products: the matrices' own product would be worked out again for every corner.
-            gl_Position = matProjection * (matView * vec4(p, 1.0));
+            int corner = gl_VertexID % 3;
+            float tip = float(corner == 2);
+            uint h = floatBitsToUint(vertexPosition.x) * 73856093u ^ floatBitsToUint(vertexPosition.z) * 19349663u;
+            h ^= h >> 13u;
+            h *= 0x5bd1e995u;
+            h ^= h >> 15u;
+            float yaw = float(h) * 7.3145904e-10;
+            vec2 across = wave(vec2(yaw + 1.5707963, yaw));
+            float spread = (1.0 - tip) * (float(corner) * 2.0 - 1.0) * vertexColor.a * 0.5 * widthScale;
+            vec3 p = vec3(matModel * vec4(vertexPosition + vec3(across.x, 0.0, across.y) * spread, 1.0));
+            float bend = tip * vertexColor.a * 2.55;
+            float phase = p.x * 0.37 + p.z * 0.29;
+            vec2 sway = wave(vec2(time * 1.6 + phase, time * 1.3 + phase * 1.7 + 1.5707963));
+            p.xz += sway * (0.07 * bend);
+            vec2 away = p.xz - moverPosition.xz;
+            float inverse = inversesqrt(max(dot(away, away), 1e-8));
+            float push = max(1.0 - 1.0 / (inverse * moverRadius), 0.0);
+            push *= push * bend;
+            p.xz += away * (inverse * push * 0.9);
+            p.y -= push * 0.55;
+            float h2 = clamp((length(p - viewPosition) - haze.x) / max(haze.y - haze.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(vertexColor.rgb, skyColor, h2 * 0.55), 1.0);
+            gl_Position = viewProjection * vec4(p, 1.0);
         }
         """;
+
+    /// <summary>The longest bend a grass tip's alpha can hold, in world units (see the grass vertex shader).</summary>
+    public const float BendScale = 2.55f;
+
+    /// <summary>The widest half-width a grass base corner's alpha can hold, in world units.</summary>
+    public const float HalfWidthScale = 0.5f;
 
     public const string GrassFragment = """
         #version 330

@@ -61,7 +61,7 @@ internal sealed unsafe class SolidMesh : IDisposable
     private static List<int> CollectTriangles(WMesh mesh)
     {
         var list = new List<int>();
-        var limit = GrassField.VertexLimit(mesh);
+        var limit = GrassBlades.VertexLimit(mesh);
         var indices = mesh.Indices;
         if (mesh.IndexCount == 0)
         {

@@ -84,7 +84,8 @@ public static class GameWindow
         try
         {
             using var renderer = new Renderer(engine.Log);
-            exitCode = Loop(engine, settings, renderer, times);
+            using var caughtClicks = X11ButtonEvents.Open(engine.Log);
+            exitCode = Loop(engine, settings, renderer, times, caughtClicks);
         }
         catch (Exception e)
         {
@@ -117,7 +118,7 @@ public static class GameWindow
         foreach (var output in playing) to.Play(output);
     }
 
-    private static int Loop(Engine engine, WindowSettings settings, Renderer renderer, FrameTimes times)
+    private static int Loop(Engine engine, WindowSettings settings, Renderer renderer, FrameTimes times, X11ButtonEvents? caughtClicks)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -144,7 +145,7 @@ public static class GameWindow
                 break;
             }
 
-            RaylibInput.Feed(engine.Input);
+            RaylibInput.Feed(engine.Input, caughtClicks);
             if (!pressed && settings.Press is { } press && press.Frame <= frames + 1 && (settings.PressWhen?.Invoke() ?? true))
             {
                 engine.Input.Tap(press.Key);
@@ -180,9 +181,9 @@ public static class GameWindow
                     sceneStart = start;
                 }
                 var passes = renderer.Passes;
-                var parts = new FrameParts(lastFrameMs, simulation * 1000.0, passes.Grass, passes.Shapes, passes.Effects, passes.Ui,
+                var parts = new FrameParts(lastFrameMs, simulation * 1000.0, passes.Grass, passes.Upload, passes.Shapes, passes.Effects, passes.Ui,
                     (ended - presentStarted) * 1000.0, (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
-                    GC.CollectionCount(0) - collectionsBefore);
+                    GC.CollectionCount(0) - collectionsBefore, renderer.BladesDrawn);
                 log = WriteFrame(engine, log, parts.ToCsv(frames, scene.Name.Replace(',', ' '), start - sceneStart));
             }
             settings.AfterDraw?.Invoke(renderer, frames);

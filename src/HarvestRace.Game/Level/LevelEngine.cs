@@ -99,9 +99,7 @@ public sealed class LevelEngine : Component
     /// </summary>
     private void GiveEveryRacerAField()
     {
-        var racers = new List<AbstractVehicleController>(aIVehicleControllers.Length + 1);
-        if (playerController is not null) racers.Add(playerController);
-        racers.AddRange(aIVehicleControllers);
+        var racers = Racers().ToList();
         var fields = new List<CustomGrassPainter>();
         foreach (var column in grassColumns!)
             foreach (var field in column.customGrassPainters ?? [])
@@ -175,18 +173,54 @@ public sealed class LevelEngine : Component
         return Vector3.Zero;
     }
 
+    /// <summary>How near another harvester or trolley (a wreck too) a respawn place counts as taken.</summary>
+    public const float RespawnClearance = 8f;
+
+    /// <summary>
+    /// Where a crashed harvester comes back: of its places clear of every other harvester and trolley, the one
+    /// nearest a field of its colour with grass left (any field of its colour when all are bare), so it mows again
+    /// at once. With every place taken, the nearest of them all; with no field of its colour, one drawn at random.
+    /// Ties go to the earlier place.
+    /// </summary>
     public Vector3 GetRespawnPoint(AbstractVehicleController abstractVehicle)
     {
         foreach (var entry in respawnPoints)
         {
             if (!ReferenceEquals(entry.vehicleController, abstractVehicle)) continue;
-            if (entry.spawnPoints is not { Length: > 0 }) break;
-            var place = entry.spawnPoints[Engine.Random.Range(0, entry.spawnPoints.Length)];
-            return place.Transform.Position;
+            if (entry.spawnPoints is not { Length: > 0 } places) break;
+            if (GetGrassesOfColor(abstractVehicle.GetVehicleColor) is not { } fields)
+                return places[Engine.Random.Range(0, places.Length)].Transform.Position;
+            var withGrass = fields.FindAll(f => f.RemovedGrassCount < f.TotalGrassCount);
+            var goals = withGrass.Count > 0 ? withGrass : fields;
+            return places.Select(p => p.Transform.Position)
+                .OrderBy(at => IsTaken(at, abstractVehicle))
+                .ThenBy(at => goals.Min(f => Vector3.Distance(at, f.Transform.Position)))
+                .First();
         }
         // The content check should have refused this level; the origin keeps the race going.
         Log.Warning($"LevelEngine -- GetRespawnPoint -- no respawn place for {abstractVehicle.Owner?.Name}");
         return Vector3.Zero;
+    }
+
+    /// <summary>Whether a body or trolley of another harvester is within <see cref="RespawnClearance"/> of a place, seen from above.</summary>
+    private bool IsTaken(Vector3 place, AbstractVehicleController returning)
+    {
+        foreach (var racer in Racers())
+        {
+            if (ReferenceEquals(racer, returning)) continue;
+            if (Apart(racer.vehicle.Transform.Position, place) < RespawnClearance) return true;
+            if (Apart(racer.trolley.Transform.Position, place) < RespawnClearance) return true;
+        }
+        return false;
+    }
+
+    private static float Apart(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    /// <summary>The player, then each rival in order.</summary>
+    private IEnumerable<AbstractVehicleController> Racers()
+    {
+        if (playerController is not null) yield return playerController;
+        foreach (var ai in aIVehicleControllers) yield return ai;
     }
 
     public void StopAllVehicles()

@@ -6,7 +6,8 @@ namespace HarvestRace.Game;
 /// <summary>
 /// A computer-driven harvester: it heads for the nearest field of its colour that has grass left, takes
 /// another within 5 units of its destination, makes a tub trip after a drawn number of bales, drops its
-/// heading when its sensors swerve it, and comes back at a respawn point after a crash.
+/// heading when its sensors swerve it, and comes back after a crash at a respawn place (the level engine picks
+/// the one nearest its grass), facing the field it makes for, with its trolley hitched behind.
 /// </summary>
 public class AIVehicleController : AbstractVehicleController
 {
@@ -108,10 +109,13 @@ public class AIVehicleController : AbstractVehicleController
         // Respawn places are marked on the ground; the body keeps its riding height, or its mowing ray would
         // start on the ground's surface and never find it.
         if (engine is not null) body.Position = engine.GetRespawnPoint(this) with { Y = body.Position.Y };
-        body.Rotation = ogRot;
         closestField = null;
         lastVisitedField = null;
         SetNewTargetPosition();
+        // It comes back facing where it makes for: a turn on the spot would take it away from the grass first.
+        var toTarget = (targetBody.Transform.Position - body.Position) with { Y = 0f };
+        body.Rotation = toTarget.LengthSquared() > 0f ? MathX.LookRotation(Vector3.Normalize(toTarget), Vector3.UnitY) : ogRot;
+        HitchTrolleyBehind();
         currentDestinationTimer = 0f;
         avoidedCollision = false;
         SetGrassPileTarget();

@@ -178,6 +178,18 @@ public abstract class AbstractVehicleController : Component
         }
     }
 
+    /// <summary>
+    /// Puts the trolley where the follow motion settles it: straight behind the body. A trolley left where the
+    /// harvester crashed would be dragged across the farm, through whatever lies between.
+    /// </summary>
+    protected void HitchTrolleyBehind()
+    {
+        var body = vehicle.Transform;
+        var behind = body.Position - body.Forward * MathF.Sqrt(vehicleProperty.minDistance);
+        trolley.Transform.SetPositionAndRotation(behind with { Y = body.Position.Y }, body.Rotation);
+        KeepOnFarm(trolley.Transform, LevelController.CurrentLevelEngine?.Farm);
+    }
+
     private void KeepOnFarm(Transform part, FarmBounds? farm)
     {
         if (farm is not { } bounds) return;

@@ -62,6 +62,7 @@ public sealed class Vehicle : Component
     {
         if (!(totalSensor > 0f)) return;
         var mask = SensorMask;
+        if (!AnythingInFan(mask)) return;
         for (var i = 0; i < totalSensor; i++)
         {
             var sensor = sensorTransform.Transform;
@@ -74,6 +75,25 @@ public sealed class Vehicle : Component
             if (showInEditor) Engine.Debug.Ray(sensor.Position, _direction * sensor_length, ShowInEditorRay);
         }
     }
+
+    /// <summary>
+    /// Whether a ray of the fan as it points now may hit something on the layers. When none can, the body is not
+    /// turned and the fan need not be cast one ray at a time.
+    /// </summary>
+    private bool AnythingInFan(int mask)
+    {
+        var count = (int)MathF.Ceiling(totalSensor);
+        if (count > MaxFanRays) return true;
+        var sensor = sensorTransform.Transform;
+        var rotation = sensor.Rotation;
+        Span<Vector3> origins = stackalloc Vector3[count];
+        Span<Vector3> directions = stackalloc Vector3[count];
+        origins.Fill(sensor.Position);
+        for (var i = 0; i < count; i++) directions[i] = Vector3.Transform(Vector3.UnitZ, rotation * SensorTurn(i));
+        return Engine.Physics.AnyRayMayHit(origins, directions, sensor_length, mask);
+    }
+
+    private const int MaxFanRays = 64;
 
     protected override void OnCollisionBegin(Contact contact)
     {

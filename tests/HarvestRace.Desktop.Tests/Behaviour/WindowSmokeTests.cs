@@ -1,3 +1,4 @@
+using HarvestRace.Desktop.Rendering;
 using HarvestRace.Desktop.Window;
 using HarvestRace.World;
 using Raylib_cs;
@@ -37,8 +38,9 @@ public sealed class WindowSmokeTests
         Assert.Equal(30, uploads.Count);
         // The patch goes to the GPU once, and again only when its mesh is rebuilt.
         Assert.Equal(2, uploads.Sum());
-        Assert.Equal(6000, blades[0]);
-        Assert.Equal(3000, blades[^1]);
+        // Far cells draw a share of their blades, never less than the least share.
+        Assert.InRange(blades[0], (int)(6000 * GrassField.LeastShare), 6000);
+        Assert.InRange(blades[^1], (int)(3000 * GrassField.LeastShare), 3000);
         Assert.True(engine.HasQuit);
         Assert.True(File.Exists(path), "no screenshot written");
         var image = Raylib.LoadImage(path);

@@ -9,8 +9,8 @@ namespace HarvestRace.Desktop.Tests.Robustness;
 /// game's own quit, a killed run leaves a whole save and no litter, and what the player must know reaches
 /// standard error (which may itself be closed) without --log.
 /// </summary>
-// Both write to the full device, which .NET opens for one process at a time.
-[Collection(FullDevice.Name)]
+// Writes to the full device, as the screenshot write test does.
+[Collection(WindowCollection.Name)]
 public sealed class DataFolderProcessTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);

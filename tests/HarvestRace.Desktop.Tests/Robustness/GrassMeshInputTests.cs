@@ -12,7 +12,7 @@ public sealed class GrassMeshInputTests
         var mesh = new HarvestRace.World.Mesh { Vertices = new Vector3[4], VertexCount = 4 };
         mesh.SetIndices([0, 1, -1, 7, 3, int.MaxValue], MeshTopology.Points);
 
-        Assert.Equal(3, GrassField.CountPoints(mesh));
+        Assert.Equal(3, GrassBlades.CountPoints(mesh));
     }
 
     [Fact]
@@ -22,22 +22,22 @@ public sealed class GrassMeshInputTests
         var mesh = new HarvestRace.World.Mesh { Vertices = new Vector3[10], VertexCount = 6 };
         mesh.SetIndices([0, 1, 2, 3, 8, 9, 0, 0], 5, MeshTopology.Points);
 
-        Assert.Equal(4, GrassField.CountPoints(mesh));
+        Assert.Equal(4, GrassBlades.CountPoints(mesh));
 
         mesh.SetIndices(mesh.Indices, 0, MeshTopology.Points);
-        Assert.Equal(0, GrassField.CountPoints(mesh));
+        Assert.Equal(0, GrassBlades.CountPoints(mesh));
     }
 
     [Theory]
     [InlineData(0.5f, 0.04f, 0.5f, 0.04f)]
-    [InlineData(0f, 0f, GrassField.DefaultLength, GrassField.DefaultHalfWidth)]
-    [InlineData(-1f, -1f, GrassField.DefaultLength, GrassField.DefaultHalfWidth)]
-    [InlineData(float.NaN, float.PositiveInfinity, GrassField.DefaultLength, GrassField.DefaultHalfWidth)]
+    [InlineData(0f, 0f, GrassBlades.DefaultLength, GrassBlades.DefaultHalfWidth)]
+    [InlineData(-1f, -1f, GrassBlades.DefaultLength, GrassBlades.DefaultHalfWidth)]
+    [InlineData(float.NaN, float.PositiveInfinity, GrassBlades.DefaultLength, GrassBlades.DefaultHalfWidth)]
     [InlineData(1e9f, 1e9f, 10f, 1f)]
     public void Blade_length_and_half_width_come_from_the_first_texture_channel_with_safe_fallbacks(
         float x, float y, float length, float halfWidth)
     {
-        var (l, w) = GrassField.BladeSize(new Vector2(x, y));
+        var (l, w) = GrassBlades.BladeSize(new Vector2(x, y));
 
         Assert.Equal(length, l);
         Assert.Equal(halfWidth, w);

@@ -1,8 +1,8 @@
 namespace HarvestRace.Desktop.Tests.Robustness;
 
 /// <summary>A screenshot that cannot be written whole (a full disk) is an error with exit 1, not a cut PNG and exit 0.</summary>
-// Both write to the full device, which .NET opens for one process at a time.
-[Collection(FullDevice.Name)]
+// Its program opens a window, and it writes to the full device as the data folder tests do.
+[Collection(WindowCollection.Name)]
 public sealed class ScreenshotWriteTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("hr-shot-").FullName;

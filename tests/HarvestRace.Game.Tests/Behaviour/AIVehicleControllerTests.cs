@@ -115,12 +115,15 @@ public sealed class AIVehicleControllerTests
         Assert.True(farm.Engine.RunUntil(() => ai.IsAlive, maxFrames: 9));
         Assert.True(ai.steer);
         Assert.False(rig.Body.crashed_PE.IsPlaying);
-        Assert.True(Quaternion.Dot(ai.ogRot, rig.BodyTransform.Rotation) > 0.99999f);
+        // Facing its new destination, not the heading it started the race with.
+        var toDestination = ai.targetBody.Transform.Position - rig.BodyTransform.Position;
+        Assert.Equal(MathX.HeadingOf(toDestination), MathX.HeadingOf(rig.BodyTransform.Forward), 0.01f);
+        Assert.True(Quaternion.Dot(ai.ogRot, rig.BodyTransform.Rotation) < 0.999f, "the wandering destination lies off its start heading");
         Assert.Equal(1, farm.LogLines.Count(l => l.Text == "<color=red>Vehicle -- VehicleController -- CRASHED!</color>"));
     }
 
     [Fact]
-    public void A_crashed_AI_comes_back_at_its_respawn_point_and_pulls_its_trolley_after_it()
+    public void A_crashed_AI_comes_back_at_its_respawn_point_facing_its_field_with_its_trolley_hitched_behind()
     {
         using var farm = new Farm();
         var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, Vector3.Zero);
@@ -130,22 +133,29 @@ public sealed class AIVehicleControllerTests
         var spot = new SceneObject(farm.Engine, "Spot");
         spot.Transform.Position = new Vector3(50, 0, 50);
         level.respawnPoints = [new RespawnPoint(ai, spot)];
+        // Behind the respawn place as the harvester started the race: it must come back turned round.
+        var field = farm.Field(VehicleColor.Blue, new Vector3(40, 0, 30), new Vector2(6, 6));
+        ai.targetGrassList = [field];
         farm.Begin();
         farm.Engine.RunFrames(2);
         var rock = farm.Wall("Rock", rig.BodyTransform.Position + new Vector3(0, 1, 3), new Vector3(3, 2, 1), layer: 0, tag: "Respawn");
         Assert.True(farm.Engine.RunUntil(() => !ai.IsAlive, maxFrames: 60));
         rock.Destroy();
-        var trolleyAt = rig.TrolleyTransform.Position;
 
         Assert.True(farm.Engine.RunUntil(() => ai.IsAlive, maxFrames: 5 * 60 + 9));
-        Assert.Equal(new Vector3(50, HarvesterTemplate.RideHeight, 50), rig.BodyTransform.Position);
-        Assert.Equal(trolleyAt, rig.TrolleyTransform.Position);
+        var body = rig.BodyTransform;
+        Assert.Equal(new Vector3(50, HarvesterTemplate.RideHeight, 50), body.Position);
+        Assert.Equal(MathX.HeadingOf(new Vector3(-10, 0, -20)), MathX.HeadingOf(body.Forward), 0.01f);
+        // Where the follow motion settles it, not dragged over from the crash.
+        var trolley = rig.TrolleyTransform.Position;
+        Assert.Equal(4f, Vector3.Distance(trolley, body.Position), 0.001f);
+        Assert.Equal(HarvesterTemplate.RideHeight, trolley.Y, 0.001f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(trolley - body.Position), body.Forward) < -0.9999f, "the trolley is straight behind");
         Assert.False(ai.IsMoving);
-        Assert.Equal(0, farm.Warnings("VehicleController -- Move -- Trolley"));
 
-        farm.Engine.RunFrames(1);
+        farm.Engine.RunSeconds(1f);
         Assert.True(ai.IsMoving);
-        Assert.Equal(1, farm.Warnings("VehicleController -- Move -- Trolley"));
+        Assert.Equal(0, farm.Warnings("VehicleController -- Move -- Trolley"));
     }
 
     [Fact]

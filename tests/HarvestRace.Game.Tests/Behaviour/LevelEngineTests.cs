@@ -76,10 +76,12 @@ public sealed class LevelEngineTests : IDisposable
     }
 
     [Fact]
-    public void A_respawn_is_drawn_evenly_from_the_vehicle_own_places()
+    public void Without_a_field_of_its_colour_a_respawn_is_drawn_evenly_from_the_vehicle_own_places()
     {
         var c = Make(Red, [Red, Blue, Green], [Blue, Green]);
         c.Level.InitLevel();
+        // No grass to come back near: only then is the place left to chance.
+        foreach (var field in c.Fields) field.targetVehicleColor = Red;
         var places = c.SpawnPlaces[1].Select(p => p.Transform.Position).ToArray();
         var counts = new int[3];
         for (var i = 0; i < 3000; i++)
