@@ -158,18 +158,18 @@ public sealed class Renderer : IDisposable
     private const float FullGrassPixelsPerUnit = 34f;
 
     // The distance at which a world unit spans FullGrassPixelsPerUnit of the screen's height.
-    private static float FullGrassDistance(CameraView? view, int height)
-    {
-        var fov = Math.Clamp(view?.FieldOfView ?? 50f, 1f, 170f) * MathX.DegToRad;
-        return Math.Max(1, height) / (2f * MathF.Tan(fov * 0.5f)) / FullGrassPixelsPerUnit;
-    }
+    private static float FullGrassDistance(CameraView? view, int height) =>
+        Math.Max(1, height) / (2f * MathF.Tan(FieldOfView(view) * 0.5f)) / FullGrassPixelsPerUnit;
+
+    // The camera's vertical field of view in radians, kept to one a projection can use.
+    private static float FieldOfView(CameraView? view) => Math.Clamp(view?.FieldOfView ?? 50f, 1f, 170f) * MathX.DegToRad;
 
     // Raylib's own 3D mode uses fixed clip distances; the camera view's near and far keep depth precise.
     private static Frustum SetProjection(Camera3D camera, CameraView? view, int width, int height, Materials materials)
     {
         var near = MathF.Max(view?.Near ?? 0.1f, 0.02f);
         var far = MathF.Max(view?.Far ?? 500f, near + 1f);
-        var fov = Math.Clamp(view?.FieldOfView ?? 50f, 1f, 170f) * MathX.DegToRad;
+        var fov = FieldOfView(view);
         var aspect = width / (float)Math.Max(1, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov, aspect, near, far));
         materials.SetProjection(fov, aspect, near, far, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

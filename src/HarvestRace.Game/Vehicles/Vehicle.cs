@@ -84,12 +84,10 @@ public sealed class Vehicle : Component
     {
         var count = (int)MathF.Ceiling(totalSensor);
         if (count > MaxFanRays) return true;
-        var sensor = sensorTransform.Transform;
-        var rotation = sensor.Rotation;
         Span<Vector3> origins = stackalloc Vector3[count];
         Span<Vector3> directions = stackalloc Vector3[count];
-        origins.Fill(sensor.Position);
-        for (var i = 0; i < count; i++) directions[i] = Vector3.Transform(Vector3.UnitZ, rotation * SensorTurn(i));
+        origins.Fill(sensorTransform.Transform.Position);
+        for (var i = 0; i < count; i++) directions[i] = SensorDirection(i);
         return Engine.Physics.AnyRayMayHit(origins, directions, sensor_length, mask);
     }
 

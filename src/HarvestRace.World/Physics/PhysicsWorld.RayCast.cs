@@ -43,10 +43,17 @@ public sealed partial class PhysicsWorld
         if (layers == 0 || !(maxDistance > 0) || origins.Length == 0) return false;
         if (origins.Length != directions.Length || !float.IsFinite(maxDistance)) return true;
         var reach = MathF.Min(maxDistance, MaxRayLength);
+        // Each ray's unit direction, worked out once; a ray that is not cast gets none.
+        Span<Vector3> units = origins.Length <= 64 ? stackalloc Vector3[origins.Length] : new Vector3[origins.Length];
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         for (var k = 0; k < origins.Length; k++)
         {
-            if (!Castable(origins[k], directions[k], out var unit)) continue;
+            if (!Castable(origins[k], directions[k], out var unit))
+            {
+                units[k] = Vector3.Zero;
+                continue;
+            }
+            units[k] = unit;
             var end = origins[k] + unit * reach;
             min = Vector3.Min(min, Vector3.Min(origins[k], end));
             max = Vector3.Max(max, Vector3.Max(origins[k], end));
@@ -62,8 +69,8 @@ public sealed partial class PhysicsWorld
         {
             for (var k = 0; k < origins.Length; k++)
             {
-                if (!Castable(origins[k], directions[k], out var unit)) continue;
-                JVector o = origins[k], d = unit;
+                if (units[k] == Vector3.Zero) continue;
+                JVector o = origins[k], d = units[k];
                 // Started inside (0) is passed through, as by the tree; the margin keeps a hit near the end in doubt.
                 if (proxy.RayCast(o, d, out _, out var lambda) && lambda > 0f && lambda < reach * 1.001f + NearSlack) return true;
             }
