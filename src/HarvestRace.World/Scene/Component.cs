@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace HarvestRace.World;
 
@@ -38,6 +39,8 @@ namespace HarvestRace.World;
 /// </list>
 /// Anything may be created, destroyed, activated or deactivated in any callback.
 /// </summary>
+// The engine reads which callbacks a component type overrides (CallbackCache), so a native build keeps them readable.
+[DynamicallyAccessedMembers(CallbackCache.ReadMembers)]
 public abstract class Component
 {
     private bool _enabled = true;

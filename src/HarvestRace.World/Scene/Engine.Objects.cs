@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace HarvestRace.World;
 
 public sealed partial class Engine
@@ -189,10 +191,12 @@ public sealed partial class Engine
 
 internal static class CallbackCache
 {
+    public const DynamicallyAccessedMemberTypes ReadMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly Dictionary<Type, CallbackMask> Masks = [];
     private static readonly Lock Gate = new();
 
-    public static CallbackMask For(Type type)
+    public static CallbackMask For([DynamicallyAccessedMembers(ReadMembers)] Type type)
     {
         lock (Gate)
         {
@@ -211,7 +215,7 @@ internal static class CallbackCache
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(ReadMembers)] Type type, string method)
     {
         var info = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
         return info is not null && info.GetBaseDefinition().DeclaringType != info.DeclaringType;
