@@ -91,7 +91,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Owner?.Engine.RefreshActivation(this);
+            Owner?.Engine.EnabledChanged(this);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed partial class Engine
 
         RunPhysicsSteps();
 
-        RunPhase(FrameList, static c => c.OnFrame());
+        RunPhase(FrameList, Phase.Frame);
         JoinPending();
 
         RunRoutines();
@@ -27,7 +27,7 @@ public sealed partial class Engine
         RunTweens();
         JoinPending();
 
-        RunPhase(LateFrameList, static c => c.OnLateFrame());
+        RunPhase(LateFrameList, Phase.LateFrame);
 
         RunRemovals();
         Audio.Update(Clock.RealFrameTime);
@@ -73,14 +73,16 @@ public sealed partial class Engine
             _physicsAccumulator -= step;
             steps++;
             Clock.PhysicsStepCount++;
-            RunPhase(PhysicsList, static c => c.OnPhysicsStep());
+            RunPhase(PhysicsList, Phase.PhysicsStep);
             JoinPending();
             Physics.Step();
             JoinPending();
         }
     }
 
-    private void RunPhase(List<Component> list, Action<Component> callback)
+    private enum Phase { Frame, LateFrame, PhysicsStep }
+
+    private void RunPhase(List<Component> list, Phase phase)
     {
         // Components that join during the phase are appended only at the next boundary, so the count is stable.
         // A quit from inside the phase empties the list at once, hence the second bound.
@@ -89,7 +91,20 @@ public sealed partial class Engine
         {
             var c = list[i];
             if (c.FirstFrameDue || !c.IsActive) continue;
-            Safe(c, callback);
+            // Called directly rather than through Safe: this is every component of every frame.
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Frame: c.OnFrame(); break;
+                    case Phase.LateFrame: c.OnLateFrame(); break;
+                    default: c.OnPhysicsStep(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportFault(c, e);
+            }
         }
     }
 

@@ -45,6 +45,7 @@ public sealed partial class Engine
     internal void Register(Component c)
     {
         c.Callbacks = CallbackCache.For(c.GetType());
+        if (c is Widget) Ui.LayoutChanged();
         _all.Add(c);
         _pendingJoin.Add(c);
         if (_building is not null) _building.Add(c);
@@ -61,6 +62,12 @@ public sealed partial class Engine
             c.State = ComponentState.Activated;
             Safe(c, static x => x.OnActivated());
         }
+    }
+
+    internal void EnabledChanged(Component c)
+    {
+        if (c is Widget) Ui.LayoutChanged();
+        RefreshActivation(c);
     }
 
     internal void RefreshActivation(Component c)
@@ -85,6 +92,7 @@ public sealed partial class Engine
     internal void Remove(Component c)
     {
         if (c.IsDestroyed) return;
+        if (c is Widget) Ui.LayoutChanged();
         var wasActive = c.HasActivation;
         // Destroyed before its creation work ran, it hears nothing at all.
         c.State = c.State == ComponentState.Waiting ? ComponentState.Dead : ComponentState.Destroyed;

@@ -57,10 +57,8 @@ public sealed partial class Engine
 
     internal long NextObjectId() => ++_nextObjectId;
 
-    /// <summary>Changes whenever an object is switched on or off, destroyed or given another parent.</summary>
-    internal long HierarchyStamp { get; private set; }
-
-    internal void HierarchyChanged() => HierarchyStamp++;
+    /// <summary>An object was switched on or off, destroyed or given another parent: what the screen shows may change.</summary>
+    internal void HierarchyChanged() => Ui.LayoutChanged();
 
     /// <summary>
     /// Builds a template's tree, as a child of <paramref name="parent"/> if given; once the whole tree is built its

@@ -142,6 +142,7 @@ public sealed class Transform
 
         Parent = parent;
         owner.Engine.HierarchyChanged();
+        owner.UpdateLiveness();
         if (parent is null)
         {
             owner.Scene.AddRoot(owner);
