@@ -181,4 +181,48 @@ public sealed class LifecycleTests
         Assert.Equal(["k.create", "k.activated", "k.first"], Recorder.Calls.Take(3));
         Assert.DoesNotContain(Recorder.Calls, c => c.StartsWith("d.", StringComparison.Ordinal));
     }
+
+    /// <summary>Watches a later object: its frames, and whether its object was live when it heard OnDeactivated.</summary>
+    private sealed class Watched : Component
+    {
+        public readonly List<string> Heard = [];
+        protected internal override void OnFrame() => Heard.Add("frame");
+        protected internal override void OnDeactivated() => Heard.Add(Owner.IsLive ? "deactivated while live" : "deactivated");
+    }
+
+    private sealed class Meddler : Component
+    {
+        public Action? Act;
+        protected internal override void OnFrame() => Act?.Invoke();
+    }
+
+    public enum MidPhaseChange { SwitchOffGrandparent, DestroyGrandparent, MoveUnderAnOffObject }
+
+    [Theory]
+    [InlineData(MidPhaseChange.SwitchOffGrandparent)]
+    [InlineData(MidPhaseChange.DestroyGrandparent)]
+    [InlineData(MidPhaseChange.MoveUnderAnOffObject)]
+    public void A_change_above_a_later_component_in_the_same_phase_stops_its_callbacks_at_once(MidPhaseChange change)
+    {
+        var engine = new Engine();
+        var meddler = new SceneObject(engine, "meddler").AddComponent<Meddler>();
+        var off = new SceneObject(engine, "off");
+        off.SwitchOff();
+        var grandparent = new SceneObject(engine, "grandparent");
+        var parent = new SceneObject(engine, "parent", grandparent);
+        var watched = new SceneObject(engine, "watched", parent).AddComponent<Watched>();
+        engine.RunFrames(1);
+        Assert.Equal(["frame"], watched.Heard);
+
+        meddler.Act = change switch
+        {
+            MidPhaseChange.SwitchOffGrandparent => grandparent.SwitchOff,
+            MidPhaseChange.DestroyGrandparent => grandparent.Destroy,
+            _ => () => parent.Transform.AttachTo(off.Transform),
+        };
+        engine.RunFrames(1);
+        Assert.Equal(["frame", "deactivated"], watched.Heard);
+        Assert.False(watched.IsActive);
+        Assert.False(watched.Owner.IsLive);
+    }
 }
