@@ -82,29 +82,50 @@ public sealed partial class Engine
 
     private enum Phase { Frame, LateFrame, PhysicsStep }
 
-    private void RunPhase(List<Component> list, Phase phase)
+    /// <summary>Changes whenever a component may have started or stopped being due in the frame's loops.</summary>
+    internal long ActivityStamp { get; private set; }
+
+    /// <summary>A component was enabled, disabled, started or destroyed, or an object became live or stopped being live.</summary>
+    internal void ActivityChanged() => ActivityStamp++;
+
+    private void RunPhase(PhaseList list, Phase phase)
     {
         // Components that join during the phase are appended only at the next boundary, so the count is stable.
         // A quit from inside the phase empties the list at once, hence the second bound.
         var count = list.Count;
-        for (var i = 0; i < count && i < list.Count; i++)
+        var stamp = ActivityStamp;
+        var next = 0;
+        // Most components of a level wait switched off; while no callback changes anything, the ones due are known.
+        foreach (var i in list.Due(stamp))
+        {
+            if (ActivityStamp != stamp) break;
+            Call(list[i], phase);
+            next = i + 1;
+        }
+        if (ActivityStamp == stamp) return;
+        // Something changed in a callback: the rest is checked one by one, as it comes.
+        for (var i = next; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.FirstFrameDue || !c.IsActive) continue;
-            // Called directly rather than through Safe: this is every component of every frame.
-            try
+            if (c.IsDue) Call(c, phase);
+        }
+    }
+
+    private void Call(Component c, Phase phase)
+    {
+        // Called directly rather than through Safe: this is every component of every frame.
+        try
+        {
+            switch (phase)
             {
-                switch (phase)
-                {
-                    case Phase.Frame: c.OnFrame(); break;
-                    case Phase.LateFrame: c.OnLateFrame(); break;
-                    default: c.OnPhysicsStep(); break;
-                }
+                case Phase.Frame: c.OnFrame(); break;
+                case Phase.LateFrame: c.OnLateFrame(); break;
+                default: c.OnPhysicsStep(); break;
             }
-            catch (Exception e)
-            {
-                ReportFault(c, e);
-            }
+        }
+        catch (Exception e)
+        {
+            ReportFault(c, e);
         }
     }
 

@@ -12,9 +12,9 @@ public sealed partial class Engine
     private readonly Stack<List<Component>> _spareTrees = [];
     private List<Component>? _building;
 
-    internal readonly List<Component> FrameList = [];
-    internal readonly List<Component> LateFrameList = [];
-    internal readonly List<Component> PhysicsList = [];
+    internal readonly PhaseList FrameList = new();
+    internal readonly PhaseList LateFrameList = new();
+    internal readonly PhaseList PhysicsList = new();
     internal readonly List<Routine> Routines = [];
     internal readonly List<Tween> Tweens = [];
 
@@ -169,9 +169,9 @@ public sealed partial class Engine
             }
         }
         _all.RemoveAll(static c => c.IsDestroyed);
-        FrameList.RemoveAll(static c => c.IsDestroyed);
-        LateFrameList.RemoveAll(static c => c.IsDestroyed);
-        PhysicsList.RemoveAll(static c => c.IsDestroyed);
+        FrameList.RemoveDestroyed();
+        LateFrameList.RemoveDestroyed();
+        PhysicsList.RemoveDestroyed();
     }
 
     internal void Safe(Component c, Action<Component> callback)

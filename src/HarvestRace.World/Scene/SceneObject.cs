@@ -189,6 +189,7 @@ public sealed class SceneObject
         var live = _isOn && !IsDestroyed && (Transform.Parent?.SceneObject._isLive ?? true);
         if (live == _isLive) return;
         _isLive = live;
+        Engine.ActivityChanged();
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++) children[i].SceneObject.UpdateLiveness();
     }
