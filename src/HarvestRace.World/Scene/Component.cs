@@ -105,9 +105,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Owner is null) return;
-            Owner.Engine.ActivityChanged();
-            Owner.Engine.EnabledChanged(this);
+            Owner?.Engine.EnabledChanged(this);
         }
     }
 

@@ -66,6 +66,7 @@ public sealed partial class Engine
 
     internal void EnabledChanged(Component c)
     {
+        ActivityChanged();
         if (c is Widget) Ui.LayoutChanged();
         RefreshActivation(c);
     }

@@ -29,35 +29,11 @@ public class Widget : Component
     private Vector2 _offset;
     private Vector2 _size;
 
-    public Vector2 AnchorFrom
-    {
-        get => _anchorFrom;
-        set { _anchorFrom = value; LayoutChanged(); }
-    }
-
-    public Vector2 AnchorTo
-    {
-        get => _anchorTo;
-        set { _anchorTo = value; LayoutChanged(); }
-    }
-
-    public Vector2 Origin
-    {
-        get => _origin;
-        set { _origin = value; LayoutChanged(); }
-    }
-
-    public Vector2 Offset
-    {
-        get => _offset;
-        set { _offset = value; LayoutChanged(); }
-    }
-
-    public Vector2 Size
-    {
-        get => _size;
-        set { _size = value; LayoutChanged(); }
-    }
+    public Vector2 AnchorFrom { get => _anchorFrom; set => Place(ref _anchorFrom, value); }
+    public Vector2 AnchorTo { get => _anchorTo; set => Place(ref _anchorTo, value); }
+    public Vector2 Origin { get => _origin; set => Place(ref _origin, value); }
+    public Vector2 Offset { get => _offset; set => Place(ref _offset, value); }
+    public Vector2 Size { get => _size; set => Place(ref _size, value); }
 
     /// <summary>Whether a press inside the rectangle lands on this widget (and on nothing under it).</summary>
     public bool BlocksPointer { get; set; }
@@ -134,6 +110,12 @@ public class Widget : Component
 
     /// <summary>Tells the UI that the rectangles it resolved may be out of date.</summary>
     protected void LayoutChanged() => Owner?.Engine.Ui.LayoutChanged();
+
+    private void Place(ref Vector2 field, Vector2 value)
+    {
+        field = value;
+        LayoutChanged();
+    }
 
     internal UiRect ParentRect() => ParentWidget?.ScreenRect ?? Engine.Ui.ScreenRect;
 }
