@@ -4,26 +4,26 @@ namespace HarvestRace.Game;
 
 /// <summary>
 /// A grid over a patch's points as they were when it was built (a point's id is its index then), so that a cut
-/// tests only the points near it, and a count of the points gone before each id, so that a point's place in
-/// the lists now (id minus the points gone before it, as removal keeps the order) is known without a scan.
-/// Each cut uses the same distance test on the same values as a scan over the lists would.
+/// tests only the points near it, and the cut that took each point, so that a list kept in step with the points
+/// can be brought up to date in one pass however many cuts it is behind (removal keeps the order, so an entry's
+/// place follows from the ids still present before it). Each cut uses the same distance test on the same values
+/// as a scan over the lists would.
 /// </summary>
 internal sealed class GrassPointIndex
 {
     private const int TargetPointsPerCell = 32;
     private const int MaxCellsPerAxis = 1024;
-
-    private const byte Here = 0;
-    private const byte TakenNow = 1;
-    private const byte Gone = 2;
     private const int BlockShift = 6;
 
     private readonly Vector3[] _points;
-    private readonly byte[] _state;
+    private readonly int[] _takenBy; // the cut that took each id, counting from 1; 0 while it stands
     private readonly int[] _goneInBlock; // points gone per block of 64 ids
     private readonly int[] _cellStart;
     private readonly int[] _cellIds; // ids by cell, ascending within each cell
     private readonly int[] _outliers; // ids with a coordinate that is not a number or infinite
+    private readonly List<int> _presentAfter = []; // points present after each cut, from cut 0 (none yet)
+    private readonly List<int> _firstTaken = []; // lowest and highest id each cut took, from cut 1
+    private readonly List<int> _lastTaken = [];
     private int _hitCount;
     private int _firstHit;
     private int _lastHit;
@@ -37,7 +37,7 @@ internal sealed class GrassPointIndex
     private GrassPointIndex(Vector3[] points, float minX, float minZ, float cell, int nx, int nz, float extent)
     {
         _points = points;
-        _state = new byte[points.Length];
+        _takenBy = new int[points.Length];
         _goneInBlock = new int[(points.Length >> BlockShift) + 1];
         _minX = minX;
         _minZ = minZ;
@@ -68,10 +68,17 @@ internal sealed class GrassPointIndex
             if (cellOf[id] >= 0) _cellIds[fill[cellOf[id]]++] = id;
         _outliers = [.. outliers];
         Present = points.Length;
+        _presentAfter.Add(Present);
     }
 
     /// <summary>Points not yet taken.</summary>
     public int Present { get; private set; }
+
+    /// <summary>Cuts that took anything so far.</summary>
+    public int Cuts => _presentAfter.Count - 1;
+
+    /// <summary>Points present after cut <paramref name="cut"/> (0: before any).</summary>
+    public int PresentAfter(int cut) => _presentAfter[cut];
 
     public static GrassPointIndex Build(ReadOnlySpan<Vector3> points)
     {
@@ -105,14 +112,15 @@ internal sealed class GrassPointIndex
     /// <summary>
     /// Takes every present point whose world position (<paramref name="origin"/> + point) lies within
     /// <paramref name="radius"/> of <paramref name="centre"/> (a distance that is not a number counts as outside)
-    /// and appends their current list indices, ascending.
+    /// and returns how many it took; a cut that takes any counts as the next cut.
     /// </summary>
-    public void TakeWithin(Vector3 origin, Vector3 centre, float radius, List<int> currentIndices)
+    public int TakeWithin(Vector3 origin, Vector3 centre, float radius)
     {
-        if (!(radius >= 0) || Present == 0) return;
+        if (!(radius >= 0) || Present == 0) return 0;
         _hitCount = 0;
         _firstHit = int.MaxValue;
         _lastHit = -1;
+        var cut = Cuts + 1;
         var local = centre - origin;
         // The grid works in the patch's own space; the test below works on world sums. The margin covers the
         // rounding between the two, so no point that the test would take is left out of the cells looked at.
@@ -120,7 +128,7 @@ internal sealed class GrassPointIndex
         var reach = radius + radius * 1e-5f + 1e-4f + scale * 1e-5f;
         if (!float.IsFinite(reach) || !IsFinite(local))
         {
-            for (var id = 0; id < _points.Length; id++) Test(id, origin, centre, radius);
+            for (var id = 0; id < _points.Length; id++) Test(id, origin, centre, radius, cut);
         }
         else
         {
@@ -131,38 +139,52 @@ internal sealed class GrassPointIndex
             if (touchesGrid)
                 for (var z = z0; z <= z1; z++)
                     for (var c = z * _nx + x0; c <= z * _nx + x1; c++)
-                        for (var k = _cellStart[c]; k < _cellStart[c + 1]; k++) Test(_cellIds[k], origin, centre, radius);
-            foreach (var id in _outliers) Test(id, origin, centre, radius);
+                        for (var k = _cellStart[c]; k < _cellStart[c + 1]; k++) Test(_cellIds[k], origin, centre, radius, cut);
+            foreach (var id in _outliers) Test(id, origin, centre, radius, cut);
         }
-        if (_hitCount == 0) return;
-
-        // Walk the ids between the first and last taken in order: the taken ones come out ascending, and the
-        // points gone in earlier cuts that lie between them are counted on the way.
-        var goneBefore = GoneBefore(_firstHit);
-        for (var id = _firstHit; id <= _lastHit; id++)
-        {
-            var state = _state[id];
-            if (state == Gone)
-            {
-                goneBefore++;
-            }
-            else if (state == TakenNow)
-            {
-                currentIndices.Add(id - goneBefore);
-                _state[id] = Gone;
-                _goneInBlock[id >> BlockShift]++;
-            }
-        }
+        if (_hitCount == 0) return 0;
         Present -= _hitCount;
+        _presentAfter.Add(Present);
+        _firstTaken.Add(_firstHit);
+        _lastTaken.Add(_lastHit);
+        return _hitCount;
     }
 
-    private void Test(int id, Vector3 origin, Vector3 centre, float radius)
+    /// <summary>
+    /// Brings <paramref name="items"/>, one entry per point present after cut <paramref name="since"/> in id
+    /// order, up to date: the entries of points taken since go, the rest close up in order. Returns the count left.
+    /// </summary>
+    public int CatchUp<T>(Span<T> items, int since)
     {
-        if (_state[id] != Here) return;
+        if (since >= Cuts || items.Length != _presentAfter[since]) return items.Length;
+        int first = int.MaxValue, last = -1;
+        for (var c = since; c < Cuts; c++)
+        {
+            first = Math.Min(first, _firstTaken[c]);
+            last = Math.Max(last, _lastTaken[c]);
+        }
+        // Nothing below the first id taken since has changed since: those entries stay where they are.
+        var read = first - GoneBefore(first);
+        var write = read;
+        for (var id = first; id <= last; id++)
+        {
+            var by = _takenBy[id];
+            if (by == 0) items[write++] = items[read++];
+            else if (by > since) read++;
+        }
+        var rest = items.Length - read;
+        items.Slice(read, rest).CopyTo(items[write..]);
+        return write + rest;
+    }
+
+    private void Test(int id, Vector3 origin, Vector3 centre, float radius, int cut)
+    {
+        if (_takenBy[id] != 0) return;
         var w = origin + _points[id];
         if (Vector3.Distance(centre, w) <= radius)
         {
-            _state[id] = TakenNow;
+            _takenBy[id] = cut;
+            _goneInBlock[id >> BlockShift]++;
             _hitCount++;
             if (id < _firstHit) _firstHit = id;
             if (id > _lastHit) _lastHit = id;
@@ -176,7 +198,7 @@ internal sealed class GrassPointIndex
         var block = id >> BlockShift;
         for (var b = 0; b < block; b++) sum += _goneInBlock[b];
         for (var k = block << BlockShift; k < id; k++)
-            if (_state[k] == Gone) sum++;
+            if (_takenBy[k] != 0) sum++;
         return sum;
     }
 
