@@ -20,6 +20,7 @@ internal sealed class GrassPointIndex
     private readonly int[] _goneInBlock; // points gone per block of 64 ids
     private readonly int[] _cellStart;
     private readonly int[] _cellIds; // ids by cell, ascending within each cell
+    private readonly int[] _standing; // how many ids at the front of each cell's run may still stand
     private readonly int[] _outliers; // ids with a coordinate that is not a number or infinite
     private readonly List<int> _presentAfter = []; // points present after each cut, from cut 0 (none yet)
     private readonly List<int> _firstTaken = []; // lowest and highest id each cut took, from cut 1
@@ -66,6 +67,8 @@ internal sealed class GrassPointIndex
         var fill = _cellStart[..^1];
         for (var id = 0; id < points.Length; id++)
             if (cellOf[id] >= 0) _cellIds[fill[cellOf[id]]++] = id;
+        _standing = new int[nx * nz];
+        for (var c = 0; c < nx * nz; c++) _standing[c] = _cellStart[c + 1] - _cellStart[c];
         _outliers = [.. outliers];
         Present = points.Length;
         _presentAfter.Add(Present);
@@ -138,8 +141,7 @@ internal sealed class GrassPointIndex
                               local.X - reach <= _minX + _nx * _cell && local.Z - reach <= _minZ + _nz * _cell;
             if (touchesGrid)
                 for (var z = z0; z <= z1; z++)
-                    for (var c = z * _nx + x0; c <= z * _nx + x1; c++)
-                        for (var k = _cellStart[c]; k < _cellStart[c + 1]; k++) Test(_cellIds[k], origin, centre, radius, cut);
+                    for (var c = z * _nx + x0; c <= z * _nx + x1; c++) TestCell(c, origin, centre, radius, cut);
             foreach (var id in _outliers) Test(id, origin, centre, radius, cut);
         }
         if (_hitCount == 0) return 0;
@@ -177,18 +179,32 @@ internal sealed class GrassPointIndex
         return write + rest;
     }
 
-    private void Test(int id, Vector3 origin, Vector3 centre, float radius, int cut)
+    /// <summary>Tests the cell's standing ids and moves the ones gone out of its run, keeping the rest in order.</summary>
+    private void TestCell(int c, Vector3 origin, Vector3 centre, float radius, int cut)
     {
-        if (_takenBy[id] != 0) return;
-        var w = origin + _points[id];
-        if (Vector3.Distance(centre, w) <= radius)
+        var start = _cellStart[c];
+        var end = start + _standing[c];
+        var keep = start;
+        for (var k = start; k < end; k++)
         {
-            _takenBy[id] = cut;
-            _goneInBlock[id >> BlockShift]++;
-            _hitCount++;
-            if (id < _firstHit) _firstHit = id;
-            if (id > _lastHit) _lastHit = id;
+            var id = _cellIds[k];
+            if (!Test(id, origin, centre, radius, cut)) _cellIds[keep++] = id;
         }
+        _standing[c] = keep - start;
+    }
+
+    /// <summary>Takes the point if it stands within reach; whether it is gone now.</summary>
+    private bool Test(int id, Vector3 origin, Vector3 centre, float radius, int cut)
+    {
+        if (_takenBy[id] != 0) return true;
+        var w = origin + _points[id];
+        if (!(Vector3.Distance(centre, w) <= radius)) return false;
+        _takenBy[id] = cut;
+        _goneInBlock[id >> BlockShift]++;
+        _hitCount++;
+        if (id < _firstHit) _firstHit = id;
+        if (id > _lastHit) _lastHit = id;
+        return true;
     }
 
     /// <summary>Points gone in earlier cuts with an id below <paramref name="id"/>.</summary>

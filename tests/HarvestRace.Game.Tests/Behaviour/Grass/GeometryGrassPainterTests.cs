@@ -198,6 +198,53 @@ public sealed class GeometryGrassPainterTests
     }
 
     [Fact]
+    public void Lists_read_only_now_and_then_catch_up_on_every_cut_since_they_were_last_read()
+    {
+        // A cut only marks its points; each list closes its gaps when next read. Between cuts a random choice of
+        // readers looks (the bot reads the points, the renderer the mesh, tools single lists, or no one), so
+        // lists fall behind by different numbers of cuts; at the end every one must match the obvious algorithm.
+        var point = Gen.Select(Gen.Float[-3f, 3f], Gen.Float[-0.5f, 0.5f], Gen.Float[-3f, 3f]).Select((x, y, z) => new Vector3(x, y, z));
+        var cut = Gen.Select(Gen.Float[-3f, 3f], Gen.Float[-3f, 3f], Gen.Float[0f, 2f], Gen.Int[0, 63]);
+        var gen = Gen.Select(point.Array[0, 300], cut.Array[1, 12], Gen.Float[-20f, 20f]);
+        gen.Sample((points, cuts, offset) =>
+        {
+            var f = new GrassFixture();
+            var origin = new Vector3(offset, 0, offset);
+            var p = f.Patch(points, at: origin);
+            var holder = p.Get<MeshHolder>()!;
+            var positions = p.positions.ToList();
+            var colors = p.colors.ToList();
+            var indicies = p.indicies.ToList();
+            var normals = p.normals.ToList();
+            var length = p.length.ToList();
+            var i = p.i;
+            foreach (var (x, z, r, readers) in cuts)
+            {
+                f.Mower.Transform.Position = origin + new Vector3(x, 4, z);
+                p.RemoveGrass(f.Mower, r);
+                LiteralRemoveGrass.Cut(origin, p.hitPos, r, positions, colors, indicies, normals, length, ref i);
+                if ((readers & 1) != 0 && !p.Points.ToArray().SequenceEqual(positions)) return false;
+                if ((readers & 2) != 0 && !p.colors.SequenceEqual(colors)) return false;
+                if ((readers & 4) != 0 && !p.normals.SequenceEqual(normals)) return false;
+                if ((readers & 8) != 0 && !p.length.SequenceEqual(length)) return false;
+                if ((readers & 16) != 0 && !MeshHolds(holder.Mesh!, positions, colors, normals, length)) return false;
+                if (p.i != i) return false;
+            }
+            return MeshHolds(holder.Mesh!, positions, colors, normals, length) &&
+                   positions.SequenceEqual(p.positions) && colors.SequenceEqual(p.colors) && indicies.SequenceEqual(p.indicies) &&
+                   normals.SequenceEqual(p.normals) && length.SequenceEqual(p.length);
+        }, iter: 300, threads: 1);
+    }
+
+    private static bool MeshHolds(Mesh mesh, List<Vector3> positions, List<Color4> colors, List<Vector3> normals, List<Vector2> length)
+    {
+        var n = positions.Count;
+        return mesh.VertexCount == n && mesh.IndexCount == n && mesh.Vertices.Take(n).SequenceEqual(positions) &&
+               mesh.Colors.Take(n).SequenceEqual(colors) && mesh.Normals.Take(n).SequenceEqual(normals) &&
+               mesh.TexCoords.Take(n).SequenceEqual(length) && mesh.Indices.Take(n).SequenceEqual(Enumerable.Range(0, n));
+    }
+
+    [Fact]
     public void A_patch_changed_between_cuts_by_other_code_is_still_cut_exactly()
     {
         var f = new GrassFixture();
