@@ -55,7 +55,7 @@ public sealed class GeometryGrassPainter : Component
 
     private GrassPointIndex? _index;
     private int _indexedVersion;
-    private Vector3[]? _indexedStorage;
+    private PointList<Vector3>? _indexedList;
     private int _checkedIndiciesVersion = -1;
     private bool _indiciesCounted;
     private int[] _counting = [];
@@ -92,7 +92,7 @@ public sealed class GeometryGrassPainter : Component
     }
 
     /// <summary>The points in the patch's space, read-only (the autoplay bot looks for standing grass).</summary>
-    public ReadOnlySpan<Vector3> Points => positions.AsSpan();
+    public ReadOnlySpan<Vector3> Points => positions.AsReadOnlySpan();
 
     /// <summary>Builds the mesh from the current lists and hands it to the mesh holder on this object.</summary>
     public void RefreshMesh()
@@ -175,16 +175,15 @@ public sealed class GeometryGrassPainter : Component
     /// <summary>The grid over the points, rebuilt whenever the positions were changed by anything but a cut.</summary>
     private GrassPointIndex CurrentIndex()
     {
-        var storage = _positions.List.Storage;
-        var version = _positions.List.Version;
-        if (_index is null || version != _indexedVersion || storage != _indexedStorage || _index.Present != CountOf(_positions))
+        var list = _positions.List;
+        if (_index is null || list.Version != _indexedVersion || list != _indexedList || _index.Present != CountOf(_positions))
         {
             // The other lists still follow the old grid's cuts.
             CatchUpAll();
-            _index = GrassPointIndex.Build(positions.AsSpan());
+            _index = GrassPointIndex.Build(list.AsReadOnlySpan(), list.Unchanging);
             _positions.UpTo = _colors.UpTo = _normals.UpTo = _length.UpTo = 0;
-            _indexedVersion = _positions.List.Version;
-            _indexedStorage = _positions.List.Storage;
+            _indexedVersion = list.Version;
+            _indexedList = list;
         }
         return _index;
     }
@@ -202,7 +201,7 @@ public sealed class GeometryGrassPainter : Component
         var version = indicies.Version;
         if (version == _checkedIndiciesVersion) return _indiciesCounted;
         _checkedIndiciesVersion = version;
-        var span = indicies.AsSpan();
+        var span = indicies.AsReadOnlySpan();
         _indiciesCounted = true;
         for (var k = 0; k < span.Length && _indiciesCounted; k++) _indiciesCounted = span[k] == k;
         return _indiciesCounted;
@@ -235,7 +234,7 @@ public sealed class GeometryGrassPainter : Component
             Colors = colors.Storage,
             Normals = normals.Storage,
         };
-        indi = IndiciesCounted() ? Counting(n) : indicies.AsSpan().ToArray();
+        indi = IndiciesCounted() ? Counting(n) : indicies.AsReadOnlySpan().ToArray();
         built.SetIndices(indi, n, MeshTopology.Points);
 
         var stamp = (n, positions.Version, colors.Version, indicies.Version, normals.Version, length.Version);

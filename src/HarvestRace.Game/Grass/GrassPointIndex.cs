@@ -83,7 +83,8 @@ internal sealed class GrassPointIndex
     /// <summary>Points present after cut <paramref name="cut"/> (0: before any).</summary>
     public int PresentAfter(int cut) => _presentAfter[cut];
 
-    public static GrassPointIndex Build(ReadOnlySpan<Vector3> points)
+    /// <summary>A grid over <paramref name="points"/>; when they are all of <paramref name="unchanging"/>, an array that is never written, it is kept instead of a copy.</summary>
+    public static GrassPointIndex Build(ReadOnlySpan<Vector3> points, Vector3[]? unchanging = null)
     {
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, extent = 0;
         var finite = 0;
@@ -109,7 +110,10 @@ internal sealed class GrassPointIndex
         if (!float.IsFinite(cell) || cell <= 0) cell = MathF.Max(w, l);
         var nx = Math.Clamp((int)(w / cell) + 1, 1, MaxCellsPerAxis);
         var nz = Math.Clamp((int)(l / cell) + 1, 1, MaxCellsPerAxis);
-        return new GrassPointIndex(points.ToArray(), minX, minZ, cell, nx, nz, extent);
+        var kept = unchanging is not null && unchanging.Length == points.Length && points.Overlaps(unchanging, out var offset) && offset == 0
+            ? unchanging
+            : points.ToArray();
+        return new GrassPointIndex(kept, minX, minZ, cell, nx, nz, extent);
     }
 
     /// <summary>

@@ -149,11 +149,12 @@ public static class GrassPatches
         root.AddComponent<MeshHolder>();
         root.AddComponent<GeometryGrassPainter>(p =>
         {
-            p.positions = [.. data.Positions];
-            p.colors = [.. data.Colors];
-            p.normals = [.. data.Normals];
-            p.length = [.. data.Length];
-            p.indicies = [.. data.Indicies];
+            // Every copy reads the authored lists in place until it is mown.
+            p.positions = PointList.Over(data.Positions);
+            p.colors = PointList.Over(data.Colors);
+            p.normals = PointList.Over(data.Normals);
+            p.length = PointList.Over(data.Length);
+            p.indicies = PointList.Over(data.Indicies);
             p.i = data.Positions.Length;
             // What the authoring was done with travels with the patch, as its authoring fields.
             p.AdjustedColor = data.BaseColor;
