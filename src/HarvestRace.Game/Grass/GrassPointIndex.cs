@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HarvestRace.Game;
 
@@ -11,7 +12,7 @@ namespace HarvestRace.Game;
 /// </summary>
 internal sealed class GrassPointIndex
 {
-    private const int TargetPointsPerCell = 32;
+    private const int TargetPointsPerCell = 16;
     private const int MaxCellsPerAxis = 1024;
     private const int BlockShift = 6;
 
@@ -19,7 +20,7 @@ internal sealed class GrassPointIndex
     private readonly int[] _takenBy; // the cut that took each id, counting from 1; 0 while it stands
     private readonly int[] _goneInBlock; // points gone per block of 64 ids
     private readonly int[] _cellStart;
-    private readonly int[] _cellIds; // ids by cell, ascending within each cell
+    private readonly int[] _cellIds; // ids by cell, ascending within each cell; gone ones leave their cell's run
     private readonly int[] _standing; // how many ids at the front of each cell's run may still stand
     private readonly int[] _outliers; // ids with a coordinate that is not a number or infinite
     private readonly List<int> _presentAfter = []; // points present after each cut, from cut 0 (none yet)
@@ -35,42 +36,26 @@ internal sealed class GrassPointIndex
     private readonly int _nz;
     private readonly float _extent;
 
-    private GrassPointIndex(Vector3[] points, float minX, float minZ, float cell, int nx, int nz, float extent)
+    // Authored points never change, so every copy of a patch (and every regrowth) shares their grid.
+    private static readonly ConditionalWeakTable<Vector3[], Layout> Shared = new();
+
+    private GrassPointIndex(Layout layout)
     {
-        _points = points;
-        _takenBy = new int[points.Length];
-        _goneInBlock = new int[(points.Length >> BlockShift) + 1];
-        _minX = minX;
-        _minZ = minZ;
-        _cell = cell;
-        _nx = nx;
-        _nz = nz;
-        _extent = extent;
-        _cellStart = new int[nx * nz + 1];
-        var outliers = new List<int>();
-        var cellOf = new int[points.Length];
-        for (var id = 0; id < points.Length; id++)
-        {
-            var p = points[id];
-            if (!IsFinite(p))
-            {
-                cellOf[id] = -1;
-                outliers.Add(id);
-                continue;
-            }
-            var c = CellX(p.X) + CellZ(p.Z) * nx;
-            cellOf[id] = c;
-            _cellStart[c + 1]++;
-        }
-        for (var c = 0; c < nx * nz; c++) _cellStart[c + 1] += _cellStart[c];
-        _cellIds = new int[points.Length - outliers.Count];
-        var fill = _cellStart[..^1];
-        for (var id = 0; id < points.Length; id++)
-            if (cellOf[id] >= 0) _cellIds[fill[cellOf[id]]++] = id;
-        _standing = new int[nx * nz];
-        for (var c = 0; c < nx * nz; c++) _standing[c] = _cellStart[c + 1] - _cellStart[c];
-        _outliers = [.. outliers];
-        Present = points.Length;
+        _points = layout.Points;
+        _minX = layout.MinX;
+        _minZ = layout.MinZ;
+        _cell = layout.Cell;
+        _nx = layout.Nx;
+        _nz = layout.Nz;
+        _extent = layout.Extent;
+        _cellStart = layout.CellStart;
+        _outliers = layout.Outliers;
+        _cellIds = (int[])layout.CellIds.Clone();
+        _standing = new int[_nx * _nz];
+        for (var c = 0; c < _standing.Length; c++) _standing[c] = _cellStart[c + 1] - _cellStart[c];
+        _takenBy = new int[_points.Length];
+        _goneInBlock = new int[(_points.Length >> BlockShift) + 1];
+        Present = _points.Length;
         _presentAfter.Add(Present);
     }
 
@@ -83,37 +68,83 @@ internal sealed class GrassPointIndex
     /// <summary>Points present after cut <paramref name="cut"/> (0: before any).</summary>
     public int PresentAfter(int cut) => _presentAfter[cut];
 
-    /// <summary>A grid over <paramref name="points"/>; when they are all of <paramref name="unchanging"/>, an array that is never written, it is kept instead of a copy.</summary>
+    /// <summary>A grid over <paramref name="points"/>; when they are all of <paramref name="unchanging"/>, an array that is never written, its grid is shared.</summary>
     public static GrassPointIndex Build(ReadOnlySpan<Vector3> points, Vector3[]? unchanging = null)
     {
-        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, extent = 0;
-        var finite = 0;
-        foreach (var p in points)
+        var layout = unchanging is not null && unchanging.Length == points.Length && points.Overlaps(unchanging, out var offset) && offset == 0
+            ? Shared.GetValue(unchanging, Layout.Of)
+            : Layout.Of(points.ToArray());
+        return new GrassPointIndex(layout);
+    }
+
+    /// <summary>The grid of a set of points as built: its cells and the ids in each, never changed afterwards.</summary>
+    private sealed class Layout
+    {
+        public required Vector3[] Points { get; init; }
+        public required float MinX { get; init; }
+        public required float MinZ { get; init; }
+        public required float Cell { get; init; }
+        public required int Nx { get; init; }
+        public required int Nz { get; init; }
+        public required float Extent { get; init; }
+        public required int[] CellStart { get; init; }
+        public required int[] CellIds { get; init; } // ids by cell, ascending within each cell
+        public required int[] Outliers { get; init; }
+
+        public static Layout Of(Vector3[] points)
         {
-            if (!IsFinite(p)) continue;
-            finite++;
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
-            minZ = MathF.Min(minZ, p.Z);
-            maxZ = MathF.Max(maxZ, p.Z);
-            extent = MathF.Max(extent, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, extent = 0;
+            var finite = 0;
+            foreach (var p in points)
+            {
+                if (!IsFinite(p)) continue;
+                finite++;
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+                minZ = MathF.Min(minZ, p.Z);
+                maxZ = MathF.Max(maxZ, p.Z);
+                extent = MathF.Max(extent, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+            }
+            if (finite == 0)
+            {
+                minX = minZ = 0;
+                maxX = maxZ = 1;
+            }
+            var w = MathF.Max(maxX - minX, 1e-3f);
+            var l = MathF.Max(maxZ - minZ, 1e-3f);
+            var cell = MathF.Sqrt(w * l * TargetPointsPerCell / Math.Max(finite, 1));
+            cell = MathF.Max(cell, MathF.Max(w, l) / (MaxCellsPerAxis - 1));
+            if (!float.IsFinite(cell) || cell <= 0) cell = MathF.Max(w, l);
+            var nx = Math.Clamp((int)(w / cell) + 1, 1, MaxCellsPerAxis);
+            var nz = Math.Clamp((int)(l / cell) + 1, 1, MaxCellsPerAxis);
+
+            var cellStart = new int[nx * nz + 1];
+            var outliers = new List<int>();
+            var cellOf = new int[points.Length];
+            for (var id = 0; id < points.Length; id++)
+            {
+                var p = points[id];
+                if (!IsFinite(p))
+                {
+                    cellOf[id] = -1;
+                    outliers.Add(id);
+                    continue;
+                }
+                var c = CellOf(p.X, minX, cell, nx) + CellOf(p.Z, minZ, cell, nz) * nx;
+                cellOf[id] = c;
+                cellStart[c + 1]++;
+            }
+            for (var c = 0; c < nx * nz; c++) cellStart[c + 1] += cellStart[c];
+            var cellIds = new int[points.Length - outliers.Count];
+            var fill = cellStart[..^1];
+            for (var id = 0; id < points.Length; id++)
+                if (cellOf[id] >= 0) cellIds[fill[cellOf[id]]++] = id;
+            return new Layout
+            {
+                Points = points, MinX = minX, MinZ = minZ, Cell = cell, Nx = nx, Nz = nz, Extent = extent,
+                CellStart = cellStart, CellIds = cellIds, Outliers = [.. outliers],
+            };
         }
-        if (finite == 0)
-        {
-            minX = minZ = 0;
-            maxX = maxZ = 1;
-        }
-        var w = MathF.Max(maxX - minX, 1e-3f);
-        var l = MathF.Max(maxZ - minZ, 1e-3f);
-        var cell = MathF.Sqrt(w * l * TargetPointsPerCell / Math.Max(finite, 1));
-        cell = MathF.Max(cell, MathF.Max(w, l) / (MaxCellsPerAxis - 1));
-        if (!float.IsFinite(cell) || cell <= 0) cell = MathF.Max(w, l);
-        var nx = Math.Clamp((int)(w / cell) + 1, 1, MaxCellsPerAxis);
-        var nz = Math.Clamp((int)(l / cell) + 1, 1, MaxCellsPerAxis);
-        var kept = unchanging is not null && unchanging.Length == points.Length && points.Overlaps(unchanging, out var offset) && offset == 0
-            ? unchanging
-            : points.ToArray();
-        return new GrassPointIndex(kept, minX, minZ, cell, nx, nz, extent);
     }
 
     /// <summary>
@@ -222,9 +253,11 @@ internal sealed class GrassPointIndex
         return sum;
     }
 
-    private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - _minX) / _cell), 0, _nx - 1);
+    private int CellX(float x) => CellOf(x, _minX, _cell, _nx);
 
-    private int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - _minZ) / _cell), 0, _nz - 1);
+    private int CellZ(float z) => CellOf(z, _minZ, _cell, _nz);
+
+    private static int CellOf(float v, float min, float cell, int n) => Math.Clamp((int)MathF.Floor((v - min) / cell), 0, n - 1);
 
     private static float Max(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 

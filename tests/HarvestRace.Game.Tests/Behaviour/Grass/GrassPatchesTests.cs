@@ -50,6 +50,7 @@ public sealed class GrassPatchesTests
             mown.RemoveGrass(f.Mower, 0.8f);
         }
         _ = mown.BuiltMesh; // every list closes its gaps
+        var left = mown.positions.ToList();
         mown.colors[0] = new Color4(9, 9, 9);
         mown.normals.Insert(0, Vector3.UnitX);
         mown.length.RemoveAt(0);
@@ -64,6 +65,13 @@ public sealed class GrassPatchesTests
             Assert.Equal(whole.Item4, p.length);
             Assert.Equal(whole.Item5, p.indicies);
         }
+        // The copies share one grid over the authored points; what one mowed is still there for the other to mow.
+        for (var x = -2f; x <= 2f; x += 1f)
+        {
+            f.Mower.Transform.Position = new Vector3(x, 4, 0);
+            other.RemoveGrass(f.Mower, 0.8f);
+        }
+        Assert.Equal(left, other.positions);
     }
 
     [Theory]
