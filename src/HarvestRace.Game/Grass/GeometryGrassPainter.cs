@@ -58,7 +58,6 @@ public sealed class GeometryGrassPainter : Component
     private PointList<Vector3>? _indexedList;
     private int _checkedIndiciesVersion = -1;
     private bool _indiciesCounted;
-    private int[] _counting = [];
     private (int, int, int, int, int, int) _meshStamp = (-1, -1, -1, -1, -1, -1);
     private bool _meshStale;
     private Func<Mesh?>? _meshWhenRead;
@@ -234,7 +233,8 @@ public sealed class GeometryGrassPainter : Component
             Colors = colors.Storage,
             Normals = normals.Storage,
         };
-        indi = IndiciesCounted() ? Counting(n) : indicies.AsReadOnlySpan().ToArray();
+        // Indicies that count up are the index list as they stand: the mesh shares them like the other lists.
+        indi = IndiciesCounted() ? indicies.Storage : indicies.AsReadOnlySpan().ToArray();
         built.SetIndices(indi, n, MeshTopology.Points);
 
         var stamp = (n, positions.Version, colors.Version, indicies.Version, normals.Version, length.Version);
@@ -245,17 +245,6 @@ public sealed class GeometryGrassPainter : Component
 
     private static bool SameStorage(Mesh a, Mesh b) =>
         a.Vertices == b.Vertices && a.TexCoords == b.TexCoords && a.Colors == b.Colors && a.Normals == b.Normals && a.Indices == b.Indices;
-
-    /// <summary>0, 1, …, n−1 (and maybe more): the index list of a point mesh whose indicies count up.</summary>
-    private int[] Counting(int n)
-    {
-        if (_counting.Length < n)
-        {
-            _counting = new int[n];
-            for (var k = 0; k < n; k++) _counting[k] = k;
-        }
-        return _counting;
-    }
 
     /// <summary>The mesh of the current lists, built now if a cut left it out of date.</summary>
     private Mesh? CurrentMesh()
