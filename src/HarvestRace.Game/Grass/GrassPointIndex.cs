@@ -29,29 +29,19 @@ internal sealed class GrassPointIndex
     private int _hitCount;
     private int _firstHit;
     private int _lastHit;
-    private readonly float _minX;
-    private readonly float _minZ;
-    private readonly float _cell;
-    private readonly int _nx;
-    private readonly int _nz;
-    private readonly float _extent;
+    private readonly Layout _layout;
 
     // Authored points never change, so every copy of a patch (and every regrowth) shares their grid.
     private static readonly ConditionalWeakTable<Vector3[], Layout> Shared = new();
 
     private GrassPointIndex(Layout layout)
     {
+        _layout = layout;
         _points = layout.Points;
-        _minX = layout.MinX;
-        _minZ = layout.MinZ;
-        _cell = layout.Cell;
-        _nx = layout.Nx;
-        _nz = layout.Nz;
-        _extent = layout.Extent;
         _cellStart = layout.CellStart;
         _outliers = layout.Outliers;
         _cellIds = (int[])layout.CellIds.Clone();
-        _standing = new int[_nx * _nz];
+        _standing = new int[layout.Nx * layout.Nz];
         for (var c = 0; c < _standing.Length; c++) _standing[c] = _cellStart[c + 1] - _cellStart[c];
         _takenBy = new int[_points.Length];
         _goneInBlock = new int[(_points.Length >> BlockShift) + 1];
@@ -77,20 +67,10 @@ internal sealed class GrassPointIndex
         return new GrassPointIndex(layout);
     }
 
-    /// <summary>The grid of a set of points as built: its cells and the ids in each, never changed afterwards.</summary>
-    private sealed class Layout
+    /// <summary>The grid of a set of points as built: its cells and the ids in each (ascending), never changed afterwards.</summary>
+    private sealed record Layout(
+        Vector3[] Points, float MinX, float MinZ, float Cell, int Nx, int Nz, float Extent, int[] CellStart, int[] CellIds, int[] Outliers)
     {
-        public required Vector3[] Points { get; init; }
-        public required float MinX { get; init; }
-        public required float MinZ { get; init; }
-        public required float Cell { get; init; }
-        public required int Nx { get; init; }
-        public required int Nz { get; init; }
-        public required float Extent { get; init; }
-        public required int[] CellStart { get; init; }
-        public required int[] CellIds { get; init; } // ids by cell, ascending within each cell
-        public required int[] Outliers { get; init; }
-
         public static Layout Of(Vector3[] points)
         {
             float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, extent = 0;
@@ -139,11 +119,7 @@ internal sealed class GrassPointIndex
             var fill = cellStart[..^1];
             for (var id = 0; id < points.Length; id++)
                 if (cellOf[id] >= 0) cellIds[fill[cellOf[id]]++] = id;
-            return new Layout
-            {
-                Points = points, MinX = minX, MinZ = minZ, Cell = cell, Nx = nx, Nz = nz, Extent = extent,
-                CellStart = cellStart, CellIds = cellIds, Outliers = [.. outliers],
-            };
+            return new Layout(points, minX, minZ, cell, nx, nz, extent, cellStart, cellIds, [.. outliers]);
         }
     }
 
@@ -162,7 +138,7 @@ internal sealed class GrassPointIndex
         var local = centre - origin;
         // The grid works in the patch's own space; the test below works on world sums. The margin covers the
         // rounding between the two, so no point that the test would take is left out of the cells looked at.
-        var scale = MathF.Max(Max(origin), Max(centre)) + _extent;
+        var scale = MathF.Max(Max(origin), Max(centre)) + _layout.Extent;
         var reach = radius + radius * 1e-5f + 1e-4f + scale * 1e-5f;
         if (!float.IsFinite(reach) || !IsFinite(local))
         {
@@ -172,11 +148,11 @@ internal sealed class GrassPointIndex
         {
             int x0 = CellX(local.X - reach), x1 = CellX(local.X + reach);
             int z0 = CellZ(local.Z - reach), z1 = CellZ(local.Z + reach);
-            var touchesGrid = local.X + reach >= _minX && local.Z + reach >= _minZ &&
-                              local.X - reach <= _minX + _nx * _cell && local.Z - reach <= _minZ + _nz * _cell;
+            var touchesGrid = local.X + reach >= _layout.MinX && local.Z + reach >= _layout.MinZ &&
+                              local.X - reach <= _layout.MinX + _layout.Nx * _layout.Cell && local.Z - reach <= _layout.MinZ + _layout.Nz * _layout.Cell;
             if (touchesGrid)
                 for (var z = z0; z <= z1; z++)
-                    for (var c = z * _nx + x0; c <= z * _nx + x1; c++) TestCell(c, origin, centre, radius, cut);
+                    for (var c = z * _layout.Nx + x0; c <= z * _layout.Nx + x1; c++) TestCell(c, origin, centre, radius, cut);
             foreach (var id in _outliers) Test(id, origin, centre, radius, cut);
         }
         if (_hitCount == 0) return 0;
@@ -253,9 +229,9 @@ internal sealed class GrassPointIndex
         return sum;
     }
 
-    private int CellX(float x) => CellOf(x, _minX, _cell, _nx);
+    private int CellX(float x) => CellOf(x, _layout.MinX, _layout.Cell, _layout.Nx);
 
-    private int CellZ(float z) => CellOf(z, _minZ, _cell, _nz);
+    private int CellZ(float z) => CellOf(z, _layout.MinZ, _layout.Cell, _layout.Nz);
 
     private static int CellOf(float v, float min, float cell, int n) => Math.Clamp((int)MathF.Floor((v - min) / cell), 0, n - 1);
 
