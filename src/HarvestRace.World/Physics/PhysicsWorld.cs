@@ -28,8 +28,6 @@ public sealed partial class PhysicsWorld
         // Pairs are found by querying around moving colliders; the tree's own pair set is not used.
         _tree = new DynamicTree(static (_, _) => false);
         Array.Fill(_layerCollides, uint.MaxValue);
-        _rayPre = RayPreFilter;
-        _rayPost = RayPostFilter;
     }
 
     /// <summary>The active colliders, in the order they became active.</summary>
@@ -91,7 +89,11 @@ public sealed partial class PhysicsWorld
     private void SyncAll()
     {
         if (_syncedChanges == _transformChanges && !_shapesDirty) return;
-        foreach (var c in _colliders) Sync(c.Proxy!, inTree: true);
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var p = _colliders[i].Proxy!;
+            if (!p.UpToDate) Sync(p, inTree: true);
+        }
         // Moving colliders are the tree's active proxies: one pass refits them and reinserts only those that
         // left their padded boxes. Still ones are refitted one by one, on the rare occasions they are moved.
         if (_activeMoved) _tree.Update(false, _engine.Clock.StepTime);
@@ -104,7 +106,7 @@ public sealed partial class PhysicsWorld
     {
         var c = p.Collider;
         var t = c.Transform;
-        if (p.SeenTransformVersion == t.Version && p.SeenShapeVersion == c.ShapeVersion && p.Shape is not null) return;
+        if (p.UpToDate) return;
         p.SeenTransformVersion = t.Version;
         p.SeenShapeVersion = c.ShapeVersion;
 
