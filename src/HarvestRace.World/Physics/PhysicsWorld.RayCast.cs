@@ -139,25 +139,14 @@ public sealed partial class PhysicsWorld
         _near.Clear();
         var sink = new LayerSink(_near, layers);
         _tree.Query(ref sink, in box);
-        if (_near.Count == 0) return false;
-        // The margin keeps a hit near the end in doubt.
-        var limit = reach * 1.001f + NearSlack;
-        // An exact hit lies on the collider's box give or take the proxy's own slack, so a ray that misses the box
-        // grown by more than that within the limit cannot hit it: those pairs skip the exact test.
-        var grow = new Vector3(1e-3f * (1f + limit) + 0.01f);
-        Span<RaySlabs> slabs = origins.Length <= 64 ? stackalloc RaySlabs[origins.Length] : new RaySlabs[origins.Length];
-        for (var k = 0; k < origins.Length; k++) slabs[k] = new RaySlabs(origins[k], units[k]);
-        for (var i = 0; i < _near.Count; i++)
+        foreach (var proxy in _near)
         {
-            var proxy = _near[i];
-            var bounds = proxy.WorldBoundingBox;
-            Vector3 boxMin = (Vector3)bounds.Min - grow, boxMax = (Vector3)bounds.Max + grow;
             for (var k = 0; k < origins.Length; k++)
             {
-                if (units[k] == Vector3.Zero || !(slabs[k].Enter(boxMin, boxMax) < limit)) continue;
+                if (units[k] == Vector3.Zero) continue;
                 JVector o = origins[k], d = units[k];
-                // Started inside (0) is passed through, as by the tree.
-                if (proxy.RayCast(o, d, out _, out var lambda) && lambda > 0f && lambda < limit) return true;
+                // Started inside (0) is passed through, as by the tree; the margin keeps a hit near the end in doubt.
+                if (proxy.RayCast(o, d, out _, out var lambda) && lambda > 0f && lambda < reach * 1.001f + NearSlack) return true;
             }
         }
         return false;

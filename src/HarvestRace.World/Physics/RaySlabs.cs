@@ -32,9 +32,6 @@ internal readonly struct RaySlabs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Enter(in TreeBox box) => Enter(Lanes(box.Min.X, box.Min.Y, box.Min.Z), Lanes(box.Max.X, box.Max.Y, box.Max.Z));
 
-    /// <inheritdoc cref="Enter(in TreeBox)"/>
-    public float Enter(Vector3 min, Vector3 max) => Enter(Lanes(min.X, min.Y, min.Z), Lanes(max.X, max.Y, max.Z));
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> Lanes(float x, float y, float z) => Vector128.Create(x, y, z, 0f);
 
