@@ -90,8 +90,8 @@ public sealed class RayWalkTests
                 break;
             case Layout.Tiles:
                 for (var x = -6; x <= 6; x += 2)
-                for (var z = -6; z <= 6; z += 2)
-                    objects.Add(Box(engine, $"tile{x},{z}", new Vector3(x, 0, z), new Vector3(2, 0.5f, 2), 1 + (x + z + 12) / 2 % 2, moving: false));
+                    for (var z = -6; z <= 6; z += 2)
+                        objects.Add(Box(engine, $"tile{x},{z}", new Vector3(x, 0, z), new Vector3(2, 0.5f, 2), 1 + (x + z + 12) / 2 % 2, moving: false));
                 break;
             case Layout.Stacked:
                 for (var i = 0; i < 12; i++)
