@@ -173,5 +173,4 @@ public sealed partial class PhysicsWorld
         unit = direction / length;
         return IsFinite(origin) && float.IsFinite(length) && length >= 1e-12f;
     }
-
 }
