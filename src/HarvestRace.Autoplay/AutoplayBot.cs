@@ -373,39 +373,14 @@ public sealed class AutoplayBot : Component
         var best = float.PositiveInfinity;
         var fields = level.GetGrassesOfColor(color);
         if (fields is null) return false;
-        var shun = _shunFor > 0f;
+        var aim = new GrassAim(from, forward, TurnCost, _shunFor > 0f, _shunned, ShunRadius);
         foreach (var field in fields)
         {
             if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
             var origin = patch.Transform.Position;
-            var positions = patch.Points;
-            var count = Math.Min(patch.i, positions.Length);
             // A field whose nearest corner is already as far as the best point cannot hold a better one.
             if (TurnCost >= 0f && best < float.PositiveInfinity && Reach(patch, origin, from) >= best) continue;
-            // Every fourth point is plenty to find where the grass still stands.
-            for (var k = 0; k < count; k += 4)
-            {
-                var p = origin + positions[k];
-                if (shun && Flat(p - _shunned).LengthSquared() < ShunRadius * ShunRadius) continue;
-                var to = Flat(p - from);
-                var distance = to.Length();
-                // The turn cost only adds to the distance, so a point already as far as the best cannot win.
-                if (distance >= best && TurnCost >= 0f) continue;
-                var off = 0f;
-                if (distance > 1e-4f)
-                {
-                    var cos = Math.Clamp(Vector3.Dot(to / distance, forward), -1f, 1f);
-                    // The chord sqrt(2 (1 - cos)) never exceeds the angle; the small margin covers rounding.
-                    if (TurnCost >= 0f && (distance + MathF.Sqrt(2f * (1f - cos)) * TurnCost) * 0.9999f >= best) continue;
-                    off = MathF.Acos(cos);
-                }
-                var d = distance + off * TurnCost;
-                if (d < best)
-                {
-                    best = d;
-                    point = p;
-                }
-            }
+            GrassScan.Cheapest(patch.Points, patch.i, origin, aim, ref best, ref point);
         }
         return best < float.PositiveInfinity;
     }
