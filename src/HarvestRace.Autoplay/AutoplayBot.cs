@@ -57,6 +57,7 @@ public sealed class AutoplayBot : Component
 
     private const int AvoidMask = (1 << ContentLayers.Obstacles) | (1 << ContentLayers.Trolleys) | (1 << ContentLayers.Vehicles);
     private static readonly float[] FanDegrees = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 75f, -75f];
+    private static readonly Quaternion[] FanTurns = [.. FanDegrees.Select(MathX.Heading)];
 
     private int _pause;
     private bool _dragging;
@@ -228,9 +229,9 @@ public sealed class AutoplayBot : Component
     private Vector3 AvoidFatal(Vector3 position, Vector3 forward, Vector3 wanted)
     {
         var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
-        foreach (var degrees in FanDegrees)
+        foreach (var turn in FanTurns)
         {
-            var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
+            var direction = Vector3.Normalize(MathX.Rotate(turn, wanted));
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
             if (!FatalAhead(origin, direction)) return direction;
         }
@@ -252,15 +253,16 @@ public sealed class AutoplayBot : Component
         var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
         var best = wanted;
         var bestScore = float.NegativeInfinity;
-        foreach (var degrees in FanDegrees)
+        foreach (var turn in FanTurns)
         {
-            var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
+            var direction = Vector3.Normalize(MathX.Rotate(turn, wanted));
             // Sharp turns away from the current heading are slow; keep the fan in front of the harvester.
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
+            var facing = Vector3.Dot(direction, wanted) * 3f;
             // Even a clear look-ahead would not beat the best so far: its rays need not be cast.
-            if (LookAhead * 2f + Vector3.Dot(direction, wanted) * 3f + 100f <= bestScore) continue;
-            var clear = Clearance(origin, direction);
-            var score = clear * 2f + Vector3.Dot(direction, wanted) * 3f;
+            if (LookAhead * 2f + facing + 100f <= bestScore) continue;
+            var clear = Clearance(origin, direction, facing, bestScore);
+            var score = clear * 2f + facing;
             if (clear >= LookAhead) score += 100f;
             if (score > bestScore)
             {
@@ -349,13 +351,20 @@ public sealed class AutoplayBot : Component
         return null;
     }
 
-    /// <summary>Free distance along a direction for the harvester's whole width: a centre ray and one at each side.</summary>
-    private float Clearance(Vector3 origin, Vector3 direction)
+    /// <summary>
+    /// Free distance along a direction for the harvester's whole width: a centre ray and one at each side. Once a
+    /// hit leaves the direction's score (twice the distance plus <paramref name="facing"/>) no better than
+    /// <paramref name="toBeat"/>, the other rays are not cast: their hits could only lower it.
+    /// </summary>
+    private float Clearance(Vector3 origin, Vector3 direction, float facing, float toBeat)
     {
         var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
         var clear = LookAhead;
         for (var k = -1; k <= 1; k++)
+        {
+            if (clear < LookAhead && clear * 2f + facing <= toBeat) break;
             if (Engine.Physics.RayCast(origin + side * k, direction, clear, AvoidMask, out var hit)) clear = hit.Distance;
+        }
         return clear;
     }
 
