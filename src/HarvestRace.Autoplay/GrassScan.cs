@@ -10,9 +10,10 @@ internal readonly record struct GrassAim(Vector3 From, Vector3 Forward, float Tu
 /// The bot's pick of grass within one patch: of every fourth point, the one cheapest to reach, its cost the
 /// distance plus the angle off the heading times the turn cost.
 ///
-/// Most points lie farther than the best found so far, so four sampled points at a time are first compared by
-/// squared distance against a bound no smaller than the best squared; only the points that may be nearer go
-/// through the full cost, one by one in their order, so the pick and its ties are those of the plain scan.
+/// Most points cannot beat the best found so far, so four sampled points at a time first go through the cost's
+/// own early tests (as far as the best, or too far once the chord of the turn is added) on bounds that only ever
+/// let more through; the points left go through the full cost one by one in their order, so the pick and its
+/// ties are those of the plain scan.
 /// </summary>
 internal static class GrassScan
 {
@@ -22,28 +23,56 @@ internal static class GrassScan
         count = Math.Min(count, points.Length);
         // Every fourth point is plenty to find where the grass still stands.
         var k = 0;
-        // The squared pre-check stands for the distance test, which only holds when turning adds to the cost.
+        // The early tests only hold when turning adds to the cost.
         if (aim.TurnCost >= 0f)
         {
-            var ox = Vector128.Create(origin.X);
-            var oz = Vector128.Create(origin.Z);
-            var fx = Vector128.Create(aim.From.X);
-            var fz = Vector128.Create(aim.From.Z);
+            var check = new PreCheck(origin, aim);
             for (; k + 12 < count; k += 16)
             {
-                Vector3 a = points[k], b = points[k + 4], c = points[k + 8], d = points[k + 12];
-                var x = Vector128.Create(a.X, b.X, c.X, d.X) + ox - fx;
-                var z = Vector128.Create(a.Z, b.Z, c.Z, d.Z) + oz - fz;
-                // A point whose squared distance is not below the bound is at least as far as the best: it cannot
-                // win. Not a number is never below it, and never wins either.
-                var near = Vector128.ExtractMostSignificantBits(Vector128.LessThan(x * x + z * z, Vector128.Create(SquaredBound(best))));
-                if (near == 0) continue;
-                for (var lane = 0; lane < 4; lane++)
-                    if ((near & (1u << lane)) != 0) Consider(origin + points[k + lane * 4], aim, ref best, ref point);
+                var hopeful = check.MayWin(points[k], points[k + 4], points[k + 8], points[k + 12], best);
+                for (var lane = 0; hopeful != 0; lane++, hopeful >>= 1)
+                    if ((hopeful & 1) != 0) Consider(origin + points[k + lane * 4], aim, ref best, ref point);
             }
         }
         for (; k < count; k += 4)
             Consider(origin + points[k], aim, ref best, ref point);
+    }
+
+    /// <summary>
+    /// The early tests of <see cref="Consider"/> for four points at once. A lane is let through unless the full test
+    /// would surely turn it down: the squared distance is held against a bound a little above the best squared,
+    /// and the cosine behind the chord is raised a little, so neither can turn down a point the full test keeps.
+    /// A point that is not a number may go either way; the full test never picks one.
+    /// </summary>
+    private readonly struct PreCheck(Vector3 origin, GrassAim aim)
+    {
+        // Far more than the rounding of a cosine worked out in another order.
+        private const float CosineSlack = 1e-6f;
+
+        private readonly Vector128<float> _x = Vector128.Create(origin.X);
+        private readonly Vector128<float> _z = Vector128.Create(origin.Z);
+        private readonly Vector128<float> _fromX = Vector128.Create(aim.From.X);
+        private readonly Vector128<float> _fromZ = Vector128.Create(aim.From.Z);
+        private readonly Vector128<float> _forwardX = Vector128.Create(aim.Forward.X);
+        private readonly Vector128<float> _forwardZ = Vector128.Create(aim.Forward.Z);
+        private readonly Vector128<float> _turnCost = Vector128.Create(aim.TurnCost);
+
+        /// <summary>One bit per point, in their order, for those that may cost less than <paramref name="best"/>.</summary>
+        public uint MayWin(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float best)
+        {
+            var x = Vector128.Create(a.X, b.X, c.X, d.X) + _x - _fromX;
+            var z = Vector128.Create(a.Z, b.Z, c.Z, d.Z) + _z - _fromZ;
+            var squared = x * x + z * z;
+            var near = Vector128.LessThan(squared, Vector128.Create(SquaredBound(best)));
+            if (near == Vector128<float>.Zero) return 0;
+            var distance = Vector128.Sqrt(squared);
+            var cos = (x / distance) * _forwardX + (z / distance) * _forwardZ + Vector128.Create(CosineSlack);
+            cos = Vector128.Min(Vector128.Max(cos, Vector128.Create(-1f)), Vector128<float>.One);
+            var chord = Vector128.Sqrt(Vector128.Create(2f) * (Vector128<float>.One - cos));
+            var bound = (distance + chord * _turnCost) * Vector128.Create(0.9999f);
+            var turnsTooFar = Vector128.GreaterThan(distance, Vector128.Create(1e-4f)) & Vector128.GreaterThanOrEqual(bound, Vector128.Create(best));
+            return Vector128.ExtractMostSignificantBits(Vector128.AndNot(near, turnsTooFar));
+        }
     }
 
     /// <summary>One point's full test and cost.</summary>

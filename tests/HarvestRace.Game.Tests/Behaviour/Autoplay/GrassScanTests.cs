@@ -76,6 +76,7 @@ public class GrassScanTests
         },
         { "only points that are not numbers", Enumerable.Repeat(new Vector3(float.NaN), 40).ToArray(), 40, 5f, null, float.PositiveInfinity },
         { "a point on the bot", WithOdd(Ring(5f), (20, new Vector3(1f, 9f, 2f) - Origin)), 60, 5f, null, float.PositiveInfinity },
+        { "a point a hair behind the bot, after the ring", WithOdd(Ring(5f), (40, new Vector3(1f - 5e-5f, 0f, 2f) - Origin)), 60, 5f, null, float.PositiveInfinity },
         { "points very near the bot", Ring(1e-3f), 60, 5f, null, float.PositiveInfinity },
         { "points very far away", Ring(1e18f), 60, 5f, null, float.PositiveInfinity },
     };
