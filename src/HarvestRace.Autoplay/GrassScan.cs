@@ -10,10 +10,10 @@ internal readonly record struct GrassAim(Vector3 From, Vector3 Forward, float Tu
 /// The bot's pick of grass within one patch: of every fourth point, the one cheapest to reach, its cost the
 /// distance plus the angle off the heading times the turn cost.
 ///
-/// Most points cannot beat the best found so far, so four sampled points at a time first go through the cost's
-/// own early tests (as far as the best, or too far once the chord of the turn is added) on bounds that only ever
-/// let more through; the points left go through the full cost one by one in their order, so the pick and its
-/// ties are those of the plain scan.
+/// Most points cannot beat the best found so far, so four sampled points at a time are first held against a lower
+/// bound of their cost (the squared distance, then the distance plus a turn a little less than theirs); only the
+/// points left go through the full cost, one by one in their order, so the pick and its ties are those of the
+/// plain scan.
 /// </summary>
 internal static class GrassScan
 {
@@ -23,15 +23,17 @@ internal static class GrassScan
         count = Math.Min(count, points.Length);
         // Every fourth point is plenty to find where the grass still stands.
         var k = 0;
-        // The early tests only hold when turning adds to the cost.
+        // The bound holds only when turning adds to the cost.
         if (aim.TurnCost >= 0f)
         {
-            var check = new PreCheck(origin, aim);
+            var check = new PreCheck(origin, aim, best);
             for (; k + 12 < count; k += 16)
             {
-                var hopeful = check.MayWin(points[k], points[k + 4], points[k + 8], points[k + 12], best);
+                var hopeful = check.MayWin(points[k], points[k + 4], points[k + 8], points[k + 12]);
+                if (hopeful == 0) continue;
                 for (var lane = 0; hopeful != 0; lane++, hopeful >>= 1)
                     if ((hopeful & 1) != 0) Consider(origin + points[k + lane * 4], aim, ref best, ref point);
+                check.Lower(best);
             }
         }
         for (; k < count; k += 4)
@@ -39,15 +41,19 @@ internal static class GrassScan
     }
 
     /// <summary>
-    /// The early tests of <see cref="Consider"/> for four points at once. A lane is let through unless the full test
-    /// would surely turn it down: the squared distance is held against a bound a little above the best squared,
-    /// and the cosine behind the chord is raised a little, so neither can turn down a point the full test keeps.
-    /// A point that is not a number may go either way; the full test never picks one.
+    /// A cost no larger than <see cref="Consider"/> finds, for four points at once. A point is let through unless
+    /// its bound is already as high as the best: the squared distance is held against a little more than the best
+    /// squared, the cosine is raised a little before its angle is taken, and the angle is taken a good deal less
+    /// than the estimate, whose error is far smaller. A point that is not a number may go either way; the full
+    /// test never picks one.
     /// </summary>
-    private readonly struct PreCheck(Vector3 origin, GrassAim aim)
+    private struct PreCheck(Vector3 origin, GrassAim aim, float best)
     {
         // Far more than the rounding of a cosine worked out in another order.
         private const float CosineSlack = 1e-6f;
+
+        // Far more than the angle estimate's error (under 1e-4) and its rounding.
+        private const float AngleSlack = 1e-3f;
 
         private readonly Vector128<float> _x = Vector128.Create(origin.X);
         private readonly Vector128<float> _z = Vector128.Create(origin.Z);
@@ -56,23 +62,46 @@ internal static class GrassScan
         private readonly Vector128<float> _forwardX = Vector128.Create(aim.Forward.X);
         private readonly Vector128<float> _forwardZ = Vector128.Create(aim.Forward.Z);
         private readonly Vector128<float> _turnCost = Vector128.Create(aim.TurnCost);
+        private Vector128<float> _best = Vector128.Create(best);
+        private Vector128<float> _squaredBest = Vector128.Create(SquaredBound(best));
 
-        /// <summary>One bit per point, in their order, for those that may cost less than <paramref name="best"/>.</summary>
-        public uint MayWin(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float best)
+        /// <summary>Takes a new best, after a point beat the old one.</summary>
+        public void Lower(float best)
+        {
+            if (best == _best.ToScalar()) return;
+            _best = Vector128.Create(best);
+            _squaredBest = Vector128.Create(SquaredBound(best));
+        }
+
+        /// <summary>One bit per point, in their order, for those that may cost less than the best.</summary>
+        public readonly uint MayWin(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
         {
             var x = Vector128.Create(a.X, b.X, c.X, d.X) + _x - _fromX;
             var z = Vector128.Create(a.Z, b.Z, c.Z, d.Z) + _z - _fromZ;
             var squared = x * x + z * z;
-            var near = Vector128.LessThan(squared, Vector128.Create(SquaredBound(best)));
+            var near = Vector128.LessThan(squared, _squaredBest);
             if (near == Vector128<float>.Zero) return 0;
             var distance = Vector128.Sqrt(squared);
             var cos = (x / distance) * _forwardX + (z / distance) * _forwardZ + Vector128.Create(CosineSlack);
-            cos = Vector128.Min(Vector128.Max(cos, Vector128.Create(-1f)), Vector128<float>.One);
-            var chord = Vector128.Sqrt(Vector128.Create(2f) * (Vector128<float>.One - cos));
-            var bound = (distance + chord * _turnCost) * Vector128.Create(0.9999f);
-            var turnsTooFar = Vector128.GreaterThan(distance, Vector128.Create(1e-4f)) & Vector128.GreaterThanOrEqual(bound, Vector128.Create(best));
-            return Vector128.ExtractMostSignificantBits(Vector128.AndNot(near, turnsTooFar));
+            var turn = Vector128.Max(AngleEstimate(cos) - Vector128.Create(AngleSlack), Vector128<float>.Zero);
+            // Within a hair of the harvester no turn is counted.
+            turn &= Vector128.GreaterThan(distance, Vector128.Create(1e-4f));
+            var bound = (distance + turn * _turnCost) * Vector128.Create(0.99999f);
+            return Vector128.ExtractMostSignificantBits(Vector128.AndNot(near, Vector128.GreaterThanOrEqual(bound, _best)));
         }
+    }
+
+    /// <summary>
+    /// The angle whose cosine is <paramref name="cos"/> (clamped to [-1, 1]), from a short polynomial good to within
+    /// 7e-5: sqrt(1 - c) (1.5707288 - 0.2121144 c + 0.0742610 c^2 - 0.0187293 c^3) for c = |cos|, mirrored for a negative cosine.
+    /// </summary>
+    internal static Vector128<float> AngleEstimate(Vector128<float> cos)
+    {
+        cos = Vector128.Min(Vector128.Max(cos, Vector128.Create(-1f)), Vector128<float>.One);
+        var c = Vector128.Abs(cos);
+        var poly = ((Vector128.Create(-0.0187293f) * c + Vector128.Create(0.0742610f)) * c - Vector128.Create(0.2121144f)) * c + Vector128.Create(1.5707288f);
+        var angle = Vector128.Sqrt(Vector128<float>.One - c) * poly;
+        return Vector128.ConditionalSelect(Vector128.LessThan(cos, Vector128<float>.Zero), Vector128.Create(MathF.PI) - angle, angle);
     }
 
     /// <summary>One point's full test and cost.</summary>

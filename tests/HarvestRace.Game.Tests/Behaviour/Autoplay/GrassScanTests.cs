@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using CsCheck;
 using HarvestRace.Autoplay;
 
@@ -101,5 +102,21 @@ public class GrassScanTests
             var start = best < 2f ? float.PositiveInfinity : best;
             return Plain(points, points.Length, Vector3.Zero, aim, start) == Filtered(points, points.Length, Vector3.Zero, aim, start);
         }, iter: 500, threads: 1);
+    }
+
+    [Fact]
+    public void The_angle_estimate_stays_within_a_tenth_of_its_slack_of_the_angle()
+    {
+        // Every cosine near the ends (where the angle changes fastest) and a fine sweep between.
+        var cosines = new List<float>();
+        for (var n = 0; n < 100_000; n++) cosines.AddRange([MathF.BitDecrement(1f - n * 6e-8f), -1f + n * 6e-8f]);
+        for (var n = 0; n <= 2_000_000; n++) cosines.Add(-1f + n * 1e-6f);
+        var worst = 0.0;
+        foreach (var cos in cosines)
+        {
+            var estimate = GrassScan.AngleEstimate(Vector128.Create(Math.Clamp(cos, -1f, 1f))).ToScalar();
+            worst = Math.Max(worst, Math.Abs(estimate - Math.Acos(Math.Clamp(cos, -1f, 1f))));
+        }
+        Assert.True(worst < 1e-4, $"the estimate is off by up to {worst}");
     }
 }
