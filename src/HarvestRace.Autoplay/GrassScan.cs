@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace HarvestRace.Autoplay;
@@ -74,6 +75,7 @@ internal static class GrassScan
         }
 
         /// <summary>One bit per point, in their order, for those that may cost less than the best.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly uint MayWin(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
         {
             var x = Vector128.Create(a.X, b.X, c.X, d.X) + _x - _fromX;
@@ -83,7 +85,7 @@ internal static class GrassScan
             if (near == Vector128<float>.Zero) return 0;
             var distance = Vector128.Sqrt(squared);
             var cos = (x / distance) * _forwardX + (z / distance) * _forwardZ + Vector128.Create(CosineSlack);
-            var turn = Vector128.Max(AngleEstimate(cos) - Vector128.Create(AngleSlack), Vector128<float>.Zero);
+            var turn = Vector128.MaxNative(AngleEstimate(cos) - Vector128.Create(AngleSlack), Vector128<float>.Zero);
             // Within a hair of the harvester no turn is counted.
             turn &= Vector128.GreaterThan(distance, Vector128.Create(1e-4f));
             var bound = (distance + turn * _turnCost) * Vector128.Create(0.99999f);
@@ -95,9 +97,11 @@ internal static class GrassScan
     /// The angle whose cosine is <paramref name="cos"/> (clamped to [-1, 1]), from a short polynomial good to within
     /// 7e-5: sqrt(1 - c) (1.5707288 - 0.2121144 c + 0.0742610 c^2 - 0.0187293 c^3) for c = |cos|, mirrored for a negative cosine.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Vector128<float> AngleEstimate(Vector128<float> cos)
     {
-        cos = Vector128.Min(Vector128.Max(cos, Vector128.Create(-1f)), Vector128<float>.One);
+        // A cosine that is not a number gives some angle or other: such a point never wins anyway.
+        cos = Vector128.MinNative(Vector128.MaxNative(cos, Vector128.Create(-1f)), Vector128<float>.One);
         var c = Vector128.Abs(cos);
         var poly = ((Vector128.Create(-0.0187293f) * c + Vector128.Create(0.0742610f)) * c - Vector128.Create(0.2121144f)) * c + Vector128.Create(1.5707288f);
         var angle = Vector128.Sqrt(Vector128<float>.One - c) * poly;
