@@ -359,6 +359,12 @@ public sealed class AutoplayBot : Component
     private float Clearance(Vector3 origin, Vector3 direction, float facing, float toBeat)
     {
         var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
+        // Mostly nothing is near: one look at the colliders round the three rays saves casting them.
+        Span<Vector3> origins = stackalloc Vector3[3];
+        Span<Vector3> directions = stackalloc Vector3[3];
+        for (var k = -1; k <= 1; k++) origins[k + 1] = origin + side * k;
+        directions.Fill(direction);
+        if (!Engine.Physics.AnyRayMayHit(origins, directions, LookAhead, AvoidMask)) return LookAhead;
         var clear = LookAhead;
         for (var k = -1; k <= 1; k++)
         {
