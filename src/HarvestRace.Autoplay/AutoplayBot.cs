@@ -74,6 +74,8 @@ public sealed class AutoplayBot : Component
     private float _recovering;
     private Vector3 _shunned;
     private float _shunFor;
+    private GeometryGrassPainter? _pickedPatch;
+    private int _pickedIndex;
 
     /// <summary>Puts a bot in the player's seat of a new engine, kept across scene loads: the game's boot calls this.</summary>
     public static AutoplayBot Create(Engine engine)
@@ -218,10 +220,7 @@ public sealed class AutoplayBot : Component
         if (fields is null) return float.PositiveInfinity;
         var best = float.PositiveInfinity;
         foreach (var field in fields)
-        {
-            if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
-            best = MathF.Min(best, Reach(patch, patch.Transform.Position, from));
-        }
+            if (StandingPatch(field) is { } patch) best = MathF.Min(best, Reach(patch, patch.Transform.Position, from));
         return best;
     }
 
@@ -389,16 +388,34 @@ public sealed class AutoplayBot : Component
         var fields = level.GetGrassesOfColor(color);
         if (fields is null) return false;
         var aim = new GrassAim(from, forward, TurnCost, _shunFor > 0f, _shunned, ShunRadius);
+        // Whatever stands where the last pick stood gives a cost to beat from the start; the pick stays the same.
+        if (_pickedPatch is { } last && IsStanding(fields, last))
+            best = GrassScan.StartFrom(last.Points, last.i, last.Transform.Position, aim, _pickedIndex);
+        _pickedPatch = null;
         foreach (var field in fields)
         {
-            if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
+            if (StandingPatch(field) is not { } patch) continue;
             var origin = patch.Transform.Position;
             // A field whose nearest corner is already as far as the best point cannot hold a better one.
             if (TurnCost >= 0f && best < float.PositiveInfinity && Reach(patch, origin, from) >= best) continue;
-            GrassScan.Cheapest(patch.Points, patch.i, origin, aim, ref best, ref point);
+            var picked = GrassScan.Cheapest(patch.Points, patch.i, origin, aim, ref best, ref point);
+            if (picked < 0) continue;
+            _pickedPatch = patch;
+            _pickedIndex = picked;
         }
-        return best < float.PositiveInfinity;
+        return _pickedPatch is not null;
     }
+
+    private static bool IsStanding(List<CustomGrassPainter> fields, GeometryGrassPainter patch)
+    {
+        foreach (var field in fields)
+            if (StandingPatch(field) == patch) return true;
+        return false;
+    }
+
+    /// <summary>The field's patch while it still has grass.</summary>
+    private static GeometryGrassPainter? StandingPatch(CustomGrassPainter field) =>
+        field.RemovedGrassCount >= field.TotalGrassCount ? null : field.grassPainter;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

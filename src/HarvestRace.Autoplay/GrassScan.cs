@@ -18,10 +18,14 @@ internal readonly record struct GrassAim(Vector3 From, Vector3 Forward, float Tu
 /// </summary>
 internal static class GrassScan
 {
-    /// <summary>Lowers <paramref name="best"/> (and sets <paramref name="point"/>) where a sampled point of the patch costs less.</summary>
-    public static void Cheapest(ReadOnlySpan<Vector3> points, int count, Vector3 origin, in GrassAim aim, ref float best, ref Vector3 point)
+    /// <summary>
+    /// Lowers <paramref name="best"/> (and sets <paramref name="point"/>) where a sampled point of the patch costs
+    /// less; the index of the point picked, or -1 when none beat the best.
+    /// </summary>
+    public static int Cheapest(ReadOnlySpan<Vector3> points, int count, Vector3 origin, in GrassAim aim, ref float best, ref Vector3 point)
     {
         count = Math.Min(count, points.Length);
+        var picked = -1;
         // Every fourth point is plenty to find where the grass still stands.
         var k = 0;
         // The bound holds only when turning adds to the cost.
@@ -32,13 +36,28 @@ internal static class GrassScan
             {
                 var hopeful = check.MayWin(points[k], points[k + 4], points[k + 8], points[k + 12]);
                 if (hopeful == 0) continue;
-                for (var lane = 0; hopeful != 0; lane++, hopeful >>= 1)
-                    if ((hopeful & 1) != 0) Consider(origin + points[k + lane * 4], aim, ref best, ref point);
+                for (var at = k; hopeful != 0; at += 4, hopeful >>= 1)
+                    if ((hopeful & 1) != 0 && Consider(origin + points[at], aim, ref best, ref point)) picked = at;
                 check.Lower(best);
             }
         }
         for (; k < count; k += 4)
-            Consider(origin + points[k], aim, ref best, ref point);
+            if (Consider(origin + points[k], aim, ref best, ref point)) picked = k;
+        return picked;
+    }
+
+    /// <summary>
+    /// A best to start a scan from: just above the cost of the sampled point at <paramref name="index"/>, infinite
+    /// when there is none. The scan still picks that point or the first as cheap, which is what a scan started
+    /// from nothing picks, but it passes over the dearer points from the start.
+    /// </summary>
+    public static float StartFrom(ReadOnlySpan<Vector3> points, int count, Vector3 origin, in GrassAim aim, int index)
+    {
+        if (index < 0 || index % 4 != 0 || index >= Math.Min(count, points.Length)) return float.PositiveInfinity;
+        var cost = float.PositiveInfinity;
+        var point = Vector3.Zero;
+        Consider(origin + points[index], aim, ref cost, ref point);
+        return MathF.BitIncrement(cost);
     }
 
     /// <summary>
@@ -108,28 +127,27 @@ internal static class GrassScan
         return Vector128.ConditionalSelect(Vector128.LessThan(cos, Vector128<float>.Zero), Vector128.Create(MathF.PI) - angle, angle);
     }
 
-    /// <summary>One point's full test and cost.</summary>
-    private static void Consider(Vector3 p, in GrassAim aim, ref float best, ref Vector3 point)
+    /// <summary>One point's full test and cost; whether it beat the best.</summary>
+    private static bool Consider(Vector3 p, in GrassAim aim, ref float best, ref Vector3 point)
     {
-        if (aim.Shun && Flat(p - aim.Shunned).LengthSquared() < aim.ShunRadius * aim.ShunRadius) return;
+        if (aim.Shun && Flat(p - aim.Shunned).LengthSquared() < aim.ShunRadius * aim.ShunRadius) return false;
         var to = Flat(p - aim.From);
         var distance = to.Length();
         // The turn cost only adds to the distance, so a point already as far as the best cannot win.
-        if (distance >= best && aim.TurnCost >= 0f) return;
+        if (distance >= best && aim.TurnCost >= 0f) return false;
         var off = 0f;
         if (distance > 1e-4f)
         {
             var cos = Math.Clamp(Vector3.Dot(to / distance, aim.Forward), -1f, 1f);
             // The chord sqrt(2 (1 - cos)) never exceeds the angle; the small margin covers rounding.
-            if (aim.TurnCost >= 0f && (distance + MathF.Sqrt(2f * (1f - cos)) * aim.TurnCost) * 0.9999f >= best) return;
+            if (aim.TurnCost >= 0f && (distance + MathF.Sqrt(2f * (1f - cos)) * aim.TurnCost) * 0.9999f >= best) return false;
             off = MathF.Acos(cos);
         }
         var d = distance + off * aim.TurnCost;
-        if (d < best)
-        {
-            best = d;
-            point = p;
-        }
+        if (!(d < best)) return false;
+        best = d;
+        point = p;
+        return true;
     }
 
     /// <summary>

@@ -105,6 +105,26 @@ public class GrassScanTests
     }
 
     [Fact]
+    public void A_scan_started_from_one_of_its_points_picks_what_a_scan_from_nothing_picks()
+    {
+        // Ties are common on the coarse grid, so the first of the cheapest must win even when it is the start point.
+        var point = Gen.Select(Gen.Int[-20, 20], Gen.Int[-20, 20]).Select((x, z) => new Vector3(x * 0.5f, 0f, z * 0.5f));
+        var gen = Gen.Select(point.Array[1, 300], Gen.Float[0f, MathF.Tau], Gen.Float[0f, 8f], Gen.Bool, Gen.Int[0, 400]);
+        gen.Sample((points, heading, turnCost, shun, index) =>
+        {
+            var aim = new GrassAim(new Vector3(0.25f, 0f, -0.5f), new Vector3(MathF.Cos(heading), 0f, MathF.Sin(heading)), turnCost, shun, new Vector3(2f, 0f, 1f), 3f);
+            var start = GrassScan.StartFrom(points, points.Length, Vector3.Zero, aim, index);
+            var picked = Plain(points, points.Length, Vector3.Zero, aim, float.PositiveInfinity);
+            var found = new Vector3(-1f);
+            var best = start;
+            var at = GrassScan.Cheapest(points, points.Length, Vector3.Zero, aim, ref best, ref found);
+            // A start that is a point of the scan is always met again, so something is picked.
+            var startIsPoint = index % 4 == 0 && index < points.Length && start < float.PositiveInfinity;
+            return (best, found) == picked && (at >= 0 ? points[at] == found : !startIsPoint && float.IsPositiveInfinity(best));
+        }, iter: 500, threads: 1);
+    }
+
+    [Fact]
     public void The_angle_estimate_stays_within_a_tenth_of_its_slack_of_the_angle()
     {
         // Every cosine near the ends (where the angle changes fastest) and a fine sweep between.
