@@ -214,7 +214,7 @@ public sealed class AutoplayBot : Component
     }
 
     /// <summary>Distance to the nearest field of the colour that still has grass (0 inside one); infinite when none has.</summary>
-    private static float GrassReach(LevelEngine level, VehicleColor color, Vector3 from)
+    private float GrassReach(LevelEngine level, VehicleColor color, Vector3 from)
     {
         var fields = level.GetGrassesOfColor(color);
         if (fields is null) return float.PositiveInfinity;
@@ -430,12 +430,29 @@ public sealed class AutoplayBot : Component
     /// A distance no point of the patch is nearer than, computed with the same operations as a point's own
     /// distance on values no larger, so it never exceeds the distance found for any point.
     /// </summary>
-    private static float Reach(GeometryGrassPainter patch, Vector3 origin, Vector3 from)
+    private float Reach(GeometryGrassPainter patch, Vector3 origin, Vector3 from)
     {
-        var e = Extents.GetValue(patch, static p => ExtentOf(p.Points));
+        var e = ExtentAtHand(patch);
         var dx = MathF.Max(MathF.Max(origin.X + e.MinX - from.X, from.X - (origin.X + e.MaxX)), 0f);
         var dz = MathF.Max(MathF.Max(origin.Z + e.MinZ - from.Z, from.Z - (origin.Z + e.MaxZ)), 0f);
         return new Vector3(dx, 0f, dz).Length();
+    }
+
+    // The table is slow to ask, and the few patches of the bot's colour are asked about every frame: the last ones
+    // it answered for are kept here.
+    private readonly GeometryGrassPainter?[] _handPatches = new GeometryGrassPainter?[8];
+    private readonly PatchExtent?[] _handExtents = new PatchExtent?[8];
+    private int _nextHand;
+
+    private PatchExtent ExtentAtHand(GeometryGrassPainter patch)
+    {
+        for (var n = 0; n < _handPatches.Length; n++)
+            if (ReferenceEquals(_handPatches[n], patch)) return _handExtents[n]!;
+        var extent = Extents.GetValue(patch, static p => ExtentOf(p.Points));
+        _handPatches[_nextHand] = patch;
+        _handExtents[_nextHand] = extent;
+        _nextHand = (_nextHand + 1) % _handPatches.Length;
+        return extent;
     }
 
     private static PatchExtent ExtentOf(ReadOnlySpan<Vector3> positions)
