@@ -5,7 +5,7 @@ using HarvestRace.Autoplay;
 
 namespace HarvestRace.Game.Tests.Behaviour.Autoplay;
 
-/// <summary>The bot's grass pick skips points by squared distance first; it must pick exactly what the plain scan picks.</summary>
+/// <summary>The bot's grass pick passes over points by a lower bound of their cost first; it must pick exactly what the plain scan picks.</summary>
 public class GrassScanTests
 {
     private static readonly Vector3 Origin = new(3.5f, 0.25f, -7.75f);
@@ -41,12 +41,11 @@ public class GrassScanTests
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-
     /// <summary>Sixty points on a ring round the bot: all equally far, so the turn cost and, where it is even, the order decide.</summary>
     private static Vector3[] Ring(float radius) =>
         [.. Enumerable.Range(0, 60).Select(n => new Vector3(1f + radius * MathF.Cos(n * MathF.Tau / 60f), 0f, 2f + radius * MathF.Sin(n * MathF.Tau / 60f)) - Origin)];
 
-    /// <summary>A row of points along the heading, every one repeated four times so each sampled point has an equal twin.</summary>
+    /// <summary>A row of points along the heading in runs of sixteen equal ones, so four sampled points tie at each spot.</summary>
     private static Vector3[] Twins() => [.. Enumerable.Range(0, 80).Select(n => new Vector3(40f - n / 16 * 3f, 0f, 2f) - Origin)];
 
     private static Vector3[] WithOdd(Vector3[] points, params (int At, Vector3 P)[] odd)
