@@ -111,11 +111,21 @@ public class RemoveGrassBenchmarks
         return removed;
     }
 
+    /// <summary>A headless race: nobody reads the mesh, so the lists close their gaps only when read.</summary>
     [Benchmark]
     public int Ours()
     {
         NextSpot();
         _painter.RemoveGrass(_mower, _radius);
         return _painter.i;
+    }
+
+    /// <summary>A drawn race: the renderer reads the mesh after every cut.</summary>
+    [Benchmark]
+    public int OursDrawn()
+    {
+        NextSpot();
+        _painter.RemoveGrass(_mower, _radius);
+        return _holder.Mesh!.VertexCount;
     }
 }

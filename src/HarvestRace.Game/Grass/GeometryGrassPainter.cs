@@ -9,8 +9,12 @@ namespace HarvestRace.Game;
 ///
 /// What a cut leaves (the lists, <see cref="i"/>, the mesh handed over) is exactly what taking the points out
 /// one by one and renumbering after each would leave; how it gets there is cheaper: a grid finds the points
-/// near the cut, one pass closes the gaps, and the mesh shares the lists' storage instead of copying it. A mesh
-/// handed over without any change in between keeps its predecessor's version, so nothing is uploaded again.
+/// near the cut and marks them, a list closes its gaps only when it is next read (one pass for all the cuts
+/// since), the mesh is built only when someone reads it from the holder (a headless run never does), and it
+/// shares the lists' storage instead of copying it. A mesh handed over without any change in between keeps its
+/// predecessor's version, so nothing is uploaded again.
+///
+/// Read the point lists through their properties each time: a reference kept across a cut may be behind.
 /// </summary>
 public sealed class GeometryGrassPainter : Component
 {
@@ -24,11 +28,11 @@ public sealed class GeometryGrassPainter : Component
     public int grassLimit = DefaultGrassLimit;
     internal Vector3 lastPosition;
     public int toolbarInt;
-    internal PointList<Vector3> positions = [];
-    internal PointList<Color4> colors = [];
+    private readonly InStep<Vector3> _positions = new();
+    private readonly InStep<Color4> _colors = new();
     internal PointList<int> indicies = [];
-    internal PointList<Vector3> normals = [];
-    internal PointList<Vector2> length = [];
+    private readonly InStep<Vector3> _normals = new();
+    private readonly InStep<Vector2> _length = new();
     public bool painting;
     public bool removing;
     public bool editing;
@@ -51,25 +55,48 @@ public sealed class GeometryGrassPainter : Component
 
     private GrassPointIndex? _index;
     private int _indexedVersion;
-    private Vector3[]? _indexedStorage;
+    private PointList<Vector3>? _indexedList;
     private int _checkedIndiciesVersion = -1;
     private bool _indiciesCounted;
-    private int[] _counting = [];
     private (int, int, int, int, int, int) _meshStamp = (-1, -1, -1, -1, -1, -1);
-    private readonly List<int> _cut = [];
+    private bool _meshStale;
+    private Func<Mesh?>? _meshWhenRead;
     private bool _reportedMissingHolder;
 
-    /// <summary>The mesh built last (tests and tools look at it; the holder has it too).</summary>
-    internal Mesh? BuiltMesh => mesh;
+    /// <summary>A point list and the cut of <see cref="_index"/> it is up to date with.</summary>
+    private sealed class InStep<T>
+    {
+        public PointList<T> List = [];
+        public int UpTo;
+    }
 
-    internal int[]? IndexArray => indi;
+    internal PointList<Vector3> positions { get => Current(_positions); set => Replace(_positions, value); }
+
+    internal PointList<Color4> colors { get => Current(_colors); set => Replace(_colors, value); }
+
+    internal PointList<Vector3> normals { get => Current(_normals); set => Replace(_normals, value); }
+
+    internal PointList<Vector2> length { get => Current(_length); set => Replace(_length, value); }
+
+    /// <summary>The mesh built last (tests and tools look at it; the holder has it too).</summary>
+    internal Mesh? BuiltMesh => CurrentMesh();
+
+    internal int[]? IndexArray
+    {
+        get
+        {
+            CurrentMesh();
+            return indi;
+        }
+    }
 
     /// <summary>The points in the patch's space, read-only (the autoplay bot looks for standing grass).</summary>
-    public ReadOnlySpan<Vector3> Points => positions.AsSpan();
+    public ReadOnlySpan<Vector3> Points => positions.AsReadOnlySpan();
 
     /// <summary>Builds the mesh from the current lists and hands it to the mesh holder on this object.</summary>
     public void RefreshMesh()
     {
+        _meshStale = false;
         BuildMesh();
         filter ??= Owner.Get<MeshHolder>();
         HandOver();
@@ -94,25 +121,20 @@ public sealed class GeometryGrassPainter : Component
             hitNormal = hit.Normal;
             Cut(hit.Point, interactableRadius);
         }
-        BuildMesh();
-        HandOver();
+        _meshStale = true;
+        HandOverWhenRead();
     }
 
     private void Cut(Vector3 h, float r)
     {
         var n = AlignLists();
         var index = CurrentIndex();
-        _cut.Clear();
-        index.TakeWithin(Transform.Position, h, r, _cut);
-        if (_cut.Count == 0) return;
+        var taken = index.TakeWithin(Transform.Position, h, r);
+        if (taken == 0) return;
 
-        CloseGaps(positions, _cut);
-        CloseGaps(colors, _cut);
-        CloseGaps(normals, _cut);
-        CloseGaps(length, _cut);
         // After a removal every entry of indicies holds its own position again.
         var counted = IndiciesCounted();
-        indicies.Shorten(n - _cut.Count);
+        indicies.Shorten(n - taken);
         if (!counted)
         {
             var span = indicies.AsSpan();
@@ -120,38 +142,57 @@ public sealed class GeometryGrassPainter : Component
         }
         _checkedIndiciesVersion = indicies.Version;
         _indiciesCounted = true;
-        i -= _cut.Count;
-        _indexedVersion = positions.Version;
+        i -= taken;
     }
 
-    /// <summary>Removes the entries at the given ascending indices, moving each run of survivors once.</summary>
-    private static void CloseGaps<T>(PointList<T> list, List<int> removed)
+    /// <summary>The list, its gaps from the cuts since it was last read closed first.</summary>
+    private PointList<T> Current<T>(InStep<T> s)
     {
-        var span = list.AsSpan();
-        var write = removed[0];
-        for (var k = 0; k < removed.Count; k++)
+        if (_index is { } index && s.UpTo < index.Cuts)
         {
-            var start = removed[k] + 1;
-            var end = k + 1 < removed.Count ? removed[k + 1] : span.Length;
-            if (end == start) continue; // neighbours taken together: nothing between them to move
-            span[start..end].CopyTo(span[write..]);
-            write += end - start;
+            var list = s.List;
+            var raw = list.Version;
+            list.Shorten(index.CatchUp(list.AsSpan(), s.UpTo));
+            s.UpTo = index.Cuts;
+            // Closing the gaps is the cuts' own change, not a change from outside that asks for a new grid.
+            if (ReferenceEquals(s, _positions) && raw == _indexedVersion) _indexedVersion = list.Version;
         }
-        list.Shorten(write);
+        return s.List;
     }
+
+    private void Replace<T>(InStep<T> s, PointList<T> list)
+    {
+        if (ReferenceEquals(s.List, list)) return;
+        s.List = list;
+        s.UpTo = _index?.Cuts ?? 0;
+    }
+
+    /// <summary>The list's length once its gaps are closed, without closing them.</summary>
+    private int CountOf<T>(InStep<T> s) =>
+        _index is { } index && s.UpTo < index.Cuts ? s.List.Count - (index.PresentAfter(s.UpTo) - index.Present) : s.List.Count;
 
     /// <summary>The grid over the points, rebuilt whenever the positions were changed by anything but a cut.</summary>
     private GrassPointIndex CurrentIndex()
     {
-        var storage = positions.Storage;
-        var version = positions.Version;
-        if (_index is null || version != _indexedVersion || storage != _indexedStorage || _index.Present != positions.Count)
+        var list = _positions.List;
+        if (_index is null || list.Version != _indexedVersion || list != _indexedList || _index.Present != CountOf(_positions))
         {
-            _index = GrassPointIndex.Build(positions.AsSpan());
-            _indexedVersion = version;
-            _indexedStorage = storage;
+            // The other lists still follow the old grid's cuts.
+            CatchUpAll();
+            _index = GrassPointIndex.Build(list.AsReadOnlySpan(), list.Unchanging);
+            _positions.UpTo = _colors.UpTo = _normals.UpTo = _length.UpTo = 0;
+            _indexedVersion = list.Version;
+            _indexedList = list;
         }
         return _index;
+    }
+
+    private void CatchUpAll()
+    {
+        Current(_positions);
+        Current(_colors);
+        Current(_normals);
+        Current(_length);
     }
 
     private bool IndiciesCounted()
@@ -159,7 +200,7 @@ public sealed class GeometryGrassPainter : Component
         var version = indicies.Version;
         if (version == _checkedIndiciesVersion) return _indiciesCounted;
         _checkedIndiciesVersion = version;
-        var span = indicies.AsSpan();
+        var span = indicies.AsReadOnlySpan();
         _indiciesCounted = true;
         for (var k = 0; k < span.Length && _indiciesCounted; k++) _indiciesCounted = span[k] == k;
         return _indiciesCounted;
@@ -168,8 +209,9 @@ public sealed class GeometryGrassPainter : Component
     /// <summary>Authored lists of different lengths would make a broken mesh: they are cut to the shortest.</summary>
     private int AlignLists()
     {
-        var n = positions.Count;
-        if (colors.Count == n && indicies.Count == n && normals.Count == n && length.Count == n) return n;
+        var n = CountOf(_positions);
+        if (CountOf(_colors) == n && indicies.Count == n && CountOf(_normals) == n && CountOf(_length) == n) return n;
+        CatchUpAll();
         var shortest = Math.Min(n, Math.Min(colors.Count, Math.Min(indicies.Count, Math.Min(normals.Count, length.Count))));
         Log.Error($"GeometryGrassPainter -- point lists of '{Owner.Name}' differ in length ({positions.Count}, {colors.Count}, {indicies.Count}, {normals.Count}, {length.Count}); cut to {shortest}");
         positions.Shorten(shortest);
@@ -191,7 +233,8 @@ public sealed class GeometryGrassPainter : Component
             Colors = colors.Storage,
             Normals = normals.Storage,
         };
-        indi = IndiciesCounted() ? Counting(n) : indicies.AsSpan().ToArray();
+        // Indicies that count up are the index list as they stand: the mesh shares them like the other lists.
+        indi = IndiciesCounted() ? indicies.Storage : indicies.AsReadOnlySpan().ToArray();
         built.SetIndices(indi, n, MeshTopology.Points);
 
         var stamp = (n, positions.Version, colors.Version, indicies.Version, normals.Version, length.Version);
@@ -203,15 +246,25 @@ public sealed class GeometryGrassPainter : Component
     private static bool SameStorage(Mesh a, Mesh b) =>
         a.Vertices == b.Vertices && a.TexCoords == b.TexCoords && a.Colors == b.Colors && a.Normals == b.Normals && a.Indices == b.Indices;
 
-    /// <summary>0, 1, …, n−1 (and maybe more): the index list of a point mesh whose indicies count up.</summary>
-    private int[] Counting(int n)
+    /// <summary>The mesh of the current lists, built now if a cut left it out of date.</summary>
+    private Mesh? CurrentMesh()
     {
-        if (_counting.Length < n)
+        if (_meshStale)
         {
-            _counting = new int[n];
-            for (var k = 0; k < n; k++) _counting[k] = k;
+            _meshStale = false;
+            BuildMesh();
         }
-        return _counting;
+        return mesh;
+    }
+
+    private void HandOverWhenRead()
+    {
+        if (filter is null)
+        {
+            HandOver();
+            return;
+        }
+        filter.Defer(_meshWhenRead ??= CurrentMesh);
     }
 
     private void HandOver()

@@ -21,6 +21,9 @@ internal sealed class ColliderProxy(Collider collider) : IDynamicTreeProxy, IUpd
     public bool Active;
     private JBoundingBox _box;
 
+    /// <summary>Whether the pose and shape are those of the collider's transform and settings now.</summary>
+    public bool UpToDate => SeenTransformVersion == Collider.Transform.Version && SeenShapeVersion == Collider.ShapeVersion && Shape is not null;
+
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
@@ -66,15 +67,17 @@ public sealed partial class PhysicsWorld
     private void FindPairs()
     {
         var sink = new ProxySink(_candidates);
-        foreach (var c in _colliders)
+        for (var i = 0; i < _colliders.Count; i++)
         {
+            var c = _colliders[i];
             if (!c.Moving) continue;
             var self = c.Proxy!;
             _candidates.Clear();
             var box = BoxOf(self);
             _tree.Query(ref sink, in box);
-            if (_candidates.Count > 1) _candidates.Sort(ById);
-            foreach (var other in _candidates)
+            var candidates = CollectionsMarshal.AsSpan(_candidates);
+            SortById(candidates);
+            foreach (var other in candidates)
             {
                 var o = other.Collider;
                 if (o == c || (o.Moving && o.Id < c.Id)) continue; // a pair of two movers is found from the elder
@@ -93,6 +96,23 @@ public sealed partial class PhysicsWorld
                 _contacts.Add(key, pair);
                 _order.Add(pair);
             }
+        }
+    }
+
+    /// <summary>Ids are unique, so any sort gives the one order; the few candidates of a collider sort fastest by insertion.</summary>
+    private static void SortById(Span<ColliderProxy> proxies)
+    {
+        if (proxies.Length > 16)
+        {
+            proxies.Sort(ById);
+            return;
+        }
+        for (var i = 1; i < proxies.Length; i++)
+        {
+            var p = proxies[i];
+            var j = i - 1;
+            for (; j >= 0 && proxies[j].Collider.Id > p.Collider.Id; j--) proxies[j + 1] = proxies[j];
+            proxies[j + 1] = p;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
@@ -10,10 +11,6 @@ public sealed partial class PhysicsWorld
     // Longest ray the tree is asked for; an endless ray is cut here.
     private const float MaxRayLength = 1e6f;
 
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
-    private readonly DynamicTree.RayCastFilterPost _rayPost;
-    private int _rayMask;
-
     /// <summary>
     /// The nearest collider on a layer of <paramref name="layers"/> that the ray meets within
     /// <paramref name="maxDistance"/> (a hit at exactly that distance does not count). Triggers are hit too;
@@ -24,12 +21,89 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (layers == 0 || !Castable(origin, direction, out var dir) || !(maxDistance > 0)) return false;
         SyncAll();
-        _rayMask = layers;
-        JVector o = origin, d = dir;
-        if (!_tree.RayCast(o, d, MathF.Min(maxDistance, MaxRayLength), _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
+        if (!NearestHit(origin, dir, MathF.Min(maxDistance, MaxRayLength), layers, out var proxy, out var normal, out var lambda))
             return false;
-        hit = new RayHit(origin + dir * lambda, normal, lambda, ((ColliderProxy)proxy!).Collider);
+        hit = new RayHit(origin + dir * lambda, normal, lambda, proxy.Collider);
         return true;
+    }
+
+    /// <summary>
+    /// The tree's own nearest-hit walk, step for step: the same nodes in the same order, the same box arithmetic, the
+    /// same pruning and the same tie-break (the first of equal distances), so it answers exactly as the tree's ray
+    /// cast does. It saves the tree's shared stack and its two filter calls per collider.
+    /// </summary>
+    private bool NearestHit(Vector3 origin, Vector3 direction, float maxLambda, int layers, [NotNullWhen(true)] out ColliderProxy? nearest, out JVector normal, out float lambda)
+    {
+        nearest = null;
+        normal = JVector.Zero;
+        lambda = maxLambda;
+        var root = _tree.Root;
+        if (root == -1) return false;
+        var nodes = _tree.Nodes;
+        var ray = new RaySlabs(origin, direction);
+        JVector o = origin, d = direction;
+        var stack = _walk;
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.IsLeaf)
+            {
+                var proxy = (ColliderProxy)node.Proxy!;
+                if ((layers & proxy.Collider.Owner.LayerBit) != 0 && proxy.RayCast(o, d, out var n, out var l) && l < lambda && l > 0f)
+                {
+                    nearest = proxy;
+                    normal = n;
+                    lambda = l;
+                }
+                continue;
+            }
+            var enterLeft = ray.Enter(in nodes[node.Left].ExpandedBox);
+            var enterRight = ray.Enter(in nodes[node.Right].ExpandedBox);
+            var left = !(enterLeft > lambda);
+            var right = !(enterRight > lambda);
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _walk, stack.Length * 2);
+                stack = _walk;
+            }
+            if (left && right)
+            {
+                // The nearer box is searched first; on a tie the right one.
+                if (enterLeft < enterRight)
+                {
+                    stack[top++] = node.Right;
+                    stack[top++] = node.Left;
+                }
+                else
+                {
+                    stack[top++] = node.Left;
+                    stack[top++] = node.Right;
+                }
+            }
+            else if (left)
+            {
+                stack[top++] = node.Left;
+            }
+            else if (right)
+            {
+                stack[top++] = node.Right;
+            }
+        }
+        return nearest is not null;
+    }
+
+    private int[] _walk = new int[64];
+
+    /// <summary>The tree's own ray cast with the same filters: the answer <see cref="NearestHit"/> must give, bit for bit.</summary>
+    internal bool TreeNearestHit(Vector3 origin, Vector3 direction, float maxLambda, int layers, out ColliderProxy? nearest, out JVector normal, out float lambda)
+    {
+        SyncAll();
+        var found = _tree.RayCast(origin, direction, maxLambda,
+            p => (layers & ((ColliderProxy)p).Collider.Owner.LayerBit) != 0, r => r.Lambda > 0f, out var proxy, out normal, out lambda);
+        nearest = (ColliderProxy?)proxy;
+        return found;
     }
 
     /// <summary>
@@ -99,8 +173,4 @@ public sealed partial class PhysicsWorld
         unit = direction / length;
         return IsFinite(origin) && float.IsFinite(length) && length >= 1e-12f;
     }
-
-    private bool RayPreFilter(IDynamicTreeProxy proxy) => (_rayMask & ((ColliderProxy)proxy).Collider.Owner.LayerBit) != 0;
-
-    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 }

@@ -28,8 +28,6 @@ public sealed partial class PhysicsWorld
         // Pairs are found by querying around moving colliders; the tree's own pair set is not used.
         _tree = new DynamicTree(static (_, _) => false);
         Array.Fill(_layerCollides, uint.MaxValue);
-        _rayPre = RayPreFilter;
-        _rayPost = RayPostFilter;
     }
 
     /// <summary>The active colliders, in the order they became active.</summary>
@@ -91,7 +89,11 @@ public sealed partial class PhysicsWorld
     private void SyncAll()
     {
         if (_syncedChanges == _transformChanges && !_shapesDirty) return;
-        foreach (var c in _colliders) Sync(c.Proxy!, inTree: true);
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var p = _colliders[i].Proxy!;
+            if (!p.UpToDate) Sync(p, inTree: true);
+        }
         // Moving colliders are the tree's active proxies: one pass refits them and reinserts only those that
         // left their padded boxes. Still ones are refitted one by one, on the rare occasions they are moved.
         if (_activeMoved) _tree.Update(false, _engine.Clock.StepTime);
@@ -104,7 +106,7 @@ public sealed partial class PhysicsWorld
     {
         var c = p.Collider;
         var t = c.Transform;
-        if (p.SeenTransformVersion == t.Version && p.SeenShapeVersion == c.ShapeVersion && p.Shape is not null) return;
+        if (p.UpToDate) return;
         p.SeenTransformVersion = t.Version;
         p.SeenShapeVersion = c.ShapeVersion;
 
@@ -164,7 +166,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>Exact overlap: spheres against anything by closest points, every other pair by Jitter's narrow phase.</summary>
+    /// <summary>Exact overlap: spheres against anything by closest points, boxes clear of touching by their centres and bounding balls, every other pair by Jitter's narrow phase.</summary>
     private static bool Overlap(ColliderProxy a, ColliderProxy b)
     {
         if (b.Collider is SphereCollider) (a, b) = (b, a);
@@ -189,9 +191,35 @@ public sealed partial class PhysicsWorld
                     return Vector3.DistanceSquared(axial, onAxis) <= both * both;
             }
         }
+        if (a.Collider is BoxCollider && b.Collider is BoxCollider && ClearBoxes(a, b) is { } clear) return clear;
         var sa = a.Shape!;
         var sb = b.Shape!;
         return NarrowPhase.Overlap(sa, sb, a.Orientation, b.Orientation, a.Position, b.Position);
+    }
+
+    // The narrow phase differs from the exact answer only within about 1e-4 of touching; pairs further than this
+    // from touching either way are decided without it.
+    private const float ClearMargin = 1e-2f;
+
+    /// <summary>True for two boxes that share a point deep inside both, false for two far apart, null when close to touching.</summary>
+    internal static bool? ClearBoxes(ColliderProxy a, ColliderProxy b)
+    {
+        if (DeepInside(a.Position, a, b) || DeepInside(b.Position, b, a)) return true;
+        var local = (Vector3)JVector.ConjugatedTransform(a.Position - b.Position, b.Orientation);
+        var half = b.Dimensions * 0.5f;
+        // a lies within its bounding ball, and that ball stays short of b.
+        var reach = (a.Dimensions * 0.5f).Length();
+        return Vector3.Distance(local, Vector3.Clamp(local, -half, half)) > reach + ClearMargin ? false : null;
+    }
+
+    /// <summary>Whether a point (the centre of <paramref name="own"/>) lies further than the margin inside both boxes.</summary>
+    private static bool DeepInside(JVector point, ColliderProxy own, ColliderProxy other)
+    {
+        var ownHalf = own.Dimensions * 0.5f;
+        if (MathF.Min(ownHalf.X, MathF.Min(ownHalf.Y, ownHalf.Z)) <= ClearMargin) return false;
+        var local = Vector3.Abs(JVector.ConjugatedTransform(point - other.Position, other.Orientation));
+        var half = other.Dimensions * 0.5f - new Vector3(ClearMargin);
+        return local.X < half.X && local.Y < half.Y && local.Z < half.Z;
     }
 
     private static JBoundingBox BoxOf(ColliderProxy p) => p.WorldBoundingBox;

@@ -280,4 +280,39 @@ public sealed class ContactTests
             return engine.Physics.AreTouching(cb, cs) == gap < 0;
         }, iter: 2000, threads: 1);
     }
+
+    // Box pairs well clear of touching skip the narrow phase; whatever the quick tests decide, the narrow phase agrees.
+    [Fact]
+    public void Box_pairs_decided_without_the_narrow_phase_get_its_answer()
+    {
+        var engine = new Engine();
+        var a = new SceneObject(engine, "a");
+        var ca = a.AddComponent<BoxCollider>(c => c.Moving = true);
+        var b = new SceneObject(engine, "b");
+        var cb = b.AddComponent<BoxCollider>();
+        var size = Gen.Select(Gen.Float[0.05f, 4f], Gen.Float[0.05f, 4f], Gen.Float[0.05f, 4f]);
+        var turn = Gen.Select(Gen.Float[-1f, 1f], Gen.Float[-1f, 1f], Gen.Float[-1f, 1f], Gen.Float[-1f, 1f]);
+        int decided = 0, inside = 0;
+        Gen.Select(size, size, turn, turn, Gen.Select(Gen.Float[-4f, 4f], Gen.Float[-4f, 4f], Gen.Float[-4f, 4f])).Sample((sa, sb, qa, qb, at) =>
+        {
+            ca.Size = new Vector3(sa.Item1, sa.Item2, sa.Item3);
+            cb.Size = new Vector3(sb.Item1, sb.Item2, sb.Item3);
+            a.Transform.Rotation = Turn(qa);
+            b.Transform.Rotation = Turn(qb);
+            a.Transform.Position = new Vector3(at.Item1, at.Item2, at.Item3);
+            engine.Frame(Clock.DefaultStepTime);
+            var (pa, pb) = (ca.Proxy!, cb.Proxy!);
+            if (PhysicsWorld.ClearBoxes(pa, pb) is not { } clear) return true;
+            decided++;
+            if (clear) inside++;
+            return clear == Jitter2.Collision.NarrowPhase.Overlap(pa.Shape!, pb.Shape!, pa.Orientation, pb.Orientation, pa.Position, pb.Position);
+        }, iter: 3000, threads: 1);
+        Assert.True(decided > 1000 && inside > 100, $"decided {decided}, of them {inside} overlapping");
+    }
+
+    private static Quaternion Turn((float, float, float, float) q)
+    {
+        var v = new Quaternion(q.Item1, q.Item2, q.Item3, q.Item4);
+        return v.Length() < 1e-3f ? Quaternion.Identity : Quaternion.Normalize(v);
+    }
 }

@@ -49,8 +49,10 @@ public static class GrassPatches
         var templates = new Template[4];
         for (var c = 0; c < 4; c++)
         {
-            var data = Data(log, fieldSize, density, (VehicleColor)c);
-            templates[c] = engine => Build(engine, data);
+            // A field grows one colour at a time: a colour's points are authored when a patch of it is first made.
+            var key = Key(log, fieldSize, density, (VehicleColor)c);
+            PatchData? data = null;
+            templates[c] = engine => Build(engine, data ??= Authored(key));
         }
         return templates;
     }
@@ -62,7 +64,11 @@ public static class GrassPatches
         public int[] Indicies { get; } = [.. Enumerable.Range(0, Positions.Length)];
     }
 
-    internal static PatchData Data(Log log, Vector2 fieldSize, float density, VehicleColor color)
+    internal static PatchData Data(Log log, Vector2 fieldSize, float density, VehicleColor color) =>
+        Authored(Key(log, fieldSize, density, color));
+
+    /// <summary>What a patch's points depend on, the arguments made safe (and a warning when they had to be).</summary>
+    private static (float, float, float, int, bool) Key(Log log, Vector2 fieldSize, float density, VehicleColor color)
     {
         var w = Sanitize(fieldSize.X);
         var l = Sanitize(fieldSize.Y);
@@ -70,9 +76,11 @@ public static class GrassPatches
         if (d != density || w != fieldSize.X || l != fieldSize.Y)
             log.Warning($"GrassPatches -- field {fieldSize} at density {density} adjusted to {new Vector2(w, l)} at {d}");
         // The grass takes the colour set chosen when its level is built.
-        return Cache.GetOrAdd((w, l, d, (int)color, Palette.ColourBlindSafe),
-            static key => Author(key.Item1, key.Item2, key.Item3, (VehicleColor)key.Item4, Palette.FieldOf((VehicleColor)key.Item4, key.Item5)));
+        return (w, l, d, (int)color, Palette.ColourBlindSafe);
     }
+
+    private static PatchData Authored((float, float, float, int, bool) key) =>
+        Cache.GetOrAdd(key, static key => Author(key.Item1, key.Item2, key.Item3, (VehicleColor)key.Item4, Palette.FieldOf((VehicleColor)key.Item4, key.Item5)));
 
     private static float Sanitize(float size) => float.IsFinite(size) && size > 0.1f ? MathF.Min(size, 500f) : 0.1f;
 
@@ -141,11 +149,12 @@ public static class GrassPatches
         root.AddComponent<MeshHolder>();
         root.AddComponent<GeometryGrassPainter>(p =>
         {
-            p.positions = [.. data.Positions];
-            p.colors = [.. data.Colors];
-            p.normals = [.. data.Normals];
-            p.length = [.. data.Length];
-            p.indicies = [.. data.Indicies];
+            // Every copy reads the authored lists in place until it is mown.
+            p.positions = PointList.Over(data.Positions);
+            p.colors = PointList.Over(data.Colors);
+            p.normals = PointList.Over(data.Normals);
+            p.length = PointList.Over(data.Length);
+            p.indicies = PointList.Over(data.Indicies);
             p.i = data.Positions.Length;
             // What the authoring was done with travels with the patch, as its authoring fields.
             p.AdjustedColor = data.BaseColor;

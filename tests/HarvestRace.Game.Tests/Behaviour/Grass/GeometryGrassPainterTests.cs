@@ -178,23 +178,73 @@ public sealed class GeometryGrassPainterTests
             var cloud = points.Concat(points.Take(duplicates)).ToList();
             var origin = new Vector3(offset, 0, -offset);
             var p = f.Patch(cloud, at: origin);
-            var positions = p.positions.ToList();
-            var colors = p.colors.ToList();
-            var indicies = p.indicies.ToList();
-            var normals = p.normals.ToList();
-            var length = p.length.ToList();
-            var i = p.i;
+            var literal = new Literal(p);
             foreach (var (x, z, r) in cuts)
             {
                 f.Mower.Transform.Position = origin + new Vector3(x, 4, z);
                 p.RemoveGrass(f.Mower, r);
-                LiteralRemoveGrass.Cut(origin, p.hitPos, r, positions, colors, indicies, normals, length, ref i);
-                if (!positions.SequenceEqual(p.positions) || !colors.SequenceEqual(p.colors) || !indicies.SequenceEqual(p.indicies) ||
-                    !normals.SequenceEqual(p.normals) || !length.SequenceEqual(p.length) || i != p.i)
-                    return false;
+                literal.Cut(origin, p.hitPos, r);
+                if (!literal.Matches(p)) return false;
             }
             return true;
         }, iter: 300, threads: 1);
+    }
+
+    [Fact]
+    public void Lists_read_only_now_and_then_catch_up_on_every_cut_since_they_were_last_read()
+    {
+        // A cut only marks its points; each list closes its gaps when next read. Between cuts a random choice of
+        // readers looks (the bot reads the points, the renderer the mesh, tools single lists, or no one), so
+        // lists fall behind by different numbers of cuts; at the end every one must match the obvious algorithm.
+        var point = Gen.Select(Gen.Float[-3f, 3f], Gen.Float[-0.5f, 0.5f], Gen.Float[-3f, 3f]).Select((x, y, z) => new Vector3(x, y, z));
+        var cut = Gen.Select(Gen.Float[-3f, 3f], Gen.Float[-3f, 3f], Gen.Float[0f, 2f], Gen.Int[0, 63]);
+        var gen = Gen.Select(point.Array[0, 300], cut.Array[1, 12], Gen.Float[-20f, 20f]);
+        gen.Sample((points, cuts, offset) =>
+        {
+            var f = new GrassFixture();
+            var origin = new Vector3(offset, 0, offset);
+            var p = f.Patch(points, at: origin);
+            var holder = p.Get<MeshHolder>()!;
+            var literal = new Literal(p);
+            foreach (var (x, z, r, readers) in cuts)
+            {
+                f.Mower.Transform.Position = origin + new Vector3(x, 4, z);
+                p.RemoveGrass(f.Mower, r);
+                literal.Cut(origin, p.hitPos, r);
+                if ((readers & 1) != 0 && !p.Points.ToArray().SequenceEqual(literal.Positions)) return false;
+                if ((readers & 2) != 0 && !p.colors.SequenceEqual(literal.Colors)) return false;
+                if ((readers & 4) != 0 && !p.normals.SequenceEqual(literal.Normals)) return false;
+                if ((readers & 8) != 0 && !p.length.SequenceEqual(literal.Length)) return false;
+                if ((readers & 16) != 0 && !literal.Matches(holder.Mesh!)) return false;
+            }
+            return literal.Matches(holder.Mesh!) && literal.Matches(p);
+        }, iter: 300, threads: 1);
+    }
+
+    /// <summary>The patch's lists as the obvious algorithm leaves them, cut for cut.</summary>
+    private sealed class Literal(GeometryGrassPainter p)
+    {
+        public readonly List<Vector3> Positions = [.. p.positions];
+        public readonly List<Color4> Colors = [.. p.colors];
+        public readonly List<int> Indicies = [.. p.indicies];
+        public readonly List<Vector3> Normals = [.. p.normals];
+        public readonly List<Vector2> Length = [.. p.length];
+        private int _i = p.i;
+
+        public void Cut(Vector3 origin, Vector3 hit, float radius) =>
+            LiteralRemoveGrass.Cut(origin, hit, radius, Positions, Colors, Indicies, Normals, Length, ref _i);
+
+        public bool Matches(GeometryGrassPainter q) =>
+            Positions.SequenceEqual(q.positions) && Colors.SequenceEqual(q.colors) && Indicies.SequenceEqual(q.indicies) &&
+            Normals.SequenceEqual(q.normals) && Length.SequenceEqual(q.length) && _i == q.i;
+
+        public bool Matches(Mesh mesh)
+        {
+            var n = Positions.Count;
+            return mesh.VertexCount == n && mesh.IndexCount == n && mesh.Vertices.Take(n).SequenceEqual(Positions) &&
+                   mesh.Colors.Take(n).SequenceEqual(Colors) && mesh.Normals.Take(n).SequenceEqual(Normals) &&
+                   mesh.TexCoords.Take(n).SequenceEqual(Length) && mesh.Indices.Take(n).SequenceEqual(Indicies);
+        }
     }
 
     [Fact]

@@ -29,9 +29,49 @@ public sealed class GrassPatchesTests
             Assert.Equal(pa.colors, pb.colors);
             Assert.Equal(pa.normals, pb.normals);
             Assert.Equal(pa.length, pb.length);
-            // Two copies never share lists: mowing one leaves the other whole.
+            // Two copies never share lists, only the authored points behind them.
             Assert.NotSame(pa.positions, pb.positions);
         }
+    }
+
+    [Fact]
+    public void Copies_of_a_template_read_its_points_in_place_but_mowing_or_changing_one_leaves_the_others_whole()
+    {
+        var f = new GrassFixture();
+        var template = GrassPatches.Templates(f.Engine.Log, new Vector2(6, 6))[(int)VehicleColor.Red];
+        var mown = f.Engine.Spawn(template).Get<GeometryGrassPainter>()!;
+        var other = f.Engine.Spawn(template).Get<GeometryGrassPainter>()!;
+        var whole = (mown.positions.ToList(), mown.colors.ToList(), mown.normals.ToList(), mown.length.ToList(), mown.indicies.ToList());
+
+        mown.RefreshMesh();
+        for (var x = -2f; x <= 2f; x += 1f)
+        {
+            f.Mower.Transform.Position = new Vector3(x, 4, 0);
+            mown.RemoveGrass(f.Mower, 0.8f);
+        }
+        _ = mown.BuiltMesh; // every list closes its gaps
+        var left = mown.positions.ToList();
+        mown.colors[0] = new Color4(9, 9, 9);
+        mown.normals.Insert(0, Vector3.UnitX);
+        mown.length.RemoveAt(0);
+        mown.indicies.Shorten(3);
+
+        Assert.True(mown.i < whole.Item1.Count);
+        foreach (var p in new[] { other, f.Engine.Spawn(template).Get<GeometryGrassPainter>()! })
+        {
+            Assert.Equal(whole.Item1, p.positions);
+            Assert.Equal(whole.Item2, p.colors);
+            Assert.Equal(whole.Item3, p.normals);
+            Assert.Equal(whole.Item4, p.length);
+            Assert.Equal(whole.Item5, p.indicies);
+        }
+        // The copies share one grid over the authored points; what one mowed is still there for the other to mow.
+        for (var x = -2f; x <= 2f; x += 1f)
+        {
+            f.Mower.Transform.Position = new Vector3(x, 4, 0);
+            other.RemoveGrass(f.Mower, 0.8f);
+        }
+        Assert.Equal(left, other.positions);
     }
 
     [Theory]
