@@ -31,9 +31,9 @@ internal sealed unsafe class Materials : IDisposable
     {
         Solid = Make(log, ShaderSources.SolidVertex, ShaderSources.SolidFragment);
         TwoSided = Make(log, ShaderSources.TwoSidedVertex, ShaderSources.TwoSidedFragment);
-        Grass = Make(log, ShaderSources.GrassVertex, ShaderSources.GrassFragment);
+        Grass = Make(log, ShaderSources.GrassVertex, ShaderSources.PlainFragment);
         Blob = Make(log, ShaderSources.BlobVertex, ShaderSources.BlobFragment);
-        Backdrop = Make(log, ShaderSources.BackdropVertex, ShaderSources.BackdropFragment);
+        Backdrop = Make(log, ShaderSources.BackdropVertex, ShaderSources.PlainFragment);
         SetColor(ref Solid, Color4.White);
         SetColor(ref TwoSided, Color4.White);
         SetColor(ref Blob, Color4.White);

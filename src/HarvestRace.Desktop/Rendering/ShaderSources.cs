@@ -170,7 +170,8 @@ internal static class ShaderSources
     /// <summary>The widest half-width a grass base corner's alpha can hold, in world units.</summary>
     public const float HalfWidthScale = 0.5f;
 
-    public const string GrassFragment = """
+    /// <summary>The colour each corner was given, blended across the triangle: grass blades and the sky.</summary>
+    public const string PlainFragment = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
@@ -221,16 +222,6 @@ internal static class ShaderSources
         {
             fragColor = vertexColor;
             gl_Position = vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string BackdropFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
         }
         """;
 }
