@@ -57,6 +57,7 @@ public sealed class AutoplayBot : Component
 
     private const int AvoidMask = (1 << ContentLayers.Obstacles) | (1 << ContentLayers.Trolleys) | (1 << ContentLayers.Vehicles);
     private static readonly float[] FanDegrees = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 75f, -75f];
+    private static readonly Quaternion[] FanTurns = [.. FanDegrees.Select(MathX.Heading)];
 
     private int _pause;
     private bool _dragging;
@@ -73,6 +74,8 @@ public sealed class AutoplayBot : Component
     private float _recovering;
     private Vector3 _shunned;
     private float _shunFor;
+    private GeometryGrassPainter? _pickedPatch;
+    private int _pickedIndex;
 
     /// <summary>Puts a bot in the player's seat of a new engine, kept across scene loads: the game's boot calls this.</summary>
     public static AutoplayBot Create(Engine engine)
@@ -211,16 +214,13 @@ public sealed class AutoplayBot : Component
     }
 
     /// <summary>Distance to the nearest field of the colour that still has grass (0 inside one); infinite when none has.</summary>
-    private static float GrassReach(LevelEngine level, VehicleColor color, Vector3 from)
+    private float GrassReach(LevelEngine level, VehicleColor color, Vector3 from)
     {
         var fields = level.GetGrassesOfColor(color);
         if (fields is null) return float.PositiveInfinity;
         var best = float.PositiveInfinity;
         foreach (var field in fields)
-        {
-            if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
-            best = MathF.Min(best, Reach(patch, patch.Transform.Position, from));
-        }
+            if (StandingPatch(field) is { } patch) best = MathF.Min(best, Reach(patch, patch.Transform.Position, from));
         return best;
     }
 
@@ -228,9 +228,9 @@ public sealed class AutoplayBot : Component
     private Vector3 AvoidFatal(Vector3 position, Vector3 forward, Vector3 wanted)
     {
         var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
-        foreach (var degrees in FanDegrees)
+        foreach (var turn in FanTurns)
         {
-            var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
+            var direction = Vector3.Normalize(MathX.Rotate(turn, wanted));
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
             if (!FatalAhead(origin, direction)) return direction;
         }
@@ -252,15 +252,16 @@ public sealed class AutoplayBot : Component
         var origin = position + new Vector3(0f, 1f, 0f) + forward * 2.3f;
         var best = wanted;
         var bestScore = float.NegativeInfinity;
-        foreach (var degrees in FanDegrees)
+        foreach (var turn in FanTurns)
         {
-            var direction = Vector3.Normalize(MathX.Rotate(MathX.Heading(degrees), wanted));
+            var direction = Vector3.Normalize(MathX.Rotate(turn, wanted));
             // Sharp turns away from the current heading are slow; keep the fan in front of the harvester.
             if (Vector3.Dot(direction, forward) < -0.2f) continue;
+            var facing = Vector3.Dot(direction, wanted) * 3f;
             // Even a clear look-ahead would not beat the best so far: its rays need not be cast.
-            if (LookAhead * 2f + Vector3.Dot(direction, wanted) * 3f + 100f <= bestScore) continue;
-            var clear = Clearance(origin, direction);
-            var score = clear * 2f + Vector3.Dot(direction, wanted) * 3f;
+            if (LookAhead * 2f + facing + 100f <= bestScore) continue;
+            var clear = Clearance(origin, direction, facing, bestScore);
+            var score = clear * 2f + facing;
             if (clear >= LookAhead) score += 100f;
             if (score > bestScore)
             {
@@ -349,13 +350,26 @@ public sealed class AutoplayBot : Component
         return null;
     }
 
-    /// <summary>Free distance along a direction for the harvester's whole width: a centre ray and one at each side.</summary>
-    private float Clearance(Vector3 origin, Vector3 direction)
+    /// <summary>
+    /// Free distance along a direction for the harvester's whole width: a centre ray and one at each side. Once a
+    /// hit leaves the direction's score (twice the distance plus <paramref name="facing"/>) no better than
+    /// <paramref name="toBeat"/>, the other rays are not cast: their hits could only lower it.
+    /// </summary>
+    private float Clearance(Vector3 origin, Vector3 direction, float facing, float toBeat)
     {
         var side = Vector3.Cross(Vector3.UnitY, direction) * HalfWidth;
+        // Mostly nothing is near: one look at the colliders round the three rays saves casting them.
+        Span<Vector3> origins = stackalloc Vector3[3];
+        Span<Vector3> directions = stackalloc Vector3[3];
+        for (var k = -1; k <= 1; k++) origins[k + 1] = origin + side * k;
+        directions.Fill(direction);
+        if (!Engine.Physics.AnyRayMayHit(origins, directions, LookAhead, AvoidMask)) return LookAhead;
         var clear = LookAhead;
         for (var k = -1; k <= 1; k++)
+        {
+            if (clear < LookAhead && clear * 2f + facing <= toBeat) break;
             if (Engine.Physics.RayCast(origin + side * k, direction, clear, AvoidMask, out var hit)) clear = hit.Distance;
+        }
         return clear;
     }
 
@@ -373,42 +387,35 @@ public sealed class AutoplayBot : Component
         var best = float.PositiveInfinity;
         var fields = level.GetGrassesOfColor(color);
         if (fields is null) return false;
-        var shun = _shunFor > 0f;
+        var aim = new GrassAim(from, forward, TurnCost, _shunFor > 0f, _shunned, ShunRadius);
+        // Whatever stands where the last pick stood gives a cost to beat from the start; the pick stays the same.
+        if (_pickedPatch is { } last && IsStanding(fields, last))
+            best = GrassScan.StartFrom(last.Points, last.i, last.Transform.Position, aim, _pickedIndex);
+        _pickedPatch = null;
         foreach (var field in fields)
         {
-            if (field.RemovedGrassCount >= field.TotalGrassCount || field.grassPainter is not { } patch) continue;
+            if (StandingPatch(field) is not { } patch) continue;
             var origin = patch.Transform.Position;
-            var positions = patch.Points;
-            var count = Math.Min(patch.i, positions.Length);
             // A field whose nearest corner is already as far as the best point cannot hold a better one.
             if (TurnCost >= 0f && best < float.PositiveInfinity && Reach(patch, origin, from) >= best) continue;
-            // Every fourth point is plenty to find where the grass still stands.
-            for (var k = 0; k < count; k += 4)
-            {
-                var p = origin + positions[k];
-                if (shun && Flat(p - _shunned).LengthSquared() < ShunRadius * ShunRadius) continue;
-                var to = Flat(p - from);
-                var distance = to.Length();
-                // The turn cost only adds to the distance, so a point already as far as the best cannot win.
-                if (distance >= best && TurnCost >= 0f) continue;
-                var off = 0f;
-                if (distance > 1e-4f)
-                {
-                    var cos = Math.Clamp(Vector3.Dot(to / distance, forward), -1f, 1f);
-                    // The chord sqrt(2 (1 - cos)) never exceeds the angle; the small margin covers rounding.
-                    if (TurnCost >= 0f && (distance + MathF.Sqrt(2f * (1f - cos)) * TurnCost) * 0.9999f >= best) continue;
-                    off = MathF.Acos(cos);
-                }
-                var d = distance + off * TurnCost;
-                if (d < best)
-                {
-                    best = d;
-                    point = p;
-                }
-            }
+            var picked = GrassScan.Cheapest(patch.Points, patch.i, origin, aim, ref best, ref point);
+            if (picked < 0) continue;
+            _pickedPatch = patch;
+            _pickedIndex = picked;
         }
-        return best < float.PositiveInfinity;
+        return _pickedPatch is not null;
     }
+
+    private static bool IsStanding(List<CustomGrassPainter> fields, GeometryGrassPainter patch)
+    {
+        foreach (var field in fields)
+            if (StandingPatch(field) == patch) return true;
+        return false;
+    }
+
+    /// <summary>The field's patch while it still has grass.</summary>
+    private static GeometryGrassPainter? StandingPatch(CustomGrassPainter field) =>
+        field.RemovedGrassCount >= field.TotalGrassCount ? null : field.grassPainter;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
@@ -423,12 +430,29 @@ public sealed class AutoplayBot : Component
     /// A distance no point of the patch is nearer than, computed with the same operations as a point's own
     /// distance on values no larger, so it never exceeds the distance found for any point.
     /// </summary>
-    private static float Reach(GeometryGrassPainter patch, Vector3 origin, Vector3 from)
+    private float Reach(GeometryGrassPainter patch, Vector3 origin, Vector3 from)
     {
-        var e = Extents.GetValue(patch, static p => ExtentOf(p.Points));
+        var e = ExtentAtHand(patch);
         var dx = MathF.Max(MathF.Max(origin.X + e.MinX - from.X, from.X - (origin.X + e.MaxX)), 0f);
         var dz = MathF.Max(MathF.Max(origin.Z + e.MinZ - from.Z, from.Z - (origin.Z + e.MaxZ)), 0f);
         return new Vector3(dx, 0f, dz).Length();
+    }
+
+    // The table is slow to ask, and the few patches of the bot's colour are asked about every frame: the last ones
+    // it answered for are kept here.
+    private readonly GeometryGrassPainter?[] _handPatches = new GeometryGrassPainter?[8];
+    private readonly PatchExtent?[] _handExtents = new PatchExtent?[8];
+    private int _nextHand;
+
+    private PatchExtent ExtentAtHand(GeometryGrassPainter patch)
+    {
+        for (var n = 0; n < _handPatches.Length; n++)
+            if (ReferenceEquals(_handPatches[n], patch)) return _handExtents[n]!;
+        var extent = Extents.GetValue(patch, static p => ExtentOf(p.Points));
+        _handPatches[_nextHand] = patch;
+        _handExtents[_nextHand] = extent;
+        _nextHand = (_nextHand + 1) % _handPatches.Length;
+        return extent;
     }
 
     private static PatchExtent ExtentOf(ReadOnlySpan<Vector3> positions)

@@ -30,10 +30,10 @@ internal readonly struct RaySlabs
 
     /// <summary>Where the ray (as a line from its origin on) enters the box, 0 if it starts inside; infinity if it misses.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float Enter(in TreeBox box) => Enter(Lanes(box.Min.X, box.Min.Y, box.Min.Z), Lanes(box.Max.X, box.Max.Y, box.Max.Z));
+    public float Enter(in TreeBox box) => Enter(box.VectorMin & Axes, box.VectorMax & Axes);
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Lanes(float x, float y, float z) => Vector128.Create(x, y, z, 0f);
+    // Keeps the three axes of a box corner and clears the fourth lane, whatever the box keeps there.
+    private static readonly Vector128<float> Axes = Vector128.Create(-1, -1, -1, 0).AsSingle();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float Enter(Vector128<float> min, Vector128<float> max)

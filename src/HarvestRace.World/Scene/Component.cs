@@ -44,7 +44,7 @@ namespace HarvestRace.World;
 public abstract class Component
 {
     private bool _enabled = true;
-    internal ComponentState State;
+    private ComponentState _state;
     internal List<Routine>? Routines;
     internal CallbackMask Callbacks;
 
@@ -57,6 +57,17 @@ public abstract class Component
     /// <summary>The engine's log.</summary>
     protected Log Log => Owner.Engine.Log;
 
+    internal ComponentState State
+    {
+        get => _state;
+        set
+        {
+            if (_state == value) return;
+            _state = value;
+            Owner.Engine.ActivityChanged();
+        }
+    }
+
     /// <summary>Set once the component or its object has been destroyed or removed.</summary>
     public bool IsDestroyed => State >= ComponentState.Destroyed;
 
@@ -68,6 +79,9 @@ public abstract class Component
 
     /// <summary>Its OnFirstFrame is still to come, so no phase calls it yet.</summary>
     internal bool FirstFrameDue => State < ComponentState.Started;
+
+    /// <summary>The frame's loops call it: its first frame is behind it and it is active.</summary>
+    internal bool IsDue => !FirstFrameDue && IsActive;
 
     internal void SetActivation(bool on) => State = State switch
     {
@@ -91,7 +105,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Owner?.Engine.RefreshActivation(this);
+            Owner?.Engine.EnabledChanged(this);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed partial class Engine
 
         RunPhysicsSteps();
 
-        RunPhase(FrameList, static c => c.OnFrame());
+        RunPhase(FrameList, Phase.Frame);
         JoinPending();
 
         RunRoutines();
@@ -27,7 +27,7 @@ public sealed partial class Engine
         RunTweens();
         JoinPending();
 
-        RunPhase(LateFrameList, static c => c.OnLateFrame());
+        RunPhase(LateFrameList, Phase.LateFrame);
 
         RunRemovals();
         Audio.Update(Clock.RealFrameTime);
@@ -73,23 +73,59 @@ public sealed partial class Engine
             _physicsAccumulator -= step;
             steps++;
             Clock.PhysicsStepCount++;
-            RunPhase(PhysicsList, static c => c.OnPhysicsStep());
+            RunPhase(PhysicsList, Phase.PhysicsStep);
             JoinPending();
             Physics.Step();
             JoinPending();
         }
     }
 
-    private void RunPhase(List<Component> list, Action<Component> callback)
+    private enum Phase { Frame, LateFrame, PhysicsStep }
+
+    /// <summary>Changes whenever a component may have started or stopped being due in the frame's loops.</summary>
+    internal long ActivityStamp { get; private set; }
+
+    /// <summary>A component was enabled, disabled, started or destroyed, or an object became live or stopped being live.</summary>
+    internal void ActivityChanged() => ActivityStamp++;
+
+    private void RunPhase(PhaseList list, Phase phase)
     {
         // Components that join during the phase are appended only at the next boundary, so the count is stable.
         // A quit from inside the phase empties the list at once, hence the second bound.
         var count = list.Count;
-        for (var i = 0; i < count && i < list.Count; i++)
+        var stamp = ActivityStamp;
+        var next = 0;
+        // Most components of a level wait switched off; while no callback changes anything, the ones due are known.
+        foreach (var i in list.Due(stamp))
+        {
+            if (ActivityStamp != stamp) break;
+            Call(list[i], phase);
+            next = i + 1;
+        }
+        if (ActivityStamp == stamp) return;
+        // Something changed in a callback: the rest is checked one by one, as it comes.
+        for (var i = next; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.FirstFrameDue || !c.IsActive) continue;
-            Safe(c, callback);
+            if (c.IsDue) Call(c, phase);
+        }
+    }
+
+    private void Call(Component c, Phase phase)
+    {
+        // Called directly rather than through Safe: this is every component of every frame.
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Frame: c.OnFrame(); break;
+                case Phase.LateFrame: c.OnLateFrame(); break;
+                default: c.OnPhysicsStep(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportFault(c, e);
         }
     }
 

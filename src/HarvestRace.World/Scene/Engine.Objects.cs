@@ -12,9 +12,9 @@ public sealed partial class Engine
     private readonly Stack<List<Component>> _spareTrees = [];
     private List<Component>? _building;
 
-    internal readonly List<Component> FrameList = [];
-    internal readonly List<Component> LateFrameList = [];
-    internal readonly List<Component> PhysicsList = [];
+    internal readonly PhaseList FrameList = new();
+    internal readonly PhaseList LateFrameList = new();
+    internal readonly PhaseList PhysicsList = new();
     internal readonly List<Routine> Routines = [];
     internal readonly List<Tween> Tweens = [];
 
@@ -45,6 +45,7 @@ public sealed partial class Engine
     internal void Register(Component c)
     {
         c.Callbacks = CallbackCache.For(c.GetType());
+        if (c is Widget) Ui.LayoutChanged();
         _all.Add(c);
         _pendingJoin.Add(c);
         if (_building is not null) _building.Add(c);
@@ -61,6 +62,13 @@ public sealed partial class Engine
             c.State = ComponentState.Activated;
             Safe(c, static x => x.OnActivated());
         }
+    }
+
+    internal void EnabledChanged(Component c)
+    {
+        ActivityChanged();
+        if (c is Widget) Ui.LayoutChanged();
+        RefreshActivation(c);
     }
 
     internal void RefreshActivation(Component c)
@@ -85,6 +93,7 @@ public sealed partial class Engine
     internal void Remove(Component c)
     {
         if (c.IsDestroyed) return;
+        if (c is Widget) Ui.LayoutChanged();
         var wasActive = c.HasActivation;
         // Destroyed before its creation work ran, it hears nothing at all.
         c.State = c.State == ComponentState.Waiting ? ComponentState.Dead : ComponentState.Destroyed;
@@ -161,9 +170,9 @@ public sealed partial class Engine
             }
         }
         _all.RemoveAll(static c => c.IsDestroyed);
-        FrameList.RemoveAll(static c => c.IsDestroyed);
-        LateFrameList.RemoveAll(static c => c.IsDestroyed);
-        PhysicsList.RemoveAll(static c => c.IsDestroyed);
+        FrameList.RemoveDestroyed();
+        LateFrameList.RemoveDestroyed();
+        PhysicsList.RemoveDestroyed();
     }
 
     internal void Safe(Component c, Action<Component> callback)

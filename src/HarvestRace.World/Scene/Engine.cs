@@ -9,6 +9,7 @@ public sealed partial class Engine
 {
     public const float HeadlessFrameTime = 1f / 60f;
     private long _nextObjectId;
+    private long _transformChanges;
 
     /// <param name="dataFolder">The run's data folder; none keeps the default under the user's data directory.</param>
     /// <param name="log">The run's log, when the caller listens to it from before the engine exists.</param>
@@ -57,10 +58,11 @@ public sealed partial class Engine
 
     internal long NextObjectId() => ++_nextObjectId;
 
-    /// <summary>Changes whenever an object is switched on or off, destroyed or given another parent.</summary>
-    internal long HierarchyStamp { get; private set; }
+    /// <summary>Numbers the changes of transforms in the order they happen.</summary>
+    internal long NextTransformChange() => ++_transformChanges;
 
-    internal void HierarchyChanged() => HierarchyStamp++;
+    /// <summary>An object was switched on or off, destroyed or given another parent: what the screen shows may change.</summary>
+    internal void HierarchyChanged() => Ui.LayoutChanged();
 
     /// <summary>
     /// Builds a template's tree, as a child of <paramref name="parent"/> if given; once the whole tree is built its

@@ -8,8 +8,8 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _isOn = true;
     private int _layer;
-    private long _liveStamp = -1;
-    private bool _isLive;
+    // Kept up to date by every switch, destroy and re-parenting, before any callback hears of it.
+    private bool _isLive = true;
 
     public SceneObject(Engine engine, string name, SceneObject? parent = null)
     {
@@ -47,19 +47,7 @@ public sealed class SceneObject
 
     public bool IsOn => _isOn;
 
-    public bool IsLive
-    {
-        get
-        {
-            // Asked for every component in every phase; the answer holds until something is switched, destroyed or moved.
-            var stamp = Engine.HierarchyStamp;
-            if (_liveStamp == stamp) return _isLive;
-            var active = _isOn && !IsDestroyed && (Transform.Parent?.SceneObject.IsLive ?? true);
-            _isLive = active;
-            _liveStamp = stamp;
-            return active;
-        }
-    }
+    public bool IsLive => _isLive;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -75,6 +63,7 @@ public sealed class SceneObject
         if (_isOn == on || IsDestroyed) return;
         _isOn = on;
         Engine.HierarchyChanged();
+        UpdateLiveness();
         Engine.RefreshActivation(this);
     }
 
@@ -190,7 +179,19 @@ public sealed class SceneObject
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.MarkDestroyed();
         IsDestroyed = true;
         Engine.HierarchyChanged();
+        UpdateLiveness();
         foreach (var c in _components) Engine.Remove(c);
+    }
+
+    /// <summary>Derives liveness from the own switch, the destroyed flag and the parent; the children follow only when it changed.</summary>
+    internal void UpdateLiveness()
+    {
+        var live = _isOn && !IsDestroyed && (Transform.Parent?.SceneObject._isLive ?? true);
+        if (live == _isLive) return;
+        _isLive = live;
+        Engine.ActivityChanged();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.UpdateLiveness();
     }
 
     internal void ForEachComponentInTree(Action<Component> action)

@@ -11,7 +11,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
 
     // World placement as last derived from the parents; every change of this transform or a parent clears it.
+    // A placement is only derived after its parent's, so below a cleared one every placement is cleared too.
     private bool _worldKnown;
+    private long _changedAt;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
@@ -24,8 +26,17 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Bumped on every change of this transform or any parent; lets readers cache derived values.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes on every change of this transform or any parent; lets readers cache derived values.</summary>
+    public int Version
+    {
+        get
+        {
+            // The latest change along the parents: each change takes a number larger than any before it.
+            var latest = _changedAt;
+            for (var p = Parent; p is not null; p = p.Parent) latest = Math.Max(latest, p._changedAt);
+            return unchecked((int)latest);
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -142,6 +153,7 @@ public sealed class Transform
 
         Parent = parent;
         owner.Engine.HierarchyChanged();
+        owner.UpdateLiveness();
         if (parent is null)
         {
             owner.Scene.AddRoot(owner);
@@ -169,16 +181,19 @@ public sealed class Transform
 
     private void Touch()
     {
+        var engine = SceneObject.Engine;
         // One note for the whole subtree: the physics world only asks whether anything moved.
-        SceneObject.Engine.Physics?.NoteTransformChange();
-        TouchTree();
+        engine.Physics?.NoteTransformChange();
+        _changedAt = engine.NextTransformChange();
+        ForgetWorld();
     }
 
-    private void TouchTree()
+    private void ForgetWorld()
     {
-        Version++;
+        // Already forgotten here means forgotten all the way down: parts nobody asked about since cost nothing.
+        if (!_worldKnown) return;
         _worldKnown = false;
-        for (var i = 0; i < _children.Count; i++) _children[i].TouchTree();
+        for (var i = 0; i < _children.Count; i++) _children[i].ForgetWorld();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

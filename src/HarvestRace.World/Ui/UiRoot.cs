@@ -7,7 +7,13 @@ namespace HarvestRace.World;
 /// </summary>
 public sealed class UiRoot : Widget
 {
-    public int DrawOrder { get; set; }
+    private int _drawOrder;
+
+    public int DrawOrder
+    {
+        get => _drawOrder;
+        set { _drawOrder = value; LayoutChanged(); }
+    }
 
     protected internal override void OnCreate() => Engine.Ui.AddUiRoot(this);
 

@@ -4,7 +4,6 @@ namespace HarvestRace.World;
 
 public sealed partial class UiSystem
 {
-    private readonly List<UiDrawItem> _frameItems = [];
     private readonly Queue<PointerStep> _script = new();
     private List<Joystick> _readSticks = [];
     private List<Joystick> _readSticksBefore = [];
@@ -56,13 +55,13 @@ public sealed partial class UiSystem
         var released = (!down && _wasDown) || (tapped && !down);
         _wasDown = down;
 
-        CollectDrawList(_frameItems);
-        if (_held is not null && !IsInFrame(_held)) LetGo();
+        var shown = Shown();
+        if (_held is not null && !IsShown(_held, shown)) LetGo();
 
         Button? clicked = null;
         if (pressed)
         {
-            Press(point);
+            Press(point, shown);
         }
         else if (down && _held is Joystick dragged)
         {
@@ -70,7 +69,7 @@ public sealed partial class UiSystem
         }
         if (released)
         {
-            if (_held is Button { AcceptsClicks: true } button && TopmostAt(point) == button) clicked = button;
+            if (_held is Button { AcceptsClicks: true } button && TopmostAt(point, shown) == button) clicked = button;
             LetGo();
         }
 
@@ -78,9 +77,8 @@ public sealed partial class UiSystem
         var gamepad = _engine.Input.GamepadStick;
         (_readSticksBefore, _readSticks) = (_readSticks, _readSticksBefore);
         _readSticks.Clear();
-        foreach (var item in _frameItems)
+        foreach (var joystick in _shownSticks)
         {
-            if (item.Widget is not Joystick joystick) continue;
             joystick.Read(keyboard, gamepad);
             _readSticks.Add(joystick);
         }
@@ -102,10 +100,10 @@ public sealed partial class UiSystem
         return (input.PointerPosition, input.PointerDown, input.PointerTapped);
     }
 
-    private void Press(Vector2 point)
+    private void Press(Vector2 point, List<UiDrawItem> shown)
     {
         LetGo();
-        switch (TopmostAt(point))
+        switch (TopmostAt(point, shown))
         {
             case Button { AcceptsClicks: true } button:
                 _held = button;
@@ -123,31 +121,24 @@ public sealed partial class UiSystem
         _held = null;
     }
 
-    private bool IsInFrame(Widget widget)
+    private static bool IsShown(Widget widget, List<UiDrawItem> shown)
     {
-        foreach (var item in _frameItems)
+        foreach (var item in shown)
             if (item.Widget == widget) return true;
         return false;
     }
 
     /// <summary>The last visible widget in draw order that catches the pointer at <paramref name="point"/>.</summary>
-    private Widget? TopmostAt(Vector2 point)
+    private static Widget? TopmostAt(Vector2 point, List<UiDrawItem> shown)
     {
-        for (var i = _frameItems.Count - 1; i >= 0; i--)
+        for (var i = shown.Count - 1; i >= 0; i--)
         {
-            var item = _frameItems[i];
+            var item = shown[i];
             if (item.Widget.BlocksPointer && item.Rect.Contains(point)) return item.Widget;
         }
         return null;
     }
 
     /// <summary>The widget a press at <paramref name="point"/> would land on now, for tests and bots.</summary>
-    public Widget? WidgetAt(Vector2 point)
-    {
-        var items = new List<UiDrawItem>();
-        CollectDrawList(items);
-        for (var i = items.Count - 1; i >= 0; i--)
-            if (items[i].Widget.BlocksPointer && items[i].Rect.Contains(point)) return items[i].Widget;
-        return null;
-    }
+    public Widget? WidgetAt(Vector2 point) => TopmostAt(point, Shown());
 }

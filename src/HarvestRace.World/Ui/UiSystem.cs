@@ -15,6 +15,10 @@ public sealed partial class UiSystem
     private readonly Engine _engine;
     private readonly List<UiRoot> _uiRoots = [];
     private readonly List<UiRoot> _ordered = [];
+    // The visible widgets as last laid out; everything that could change them says so through LayoutChanged.
+    private readonly List<UiDrawItem> _shown = [];
+    private readonly List<Joystick> _shownSticks = [];
+    private bool _layoutKnown;
     private Vector2 _screenSize = new(1280, 720);
     private Vector2 _referenceResolution = new(1280, 720);
 
@@ -24,14 +28,14 @@ public sealed partial class UiSystem
     public Vector2 ScreenSize
     {
         get => _screenSize;
-        set => _screenSize = AtLeastOnePixel(value, _screenSize);
+        set => SetSize(ref _screenSize, value);
     }
 
     /// <summary>The size the layout is authored for; offsets and sizes are in its pixels.</summary>
     public Vector2 DesignSize
     {
         get => _referenceResolution;
-        set => _referenceResolution = AtLeastOnePixel(value, _referenceResolution);
+        set => SetSize(ref _referenceResolution, value);
     }
 
     /// <summary>Screen pixels per reference pixel: the whole reference layout fits the screen.</summary>
@@ -43,15 +47,41 @@ public sealed partial class UiSystem
     public void CollectDrawList(List<UiDrawItem> into)
     {
         into.Clear();
+        into.AddRange(Shown());
+    }
+
+    /// <summary>
+    /// The visible widgets and their rectangles, laid out again only after something changed: a widget was added,
+    /// removed, switched or re-placed, an object switched, destroyed or re-parented, or the screen resized.
+    /// </summary>
+    private List<UiDrawItem> Shown()
+    {
+        if (_layoutKnown) return _shown;
+        _shown.Clear();
         var scale = Scale;
         var screen = ScreenRect;
         foreach (var uiRoot in OrderedUiRoots())
-            Visit(uiRoot.Owner, screen, scale, into);
+            Visit(uiRoot.Owner, screen, scale, _shown);
+        _shownSticks.Clear();
+        foreach (var item in _shown)
+            if (item.Widget is Joystick joystick) _shownSticks.Add(joystick);
+        _layoutKnown = true;
+        return _shown;
     }
 
-    internal void AddUiRoot(UiRoot uiRoot) => _uiRoots.Add(uiRoot);
+    internal void LayoutChanged() => _layoutKnown = false;
 
-    internal void RemoveUiRoot(UiRoot uiRoot) => _uiRoots.Remove(uiRoot);
+    internal void AddUiRoot(UiRoot uiRoot)
+    {
+        _uiRoots.Add(uiRoot);
+        LayoutChanged();
+    }
+
+    internal void RemoveUiRoot(UiRoot uiRoot)
+    {
+        _uiRoots.Remove(uiRoot);
+        LayoutChanged();
+    }
 
     private List<UiRoot> OrderedUiRoots()
     {
@@ -87,13 +117,16 @@ public sealed partial class UiSystem
             Visit(children[i].SceneObject, childRect, scale, into);
     }
 
-    private Vector2 AtLeastOnePixel(Vector2 value, Vector2 previous)
+    private void SetSize(ref Vector2 size, Vector2 value)
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
         {
             _engine.Log.Warning($"Ui -- ignored a screen size that is not a number: {value}");
-            return previous;
+            return;
         }
-        return Vector2.Max(value, Vector2.One);
+        var atLeastOnePixel = Vector2.Max(value, Vector2.One);
+        if (atLeastOnePixel == size) return;
+        size = atLeastOnePixel;
+        LayoutChanged();
     }
 }

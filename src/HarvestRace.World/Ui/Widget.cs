@@ -23,11 +23,17 @@ public class Widget : Component
     public static T Add<T>(SceneObject parent, string name, Action<T> configure) where T : Widget, new() =>
         new SceneObject(parent.Engine, name, parent).AddComponent(configure);
 
-    public Vector2 AnchorFrom { get; set; } = Vector2.Zero;
-    public Vector2 AnchorTo { get; set; } = Vector2.One;
-    public Vector2 Origin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Offset { get; set; }
-    public Vector2 Size { get; set; }
+    private Vector2 _anchorFrom = Vector2.Zero;
+    private Vector2 _anchorTo = Vector2.One;
+    private Vector2 _origin = new(0.5f, 0.5f);
+    private Vector2 _offset;
+    private Vector2 _size;
+
+    public Vector2 AnchorFrom { get => _anchorFrom; set => Place(ref _anchorFrom, value); }
+    public Vector2 AnchorTo { get => _anchorTo; set => Place(ref _anchorTo, value); }
+    public Vector2 Origin { get => _origin; set => Place(ref _origin, value); }
+    public Vector2 Offset { get => _offset; set => Place(ref _offset, value); }
+    public Vector2 Size { get => _size; set => Place(ref _size, value); }
 
     /// <summary>Whether a press inside the rectangle lands on this widget (and on nothing under it).</summary>
     public bool BlocksPointer { get; set; }
@@ -68,7 +74,11 @@ public class Widget : Component
         Offset = new Vector2((left - right) * 0.5f, (top - bottom) * 0.5f);
     }
 
-    /// <summary>The rectangle this widget takes inside <paramref name="parent"/> at a given scale.</summary>
+    /// <summary>
+    /// The rectangle this widget takes inside <paramref name="parent"/> at a given scale. The UI keeps the rectangles
+    /// it resolved until a placement property, a widget, the hierarchy or the screen changes, so an override reads
+    /// nothing else (or calls <see cref="LayoutChanged"/> when what it reads changes).
+    /// </summary>
     public virtual UiRect ResolveIn(UiRect parent, float scale)
     {
         var (x, w) = ResolveAxis(parent.X, parent.Width, AnchorFrom.X, AnchorTo.X, Origin.X, Offset.X, Size.X, scale);
@@ -96,6 +106,15 @@ public class Widget : Component
                 if (t.SceneObject.Get<Widget>() is { } w) return w;
             return null;
         }
+    }
+
+    /// <summary>Tells the UI that the rectangles it resolved may be out of date.</summary>
+    protected void LayoutChanged() => Owner?.Engine.Ui.LayoutChanged();
+
+    private void Place(ref Vector2 field, Vector2 value)
+    {
+        field = value;
+        LayoutChanged();
     }
 
     internal UiRect ParentRect() => ParentWidget?.ScreenRect ?? Engine.Ui.ScreenRect;

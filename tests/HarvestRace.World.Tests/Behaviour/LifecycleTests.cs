@@ -181,4 +181,80 @@ public sealed class LifecycleTests
         Assert.Equal(["k.create", "k.activated", "k.first"], Recorder.Calls.Take(3));
         Assert.DoesNotContain(Recorder.Calls, c => c.StartsWith("d.", StringComparison.Ordinal));
     }
+
+    /// <summary>Watches a later object: its frames, and whether its object was live when it heard OnDeactivated.</summary>
+    private sealed class Watched : Component
+    {
+        public readonly List<string> Heard = [];
+        protected internal override void OnFrame() => Heard.Add("frame");
+        protected internal override void OnActivated() => Heard.Add("activated");
+        protected internal override void OnDeactivated() => Heard.Add(Owner.IsLive ? "deactivated while live" : "deactivated");
+    }
+
+    private sealed class Meddler : Component
+    {
+        public Action? Act;
+        public int Frames;
+
+        protected internal override void OnFrame()
+        {
+            Frames++;
+            Act?.Invoke();
+        }
+    }
+
+    public enum MidPhaseChange { SwitchOffGrandparent, DestroyGrandparent, MoveUnderAnOffObject, Disable }
+
+    [Theory]
+    [InlineData(MidPhaseChange.SwitchOffGrandparent, false)]
+    [InlineData(MidPhaseChange.DestroyGrandparent, false)]
+    [InlineData(MidPhaseChange.MoveUnderAnOffObject, false)]
+    [InlineData(MidPhaseChange.Disable, true)]
+    public void A_change_to_a_later_component_in_the_same_phase_stops_its_callbacks_at_once(MidPhaseChange change, bool objectStaysLive)
+    {
+        var engine = new Engine();
+        var meddler = new SceneObject(engine, "meddler").AddComponent<Meddler>();
+        var off = new SceneObject(engine, "off");
+        off.SwitchOff();
+        var grandparent = new SceneObject(engine, "grandparent");
+        var parent = new SceneObject(engine, "parent", grandparent);
+        var watched = new SceneObject(engine, "watched", parent).AddComponent<Watched>();
+        engine.RunFrames(1);
+        Assert.Equal(["activated", "frame"], watched.Heard);
+
+        meddler.Act = change switch
+        {
+            MidPhaseChange.SwitchOffGrandparent => grandparent.SwitchOff,
+            MidPhaseChange.DestroyGrandparent => grandparent.Destroy,
+            MidPhaseChange.MoveUnderAnOffObject => () => parent.Transform.AttachTo(off.Transform),
+            _ => () => watched.Enabled = false,
+        };
+        engine.RunFrames(1);
+        Assert.Equal(["activated", "frame", objectStaysLive ? "deactivated while live" : "deactivated"], watched.Heard);
+        Assert.False(watched.IsActive);
+        Assert.Equal(objectStaysLive, watched.Owner.IsLive);
+    }
+
+    [Fact]
+    public void A_component_switched_on_earlier_in_the_same_phase_hears_that_phase_and_the_rest_hear_it_once()
+    {
+        var engine = new Engine();
+        var meddler = new SceneObject(engine, "meddler").AddComponent<Meddler>();
+        var parent = new SceneObject(engine, "parent");
+        var watched = new SceneObject(engine, "watched", parent).AddComponent<Watched>();
+        var tail = new SceneObject(engine, "tail").AddComponent<Watched>();
+        engine.RunFrames(1);
+        parent.SwitchOff();
+        engine.RunFrames(2);
+
+        meddler.Act = () =>
+        {
+            parent.SwitchOn();
+            meddler.Act = null;
+        };
+        engine.RunFrames(2);
+        Assert.Equal(["activated", "frame", "deactivated", "activated", "frame", "frame"], watched.Heard);
+        Assert.Equal(["activated", "frame", "frame", "frame", "frame", "frame"], tail.Heard);
+        Assert.Equal(5, meddler.Frames);
+    }
 }

@@ -6,7 +6,8 @@ namespace HarvestRace.World.Tests.Robustness;
 /// <summary>
 /// Objects keep their world placement and their active-in-hierarchy answer until something changes them. Random
 /// runs of switches, re-parenting, moves and destroys must always give what a fresh walk up the parents gives,
-/// bit for bit.
+/// bit for bit, and a change of an object or any parent must give it a new version (the physics world keeps
+/// colliders where they were while the version holds).
 /// </summary>
 public sealed class HierarchyCacheTests
 {
@@ -27,6 +28,8 @@ public sealed class HierarchyCacheTests
                 var o = objects[i];
                 if (o.IsDestroyed) continue;
                 var t = o.Transform;
+                var versions = objects.Select(x => x.Transform.Version).ToArray();
+                var parentBefore = t.Parent;
                 switch (op)
                 {
                     case Op.Switch: o.Switch(flag); break;
@@ -39,6 +42,9 @@ public sealed class HierarchyCacheTests
                     case Op.Scale: t.LocalScale = new Vector3(1f + value * 0.1f, flag ? 2f : 0.5f, 1f); break;
                     case Op.Destroy: o.Destroy(); break;
                 }
+                var moved = op is Op.Move or Op.Turn or Op.Scale || (op is Op.Attach or Op.Detach && t.Parent != parentBefore);
+                for (var k = 0; k < Objects; k++)
+                    if (moved && IsSelfOrAncestor(t, objects[k].Transform) && objects[k].Transform.Version == versions[k]) return false;
                 foreach (var x in objects)
                 {
                     if (x.IsLive != ActiveByWalk(x)) return false;

@@ -8,6 +8,11 @@ public sealed class WheelSpin : Component
 {
     private static readonly int IsMoving = AnimationController.ParameterId(AnimationParameters.IsMoving);
 
+    // The turn of one frame, kept while frames last as long (always, in a headless run).
+    private bool _stepKnown;
+    private int _stepDegreesBits;
+    private Quaternion _step;
+
     public AnimationController? Animator { get; set; }
     public List<SceneObject> Wheels { get; set; } = [];
 
@@ -17,8 +22,25 @@ public sealed class WheelSpin : Component
     protected override void OnFrame()
     {
         if (Animator is null || !Animator.GetFlag(IsMoving)) return;
-        var step = MathX.RotationAbout(360f * TurnsPerSecond * Engine.Clock.FrameTime, Vector3.UnitX);
-        foreach (var wheel in Wheels)
+        var step = StepOf(360f * TurnsPerSecond * Engine.Clock.FrameTime);
+        var wheels = Wheels;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var wheel = wheels[i];
             if (!wheel.IsDestroyed) wheel.Transform.LocalRotation = wheel.Transform.LocalRotation * step;
+        }
+    }
+
+    private Quaternion StepOf(float degrees)
+    {
+        // Compared bit for bit, so a turn of -0 degrees is never taken for one of 0.
+        var bits = BitConverter.SingleToInt32Bits(degrees);
+        if (!_stepKnown || bits != _stepDegreesBits)
+        {
+            _step = MathX.RotationAbout(degrees, Vector3.UnitX);
+            _stepDegreesBits = bits;
+            _stepKnown = true;
+        }
+        return _step;
     }
 }
