@@ -59,9 +59,16 @@ public sealed class GrassColumn : Component
     {
         if (customGrassPainters is null) return null;
         var list = new List<CustomGrassPainter>();
-        foreach (var field in customGrassPainters)
-            if (IsAlive(field) && field.targetVehicleColor == color) list.Add(field);
+        AddFieldsOfColor(color, list);
         return list.Count > 0 ? list : null;
+    }
+
+    /// <summary>Adds the fields of the colour to <paramref name="into"/>, in column order.</summary>
+    internal void AddFieldsOfColor(VehicleColor color, List<CustomGrassPainter> into)
+    {
+        if (customGrassPainters is null) return;
+        foreach (var field in customGrassPainters)
+            if (IsAlive(field) && field.targetVehicleColor == color) into.Add(field);
     }
 
     private float Choose(float[] probs) => Choose(probs, Engine.Random.Value());

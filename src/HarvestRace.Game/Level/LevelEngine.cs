@@ -158,11 +158,7 @@ public sealed class LevelEngine : Component
     {
         if (grassColumns is null) return null;
         var grasses = new List<CustomGrassPainter>();
-        foreach (var column in grassColumns)
-        {
-            var ofColor = column.GetGrassPaintOfColor(vehicleColor);
-            if (ofColor is { Count: > 0 }) grasses.AddRange(ofColor);
-        }
+        foreach (var column in grassColumns) column.AddFieldsOfColor(vehicleColor, grasses);
         return grasses.Count > 0 ? grasses : null;
     }
 
