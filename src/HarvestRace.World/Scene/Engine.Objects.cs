@@ -5,6 +5,7 @@ namespace HarvestRace.World;
 public sealed partial class Engine
 {
     private readonly List<Component> _all = [];
+    private readonly Dictionary<Type, TypeIndex> _byType = [];
     private readonly List<Component> _pendingJoin = [];
     private readonly List<Component> _pendingFirstFrame = [];
     private readonly List<Component> _removed = [];
@@ -17,6 +18,27 @@ public sealed partial class Engine
     internal readonly PhaseList PhysicsList = new();
     internal readonly List<Routine> Routines = [];
     internal readonly List<Tween> Tweens = [];
+
+    /// <summary>
+    /// Every component that is a T, in creation order: the searches by type read this instead of testing every
+    /// component. A type's list is made on its first search and kept up to date from then on.
+    /// </summary>
+    private List<Component> ComponentsOf<T>() where T : class
+    {
+        if (!_byType.TryGetValue(typeof(T), out var index))
+        {
+            index = new TypeIndex(static c => c is T);
+            foreach (var c in _all)
+                if (index.Holds(c)) index.Components.Add(c);
+            _byType.Add(typeof(T), index);
+        }
+        return index.Components;
+    }
+
+    private sealed record TypeIndex(Func<Component, bool> Holds)
+    {
+        public List<Component> Components { get; } = [];
+    }
 
     /// <summary>
     /// Runs <paramref name="build"/> as one tree's construction: the creation work of the components it makes waits,
@@ -47,6 +69,8 @@ public sealed partial class Engine
         c.Callbacks = CallbackCache.For(c.GetType());
         if (c is Widget) Ui.LayoutChanged();
         _all.Add(c);
+        foreach (var index in _byType.Values)
+            if (index.Holds(c)) index.Components.Add(c);
         _pendingJoin.Add(c);
         if (_building is not null) _building.Add(c);
         else Create(c);
@@ -170,6 +194,7 @@ public sealed partial class Engine
             }
         }
         _all.RemoveAll(static c => c.IsDestroyed);
+        foreach (var index in _byType.Values) index.Components.RemoveAll(static c => c.IsDestroyed);
         FrameList.RemoveDestroyed();
         LateFrameList.RemoveDestroyed();
         PhysicsList.RemoveDestroyed();

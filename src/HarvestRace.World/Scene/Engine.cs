@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace HarvestRace.World;
 
 /// <summary>
@@ -78,15 +79,15 @@ public sealed partial class Engine
     /// <summary>The first active component of type T in the open scenes, in creation order.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var c in _all)
-            if (c is T t && c.IsLiving && c.IsActive) return t;
+        foreach (var c in ComponentsOf<T>())
+            if (c.IsLiving && c.IsActive) return Unsafe.As<T>(c);
         return null;
     }
 
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        foreach (var c in _all)
-            if (c is T t && c.IsLiving && (includeInactive || c.IsActive)) into.Add(t);
+        foreach (var c in ComponentsOf<T>())
+            if (c.IsLiving && (includeInactive || c.IsActive)) into.Add(Unsafe.As<T>(c));
     }
 
     /// <summary>Number of live components, objects, routines and tweens: what a soak run watches for leaks.</summary>
