@@ -176,18 +176,32 @@ internal sealed class GrassPointIndex
             first = Math.Min(first, _firstTaken[c]);
             last = Math.Max(last, _lastTaken[c]);
         }
-        // Nothing below the first id taken since has changed since: those entries stay where they are.
+        // Nothing below the first id taken since has changed since: those entries stay where they are. From there
+        // on, each run of entries between two points taken since moves down in one copy.
         var read = first - GoneBefore(first);
         var write = read;
+        var run = read;
         for (var id = first; id <= last; id++)
         {
             var by = _takenBy[id];
-            if (by == 0) items[write++] = items[read++];
-            else if (by > since) read++;
+            if (by == 0)
+            {
+                read++;
+            }
+            else if (by > since)
+            {
+                write = Move(items, run, read, write);
+                run = ++read;
+            }
         }
-        var rest = items.Length - read;
-        items.Slice(read, rest).CopyTo(items[write..]);
-        return write + rest;
+        return Move(items, run, items.Length, write);
+    }
+
+    /// <summary>Moves entries [<paramref name="from"/>, <paramref name="to"/>) down to <paramref name="write"/>; returns where the next ones go.</summary>
+    private static int Move<T>(Span<T> items, int from, int to, int write)
+    {
+        if (write != from) items[from..to].CopyTo(items[write..]);
+        return write + (to - from);
     }
 
     /// <summary>Tests the cell's standing ids and moves the ones gone out of its run, keeping the rest in order.</summary>
