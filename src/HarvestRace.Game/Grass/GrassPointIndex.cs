@@ -26,6 +26,9 @@ internal sealed class GrassPointIndex
     private readonly List<int> _presentAfter = []; // points present after each cut, from cut 0 (none yet)
     private readonly List<int> _firstTaken = []; // lowest and highest id each cut took, from cut 1
     private readonly List<int> _lastTaken = [];
+    private readonly List<(int From, int To)> _runs = []; // entries that stay, as planned for one catch-up
+    private int _plannedSince = -1;
+    private int _plannedAt = -1;
     private int _hitCount;
     private int _firstHit;
     private int _lastHit;
@@ -170,6 +173,18 @@ internal sealed class GrassPointIndex
     public int CatchUp<T>(Span<T> items, int since)
     {
         if (since >= Cuts || items.Length != _presentAfter[since]) return items.Length;
+        if (_plannedSince != since || _plannedAt != Cuts) PlanRuns(since);
+        var write = _runs[0].From;
+        foreach (var (from, to) in _runs) write = Move(items, from, to, write);
+        return write;
+    }
+
+    /// <summary>
+    /// The runs of entries that stay, for lists up to date with cut <paramref name="since"/>: found once, then
+    /// shared by every list that is as far behind (a patch's lists usually are).
+    /// </summary>
+    private void PlanRuns(int since)
+    {
         int first = int.MaxValue, last = -1;
         for (var c = since; c < Cuts; c++)
         {
@@ -178,8 +193,8 @@ internal sealed class GrassPointIndex
         }
         // Nothing below the first id taken since has changed since: those entries stay where they are. From there
         // on, each run of entries between two points taken since moves down in one copy.
+        _runs.Clear();
         var read = first - GoneBefore(first);
-        var write = read;
         var run = read;
         for (var id = first; id <= last; id++)
         {
@@ -190,11 +205,13 @@ internal sealed class GrassPointIndex
             }
             else if (by > since)
             {
-                write = Move(items, run, read, write);
+                _runs.Add((run, read));
                 run = ++read;
             }
         }
-        return Move(items, run, items.Length, write);
+        _runs.Add((run, _presentAfter[since]));
+        _plannedSince = since;
+        _plannedAt = Cuts;
     }
 
     /// <summary>Moves entries [<paramref name="from"/>, <paramref name="to"/>) down to <paramref name="write"/>; returns where the next ones go.</summary>
