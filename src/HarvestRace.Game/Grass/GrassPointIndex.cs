@@ -29,6 +29,7 @@ internal sealed class GrassPointIndex
     private readonly List<(int From, int To)> _runs = []; // entries that stay, as planned for one catch-up
     private int _plannedSince = -1;
     private int _plannedAt = -1;
+    private int _plannedStart;
     private int _hitCount;
     private int _firstHit;
     private int _lastHit;
@@ -174,7 +175,7 @@ internal sealed class GrassPointIndex
     {
         if (since >= Cuts || items.Length != _presentAfter[since]) return items.Length;
         if (_plannedSince != since || _plannedAt != Cuts) PlanRuns(since);
-        var write = _runs[0].From;
+        var write = _plannedStart;
         foreach (var (from, to) in _runs) write = Move(items, from, to, write);
         return write;
     }
@@ -195,6 +196,7 @@ internal sealed class GrassPointIndex
         // on, each run of entries between two points taken since moves down in one copy.
         _runs.Clear();
         var read = first - GoneBefore(first);
+        _plannedStart = read;
         var run = read;
         for (var id = first; id <= last; id++)
         {
@@ -205,11 +207,11 @@ internal sealed class GrassPointIndex
             }
             else if (by > since)
             {
-                _runs.Add((run, read));
+                if (read > run) _runs.Add((run, read));
                 run = ++read;
             }
         }
-        _runs.Add((run, _presentAfter[since]));
+        if (_presentAfter[since] > run) _runs.Add((run, _presentAfter[since]));
         _plannedSince = since;
         _plannedAt = Cuts;
     }
