@@ -11,6 +11,7 @@ internal sealed unsafe class Materials : IDisposable
     public Material TwoSided;
     public Material Grass;
     public Material Blob;
+    public Material Backdrop;
 
     private readonly int[] _solidLocs;
     private readonly int[] _twoSidedLocs;
@@ -18,6 +19,7 @@ internal sealed unsafe class Materials : IDisposable
 
     private readonly int _viewRayLoc;
     private readonly int _clipRangeLoc;
+    private readonly int _depthBiasLoc;
     private readonly int _moverLoc;
     private readonly int _moverRadiusLoc;
     private readonly int _timeLoc;
@@ -29,8 +31,9 @@ internal sealed unsafe class Materials : IDisposable
     {
         Solid = Make(log, ShaderSources.SolidVertex, ShaderSources.SolidFragment);
         TwoSided = Make(log, ShaderSources.TwoSidedVertex, ShaderSources.TwoSidedFragment);
-        Grass = Make(log, ShaderSources.GrassVertex, ShaderSources.GrassFragment);
+        Grass = Make(log, ShaderSources.GrassVertex, ShaderSources.PlainFragment);
         Blob = Make(log, ShaderSources.BlobVertex, ShaderSources.BlobFragment);
+        Backdrop = Make(log, ShaderSources.BackdropVertex, ShaderSources.PlainFragment);
         SetColor(ref Solid, Color4.White);
         SetColor(ref TwoSided, Color4.White);
         SetColor(ref Blob, Color4.White);
@@ -38,6 +41,7 @@ internal sealed unsafe class Materials : IDisposable
         _twoSidedLocs = SharedLocations(TwoSided.Shader);
         _viewRayLoc = Raylib.GetShaderLocation(Solid.Shader, "viewRay");
         _clipRangeLoc = Raylib.GetShaderLocation(Solid.Shader, "clipRange");
+        _depthBiasLoc = Raylib.GetShaderLocation(Solid.Shader, "depthBias");
 
         _grassLocs = SharedLocations(Grass.Shader);
         _moverLoc = Raylib.GetShaderLocation(Grass.Shader, "moverPosition");
@@ -70,6 +74,9 @@ internal sealed unsafe class Materials : IDisposable
         Raylib.SetShaderValue(Solid.Shader, _viewRayLoc, ray, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Solid.Shader, _clipRangeLoc, new Vector2(near, far), ShaderUniformDataType.Vec2);
     }
+
+    /// <summary>Moves the next solids' depth toward the eye by <paramref name="bias"/> (clip-space depth; 0 for none).</summary>
+    public void SetDepthBias(float bias) => Raylib.SetShaderValue(Solid.Shader, _depthBiasLoc, bias, ShaderUniformDataType.Float);
 
     /// <summary>How much wider than their own width the next grass blades are drawn.</summary>
     public void SetGrassWidth(float scale)
@@ -116,6 +123,7 @@ internal sealed unsafe class Materials : IDisposable
         Raylib.UnloadShader(TwoSided.Shader);
         Raylib.UnloadShader(Grass.Shader);
         Raylib.UnloadShader(Blob.Shader);
+        Raylib.UnloadShader(Backdrop.Shader);
     }
 }
 

@@ -29,7 +29,9 @@ public sealed class Renderer : IDisposable
     private readonly ShapeMeshes _shapes = new();
     private readonly FrameGeometry _solids = new();
     private readonly FrameGeometry _translucent = new();
+    private readonly FrameGeometry _beds = new();
     private readonly FrameGeometry _blobs = new();
+    private readonly FrameGeometry _backdrop = new();
     private readonly ParticleSystem _particles = new();
     private readonly UiRenderer _ui = new();
     private readonly Dictionary<MeshHolder, GrassField> _grass = [];
@@ -91,7 +93,7 @@ public sealed class Renderer : IDisposable
             : RenderSpace.Camera(view);
         _eye = camera.Position;
         var sky = view?.SkyColor ?? DefaultSky;
-        DrawSky(width, height, sky);
+        Raylib.ClearBackground(Colors.ToRaylib(sky));
 
         Raylib.BeginMode3D(camera);
         _view = SetProjection(camera, view, width, height, _materials);
@@ -104,16 +106,19 @@ public sealed class Renderer : IDisposable
 
         _solids.Clear();
         _translucent.Clear();
+        _beds.Clear();
         _blobs.Clear();
         var shapesStarted = Stopwatch.GetTimestamp();
         GatherShapes(engine);
         var grassStarted = Stopwatch.GetTimestamp();
-        DrawMeshes(engine); // grass draws now; soil beds join the solids
+        DrawMeshes(engine); // grass draws now; soil beds are gathered apart
         if (_softwareGl) SoftwareGl.HandOver();
         var grassEnded = Stopwatch.GetTimestamp();
         // Nearly every shape is opaque, and blending would make software GL read back every pixel it covers.
         Rlgl.DisableColorBlend();
+        DrawBeds();
         _solids.Draw(_materials.Solid);
+        DrawSky(sky);
         Rlgl.EnableColorBlend();
         _translucent.Draw(_materials.Solid);
 
@@ -147,12 +152,37 @@ public sealed class Renderer : IDisposable
 
     private static double Milliseconds(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
-    private static void DrawSky(int width, int height, Color4 sky)
+    // The sky's upper half fades to a deeper blue. It is drawn behind everything, after the opaque shapes, so
+    // software GL shades only the pixels that still show sky; below the middle the clear colour is the sky.
+    private void DrawSky(Color4 sky)
     {
-        Raylib.ClearBackground(Colors.ToRaylib(sky));
-        var top = Colors.ToRaylib(Color4.Lerp(sky, new Color4(0.25f, 0.45f, 0.80f), 0.55f));
-        Raylib.DrawRectangleGradientV(0, 0, width, height / 2, top, Colors.ToRaylib(sky));
+        var top = Color4.Lerp(sky, new Color4(0.25f, 0.45f, 0.80f), 0.55f);
+        _backdrop.Clear();
+        var first = _backdrop.Reserve(6);
+        ReadOnlySpan<Vector3> corners = [new(-1f, 0f, 1f), new(1f, 0f, 1f), new(1f, 1f, 1f), new(-1f, 0f, 1f), new(1f, 1f, 1f), new(-1f, 1f, 1f)];
+        for (var k = 0; k < corners.Length; k++)
+        {
+            var c = corners[k].Y > 0f ? top : sky;
+            _backdrop.Set(first + k, corners[k], Vector3.UnitZ, Vector2.Zero, Colors.ToByte(c.R), Colors.ToByte(c.G), Colors.ToByte(c.B), 255);
+        }
+        Rlgl.DisableDepthMask();
+        _backdrop.Draw(_materials.Backdrop);
+        Rlgl.EnableDepthMask();
     }
+
+    // A patch's bed lies over the ground and the field's soil: drawn before them, it hides them from software GL,
+    // which then skips those pixels instead of shading them two or three times over. Nudged toward the eye by a
+    // hair, the bed still shows where depth can no longer tell it from the soil just under it, as when drawn last.
+    private void DrawBeds()
+    {
+        if (_beds.Vertices == 0) return;
+        _materials.SetDepthBias(BedDepthBias);
+        _beds.Draw(_materials.Solid);
+        _materials.SetDepthBias(0f);
+    }
+
+    /// <summary>How far a bed is drawn toward the eye: a few steps of a 24-bit depth buffer, in clip-space depth.</summary>
+    private const float BedDepthBias = 4f / (1 << 23);
 
     /// <summary>Pixels per world unit a blade has, at the least, before its cell is thinned out.</summary>
     private const float FullGrassPixelsPerUnit = 34f;
@@ -205,8 +235,8 @@ public sealed class Renderer : IDisposable
         AddShape(ShapeKind.Sphere, color, RenderSpace.Placement(cap * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * placement));
     }
 
-    /// <summary>Places a unit shape (render space) into the frame's solids.</summary>
-    private void AddShape(ShapeKind kind, Color4 color, Matrix4x4 placement)
+    /// <summary>Places a unit shape (render space) into the frame's solids (the opaque ones into <paramref name="opaque"/> if given).</summary>
+    private void AddShape(ShapeKind kind, Color4 color, Matrix4x4 placement, FrameGeometry? opaque = null)
     {
         var (centre, radius) = Frustum.Bounds(placement, Vector3.Zero, new Vector3(0.5f));
         if (!_view.Sees(centre, radius)) return;
@@ -216,7 +246,7 @@ public sealed class Renderer : IDisposable
         var mirrored = placement.GetDeterminant() < 0f;
         var (positions, normals, uv) = _shapes[kind];
         byte r = Colors.ToByte(color.R), g = Colors.ToByte(color.G), b = Colors.ToByte(color.B), a = Colors.ToByte(color.A);
-        var target = a == 255 ? _solids : _translucent;
+        var target = a == 255 ? opaque ?? _solids : _translucent;
         var first = target.Reserve(positions.Length);
         for (var k = 0; k < positions.Length; k++)
         {
@@ -285,7 +315,7 @@ public sealed class Renderer : IDisposable
         if (!(size.X > 0.05f && size.Y > 0.05f)) return;
         var centre = (min + max) * 0.5f;
         var bed = Matrix4x4.CreateScale(size.X + 0.4f, 1f, size.Y + 0.4f) * Matrix4x4.CreateTranslation(centre.X, height + 0.012f, centre.Y);
-        AddShape(ShapeKind.Plane, Color4.Lerp(Soil, field.MeanColor, 0.15f), bed * patchPlacement);
+        AddShape(ShapeKind.Plane, Color4.Lerp(Soil, field.MeanColor, 0.15f), bed * patchPlacement, _beds);
     }
 
     // GPU copies of patches that were destroyed or switched off are freed; a regrown patch is a new holder.
@@ -380,7 +410,9 @@ public sealed class Renderer : IDisposable
         _ui.Dispose();
         _solids.Dispose();
         _translucent.Dispose();
+        _beds.Dispose();
         _blobs.Dispose();
+        _backdrop.Dispose();
         _materials.Dispose();
     }
 }

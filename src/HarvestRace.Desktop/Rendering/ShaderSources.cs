@@ -1,6 +1,6 @@
 namespace HarvestRace.Desktop.Rendering;
 
-/// <summary>GLSL of the three materials: lit solids, grass blades and soft ground blobs.</summary>
+/// <summary>GLSL of the materials: lit solids, two-sided scene meshes, grass blades, soft ground blobs and the sky.</summary>
 internal static class ShaderSources
 {
     // Shared by solids and blades: sun, sky-and-ground ambient, and distance haze toward the sky colour.
@@ -39,6 +39,7 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
+        uniform float depthBias;
         out vec4 fragColor;
         """ + Lighting + """
 
@@ -48,6 +49,7 @@ internal static class ShaderSources
             vec4 albedo = colDiffuse * vertexColor;
             fragColor = vec4(light(albedo.rgb, n), albedo.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z -= depthBias * gl_Position.w;
         }
         """;
 
@@ -168,7 +170,8 @@ internal static class ShaderSources
     /// <summary>The widest half-width a grass base corner's alpha can hold, in world units.</summary>
     public const float HalfWidthScale = 0.5f;
 
-    public const string GrassFragment = """
+    /// <summary>The colour each corner was given, blended across the triangle: grass blades and the sky.</summary>
+    public const string PlainFragment = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
@@ -205,6 +208,20 @@ internal static class ShaderSources
             float r = length(fragUv - vec2(0.5)) * 2.0;
             float a = 1.0 - smoothstep(0.35, 1.0, r);
             finalColor = vec4(fragColor.rgb, fragColor.a * a);
+        }
+        """;
+
+    // The sky behind everything: corners given in clip space on the far plane, so only the pixels nothing else
+    // covered pass the depth test; plain colours, no texture to sample.
+    public const string BackdropVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = vec4(vertexPosition, 1.0);
         }
         """;
 }

@@ -50,6 +50,9 @@ public static class AnalyticsSetup
 {
     public const string ObjectName = "Analytics";
 
+    /// <summary>Logged when the social client has not started within the wait: a matter of the machine's load.</summary>
+    public const string StillStartingWarning = "AnalyticsSetup -- The social client is still starting; its first events may be dropped";
+
     /// <summary>
     /// Creates our two clients (queue files in the data folder, endpoints from the environment unless
     /// <paramref name="settings"/> says otherwise) and the analytics object. The social client's initialisation
@@ -69,7 +72,7 @@ public static class AnalyticsSetup
         // The handler's own start-up then finds the client initialised and reports the app activation itself.
         social.Initialize(static () => { });
         if (!social.WaitUntilReadyToComplete(settings.StartupWait))
-            engine.Log.Warning("AnalyticsSetup -- The social client is still starting; its first events may be dropped");
+            engine.Log.Warning(StillStartingWarning);
         return Create(engine, social, design);
     }
 

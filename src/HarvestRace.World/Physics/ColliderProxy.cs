@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -22,7 +23,11 @@ internal sealed class ColliderProxy(Collider collider) : IDynamicTreeProxy, IUpd
     private JBoundingBox _box;
 
     /// <summary>Whether the pose and shape are those of the collider's transform and settings now.</summary>
-    public bool UpToDate => SeenTransformVersion == Collider.Transform.Version && SeenShapeVersion == Collider.ShapeVersion && Shape is not null;
+    public bool UpToDate
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => SeenTransformVersion == Collider.Transform.Version && SeenShapeVersion == Collider.ShapeVersion && Shape is not null;
+    }
 
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;

@@ -20,11 +20,6 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PendingEvent(ContactKind Kind, Collider Self, int SelfEpoch, Collider Other, int OtherEpoch, ContactPair? Pair);
 
-    private struct ProxySink(List<ColliderProxy> into) : ISink<IDynamicTreeProxy>
-    {
-        public readonly void Add(in IDynamicTreeProxy item) => into.Add((ColliderProxy)item);
-    }
-
     private readonly Dictionary<long, ContactPair> _contacts = [];
     private readonly List<ContactPair> _order = [];
     private readonly List<PendingEvent> _endsOfRemoved = [];
@@ -66,7 +61,6 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
-        var sink = new ProxySink(_candidates);
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -74,7 +68,7 @@ public sealed partial class PhysicsWorld
             var self = c.Proxy!;
             _candidates.Clear();
             var box = BoxOf(self);
-            _tree.Query(ref sink, in box);
+            Gather(in box, -1, _candidates);
             var candidates = CollectionsMarshal.AsSpan(_candidates);
             SortById(candidates);
             foreach (var other in candidates)

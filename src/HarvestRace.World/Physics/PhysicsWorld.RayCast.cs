@@ -137,8 +137,7 @@ public sealed partial class PhysicsWorld
         var slack = new Vector3(NearSlack);
         var box = new JBoundingBox(min - slack, max + slack);
         _near.Clear();
-        var sink = new LayerSink(_near, layers);
-        _tree.Query(ref sink, in box);
+        Gather(in box, layers, _near);
         foreach (var proxy in _near)
         {
             for (var k = 0; k < origins.Length; k++)
@@ -156,15 +155,6 @@ public sealed partial class PhysicsWorld
     private const float NearSlack = 0.5f;
 
     private readonly List<ColliderProxy> _near = [];
-
-    private readonly struct LayerSink(List<ColliderProxy> into, int layers) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item)
-        {
-            var proxy = (ColliderProxy)item;
-            if ((layers & proxy.Collider.Owner.LayerBit) != 0) into.Add(proxy);
-        }
-    }
 
     /// <summary>Whether a ray from the origin along the direction is cast at all, and the direction made of unit length.</summary>
     private static bool Castable(Vector3 origin, Vector3 direction, out Vector3 unit)

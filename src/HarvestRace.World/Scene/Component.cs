@@ -80,6 +80,8 @@ public abstract class Component
     /// <summary>Its OnFirstFrame is still to come, so no phase calls it yet.</summary>
     internal bool FirstFrameDue => State < ComponentState.Started;
 
+    internal bool HearsContacts => (Callbacks & CallbackMask.Contacts) != 0;
+
     /// <summary>The frame's loops call it: its first frame is behind it and it is active.</summary>
     internal bool IsDue => !FirstFrameDue && IsActive;
 

@@ -165,12 +165,12 @@ public sealed partial class Engine
     internal void DispatchContact(ContactKind kind, Contact contact)
     {
         var obj = contact.Self.Owner;
-        if (obj.IsDestroyed) return;
-        var components = obj.Components;
+        if (obj.IsDestroyed || !obj.HearsContacts) return;
+        var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if ((c.Callbacks & CallbackMask.Contacts) == 0 || c.FirstFrameDue || !c.IsActive) continue;
+            if (!c.HearsContacts || !c.IsDue) continue;
             // Called directly rather than through Safe: a lambda holding the contact would be allocated per event.
             try
             {

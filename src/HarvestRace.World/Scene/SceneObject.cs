@@ -10,6 +10,7 @@ public sealed class SceneObject
     private int _layer;
     // Kept up to date by every switch, destroy and re-parenting, before any callback hears of it.
     private bool _isLive = true;
+    private int _contactListeners;
 
     public SceneObject(Engine engine, string name, SceneObject? parent = null)
     {
@@ -51,6 +52,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same list for the engine's per-step loops, read without an interface call per element.</summary>
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>Some component here has contact callbacks; most objects a harvester touches have none.</summary>
+    internal bool HearsContacts => _contactListeners > 0;
+
     public bool HasTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public void SwitchOn() => Switch(true);
@@ -84,6 +91,7 @@ public sealed class SceneObject
         component.Owner = this;
         _components.Add(component);
         Engine.Register(component);
+        if (component.HearsContacts) _contactListeners++;
         return component;
     }
 
@@ -200,7 +208,10 @@ public sealed class SceneObject
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.ForEachComponentInTree(action);
     }
 
-    internal void ForgetComponent(Component c) => _components.Remove(c);
+    internal void ForgetComponent(Component c)
+    {
+        if (_components.Remove(c) && c.HearsContacts) _contactListeners--;
+    }
 
     public override string ToString() => Name;
 }

@@ -185,15 +185,18 @@ public sealed class Transform
         // One note for the whole subtree: the physics world only asks whether anything moved.
         engine.Physics?.NoteTransformChange();
         _changedAt = engine.NextTransformChange();
-        ForgetWorld();
+        if (_worldKnown) ForgetWorld();
     }
 
     private void ForgetWorld()
     {
-        // Already forgotten here means forgotten all the way down: parts nobody asked about since cost nothing.
-        if (!_worldKnown) return;
+        // Already forgotten means forgotten all the way down: parts nobody asked about since cost nothing.
         _worldKnown = false;
-        for (var i = 0; i < _children.Count; i++) _children[i].ForgetWorld();
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._worldKnown) child.ForgetWorld();
+        }
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

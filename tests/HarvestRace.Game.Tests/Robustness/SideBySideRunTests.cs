@@ -70,7 +70,8 @@ public sealed class SideBySideRunTests
             if (frame % 600 == 0) hashes.Add(RaceState.Hash(engine));
         }
         Assert.DoesNotContain(race.LogLines, l => l.Level == LogLevel.Error);
-        var log = race.LogLines.Select(l => l.Text).ToList();
+        // Whether the social client started within its wait depends on the machine's load, not on the race.
+        var log = race.LogLines.Select(l => l.Text).Where(t => t != AnalyticsSetup.StillStartingWarning).ToList();
         var final = RaceState.Hash(engine, drawRandom: true);
 
         engine.Preferences.SetInt("Probe", seed);

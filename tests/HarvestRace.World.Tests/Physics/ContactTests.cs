@@ -24,6 +24,21 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void An_object_whose_listener_was_removed_hears_again_through_one_added_later()
+    {
+        var f = new PhysicsFixture();
+        f.Box("field", Vector3.Zero, new Vector3(4, 1, 4), trigger: true);
+        var cutter = f.Sphere("cutter", Vector3.Zero, 0.5f, trigger: true, moving: true);
+        Assert.Equal(["field begin cutter", "cutter begin field", "field stay cutter", "cutter stay field"], f.Step());
+
+        cutter.RemoveComponent(cutter.Get<ContactLog>()!);
+        Assert.Equal(["field stay cutter"], f.Step());
+        Assert.Equal(["field stay cutter"], f.Step());
+        cutter.AddComponent<ContactLog>(l => l.Heard = f.Log);
+        Assert.Equal(["field stay cutter", "cutter stay field"], f.Step());
+    }
+
+    [Fact]
     public void Two_solids_report_one_begin_per_touch_and_nothing_while_or_after_they_touch()
     {
         var f = new PhysicsFixture();
