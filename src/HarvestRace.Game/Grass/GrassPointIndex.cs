@@ -26,6 +26,10 @@ internal sealed class GrassPointIndex
     private readonly List<int> _presentAfter = []; // points present after each cut, from cut 0 (none yet)
     private readonly List<int> _firstTaken = []; // lowest and highest id each cut took, from cut 1
     private readonly List<int> _lastTaken = [];
+    private readonly List<(int From, int To)> _runs = []; // entries that stay, as planned for one catch-up
+    private int _plannedSince = -1;
+    private int _plannedAt = -1;
+    private int _plannedStart;
     private int _hitCount;
     private int _firstHit;
     private int _lastHit;
@@ -170,24 +174,53 @@ internal sealed class GrassPointIndex
     public int CatchUp<T>(Span<T> items, int since)
     {
         if (since >= Cuts || items.Length != _presentAfter[since]) return items.Length;
+        if (_plannedSince != since || _plannedAt != Cuts) PlanRuns(since);
+        var write = _plannedStart;
+        foreach (var (from, to) in _runs) write = Move(items, from, to, write);
+        return write;
+    }
+
+    /// <summary>
+    /// The runs of entries that stay, for lists up to date with cut <paramref name="since"/>: found once, then
+    /// shared by every list that is as far behind (a patch's lists usually are).
+    /// </summary>
+    private void PlanRuns(int since)
+    {
         int first = int.MaxValue, last = -1;
         for (var c = since; c < Cuts; c++)
         {
             first = Math.Min(first, _firstTaken[c]);
             last = Math.Max(last, _lastTaken[c]);
         }
-        // Nothing below the first id taken since has changed since: those entries stay where they are.
+        // Nothing below the first id taken since has changed since: those entries stay where they are. From there
+        // on, each run of entries between two points taken since moves down in one copy.
+        _runs.Clear();
         var read = first - GoneBefore(first);
-        var write = read;
+        _plannedStart = read;
+        var run = read;
         for (var id = first; id <= last; id++)
         {
             var by = _takenBy[id];
-            if (by == 0) items[write++] = items[read++];
-            else if (by > since) read++;
+            if (by == 0)
+            {
+                read++;
+            }
+            else if (by > since)
+            {
+                if (read > run) _runs.Add((run, read));
+                run = ++read;
+            }
         }
-        var rest = items.Length - read;
-        items.Slice(read, rest).CopyTo(items[write..]);
-        return write + rest;
+        if (_presentAfter[since] > run) _runs.Add((run, _presentAfter[since]));
+        _plannedSince = since;
+        _plannedAt = Cuts;
+    }
+
+    /// <summary>Moves entries [<paramref name="from"/>, <paramref name="to"/>) down to <paramref name="write"/>; returns where the next ones go.</summary>
+    private static int Move<T>(Span<T> items, int from, int to, int write)
+    {
+        if (write != from) items[from..to].CopyTo(items[write..]);
+        return write + (to - from);
     }
 
     /// <summary>Tests the cell's standing ids and moves the ones gone out of its run, keeping the rest in order.</summary>
