@@ -27,11 +27,7 @@ public sealed partial class PhysicsWorld
                 if ((layers & proxy.Collider.Owner.LayerBit) != 0 && !TreeBox.Disjoint(new TreeBox(proxy.WorldBoundingBox), in query)) into.Add(proxy);
                 continue;
             }
-            if (top + 2 > stack.Length)
-            {
-                Array.Resize(ref _walk, stack.Length * 2);
-                stack = _walk;
-            }
+            stack = RoomForTwoMore(top);
             if (!TreeBox.Disjoint(in nodes[node.Left].ExpandedBox, in query)) stack[top++] = node.Left;
             if (!TreeBox.Disjoint(in nodes[node.Right].ExpandedBox, in query)) stack[top++] = node.Right;
         }

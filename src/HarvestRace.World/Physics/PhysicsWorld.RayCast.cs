@@ -63,11 +63,7 @@ public sealed partial class PhysicsWorld
             var enterRight = ray.Enter(in nodes[node.Right].ExpandedBox);
             var left = !(enterLeft > lambda);
             var right = !(enterRight > lambda);
-            if (top + 2 > stack.Length)
-            {
-                Array.Resize(ref _walk, stack.Length * 2);
-                stack = _walk;
-            }
+            stack = RoomForTwoMore(top);
             if (left && right)
             {
                 // The nearer box is searched first; on a tie the right one.
@@ -94,7 +90,14 @@ public sealed partial class PhysicsWorld
         return nearest is not null;
     }
 
+    // The stack of the tree walks; it grows when a walk needs more.
     private int[] _walk = new int[64];
+
+    private int[] RoomForTwoMore(int top)
+    {
+        if (top + 2 > _walk.Length) Array.Resize(ref _walk, _walk.Length * 2);
+        return _walk;
+    }
 
     /// <summary>The tree's own ray cast with the same filters: the answer <see cref="NearestHit"/> must give, bit for bit.</summary>
     internal bool TreeNearestHit(Vector3 origin, Vector3 direction, float maxLambda, int layers, out ColliderProxy? nearest, out JVector normal, out float lambda)
