@@ -185,7 +185,7 @@ public sealed class Renderer : IDisposable
     private const float BedDepthBias = 4f / (1 << 23);
 
     /// <summary>Pixels per world unit a blade has, at the least, before its cell is thinned out.</summary>
-    private const float FullGrassPixelsPerUnit = 34f;
+    private const float FullGrassPixelsPerUnit = 42f;
 
     // The distance at which a world unit spans FullGrassPixelsPerUnit of the screen's height.
     private static float FullGrassDistance(CameraView? view, int height) =>
