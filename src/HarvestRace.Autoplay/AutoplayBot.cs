@@ -415,7 +415,7 @@ public sealed class AutoplayBot : Component
 
     /// <summary>The field's patch while it still has grass.</summary>
     private static GeometryGrassPainter? StandingPatch(CustomGrassPainter field) =>
-        field.RemovedGrassCount >= field.TotalGrassCount ? null : field.grassPainter;
+        field.HasStandingGrass ? field.grassPainter : null;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

@@ -21,6 +21,9 @@ public sealed class CustomGrassPainter : Component
 
     public int RemovedGrassCount { get; private set; }
 
+    /// <summary>Some of the field's grass still stands.</summary>
+    public bool HasStandingGrass => RemovedGrassCount < TotalGrassCount;
+
     /// <summary>Replaces the live patch with a full copy of the template of the field's colour.</summary>
     public void SpawnGrass()
     {

@@ -186,7 +186,7 @@ public sealed class LevelEngine : Component
             if (entry.spawnPoints is not { Length: > 0 } places) break;
             if (GetGrassesOfColor(abstractVehicle.GetVehicleColor) is not { } fields)
                 return places[Engine.Random.Range(0, places.Length)].Transform.Position;
-            var withGrass = fields.FindAll(f => f.RemovedGrassCount < f.TotalGrassCount);
+            var withGrass = fields.FindAll(f => f.HasStandingGrass);
             var goals = withGrass.Count > 0 ? withGrass : fields;
             return places.Select(p => p.Transform.Position)
                 .OrderBy(at => IsTaken(at, abstractVehicle))

@@ -179,7 +179,7 @@ public class AIVehicleController : AbstractVehicleController
             if (!(d < bestDist)) continue;
             if (f == closestField) continue;
             if (targetGrassList.Count > 2 && f == lastVisitedField) continue;
-            if (f.RemovedGrassCount < f.TotalGrassCount)
+            if (f.HasStandingGrass)
             {
                 best = f;
                 bestDist = d;

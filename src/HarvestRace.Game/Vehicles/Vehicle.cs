@@ -131,7 +131,7 @@ public sealed class Vehicle : Component
     {
         customGrassPainter = grassPainter;
         if (grassPainter.targetVehicleColor != vehicleColor) return;
-        if (grassPainter.RemovedGrassCount < grassPainter.TotalGrassCount)
+        if (grassPainter.HasStandingGrass)
         {
             var p = Transform.Position;
             Engine.Shaders.SetVector(ShaderInputs.PositionMoving, new Vector4(p, 0f));
