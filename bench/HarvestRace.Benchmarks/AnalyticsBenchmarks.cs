@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using HarvestRace.Game;
-using HarvestRace.World;
+using HarvestRace.Game.Analytics;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Benchmarks;
 

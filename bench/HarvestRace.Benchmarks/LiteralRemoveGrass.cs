@@ -1,5 +1,6 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
 
 namespace HarvestRace.Benchmarks;
 

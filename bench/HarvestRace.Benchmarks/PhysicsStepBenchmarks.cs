@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using HarvestRace.World;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Timing;
 
 namespace HarvestRace.Benchmarks;
 

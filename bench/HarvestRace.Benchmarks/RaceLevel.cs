@@ -1,7 +1,13 @@
 using System.Numerics;
 using HarvestRace.Game;
-using HarvestRace.Game.Content;
-using HarvestRace.World;
+using HarvestRace.Game.Grass;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Hay;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Benchmarks;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using HarvestRace.World;
 
 namespace HarvestRace.Benchmarks;
 

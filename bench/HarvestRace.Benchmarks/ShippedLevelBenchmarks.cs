@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using HarvestRace.World;
 
 namespace HarvestRace.Benchmarks;
 

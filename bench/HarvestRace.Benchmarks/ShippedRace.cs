@@ -1,8 +1,7 @@
 using HarvestRace.Autoplay;
-using HarvestRace.Game;
-using HarvestRace.Game.Content;
-using HarvestRace.Game.Content.Levels;
-using HarvestRace.World;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Benchmarks;
 

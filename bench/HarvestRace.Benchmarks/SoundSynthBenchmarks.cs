@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using HarvestRace.Game.Content.Sounds;
-using HarvestRace.World;
+using HarvestRace.Game.Sound.Synthesis;
+using HarvestRace.World.Audio;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Benchmarks;
 

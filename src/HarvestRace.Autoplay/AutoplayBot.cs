@@ -1,8 +1,16 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using HarvestRace.Game;
-using HarvestRace.Game.Content.Menu;
-using HarvestRace.World;
+using HarvestRace.Game.Grass;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Hay;
+using HarvestRace.Game.Hud.Menu;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Autoplay;
 

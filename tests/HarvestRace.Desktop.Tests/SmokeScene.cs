@@ -1,5 +1,8 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Desktop.Tests;
 
@@ -95,7 +98,7 @@ public static class SmokeScene
     }
 
     /// <summary>Blades on a jittered grid in row order; the first texture channel holds blade length and half-width.</summary>
-    public static HarvestRace.World.Mesh GrassPatch(int blades, float size, Color4 color)
+    public static HarvestRace.World.Media.Mesh GrassPatch(int blades, float size, Color4 color)
     {
         var side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(blades)));
         var random = new Random(7);
@@ -114,7 +117,7 @@ public static class SmokeScene
             lengths[i] = new Vector2(0.4f + 0.25f * (float)random.NextDouble(), 0.045f);
             indices[i] = i;
         }
-        var mesh = new HarvestRace.World.Mesh { Vertices = positions, Colors = colors, Normals = normals, TexCoords = lengths, VertexCount = blades };
+        var mesh = new HarvestRace.World.Media.Mesh { Vertices = positions, Colors = colors, Normals = normals, TexCoords = lengths, VertexCount = blades };
         mesh.SetIndices(indices, MeshTopology.Points);
         return mesh;
     }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using HarvestRace.Game;
-using HarvestRace.World;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Benchmarks.Frames;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using HarvestRace.World;
 
 namespace HarvestRace.Benchmarks.Soak;
 

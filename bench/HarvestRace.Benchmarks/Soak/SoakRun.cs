@@ -1,8 +1,10 @@
 using HarvestRace.Autoplay;
-using HarvestRace.Game;
-using HarvestRace.Game.Content;
-using HarvestRace.World;
+using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
 using HarvestRace.World.Analytics;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Benchmarks.Soak;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using HarvestRace.Game.Content.Levels;
+using HarvestRace.Game.Level;
 
 namespace HarvestRace.Benchmarks.Sweep;
 

@@ -1,7 +1,10 @@
 using HarvestRace.Autoplay;
-using HarvestRace.Game;
-using HarvestRace.Game.Content;
-using HarvestRace.World;
+using HarvestRace.Game.Grass;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Benchmarks.Sweep;
 

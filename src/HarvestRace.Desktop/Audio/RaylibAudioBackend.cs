@@ -1,4 +1,5 @@
-using HarvestRace.World;
+using HarvestRace.World.Audio;
+using HarvestRace.World.Platform;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Audio;

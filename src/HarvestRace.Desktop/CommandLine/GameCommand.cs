@@ -1,6 +1,6 @@
 using System.CommandLine;
 using HarvestRace.Desktop.Window;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Desktop.CommandLine;
 

@@ -1,9 +1,8 @@
 using HarvestRace.Autoplay;
 using HarvestRace.Desktop.Window;
-using HarvestRace.Game;
-using HarvestRace.Game.Content;
-using HarvestRace.Game.Content.Levels;
-using HarvestRace.World;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Desktop.CommandLine;
 

@@ -1,4 +1,4 @@
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Desktop.CommandLine;
 

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
-using HarvestRace.Game;
+using HarvestRace.Game.Level;
 
 namespace HarvestRace.Desktop.CommandLine;
 

@@ -1,5 +1,5 @@
-using HarvestRace.Game.Content;
-using HarvestRace.World;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Desktop.CommandLine;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 using Raylib_cs;
-using EngineInput = HarvestRace.World.Input;
+using EngineInput = HarvestRace.World.Platform.Input;
 
 namespace HarvestRace.Desktop.Input;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Input;

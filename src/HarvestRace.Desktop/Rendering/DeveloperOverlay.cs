@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Rendering;

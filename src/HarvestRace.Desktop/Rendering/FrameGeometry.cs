@@ -1,5 +1,4 @@
 using System.Numerics;
-using HarvestRace.World;
 using Raylib_cs;
 using RMesh = Raylib_cs.Mesh;
 

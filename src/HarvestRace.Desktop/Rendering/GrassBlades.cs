@@ -1,6 +1,6 @@
 using System.Numerics;
-using HarvestRace.World;
-using WMesh = HarvestRace.World.Mesh;
+using HarvestRace.World.Mathematics;
+using WMesh = HarvestRace.World.Media.Mesh;
 
 namespace HarvestRace.Desktop.Rendering;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
 using Raylib_cs;
 using RMesh = Raylib_cs.Mesh;
-using WMesh = HarvestRace.World.Mesh;
+using WMesh = HarvestRace.World.Media.Mesh;
 
 namespace HarvestRace.Desktop.Rendering;
 

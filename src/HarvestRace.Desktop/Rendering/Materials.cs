@@ -1,5 +1,6 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Platform;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Rendering;

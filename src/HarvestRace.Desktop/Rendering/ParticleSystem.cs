@@ -1,5 +1,7 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Desktop.Rendering;
 

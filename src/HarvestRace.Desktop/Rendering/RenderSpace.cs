@@ -1,5 +1,5 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Media;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Rendering;

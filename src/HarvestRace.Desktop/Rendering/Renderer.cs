@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using HarvestRace.Game;
-using HarvestRace.World;
+using HarvestRace.Game.Grass;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 using Raylib_cs;
-using WMesh = HarvestRace.World.Mesh;
+using WMesh = HarvestRace.World.Media.Mesh;
 
 namespace HarvestRace.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Rendering;

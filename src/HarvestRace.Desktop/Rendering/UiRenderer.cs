@@ -1,5 +1,7 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Rendering;

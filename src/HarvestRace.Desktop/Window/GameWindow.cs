@@ -3,7 +3,9 @@ using System.Numerics;
 using HarvestRace.Desktop.Audio;
 using HarvestRace.Desktop.Input;
 using HarvestRace.Desktop.Rendering;
-using HarvestRace.World;
+using HarvestRace.World.Audio;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Window;

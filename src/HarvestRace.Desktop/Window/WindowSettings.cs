@@ -1,5 +1,5 @@
 using HarvestRace.Desktop.Rendering;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Desktop.Window;
 

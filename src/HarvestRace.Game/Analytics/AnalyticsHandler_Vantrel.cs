@@ -1,6 +1,6 @@
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Analytics;
 
 /// <summary>
 /// The one entry point for game events: each goes to the social network's handler first, then to the

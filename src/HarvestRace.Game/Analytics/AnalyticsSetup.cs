@@ -1,7 +1,8 @@
-using HarvestRace.World;
 using HarvestRace.World.Analytics;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Analytics;
 
 /// <summary>Where analytics events go and how patiently; read from the environment by default.</summary>
 public sealed class AnalyticsSettings

@@ -1,8 +1,8 @@
 using System.Collections.ObjectModel;
-using HarvestRace.World;
 using HarvestRace.World.Analytics;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Analytics;
 
 /// <summary>Hands events to the social network's app-events client, once that client is initialised.</summary>
 public sealed class FacebookAnalyticsHandler_Vantrel : Component

@@ -1,7 +1,7 @@
-using HarvestRace.World;
 using HarvestRace.World.Analytics;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Analytics;
 
 /// <summary>Hands events to the game-analytics client as design events, whether or not it has finished initialising.</summary>
 public sealed class GameAnalytics_Handler_Vantrel : Component

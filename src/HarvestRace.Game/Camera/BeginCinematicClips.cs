@@ -1,7 +1,8 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Camera;
 
 /// <summary>Builds the begin-cinematic clips: keyframes on the cinematic camera, closed by the event that hands over.</summary>
 public static class BeginCinematicClips

@@ -1,7 +1,10 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Camera;
 
 /// <summary>
 /// The follow camera rig: glides after the player's camera target along the chosen world axes and holds

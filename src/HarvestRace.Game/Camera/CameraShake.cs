@@ -1,7 +1,7 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Camera;
 
 /// <summary>
 /// Shakes the view it sits on for a moment (a crash): a jitter of its local position that dies away. It sits

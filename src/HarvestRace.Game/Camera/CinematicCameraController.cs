@@ -1,7 +1,10 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Camera;
 
 /// <summary>
 /// The second camera view: the begin cinematic (an animation clip per level chosen by "clipNo", whose closing

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Grass;
 
 /// <summary>
 /// A crop field: shows a live copy of the patch template of its colour, counts what was mown from it, and

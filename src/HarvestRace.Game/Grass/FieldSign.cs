@@ -1,6 +1,6 @@
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Grass;
 
 /// <summary>The sign at a crop field: shows the board of the colour the field grows now (fields change colour per level).</summary>
 public sealed class FieldSign : Component

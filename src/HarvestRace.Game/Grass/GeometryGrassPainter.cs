@@ -1,7 +1,10 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Grass;
 
 /// <summary>
 /// One patch of grass as a cloud of points, one per blade, drawn as a point mesh. Mowers take points out

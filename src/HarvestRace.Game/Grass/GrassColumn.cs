@@ -1,6 +1,7 @@
-using HarvestRace.World;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Grass;
 
 /// <summary>A group of crop fields that get their colours together at level set-up and restart.</summary>
 public sealed class GrassColumn : Component

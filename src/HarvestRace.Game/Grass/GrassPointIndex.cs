@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Grass;
 
 /// <summary>
 /// A grid over a patch's points as they were when it was built (a point's id is its index then), so that a cut

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Grass;
 
 /// <summary>
 /// One of a patch's per-point lists. A patch hands the list's own storage to its mesh instead of copying 50,000

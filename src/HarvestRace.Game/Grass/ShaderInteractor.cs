@@ -1,7 +1,7 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Grass;
 
 /// <summary>Every frame: tells the grass material where this object is, and mows the patch it points at.</summary>
 public sealed class ShaderInteractor : Component

@@ -1,6 +1,7 @@
-using HarvestRace.World;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Hay;
 
 /// <summary>The cow beside a tub; after a win it eats the piles of the player's tub.</summary>
 public sealed class CowScript : Component

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.Game.Sound;
+using HarvestRace.World.Media;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Timing;
+using HarvestRace.World.Tweens;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Hay;
 
 /// <summary>
 /// The trailer every harvester tows. Its hay is the children of the stack container, bottom first: bales

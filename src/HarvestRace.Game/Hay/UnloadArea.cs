@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Shell;
+using HarvestRace.Game.Sound;
+using HarvestRace.World.Media;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Timing;
+using HarvestRace.World.Tweens;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Hay;
 
 /// <summary>
 /// A coloured tub. Harvesters of its colour that drive in unload their trolley here; each landing bale

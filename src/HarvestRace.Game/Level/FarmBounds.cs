@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Level;
 
 /// <summary>The farm seen from above, inside its fence (x and z; heights play no part).</summary>
 public readonly record struct FarmBounds(Vector2 Min, Vector2 Max)

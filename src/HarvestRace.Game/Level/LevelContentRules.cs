@@ -1,4 +1,4 @@
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Level;
 
 /// <summary>One tub of a level as its content describes it.</summary>
 public readonly record struct TubContent(VehicleColor Color, bool HasCow);

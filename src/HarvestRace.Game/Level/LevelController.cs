@@ -1,7 +1,14 @@
 using System.Collections;
-using HarvestRace.World;
+using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Camera;
+using HarvestRace.Game.Hud;
+using HarvestRace.Game.Shell;
+using HarvestRace.Game.Sound;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Timing;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Level;
 
 /// <summary>
 /// Decides which level is played, starts it, reacts when it ends and moves on or restarts it.

@@ -1,7 +1,13 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.Game.Camera;
+using HarvestRace.Game.Grass;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Hay;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Level;
 
 /// <summary>
 /// The root of one level's content. The level controller activates one engine at a time and asks it to

@@ -1,4 +1,4 @@
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Level;
 
 /// <summary>
 /// One finished level attempt as the player saw it: the result panel came up. Frames and seconds count the race

@@ -1,6 +1,8 @@
-using HarvestRace.World;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Timing;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Level;
 
 /// <summary>
 /// Watches the race from outside, as a player would: when the result panel comes up it reports the level's

@@ -1,6 +1,7 @@
-using HarvestRace.World;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Level;
 
 /// <summary>The places where one vehicle of a level may come back after a crash.</summary>
 public struct RespawnPoint

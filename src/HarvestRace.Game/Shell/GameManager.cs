@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Globalization;
-using HarvestRace.World;
+using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Sound;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Timing;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Shell;
 
 /// <summary>
 /// Lives for the whole run: the progress record, the audio manager, whether a level is being played,

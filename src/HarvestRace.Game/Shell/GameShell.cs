@@ -1,6 +1,11 @@
-using HarvestRace.World;
+using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Camera;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Sound;
+using HarvestRace.World.Audio;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Shell;
 
 /// <summary>Start-up of the game shell on an engine: what must exist before the first scene asks for the game manager.</summary>
 public static class GameShell

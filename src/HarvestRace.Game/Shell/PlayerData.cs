@@ -1,4 +1,4 @@
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Shell;
 
 /// <summary>The saved progress record.</summary>
 [Serializable]

@@ -2,7 +2,7 @@ using System.Formats.Nrbf;
 using System.Reflection.Metadata;
 using System.Text;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Shell;
 
 /// <summary>
 /// The save file's bytes: one PlayerData object graph in the published binary serialisation format.

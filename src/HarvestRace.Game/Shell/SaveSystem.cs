@@ -1,6 +1,6 @@
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Shell;
 
 /// <summary>
 /// What survives a restart: the progress record in the save file and the two stored switches.

@@ -1,6 +1,6 @@
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game;
+namespace HarvestRace.Game.Shell;
 
 /// <summary>
 /// Base of a component that exists once for the whole run. The first <see cref="Instance"/> finds one in

@@ -1,3 +1,4 @@
+using HarvestRace.World.Platform;
 namespace HarvestRace.World.Analytics;
 
 /// <summary>Where one service's events are uploaded. The key never appears in <see cref="ToString"/>.</summary>

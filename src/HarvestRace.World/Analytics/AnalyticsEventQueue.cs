@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.World.Analytics;
 

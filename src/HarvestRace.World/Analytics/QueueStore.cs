@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.World.Analytics;
 

@@ -1,3 +1,4 @@
+using HarvestRace.World.Platform;
 namespace HarvestRace.World.Analytics;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace HarvestRace.World;
+namespace HarvestRace.World.Audio;
 
 /// <summary>A mono sound held in memory as float samples in [-1, 1].</summary>
 public sealed class AudioClip

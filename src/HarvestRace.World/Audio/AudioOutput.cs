@@ -1,4 +1,5 @@
-namespace HarvestRace.World;
+using HarvestRace.World.Scenes;
+namespace HarvestRace.World.Audio;
 
 /// <summary>A sound emitter: clip, volume, pitch, loop, play (a playing output restarts), stop, is playing.</summary>
 public sealed class AudioOutput : Component

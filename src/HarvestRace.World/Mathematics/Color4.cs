@@ -1,4 +1,4 @@
-namespace HarvestRace.World;
+namespace HarvestRace.World.Mathematics;
 
 /// <summary>A colour as four floats in [0, 1].</summary>
 public readonly record struct Color4(float R, float G, float B, float A = 1f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Mathematics;
 
 /// <summary>
 /// Vector and orientation helpers in the game's convention: y up, +z forward, +x right, a heading of

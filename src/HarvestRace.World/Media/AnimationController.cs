@@ -1,6 +1,8 @@
 using System.Numerics;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Media;
 
 /// <summary>Receives a clip's events, which name an operation to call.</summary>
 public interface IClipEventReceiver

@@ -1,4 +1,6 @@
-namespace HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
+namespace HarvestRace.World.Media;
 
 /// <summary>A view into the scene from its object's placement; the drawn view is the active one with the highest priority.</summary>
 public sealed class CameraView : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Physics;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Media;
 
 /// <summary>Debug lines for the developer overlay; recorded only while the overlay is on.</summary>
 public sealed class DebugDraw

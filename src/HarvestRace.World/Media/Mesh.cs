@@ -1,6 +1,7 @@
 using System.Numerics;
+using HarvestRace.World.Mathematics;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Media;
 
 public enum MeshTopology
 {

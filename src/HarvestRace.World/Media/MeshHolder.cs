@@ -1,4 +1,5 @@
-namespace HarvestRace.World;
+using HarvestRace.World.Scenes;
+namespace HarvestRace.World.Media;
 
 /// <summary>Holds the mesh its object shows; the renderer draws it with the object's placement.</summary>
 public sealed class MeshHolder : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Media;
 
 /// <summary>A particle effect: play, stop, is playing. The look is data here; the renderer animates it.</summary>
 public sealed class ParticleEffect : Component

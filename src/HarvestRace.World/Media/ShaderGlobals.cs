@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Media;
 
 /// <summary>Renderer-wide shader vectors by name.</summary>
 public sealed class ShaderGlobals

@@ -1,6 +1,8 @@
 using System.Numerics;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Media;
 
 public enum ShapeKind
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Physics;
 
 /// <summary>A box of <see cref="Size"/> (full edge lengths) in the object's local axes.</summary>
 public sealed class BoxCollider : Collider

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Physics;
 
 /// <summary>
 /// A capsule along the object's local y axis. <see cref="Height"/> is the whole length from tip to tip

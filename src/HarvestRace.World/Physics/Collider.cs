@@ -1,7 +1,8 @@
 using System.Numerics;
+using HarvestRace.World.Scenes;
 using Jitter2.Collision.Shapes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Physics;
 
 /// <summary>
 /// A collision volume on its object's layer, placed by its object's transform (position, rotation and world

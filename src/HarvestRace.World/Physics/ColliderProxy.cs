@@ -4,7 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Physics;
 
 /// <summary>
 /// A collider's entry in the broad-phase tree. Jitter's shapes carry no pose without a rigid body, so the

@@ -1,4 +1,5 @@
-namespace HarvestRace.World;
+using HarvestRace.World.Scenes;
+namespace HarvestRace.World.Physics;
 
 public enum ContactKind
 {

@@ -1,9 +1,7 @@
 using System.Runtime.InteropServices;
-using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Physics;
 
 public sealed partial class PhysicsWorld
 {

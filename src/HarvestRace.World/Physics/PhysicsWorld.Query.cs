@@ -1,7 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -1,10 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Physics;
 
 public sealed partial class PhysicsWorld
 {

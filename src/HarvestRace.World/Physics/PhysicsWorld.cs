@@ -1,8 +1,9 @@
 using System.Numerics;
+using HarvestRace.World.Scenes;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Physics;
 
 /// <summary>
 /// Collision without simulated motion: colliders follow their transforms; the world answers ray casts and,

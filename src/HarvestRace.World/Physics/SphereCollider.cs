@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Physics;
 
 /// <summary>A sphere of <see cref="Radius"/>; under uneven scale it grows with the largest axis.</summary>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Platform;
 
 /// <summary>Writes a file so that a crash or power cut leaves either the old or the new content.</summary>
 public static class AtomicFile

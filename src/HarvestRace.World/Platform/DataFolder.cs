@@ -1,4 +1,4 @@
-namespace HarvestRace.World;
+namespace HarvestRace.World.Platform;
 
 /// <summary>An engine's persistent data folder: save file, preferences and analytics queues live here.</summary>
 public sealed class DataFolder(string? path = null)

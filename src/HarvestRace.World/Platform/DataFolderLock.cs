@@ -1,4 +1,4 @@
-namespace HarvestRace.World;
+namespace HarvestRace.World.Platform;
 
 /// <summary>
 /// One running copy per data folder: an operating-system lock on a file in the folder, held until disposed or

@@ -1,4 +1,4 @@
-namespace HarvestRace.World;
+namespace HarvestRace.World.Platform;
 
 public enum LogLevel { Info, Warning, Error }
 

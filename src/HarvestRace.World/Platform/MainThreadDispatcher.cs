@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Platform;
 
 /// <summary>Callbacks from other threads wait here until the main loop runs them.</summary>
 public sealed class MainThreadDispatcher(Log log)

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Platform;
 
 /// <summary>
 /// Integer preferences kept in one file in the data folder. Every write replaces the file

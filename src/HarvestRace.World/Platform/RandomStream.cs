@@ -3,7 +3,7 @@ using System.Numerics;
 // The one place a System.Random may live: the seeded stream every rule draws from.
 #pragma warning disable RS0030
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Platform;
 
 /// <summary>
 /// The one seeded random stream. Integer draws include the lower bound and exclude the upper;

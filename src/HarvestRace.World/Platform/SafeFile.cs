@@ -1,4 +1,4 @@
-namespace HarvestRace.World;
+namespace HarvestRace.World.Platform;
 
 /// <summary>
 /// Opens the data folder's files only as plain files of their own: never through a symbolic link (also one

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Platform;
 
 /// <summary>
 /// The few Linux calls .NET's file API does not offer: opening without following a link, asking an open

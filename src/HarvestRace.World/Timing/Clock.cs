@@ -1,4 +1,4 @@
-namespace HarvestRace.World;
+namespace HarvestRace.World.Timing;
 
 /// <summary>Frame time: scaled, unscaled and smoothed; the fixed physics step; the time scale.</summary>
 public sealed class Clock

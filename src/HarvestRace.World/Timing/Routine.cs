@@ -1,6 +1,7 @@
 using System.Collections;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Timing;
 
 /// <summary>A timed routine owned by a component; it dies with the component and when its object is deactivated.</summary>
 public sealed class Routine

@@ -1,4 +1,4 @@
-namespace HarvestRace.World;
+namespace HarvestRace.World.Timing;
 
 /// <summary>What a routine may yield. Yielding null waits one frame; yielding an IEnumerator runs it to its end first.</summary>
 public abstract class Wait

@@ -1,4 +1,5 @@
-namespace HarvestRace.World;
+using HarvestRace.World.Mathematics;
+namespace HarvestRace.World.Tweens;
 
 public enum Ease
 {

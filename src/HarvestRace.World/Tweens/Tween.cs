@@ -1,6 +1,8 @@
 using System.Numerics;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Tweens;
 
 /// <summary>
 /// A change of one object's placement over scaled time. It starts at once (its end point is read now),

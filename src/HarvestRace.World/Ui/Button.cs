@@ -1,4 +1,7 @@
-namespace HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
+namespace HarvestRace.World.Ui;
 
 /// <summary>
 /// A panel that runs its click handlers when a press that began on it is released on it, in the UI phase at

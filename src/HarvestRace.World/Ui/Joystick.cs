@@ -1,6 +1,8 @@
 using System.Numerics;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Ui;
 
 /// <summary>
 /// A floating on-screen stick. Its rectangle is the touch area: a press there puts the base under the

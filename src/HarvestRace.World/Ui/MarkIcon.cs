@@ -1,4 +1,5 @@
-namespace HarvestRace.World;
+using HarvestRace.World.Mathematics;
+namespace HarvestRace.World.Ui;
 
 /// <summary>A few plain shapes that tell things apart without colour.</summary>
 public enum MarkShape

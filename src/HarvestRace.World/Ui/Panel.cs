@@ -1,4 +1,5 @@
-namespace HarvestRace.World;
+using HarvestRace.World.Mathematics;
+namespace HarvestRace.World.Ui;
 
 /// <summary>A filled rectangle; by default it catches presses, so nothing under it (a joystick area) gets them.</summary>
 public class Panel : Widget

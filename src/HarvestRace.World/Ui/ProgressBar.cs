@@ -1,4 +1,5 @@
-namespace HarvestRace.World;
+using HarvestRace.World.Mathematics;
+namespace HarvestRace.World.Ui;
 
 /// <summary>A bar filled from the left by <see cref="Value"/>.</summary>
 public sealed class ProgressBar : Widget

@@ -1,4 +1,5 @@
-namespace HarvestRace.World;
+using HarvestRace.World.Mathematics;
+namespace HarvestRace.World.Ui;
 
 public enum TextAlignment
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HarvestRace.World.Mathematics;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Ui;
 
 /// <summary>A rectangle in screen pixels: x to the right, y down, (X, Y) its top-left corner.</summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)

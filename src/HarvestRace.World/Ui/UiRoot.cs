@@ -1,4 +1,5 @@
-namespace HarvestRace.World;
+using HarvestRace.World.Scenes;
+namespace HarvestRace.World.Ui;
 
 /// <summary>
 /// The root of a widget tree; at the top of a tree it fills the screen. UI roots are drawn in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Ui;
 
 public sealed partial class UiSystem
 {

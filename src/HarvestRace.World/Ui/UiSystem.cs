@@ -1,6 +1,7 @@
 using System.Numerics;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Ui;
 
 /// <summary>A visible widget and its rectangle on the screen, in draw order.</summary>
 public readonly record struct UiDrawItem(Widget Widget, UiRect Rect);

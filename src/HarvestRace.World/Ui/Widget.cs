@@ -1,6 +1,7 @@
 using System.Numerics;
+using HarvestRace.World.Scenes;
 
-namespace HarvestRace.World;
+namespace HarvestRace.World.Ui;
 
 /// <summary>
 /// A rectangle of the screen layout. Widgets form a tree of scene objects under a <see cref="UiRoot"/>;

@@ -1,7 +1,7 @@
 using HarvestRace.Desktop.CommandLine;
 using HarvestRace.Desktop.Window;
-using HarvestRace.Game;
-using HarvestRace.World;
+using HarvestRace.Game.Level;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
 

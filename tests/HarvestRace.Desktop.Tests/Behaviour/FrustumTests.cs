@@ -1,6 +1,6 @@
 using System.Numerics;
 using HarvestRace.Desktop.Rendering;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarvestRace.Desktop.Rendering;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
 
@@ -99,7 +100,7 @@ public sealed class GrassBladesTests
         return max - min;
     }
 
-    private static HarvestRace.World.Mesh Changed(HarvestRace.World.Mesh patch, Change change)
+    private static HarvestRace.World.Media.Mesh Changed(HarvestRace.World.Media.Mesh patch, Change change)
     {
         switch (change)
         {
@@ -119,7 +120,7 @@ public sealed class GrassBladesTests
                 var grown = Without(patch, p => p.X > 0f && p.Z > 0f);
                 var n = grown.VertexCount;
                 var vertices = grown.Vertices.Append(new Vector3(5f, 0f, 5f)).ToArray();
-                var mesh = new HarvestRace.World.Mesh
+                var mesh = new HarvestRace.World.Media.Mesh
                 {
                     Vertices = vertices,
                     Colors = grown.Colors.Append(new Color4(0.3f, 0.6f, 0.9f)).ToArray(),
@@ -133,10 +134,10 @@ public sealed class GrassBladesTests
     }
 
     // What mowing does to a patch: the points cut leave, the others keep their order.
-    private static HarvestRace.World.Mesh Without(HarvestRace.World.Mesh patch, Func<Vector3, bool> cut)
+    private static HarvestRace.World.Media.Mesh Without(HarvestRace.World.Media.Mesh patch, Func<Vector3, bool> cut)
     {
         var keep = Enumerable.Range(0, patch.VertexCount).Where(i => !cut(patch.Vertices[i])).ToArray();
-        var mesh = new HarvestRace.World.Mesh
+        var mesh = new HarvestRace.World.Media.Mesh
         {
             Vertices = [.. keep.Select(i => patch.Vertices[i])],
             Colors = [.. keep.Select(i => patch.Colors[i])],

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using HarvestRace.Game;
-using HarvestRace.World;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
 

@@ -1,5 +1,6 @@
 using HarvestRace.Desktop.CommandLine;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
 

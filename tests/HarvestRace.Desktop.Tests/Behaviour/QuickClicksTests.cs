@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarvestRace.Desktop.Input;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
 

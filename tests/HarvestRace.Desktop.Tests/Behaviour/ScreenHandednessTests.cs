@@ -1,6 +1,8 @@
 using System.Numerics;
 using HarvestRace.Desktop.Rendering;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;

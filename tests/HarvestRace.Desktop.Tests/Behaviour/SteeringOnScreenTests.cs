@@ -1,7 +1,13 @@
 using System.Numerics;
 using HarvestRace.Desktop.Rendering;
 using HarvestRace.Game;
-using HarvestRace.World;
+using HarvestRace.Game.Camera;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Audio;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;

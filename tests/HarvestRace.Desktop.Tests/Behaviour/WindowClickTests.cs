@@ -1,6 +1,6 @@
 using System.Numerics;
 using HarvestRace.Desktop.Window;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;

@@ -1,6 +1,8 @@
 using HarvestRace.Desktop.Rendering;
 using HarvestRace.Desktop.Window;
-using HarvestRace.World;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
@@ -72,7 +74,7 @@ public sealed class WindowSmokeTests
             var holder = Owner.Get<MeshHolder>()!;
             var old = holder.Mesh!;
             var keep = old.Indices.Length / 2;
-            var mesh = new HarvestRace.World.Mesh
+            var mesh = new HarvestRace.World.Media.Mesh
             {
                 Vertices = old.Vertices[..keep],
                 Colors = old.Colors[..keep],

@@ -1,5 +1,5 @@
 using HarvestRace.Desktop.Window;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using HarvestRace.Desktop.Rendering;
-using HarvestRace.World;
+using HarvestRace.World.Media;
 
 namespace HarvestRace.Desktop.Tests.Robustness;
 
@@ -9,7 +9,7 @@ public sealed class GrassMeshInputTests
     [Fact]
     public void Indices_outside_the_vertex_list_are_skipped_not_drawn()
     {
-        var mesh = new HarvestRace.World.Mesh { Vertices = new Vector3[4], VertexCount = 4 };
+        var mesh = new HarvestRace.World.Media.Mesh { Vertices = new Vector3[4], VertexCount = 4 };
         mesh.SetIndices([0, 1, -1, 7, 3, int.MaxValue], MeshTopology.Points);
 
         Assert.Equal(3, GrassBlades.CountPoints(mesh));
@@ -19,7 +19,7 @@ public sealed class GrassMeshInputTests
     public void Only_the_used_parts_of_reused_arrays_are_drawn()
     {
         // A mown patch keeps its longer arrays and says how much of them is still grass.
-        var mesh = new HarvestRace.World.Mesh { Vertices = new Vector3[10], VertexCount = 6 };
+        var mesh = new HarvestRace.World.Media.Mesh { Vertices = new Vector3[10], VertexCount = 6 };
         mesh.SetIndices([0, 1, 2, 3, 8, 9, 0, 0], 5, MeshTopology.Points);
 
         Assert.Equal(4, GrassBlades.CountPoints(mesh));

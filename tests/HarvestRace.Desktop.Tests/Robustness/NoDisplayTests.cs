@@ -1,5 +1,5 @@
 using HarvestRace.Desktop.Window;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Desktop.Tests.Robustness;
 

@@ -1,6 +1,6 @@
 using HarvestRace.Desktop.Audio;
-using HarvestRace.Game.Content.Sounds;
-using HarvestRace.World;
+using HarvestRace.Game.Sound.Synthesis;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Desktop.Tests.Robustness;
 

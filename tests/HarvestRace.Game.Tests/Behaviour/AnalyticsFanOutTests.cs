@@ -1,5 +1,7 @@
+using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

@@ -1,9 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
 using HarvestRace.World.Analytics;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

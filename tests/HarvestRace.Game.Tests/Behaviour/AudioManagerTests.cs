@@ -1,5 +1,8 @@
+using HarvestRace.Game.Shell;
+using HarvestRace.Game.Sound;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Audio;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

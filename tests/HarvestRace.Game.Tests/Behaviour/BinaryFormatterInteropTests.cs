@@ -3,9 +3,12 @@
 using System.Reflection;
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
 
 namespace HarvestRace.Game.Tests.Behaviour;
+
+using PlayerData = HarvestRace.Game.Shell.PlayerData;
 
 public sealed class BinaryFormatterInteropTests : IDisposable
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
-using HarvestRace.World;
-using Axis = HarvestRace.Game.CameraController.CameraTargetAxis;
+using HarvestRace.Game.Camera;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
+using Axis = HarvestRace.Game.Camera.CameraController.CameraTargetAxis;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.Game.Camera;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

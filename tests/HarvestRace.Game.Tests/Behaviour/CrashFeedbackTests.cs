@@ -1,6 +1,10 @@
 using System.Numerics;
+using HarvestRace.Game.Camera;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Hud;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

@@ -1,5 +1,4 @@
-using HarvestRace.Game.Content.Levels;
-using HarvestRace.Game.Content.Race;
+using HarvestRace.Game.Level;
 using HarvestRace.Game.Tests.Support;
 
 namespace HarvestRace.Game.Tests.Behaviour;
@@ -59,7 +58,7 @@ public sealed class FieldColourTests
     public void Three_racers_over_three_fields_always_end_with_one_field_each_grown_full()
     {
         using var game = new TestGame();
-        var level = new World.SceneObject(game.Engine, "Level").AddComponent<LevelEngine>();
+        var level = new World.Scenes.SceneObject(game.Engine, "Level").AddComponent<LevelEngine>();
         var c = LevelContent.Build(level, VehicleColor.Blue, [VehicleColor.Blue, VehicleColor.Red, VehicleColor.Green],
             [VehicleColor.Red, VehicleColor.Green], columns: 1, fieldsPerColumn: 3);
         LevelController.CurrentLevelEngine = level;
@@ -83,7 +82,7 @@ public sealed class FieldColourTests
         for (var seed = 1; seed <= 80; seed++)
         {
             using var game = new TestGame(seed);
-            var level = new World.SceneObject(game.Engine, "Level").AddComponent<LevelEngine>();
+            var level = new World.Scenes.SceneObject(game.Engine, "Level").AddComponent<LevelEngine>();
             // The player stands at the origin; of the column's fields at z = -10, 0 and 10 the middle one is nearest.
             // The rival at (-15, 0, 0) is nearest the middle one too.
             var c = LevelContent.Build(level, VehicleColor.Blue, [VehicleColor.Blue, VehicleColor.Red], [VehicleColor.Red], columns: 1, fieldsPerColumn: 3);

@@ -1,6 +1,7 @@
+using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
-using HarvestRace.World.Analytics;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

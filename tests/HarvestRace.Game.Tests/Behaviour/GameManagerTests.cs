@@ -1,7 +1,12 @@
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Audio;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
+
+using PlayerData = HarvestRace.Game.Shell.PlayerData;
 
 public sealed class GameManagerTests : IDisposable
 {

@@ -1,6 +1,9 @@
-using HarvestRace.Game.Content.Levels;
+using HarvestRace.Game.Grass;
+using HarvestRace.Game.Hay;
+using HarvestRace.Game.Level;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

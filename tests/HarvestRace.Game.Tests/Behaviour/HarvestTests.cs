@@ -1,6 +1,7 @@
 using System.Numerics;
+using HarvestRace.Game.Grass;
+using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

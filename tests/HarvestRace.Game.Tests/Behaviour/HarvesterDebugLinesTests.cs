@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

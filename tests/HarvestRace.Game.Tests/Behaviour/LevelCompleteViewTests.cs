@@ -1,9 +1,7 @@
 using System.Numerics;
-using HarvestRace.Game.Content;
-using HarvestRace.Game.Content.Levels;
-using HarvestRace.Game.Content.Race;
+using HarvestRace.Game.Hay;
+using HarvestRace.Game.Level;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

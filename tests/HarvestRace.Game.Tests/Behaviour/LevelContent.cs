@@ -1,7 +1,10 @@
 using System.Numerics;
-using HarvestRace.Game.Content;
-using HarvestRace.Game.Content.Levels;
-using HarvestRace.World;
+using HarvestRace.Game.Camera;
+using HarvestRace.Game.Grass;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Hay;
+using HarvestRace.Game.Level;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

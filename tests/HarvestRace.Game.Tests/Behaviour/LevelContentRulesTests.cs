@@ -1,3 +1,4 @@
+using HarvestRace.Game.Level;
 namespace HarvestRace.Game.Tests.Behaviour;
 
 public sealed class LevelContentRulesTests

@@ -1,6 +1,9 @@
 using System.Numerics;
+using HarvestRace.Game.Camera;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 using static HarvestRace.Game.VehicleColor;
 
 namespace HarvestRace.Game.Tests.Behaviour;

@@ -1,4 +1,4 @@
-using HarvestRace.World;
+using HarvestRace.Game.Level;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

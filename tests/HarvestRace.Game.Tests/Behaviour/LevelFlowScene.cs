@@ -1,9 +1,18 @@
 using System.Numerics;
+using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Camera;
+using HarvestRace.Game.Hud;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.Game.Sound;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
-using HarvestRace.World.Analytics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Tests.Behaviour;
+
+using PlayerData = HarvestRace.Game.Shell.PlayerData;
 
 /// <summary>
 /// A game scene with a level controller, the real HUD, a cinematic camera with one begin clip per level and

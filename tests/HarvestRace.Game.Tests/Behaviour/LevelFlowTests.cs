@@ -1,4 +1,6 @@
-using HarvestRace.World;
+using HarvestRace.Game.Hud;
+using HarvestRace.Game.Level;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

@@ -1,6 +1,8 @@
-using HarvestRace.Game.Content;
-using HarvestRace.Game.Content.Menu;
-using HarvestRace.World;
+using HarvestRace.Game.Hud;
+using HarvestRace.Game.Hud.Menu;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

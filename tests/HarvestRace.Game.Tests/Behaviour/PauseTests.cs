@@ -1,5 +1,7 @@
+using HarvestRace.Game.Hud;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Robustness;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

@@ -1,6 +1,8 @@
-using HarvestRace.Game.Content.Levels;
+using HarvestRace.Game.Hay;
+using HarvestRace.Game.Level;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

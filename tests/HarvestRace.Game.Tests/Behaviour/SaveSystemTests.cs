@@ -1,8 +1,11 @@
 using System.Formats.Nrbf;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Game.Tests.Behaviour;
+
+using PlayerData = HarvestRace.Game.Shell.PlayerData;
 
 public sealed class SaveSystemTests : IDisposable
 {

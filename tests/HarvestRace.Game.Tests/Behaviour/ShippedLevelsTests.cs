@@ -1,4 +1,4 @@
-using HarvestRace.Game.Content.Levels;
+using HarvestRace.Game.Level;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

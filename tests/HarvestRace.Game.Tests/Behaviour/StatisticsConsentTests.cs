@@ -1,6 +1,11 @@
-using HarvestRace.Game.Content.Menu;
+using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Hud.Menu;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

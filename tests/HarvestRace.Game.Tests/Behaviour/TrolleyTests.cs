@@ -1,6 +1,8 @@
 using System.Numerics;
+using HarvestRace.Game.Hay;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

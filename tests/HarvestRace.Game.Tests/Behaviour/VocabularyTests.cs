@@ -1,5 +1,6 @@
 using System.Reflection;
-using HarvestRace.Game.Content.Sounds;
+using HarvestRace.Game.Sound;
+using HarvestRace.Game.Sound.Synthesis;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

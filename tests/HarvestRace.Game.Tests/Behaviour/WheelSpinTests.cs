@@ -1,5 +1,8 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using HarvestRace.Game.Content.Farm;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Level;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Regression;
 

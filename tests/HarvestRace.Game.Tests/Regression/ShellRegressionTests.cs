@@ -1,7 +1,11 @@
+using HarvestRace.Game.Shell;
+using HarvestRace.Game.Sound;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Regression;
+
+using PlayerData = HarvestRace.Game.Shell.PlayerData;
 
 public sealed class ShellRegressionTests : IDisposable
 {

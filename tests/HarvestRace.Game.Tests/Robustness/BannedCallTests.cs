@@ -1,6 +1,7 @@
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
-using HarvestRace.World;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Robustness;
 

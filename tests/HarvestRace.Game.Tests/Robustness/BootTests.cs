@@ -1,5 +1,5 @@
-using HarvestRace.Game.Content;
-using HarvestRace.Game.Content.Levels;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
 
 namespace HarvestRace.Game.Tests.Robustness;
 

@@ -1,6 +1,7 @@
-using HarvestRace.Game;
+using HarvestRace.Game.Level;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Robustness;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Game.Tests.Robustness;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using CsCheck;
-using HarvestRace.Game.Content.Levels;
+using HarvestRace.Game.Level;
 
 namespace HarvestRace.Game.Tests.Robustness;
 

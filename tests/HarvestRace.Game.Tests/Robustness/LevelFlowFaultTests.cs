@@ -1,7 +1,12 @@
+using HarvestRace.Game.Camera;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Robustness;
+
+using PlayerData = HarvestRace.Game.Shell.PlayerData;
 
 public sealed class LevelFlowFaultTests : IDisposable
 {

@@ -1,5 +1,8 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Robustness;
 

@@ -1,8 +1,10 @@
 using System.Text;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
 
 namespace HarvestRace.Game.Tests.Robustness;
+
+using PlayerData = HarvestRace.Game.Shell.PlayerData;
 
 public sealed class SaveFileDamageTests : IDisposable
 {

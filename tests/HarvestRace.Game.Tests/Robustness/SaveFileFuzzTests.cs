@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using CsCheck;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 using Xunit.Abstractions;
 
 namespace HarvestRace.Game.Tests.Robustness;

@@ -1,8 +1,13 @@
 using System.Diagnostics;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Audio;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Robustness;
+
+using PlayerData = HarvestRace.Game.Shell.PlayerData;
 
 /// <summary>
 /// The save and the preferences file against a failing or hostile machine: a file that cannot be read is left

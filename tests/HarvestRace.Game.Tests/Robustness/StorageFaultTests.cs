@@ -1,7 +1,10 @@
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Game.Tests.Robustness;
+
+using PlayerData = HarvestRace.Game.Shell.PlayerData;
 
 /// <summary>A data folder that cannot be written, a disk that fills up, a damaged preferences file: play goes on, nothing saved is lost.</summary>
 public sealed class StorageFaultTests : IDisposable

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
 
 namespace HarvestRace.Game.Tests.Robustness;
 

@@ -1,4 +1,4 @@
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
 
 namespace HarvestRace.Game.Tests.Support;
 

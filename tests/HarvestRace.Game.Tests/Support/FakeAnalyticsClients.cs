@@ -1,5 +1,5 @@
-using HarvestRace.World;
 using HarvestRace.World.Analytics;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Game.Tests.Support;
 

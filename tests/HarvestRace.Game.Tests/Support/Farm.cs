@@ -1,5 +1,13 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.Game.Grass;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Hay;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Support;
 
@@ -92,7 +100,7 @@ internal sealed class Farm : IDisposable
             c.Center = new Vector3(0, 0.5f, 0);
             c.IsTrigger = true;
         });
-        var painter = field.AddComponent<CustomGrassPainter>(f => f.grassPrefabs = Content.GrassPatches.Templates(Engine.Log, size));
+        var painter = field.AddComponent<CustomGrassPainter>(f => f.grassPrefabs = GrassPatches.Templates(Engine.Log, size));
         painter.InitCustomGrass(color);
         return painter;
     }

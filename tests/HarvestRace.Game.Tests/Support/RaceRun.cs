@@ -1,10 +1,14 @@
 using HarvestRace.Autoplay;
-using HarvestRace.Game;
-using HarvestRace.Game.Content;
-using HarvestRace.Game.Content.Levels;
-using HarvestRace.World;
+using HarvestRace.Game.Hud;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Tests.Support;
+
+using PlayerData = HarvestRace.Game.Shell.PlayerData;
 
 /// <summary>The real game started the way the program starts it, headless, in a temporary data folder.</summary>
 internal sealed class RaceRun : IDisposable

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Game.Tests.Support;
 

@@ -1,4 +1,7 @@
-using HarvestRace.World;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Audio;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Support;
 

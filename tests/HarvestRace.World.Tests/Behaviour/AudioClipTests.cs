@@ -1,3 +1,4 @@
+using HarvestRace.World.Audio;
 namespace HarvestRace.World.Tests.Behaviour;
 
 public sealed class AudioClipTests

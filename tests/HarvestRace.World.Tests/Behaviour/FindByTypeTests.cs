@@ -1,3 +1,4 @@
+using HarvestRace.World.Scenes;
 namespace HarvestRace.World.Tests.Behaviour;
 
 /// <summary>The searches by type keep their lists as components come and go; they must answer as a scan of all would.</summary>

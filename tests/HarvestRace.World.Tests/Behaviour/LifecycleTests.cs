@@ -1,4 +1,4 @@
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.World.Tests.Behaviour;
 

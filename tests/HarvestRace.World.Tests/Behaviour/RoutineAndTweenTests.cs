@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Timing;
+using HarvestRace.World.Tweens;
 
 namespace HarvestRace.World.Tests.Behaviour;
 

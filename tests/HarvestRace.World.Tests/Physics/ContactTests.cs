@@ -1,5 +1,9 @@
 using System.Numerics;
 using CsCheck;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Timing;
 
 namespace HarvestRace.World.Tests.Physics;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Timing;
 
 namespace HarvestRace.World.Tests.Physics;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using CsCheck;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.World.Tests.Physics;
 

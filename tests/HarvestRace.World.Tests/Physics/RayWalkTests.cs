@@ -1,5 +1,8 @@
 using System.Numerics;
 using CsCheck;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Timing;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.World.Tests.Physics;
 

@@ -1,5 +1,5 @@
-using HarvestRace.World;
 using HarvestRace.World.Analytics;
+using HarvestRace.World.Platform;
 using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Robustness;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CsCheck;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.World.Tests.Robustness;
 

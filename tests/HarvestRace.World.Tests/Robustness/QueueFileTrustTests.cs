@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using HarvestRace.World;
 using HarvestRace.World.Analytics;
 using HarvestRace.World.Tests.Support;
 using Xunit.Abstractions;

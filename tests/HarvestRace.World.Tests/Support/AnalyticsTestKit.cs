@@ -3,8 +3,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using HarvestRace.World;
 using HarvestRace.World.Analytics;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.World.Tests.Support;
 

@@ -1,5 +1,5 @@
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
 using static HarvestRace.Game.Tests.Support.ColourScience;
 
 namespace HarvestRace.Game.Tests.Behaviour.Colour;

@@ -1,4 +1,5 @@
-using HarvestRace.World;
+using HarvestRace.Game.Hud;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Tests.Behaviour.Colour;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Hud;
+using HarvestRace.Game.Level;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Tests.Behaviour.Colour;
 

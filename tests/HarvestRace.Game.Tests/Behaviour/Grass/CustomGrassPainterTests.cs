@@ -1,5 +1,8 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.Game.Grass;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Timing;
 
 namespace HarvestRace.Game.Tests.Behaviour.Grass;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using CsCheck;
 using HarvestRace.Benchmarks;
-using HarvestRace.World;
+using HarvestRace.Game.Grass;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour.Grass;
 

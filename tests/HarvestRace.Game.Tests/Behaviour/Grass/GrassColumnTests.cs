@@ -1,4 +1,5 @@
-using HarvestRace.World;
+using HarvestRace.Game.Grass;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour.Grass;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.Game.Grass;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Physics;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour.Grass;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using HarvestRace.Game.Content;
-using HarvestRace.World;
+using HarvestRace.Game.Grass;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Media;
+using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour.Grass;
 

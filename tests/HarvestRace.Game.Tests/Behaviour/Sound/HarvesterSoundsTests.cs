@@ -1,6 +1,9 @@
 using System.Numerics;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Shell;
+using HarvestRace.Game.Sound;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Audio;
 
 namespace HarvestRace.Game.Tests.Behaviour.Sound;
 

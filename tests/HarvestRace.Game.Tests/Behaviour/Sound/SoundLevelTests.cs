@@ -1,5 +1,6 @@
-using HarvestRace.Game.Content.Sounds;
-using HarvestRace.World;
+using HarvestRace.Game.Sound;
+using HarvestRace.Game.Sound.Synthesis;
+using HarvestRace.World.Platform;
 
 namespace HarvestRace.Game.Tests.Behaviour.Sound;
 

@@ -1,6 +1,8 @@
-using HarvestRace.Game.Content;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.Game.Sound;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World;
+using HarvestRace.World.Audio;
 
 namespace HarvestRace.Game.Tests.Behaviour.Sound;
 
@@ -26,7 +28,7 @@ public sealed class SoundsAtStartTests
 
         using var game = new TestGame(installShell: false);
         GameShell.Install(game.Engine, Pending);
-        GameScenes.Register(game.Engine, Content.Levels.LevelLoader.LoadShipped().Levels);
+        GameScenes.Register(game.Engine, LevelLoader.LoadShipped().Levels);
         game.Engine.Scenes.Load(GameBoot.MenuScene);
         game.Engine.RunFrames(5);
         Assert.NotEmpty(clips);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.World.Tests.Ui.Behaviour;
 

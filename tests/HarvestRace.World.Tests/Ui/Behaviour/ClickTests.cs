@@ -1,5 +1,7 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.World.Tests.Ui.Behaviour;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using CsCheck;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.World.Tests.Ui.Behaviour;
 

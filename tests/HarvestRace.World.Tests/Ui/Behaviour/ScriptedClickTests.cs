@@ -1,5 +1,6 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.World.Tests.Ui.Behaviour;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CsCheck;
-using HarvestRace.World;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.World.Tests.Ui.Robustness;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using HarvestRace.World;
+using HarvestRace.World.Platform;
 using HarvestRace.World.Tests.Support;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.World.Tests.Ui.Robustness;
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
+
+namespace HarvestRace.Game.Hud;
+
+public static partial class HudTemplate
+{
+    /// <summary>
+    /// The pause button (top left, under the level badge) and the pause panel: a dimmed screen with a card of
+    /// five buttons. Built before the settings, so the settings open over it.
+    /// </summary>
+    private static PauseUI BuildPause(SceneObject root, InGameUI hud)
+    {
+        var holder = new SceneObject(root.Engine, "Pause", root);
+        var pause = holder.AddComponent<PauseUI>(p => p.Hud = hud);
+
+        var button = Widget.Add<Button>(root, "PauseBtn", b =>
+        {
+            b.PlaceAt(Vector2.Zero, new Vector2(20, 76), new Vector2(150, 52));
+            StyleButton(b, "Pause", Cream, 24);
+        });
+        button.AddClickHandler(pause.OnPauseBtnPressed);
+        button.Owner.SwitchOff();
+        pause.PauseButton = button.Owner;
+
+        var dim = Widget.Add<Panel>(root, "PausePanel", p => { p.Stretch(); p.Color = Dim; });
+        var card = Widget.Add<Panel>(dim.Owner, "Card", p =>
+        {
+            CardStyle(p, Accent, width: 440);
+            p.Size = new Vector2(440, 520);
+        });
+        Text(card.Owner, "Title", "Paused", 0.10f, 44, Accent);
+        (string Name, string Label, Color4 Color, Action OnClick)[] buttons =
+        [
+            ("ResumeBtn", "Resume", Go, pause.OnResumeBtnPressed),
+            ("RestartBtn", "Restart level", Cream, pause.OnRestartBtnPressed),
+            ("PauseSettingsBtn", "Settings", Cream, pause.OnSettingsBtnPressed),
+            ("QuitToMenuBtn", "Quit to menu", Cream, pause.OnQuitToMenuBtnPressed),
+            ("QuitGameBtn", "Quit the game", Warn, pause.OnQuitGameBtnPressed),
+        ];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (name, label, color, onClick) = buttons[i];
+            var top = 100 + i * 80;
+            var b = Widget.Add<Button>(card.Owner, name, b =>
+            {
+                b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(340, 64));
+                StyleButton(b, label, color, 28);
+            });
+            b.AddClickHandler(onClick);
+        }
+        dim.Owner.SwitchOff();
+        pause.Panel = dim.Owner;
+        return pause;
+    }
+}

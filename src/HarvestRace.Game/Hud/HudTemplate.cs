@@ -1,0 +1,326 @@
+using System.Numerics;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
+
+namespace HarvestRace.Game.Hud;
+
+/// <summary>
+/// Builds the in-game HUD for a 1280x720 reference screen: the joystick's touch area under everything, the
+/// race standing strip and level number at the top, the tutorial card with its start button, the result
+/// card (win with the score and continue, fail and retry), the settings button and panel at the top right,
+/// and the loading screen on top. Only the widgets the rules switch on and off start hidden.
+/// </summary>
+public static partial class HudTemplate
+{
+    public const string Name = "InGameHUD";
+
+    private static readonly Color4 Card = new(0.10f, 0.13f, 0.10f, 0.92f);
+    private static readonly Color4 Dim = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color4 Accent = new(0.98f, 0.78f, 0.22f);
+    private static readonly Color4 Go = new(0.30f, 0.78f, 0.36f);
+    private static readonly Color4 Warn = new(0.90f, 0.32f, 0.26f);
+    private static readonly Color4 Cream = new(1f, 0.97f, 0.88f);
+
+    /// <summary>The HUD as a template: a fresh tree each time, its root holding the <see cref="InGameUI"/>.</summary>
+    public static Template Template => Build;
+
+    public static SceneObject Build(Engine engine)
+    {
+        var root = new SceneObject(engine, Name);
+        root.AddComponent<UiRoot>(c => c.DrawOrder = 10);
+        var hud = root.AddComponent<InGameUI>();
+
+        hud.variableJoystick = Widget.Add<Joystick>(root, "Joystick", j => j.Stretch());
+
+        BuildStanding(root);
+        hud.tutorialPanel = BuildTutorial(root, hud, out var tutorialCard);
+        BuildPlayerColour(root, tutorialCard);
+        hud.LevelTitle = BuildLevelTitle(root);
+        hud.resultUI = BuildResult(root);
+        hud.PausePanel = BuildPause(root, hud);
+        // After the full-screen cards, so the switches stay within reach while a card is up.
+        BuildSettings(root, hud);
+        BuildCrashFlash(root);
+        hud.loadingPanel = BuildLoading(root);
+        return root;
+    }
+
+    private static void BuildStanding(SceneObject root)
+    {
+        var strip = Widget.Add<Widget>(root, "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, RaceStandingUI.RowHeight)));
+        var standing = strip.Owner.AddComponent<RaceStandingUI>();
+        standing.Rows = Widget.Add<Widget>(strip.Owner, "Rows", w => w.Stretch());
+        var badge = Widget.Add<Panel>(root, "LevelBadge", p =>
+        {
+            p.PlaceAt(Vector2.Zero, new Vector2(20, 20), new Vector2(150, 44));
+            p.Color = Dim;
+            p.Roundness = 1f;
+            p.BlocksPointer = false;
+        });
+        standing.LevelLabel = Widget.Add<TextLabel>(badge.Owner, "LevelText", t => { t.FontSize = 26; t.Color = Cream; });
+    }
+
+    private static void BuildSettings(SceneObject root, InGameUI hud)
+    {
+        var settingsBtn = Widget.Add<Button>(root, "SettingsBtn", b =>
+        {
+            b.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(150, 52));
+            StyleButton(b, "Settings", Cream, 24);
+        });
+        settingsBtn.AddClickHandler(hud.OnSettingsBtnPressed);
+        hud.settingsBtn = settingsBtn.Owner;
+
+        var panel = Widget.Add<Panel>(root, "SettingsPanel", p =>
+        {
+            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(300, 272));
+            p.Color = Card;
+            p.Roundness = 0.25f;
+        });
+        hud.settingsPanel = panel.Owner;
+
+        var music = Widget.Add<Button>(panel.Owner, "MusicBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(260, 50));
+            StyleButton(b, "Music", Cream, 24);
+        });
+        music.AddClickHandler(hud.OnMusicBtnPressed);
+        hud.MusicButton = music;
+        hud.musicCloseGO = OffMarker(music.Owner, "MusicOff");
+
+        var sound = Widget.Add<Button>(panel.Owner, "SoundBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(260, 50));
+            StyleButton(b, "Sound", Cream, 24);
+        });
+        sound.AddClickHandler(hud.OnSoundBtnPressed);
+        hud.SoundButton = sound;
+        hud.soundCloseGO = OffMarker(sound.Owner, "SoundOff");
+
+        var statistics = Widget.Add<Button>(panel.Owner, "StatisticsBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 142), new Vector2(260, 50));
+            StyleButton(b, "Statistics", Cream, 24);
+        });
+        statistics.AddClickHandler(hud.OnStatisticsBtnPressed);
+        hud.StatisticsButton = statistics;
+
+        BuildColourSwitch(panel.Owner);
+        panel.Owner.SwitchOff();
+    }
+
+    /// <summary>The colour set switch at the foot of the settings panel.</summary>
+    private static void BuildColourSwitch(SceneObject panel)
+    {
+        var colours = Widget.Add<Button>(panel, "ColourBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 204), new Vector2(260, 50));
+            StyleButton(b, ColourSettingUI.LabelFor(Palette.ColourBlindSafe), Cream, 22);
+        });
+        var setting = colours.Owner.AddComponent<ColourSettingUI>(c =>
+        {
+            c.Button = colours;
+            c.RebuildsRace = true;
+        });
+        colours.AddClickHandler(setting.OnColourBtnPressed);
+    }
+
+    /// <summary>A red outline round a switch that is off (its label says so in words); presses go through it.</summary>
+    private static SceneObject OffMarker(SceneObject button, string name)
+    {
+        var marker = Widget.Add<Panel>(button, name, p =>
+        {
+            p.Stretch();
+            p.Color = new Color4(Warn.R, Warn.G, Warn.B, 0.18f);
+            p.OutlineColor = Warn;
+            p.OutlineWidth = 3;
+            p.Roundness = 0.5f;
+            p.BlocksPointer = false;
+        });
+        marker.Owner.SwitchOff();
+        return marker.Owner;
+    }
+
+    /// <summary>The level's number and name over the begin view, between the standing strip and the tutorial card.</summary>
+    private static LevelTitleUI BuildLevelTitle(SceneObject root)
+    {
+        var banner = Widget.Add<Panel>(root, "LevelTitle", p =>
+        {
+            p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(700, 64));
+            p.Color = Dim;
+            p.Roundness = 1f;
+            p.BlocksPointer = false;
+        });
+        var title = banner.Owner.AddComponent<LevelTitleUI>();
+        title.Title = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.FontSize = 38; t.Color = Accent; });
+        banner.Owner.SwitchOff();
+        return title;
+    }
+
+    /// <summary>
+    /// The tutorial card along the foot of the screen: the follow camera keeps the player's harvester at the
+    /// centre, and the card must never hide it. Nothing dims the view behind it for the same reason.
+    /// </summary>
+    private static SceneObject BuildTutorial(SceneObject root, InGameUI hud, out SceneObject card)
+    {
+        var cover = Widget.Add<Panel>(root, "TutorialPanel", p => { p.Stretch(); p.Color = Color4.Clear; });
+        var panel = Widget.Add<Panel>(cover.Owner, "Card", p =>
+        {
+            CardStyle(p, Accent, width: 1060);
+            p.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(1060, TutorialHeight));
+        });
+        card = panel.Owner;
+        CardLine(card, "Title", "Fill your tub first!", 0.16f, 38, Accent);
+        CardLine(card, "Steer", "Drag anywhere (or use the arrow keys) to steer", 0.55f, 22, Cream);
+        CardLine(card, "Mow", "Mow grass of your colour and mark to make hay bales", 0.70f, 22, Cream);
+        CardLine(card, "Tub", "Drive into your tub to unload. Don't crash!", 0.85f, 22, Cream);
+        var start = Widget.Add<Button>(card, "StartBtn", b =>
+        {
+            b.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(250, 90));
+            StyleButton(b, "START", Go, 40);
+        });
+        start.AddClickHandler(hud.OnStartBtnPressed);
+        hud.StartButton = start;
+        cover.Owner.SwitchOff();
+        return cover.Owner;
+    }
+
+    private const float TutorialHeight = 250f;
+
+    /// <summary>A line of the tutorial card, in the part left of its start button.</summary>
+    private static TextLabel CardLine(SceneObject card, string name, string text, float y, float size, Color4 color)
+    {
+        var label = Text(card, name, text, y, size, color);
+        label.Size = new Vector2(-340, size * 1.4f);
+        label.Offset = new Vector2(-140, 0);
+        return label;
+    }
+
+    /// <summary>"You are BLUE" with the colour's mark: on a banner over the begin view and on the tutorial card.</summary>
+    private static void BuildPlayerColour(SceneObject root, SceneObject card)
+    {
+        // The component stays on while its banner comes and goes.
+        var holder = Widget.Add<Widget>(root, "PlayerColour", w => w.Stretch());
+        var banner = Widget.Add<Panel>(holder.Owner, "Banner", p =>
+        {
+            p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 158), new Vector2(440, 60));
+            p.Color = Card;
+            p.Roundness = 1f;
+            p.BlocksPointer = false;
+        });
+        var ui = holder.Owner.AddComponent<PlayerColourUI>();
+        ui.Banner = banner.Owner;
+        ui.BannerMark = ColourMark(banner.Owner, new Vector2(0.5f, 0.5f), new Vector2(-150, 0), 34);
+        ui.BannerText = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.Stretch(left: 60); t.FontSize = 36; });
+        var line = CardLine(card, "YourColour", "", 0.36f, 30, Cream);
+        ui.CardText = line;
+        ui.CardMark = ColourMark(card, new Vector2(0.5f, 0.36f), new Vector2(-295, 0), 30);
+        banner.Owner.SwitchOff();
+    }
+
+    private static MarkIcon ColourMark(SceneObject parent, Vector2 anchor, Vector2 offset, float size) =>
+        Widget.Add<MarkIcon>(parent, "Mark", m =>
+        {
+            m.PlaceAt(anchor, offset, new Vector2(size, size));
+            m.Origin = new Vector2(0.5f, 0.5f);
+            m.OutlineColor = Color4.White;
+            m.OutlineWidth = 2f;
+        });
+
+    private static ResultUI BuildResult(SceneObject root)
+    {
+        var dim = Widget.Add<Panel>(root, "ResultPanel", p => { p.Stretch(); p.Color = Dim; });
+        var result = dim.Owner.AddComponent<ResultUI>();
+
+        var win = Widget.Add<Panel>(dim.Owner, "WinPanel", p => CardStyle(p, Accent));
+        Text(win.Owner, "Title", "Level complete!", 0.18f, 48, Accent);
+        Text(win.Owner, "ScoreCaption", "Score", 0.40f, 26, Cream);
+        result.scoreText = Text(win.Owner, "ScoreText", "0", 0.55f, 56, Color4.White);
+        result.ContinueButton = CardButton(win.Owner, "ContinueBtn", "CONTINUE", Go, 32, result.OnContinueBtnPressed);
+        result.winPanel = win.Owner;
+
+        var fail = Widget.Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn));
+        Text(fail.Owner, "Title", "Level failed", 0.18f, 48, Warn);
+        result.FailReasonText = Text(fail.Owner, "Reason", "", 0.45f, 30, Cream);
+        result.RetryButton = CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
+        result.failPanel = fail.Owner;
+
+        dim.Owner.SwitchOff();
+        return result;
+    }
+
+    /// <summary>The flash over the whole view when the player crashes; it lets every press through.</summary>
+    private static void BuildCrashFlash(SceneObject root)
+    {
+        var flash = Widget.Add<Panel>(root, "CrashFlash", p =>
+        {
+            p.Stretch();
+            p.Color = Color4.Clear;
+            p.BlocksPointer = false;
+        });
+        flash.Owner.AddComponent<ScreenFlash>(f => f.Panel = flash);
+        flash.Owner.SwitchOff();
+    }
+
+    /// <summary>The loading screen, switched off, over everything built before it under <paramref name="root"/>; the menu has one too.</summary>
+    internal static LoadingPageUI BuildLoading(SceneObject root)
+    {
+        var screen = Widget.Add<Panel>(root, "LoadingPanel", p => { p.Stretch(); p.Color = new Color4(0.07f, 0.10f, 0.07f, 1f); });
+        var loading = screen.Owner.AddComponent<LoadingPageUI>();
+        Text(screen.Owner, "Title", "HarvestRace", 0.36f, 64, Accent);
+        loading.caption = Text(screen.Owner, "Caption", "", 0.47f, 36, Cream);
+        Text(screen.Owner, "Loading", "Loading...", 0.55f, 26, Cream);
+        loading.loadingBar = Widget.Add<ProgressBar>(screen.Owner, "LoadingBar", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(600, 26));
+            b.FillColor = Accent;
+            b.BackColor = new Color4(1f, 1f, 1f, 0.15f);
+        });
+        screen.Owner.SwitchOff();
+        return loading;
+    }
+
+    private static void CardStyle(Panel p, Color4 outline, float width = 560)
+    {
+        p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 380));
+        p.Color = Card;
+        p.Roundness = 0.12f;
+        p.OutlineColor = outline;
+        p.OutlineWidth = 3;
+    }
+
+    private static void StyleButton(Button b, string label, Color4 color, float size)
+    {
+        b.Label = label;
+        b.LabelSize = size;
+        b.Color = color;
+        b.PressedColor = color.Scaled(0.8f);
+        b.LabelColor = new Color4(0.12f, 0.12f, 0.10f);
+        b.Roundness = 0.5f;
+    }
+
+    /// <summary>The one button of a card, at the middle of its bottom edge.</summary>
+    private static Button CardButton(SceneObject card, string name, string label, Color4 color, float size, Action onClick)
+    {
+        var button = Widget.Add<Button>(card, name, b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(260, 70));
+            StyleButton(b, label, color, size);
+        });
+        button.AddClickHandler(onClick);
+        return button;
+    }
+
+    /// <summary>A centred line of text at a fraction of its parent's height.</summary>
+    internal static TextLabel Text(SceneObject parent, string name, string text, float y, float size, Color4 color) =>
+        Widget.Add<TextLabel>(parent, name, t =>
+        {
+            t.AnchorFrom = new Vector2(0f, y);
+            t.AnchorTo = new Vector2(1f, y);
+            t.Origin = new Vector2(0.5f, 0.5f);
+            t.Size = new Vector2(-40, size * 1.4f);
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+        });
+}

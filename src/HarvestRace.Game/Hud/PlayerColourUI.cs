@@ -1,0 +1,63 @@
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
+
+namespace HarvestRace.Game.Hud;
+
+/// <summary>
+/// Tells the player which colour is theirs ("You are BLUE", with the colour's mark) while a level begins: on a
+/// banner during the begin view and on the tutorial card. Colours change from level to level, so it reads
+/// the running level each time one begins.
+/// </summary>
+public sealed class PlayerColourUI : Component
+{
+    /// <summary>The banner shown over the begin view.</summary>
+    public SceneObject? Banner { get; set; }
+    public TextLabel? BannerText { get; set; }
+    public MarkIcon? BannerMark { get; set; }
+
+    /// <summary>The line on the tutorial card.</summary>
+    public TextLabel? CardText { get; set; }
+    public MarkIcon? CardMark { get; set; }
+
+    private LevelEngine? _shownFor;
+
+    /// <summary>The words shown for a colour.</summary>
+    public static string Words(VehicleColor color) => "You are " + Palette.NameOf(color);
+
+    protected override void OnFrame()
+    {
+        var level = LevelController.CurrentLevelEngine;
+        var player = IsAlive(level) ? level!.playerController : null;
+        if (player is null || player.vehicle is null)
+        {
+            Banner?.SwitchOff();
+            return;
+        }
+        if (_shownFor != level) Show(player.GetVehicleColor);
+        _shownFor = level;
+        var hud = LevelController.InGameHUD;
+        var begins = GameManager.Instance?.GameplayStarted != true && hud?.resultUI?.Owner.IsLive != true;
+        // The card says it itself while it is up.
+        Banner?.Switch(begins && hud?.IsTutorialVisible != true);
+    }
+
+    private void Show(VehicleColor color)
+    {
+        var words = Words(color);
+        var paint = Palette.FieldOf(color);
+        foreach (var text in new[] { BannerText, CardText })
+        {
+            if (text is null) continue;
+            text.Text = words;
+            text.Color = paint;
+        }
+        foreach (var mark in new[] { BannerMark, CardMark })
+        {
+            if (mark is null) continue;
+            mark.Shape = Palette.MarkOf(color);
+            mark.Color = paint;
+        }
+    }
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Hay;
+using HarvestRace.Game.Level;
+using HarvestRace.World.Mathematics;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
+
+namespace HarvestRace.Game.Hud;
+
+/// <summary>
+/// The race standing strip: one opaque card per tub of the running level, with the colour's mark and name
+/// ("YOU" on the player's), the piles in the tub against the stack limit and, in a lighter part of the same
+/// bar, the bales its harvesters carry on their trolleys; the level number beside it. It only reads the
+/// level; it decides nothing.
+/// </summary>
+public sealed class RaceStandingUI : Component
+{
+    public const float RowWidth = 210f;
+    public const float RowHeight = 44f;
+    public const float RowGap = 10f;
+
+    private static readonly Color4 CardColor = new(0.11f, 0.13f, 0.11f, 1f);
+    private static readonly Color4 EmptyBar = new(0.30f, 0.31f, 0.30f, 1f);
+
+    public TextLabel? LevelLabel { get; set; }
+    public Widget? Rows { get; set; }
+
+    private readonly List<StandingRow> _rows = [];
+    private LevelEngine? _shownEngine;
+    private int _shownLevel = -1;
+
+    /// <summary>One tub's card and what it shows.</summary>
+    public sealed class StandingRow
+    {
+        public required UnloadArea Tub { get; init; }
+        public required AbstractVehicleController[] Harvesters { get; init; }
+        public required Panel Card { get; init; }
+        public required ProgressBar Piles { get; init; }
+        public required ProgressBar Carried { get; init; }
+        public required TextLabel Name { get; init; }
+        public required TextLabel Count { get; init; }
+        public required MarkIcon Mark { get; init; }
+        internal (int Piles, int Carried, int Limit) Shown { get; set; } = (-1, -1, -1);
+    }
+
+    /// <summary>The cards shown now, in tub order.</summary>
+    public IReadOnlyList<StandingRow> Shown => _rows;
+
+    /// <summary>The pile bars shown now, in tub order.</summary>
+    public IReadOnlyList<ProgressBar> Bars => _rows.Select(r => r.Piles).ToList();
+
+    protected override void OnFrame()
+    {
+        var level = LevelController.CurrentLevelEngine;
+        if (!IsAlive(level)) level = null;
+        if (level != _shownEngine || (level is not null && level.UnloadAreas.Count != _rows.Count)) Rebuild(level);
+        if (LevelLabel is not null && _shownLevel != LevelController.currentLevelIndex)
+        {
+            _shownLevel = LevelController.currentLevelIndex;
+            LevelLabel.Text = "Level " + (_shownLevel + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        foreach (var row in _rows) Refresh(row);
+    }
+
+    private void Rebuild(LevelEngine? level)
+    {
+        foreach (var row in _rows) row.Card.Owner.Destroy();
+        _rows.Clear();
+        _shownEngine = level;
+        if (level is null || Rows is null) return;
+
+        var tubs = level.UnloadAreas;
+        var total = tubs.Count * RowWidth + Math.Max(0, tubs.Count - 1) * RowGap;
+        var playerColor = level.playerController?.GetVehicleColor;
+        AbstractVehicleController[] harvesters = [.. new AbstractVehicleController?[] { level.playerController }.Concat(level.aIVehicleControllers).OfType<AbstractVehicleController>()];
+        for (var i = 0; i < tubs.Count; i++)
+        {
+            var x = -total / 2f + i * (RowWidth + RowGap) + RowWidth / 2f;
+            _rows.Add(BuildRow(tubs[i], x, tubs[i].targetColor == playerColor, harvesters));
+        }
+    }
+
+    private StandingRow BuildRow(UnloadArea tub, float x, bool isPlayer, AbstractVehicleController[] harvesters)
+    {
+        var color = tub.targetColor;
+        var paint = Palette.FieldOf(color);
+        var card = Widget.Add<Panel>(Rows!.Owner, "Standing " + color, p =>
+        {
+            p.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(RowWidth, RowHeight));
+            p.Origin = new Vector2(0.5f, 0.5f);
+            p.Color = CardColor;
+            p.Roundness = 0.35f;
+            p.BlocksPointer = false;
+            // The player's card is framed in white, so "which one is me" needs no colour either.
+            p.OutlineColor = Color4.White;
+            p.OutlineWidth = isPlayer ? 2f : 0f;
+        });
+        var mark = Widget.Add<MarkIcon>(card.Owner, "Mark", m =>
+        {
+            m.PlaceAt(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(24, 24));
+            m.Origin = new Vector2(0f, 0.5f);
+            m.Shape = Palette.MarkOf(color);
+            m.Color = paint;
+            m.OutlineColor = Color4.White;
+            m.OutlineWidth = 1.5f;
+        });
+        var name = Widget.Add<TextLabel>(card.Owner, "Name", t =>
+        {
+            TopLine(t);
+            t.FontSize = 17f;
+            t.Alignment = TextAlignment.Left;
+            t.Color = Color4.White;
+            t.Text = isPlayer ? "YOU " + Palette.NameOf(color) : Palette.NameOf(color);
+        });
+        var count = Widget.Add<TextLabel>(card.Owner, "Count", t =>
+        {
+            TopLine(t);
+            t.FontSize = 17f;
+            t.Alignment = TextAlignment.Right;
+            t.Color = Color4.White;
+        });
+        var carried = Bar(card.Owner, "Carried", Color4.Lerp(paint, Color4.White, 0.6f), EmptyBar);
+        var piles = Bar(card.Owner, "Piles", paint, Color4.Clear);
+        return new StandingRow
+        {
+            Tub = tub,
+            Harvesters = [.. harvesters.Where(h => h.vehicle is not null && h.GetVehicleColor == color)],
+            Card = card,
+            Piles = piles,
+            Carried = carried,
+            Name = name,
+            Count = count,
+            Mark = mark,
+        };
+    }
+
+    /// <summary>The upper part of a card, right of its mark.</summary>
+    private static void TopLine(TextLabel t)
+    {
+        t.AnchorFrom = Vector2.Zero;
+        t.AnchorTo = new Vector2(1f, 0.62f);
+        t.Origin = new Vector2(0.5f, 0.5f);
+        t.Size = new Vector2(-52, -2);
+        t.Offset = new Vector2(16, 2);
+    }
+
+    private static ProgressBar Bar(SceneObject card, string name, Color4 fill, Color4 back) =>
+        Widget.Add<ProgressBar>(card, name, b =>
+        {
+            b.AnchorFrom = new Vector2(0f, 1f);
+            b.AnchorTo = new Vector2(1f, 1f);
+            b.Origin = new Vector2(0.5f, 1f);
+            b.Offset = new Vector2(16, -6);
+            b.Size = new Vector2(-52, 11);
+            b.FillColor = fill;
+            b.BackColor = back;
+            b.Roundness = 1f;
+        });
+
+    private static void Refresh(StandingRow row)
+    {
+        if (!IsAlive(row.Tub)) return;
+        var piles = row.Tub.StackCount;
+        var limit = row.Tub.StackLimit;
+        var carried = 0;
+        foreach (var h in row.Harvesters)
+            if (IsAlive(h) && IsAlive(h.trolley)) carried += h.Scored;
+        if ((piles, carried, limit) == row.Shown) return;
+        row.Shown = (piles, carried, limit);
+        row.Piles.Value = limit > 0 ? (float)piles / limit : 0f;
+        row.Carried.Value = limit > 0 ? (float)(piles + carried) / limit : 0f;
+        var text = piles.ToString(CultureInfo.InvariantCulture) + "/" + limit.ToString(CultureInfo.InvariantCulture);
+        row.Count.Text = carried > 0 ? text + " +" + carried.ToString(CultureInfo.InvariantCulture) : text;
+    }
+}

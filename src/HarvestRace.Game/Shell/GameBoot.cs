@@ -1,0 +1,106 @@
+using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Sound.Synthesis;
+using HarvestRace.World.Audio;
+using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
+
+namespace HarvestRace.Game.Shell;
+
+/// <summary>What the program decided before the game starts.</summary>
+public sealed record BootSettings
+{
+    public int Seed { get; init; }
+
+    /// <summary>The persistent data folder; none keeps the default under the user's data directory.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>
+    /// Adds whatever takes the player's seat (the program's autoplay bot) to the new engine and returns it; it must
+    /// keep itself across scene loads. None leaves the harvester to the player.
+    /// </summary>
+    public Func<Engine, Component>? PlayerDriver { get; init; }
+
+    /// <summary>No window: a driver goes straight to the race instead of through the menu.</summary>
+    public bool Headless { get; init; }
+
+    public IAudioBackend? Audio { get; init; }
+
+    /// <summary>The run's log, for a caller that listens from before the start; a new one when none.</summary>
+    public Log? Log { get; init; }
+
+    /// <summary>A developer runs the game (the log switch): developer keys work without the overlay.</summary>
+    public bool DeveloperMode { get; init; }
+
+    /// <summary>The levels to play; none means the shipped ones.</summary>
+    public LevelSet? Levels { get; init; }
+}
+
+/// <summary>A started game: the engine, the observer of level results and the player's driver, if any.</summary>
+public sealed record GameSession(Engine Engine, LevelResultWatcher Results, Component? Driver);
+
+/// <summary>The start-up sequence shared by the window, headless runs and end-to-end tests.</summary>
+public static class GameBoot
+{
+    public const string MenuScene = GameManager.MenuScene;
+    public const string GameScene = GameManager.GameScene;
+
+    /// <summary>The files the game keeps in its data folder; nothing from outside may write over them.</summary>
+    public static readonly string[] DataFiles =
+    [
+        SaveSystem.FileName, Preferences.FileName, AnalyticsSettings.SocialFileName, AnalyticsSettings.DesignFileName,
+        DataFolderLock.FileName,
+    ];
+
+    /// <summary>
+    /// Whether a file of this name in the data folder is the game's: one of <see cref="DataFiles"/>, a copy the
+    /// game keeps of one (".bad", ".bad-2", ".prev", ".ack") or one of their temporary files.
+    /// </summary>
+    public static bool IsDataFileName(string name) =>
+        DataFiles.Any(own => name == own || name.StartsWith(own + ".", StringComparison.Ordinal) || name.StartsWith("." + own + ".", StringComparison.Ordinal));
+
+    /// <summary>
+    /// Creates the engine with the seed and the data folder, starts the run on this thread, installs the shell
+    /// and the analytics object, registers the scenes, runs the dispatcher once (the analytics client finishes its
+    /// start-up there, before any game event) and opens the first scene. Returns the session, or null with
+    /// <paramref name="errors"/> filled when the data folder or the level set is unusable.
+    /// </summary>
+    public static GameSession? Start(BootSettings settings, out IReadOnlyList<string> errors)
+    {
+        var log = settings.Log ?? new Log();
+        var engine = new Engine(settings.Seed, settings.Audio, settings.DataDirectory, log);
+        try
+        {
+            engine.DataFolder.Ensure();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors = [$"data folder '{engine.DataFolder.Path}': cannot be created ({e.Message})"];
+            log.Error("GameBoot -- " + errors[0]);
+            return null;
+        }
+        // Headless runs have no sound device, so they skip the synthesis and keep the silent clips.
+        var clips = settings.Headless ? null : SoundSynth.StartAll(log);
+
+        var levels = settings.Levels ?? LevelLoader.LoadShipped();
+        if (!levels.IsPlayable)
+        {
+            errors = levels.Errors.Count > 0 ? levels.Errors : ["levels: (set): no level to play"];
+            foreach (var e in errors) log.Error("GameBoot -- " + e);
+            return null;
+        }
+
+        engine.Debug.DeveloperMode = settings.DeveloperMode;
+        GameShell.Install(engine, clips);
+        var analytics = AnalyticsSetup.Create(engine).Get<AnalyticsHandler_Vantrel>()!;
+        analytics.AsksBeforeSharing = !settings.Headless;
+        GameScenes.Register(engine, levels.Levels);
+        var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);
+        watcher.Owner.KeepAcrossSceneLoads();
+        var driver = settings.PlayerDriver?.Invoke(engine);
+        engine.Dispatcher.RunPending();
+        engine.Scenes.Load(driver is not null && settings.Headless ? GameScene : MenuScene);
+        errors = [];
+        return new GameSession(engine, watcher, driver);
+    }
+}
