@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using HarvestRace.Game.Shell;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
 
@@ -100,7 +101,8 @@ public sealed class CustomGrassPainter : Component
                 SpawnGrass();
                 yield break;
             }
-            currentRespawnTime += Engine.Clock.FrameTime;
+            // The count holds once the result is decided: the fields stay as the race left them.
+            if (!GameManager.RaceStopped) currentRespawnTime += Engine.Clock.FrameTime;
             yield return null;
         }
     }
