@@ -197,6 +197,9 @@ public class AIVehicleController : AbstractVehicleController
         return closestField is not null ? closestField.Transform.Position : null;
     }
 
+    protected override Vector3 WishedDirection() =>
+        targetBody is null ? Vector3.Zero : (targetBody.Transform.Position - vehicle.Transform.Position) with { Y = 0f };
+
     private bool AvoidedObstacle()
     {
         if (avoidedCollision && currentDestinationTimer >= setDestinationTimer)
