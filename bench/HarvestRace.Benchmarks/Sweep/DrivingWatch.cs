@@ -7,7 +7,8 @@ namespace HarvestRace.Benchmarks.Sweep;
 /// <summary>
 /// How the harvesters of one race drive, looked at after every frame: how long each stands against the fence
 /// without a break, and each rival's tub trips (a trip begins when its destination becomes its tub, and ends when
-/// the destination moves on, the rival crashes or the race ends) with the bales it carries beyond the trip's plan.
+/// the destination moves on, the rival crashes or the race ends; it reached the tub when its trolley unloaded there)
+/// with the bales it carries beyond the trip's plan.
 /// </summary>
 internal sealed class DrivingWatch
 {
@@ -88,8 +89,7 @@ internal sealed class DrivingWatch
             onTrip = true;
         }
         if (!onTrip) return;
-        if (rival.GetTrolley.isUnloading || Vector2.Distance(Ground(rival.vehicle.Transform.Position), Ground(tub)) <= AIVehicleController.ReachDistance + 0.5f)
-            trip!.Reached = true;
+        if (rival.GetTrolley.isUnloading) trip!.Reached = true;
         if (headingForTub) return;
         if (trip!.Reached) TripsAtTub++;
         else TripsAbandoned++;

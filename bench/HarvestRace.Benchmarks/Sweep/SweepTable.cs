@@ -127,8 +127,8 @@ public sealed class SweepTable
         foreach (var l in Lines.Append(Total))
             b.AppendLine(string.Create(Invariant, $" {Name(l),5}  {l.MedianWinSeconds,14:F1}  {l.Restarts,11}  {l.EarlyCrashes,12}"));
         b.AppendLine();
-        b.AppendLine("Tub trips: a trip starts when a rival's destination becomes its tub and reaches it when the rival comes within");
-        b.AppendLine("5.5 units of the tub or unloads; the share counts trips that ended while the rival drove on (a crash or the");
+        b.AppendLine("Tub trips: a trip starts when a rival's destination becomes its tub and reaches it when its trolley unloads");
+        b.AppendLine("there; the share counts trips that ended while the rival drove on (a crash or the");
         b.AppendLine("race's end leaves a trip unjudged). Bales beyond plan: the most a rival's trolley held beyond the bales it");
         b.AppendLine("set out to collect before its trip. A stand at the fence: time a harvester's body stays where the fence holds it.");
         b.AppendLine();

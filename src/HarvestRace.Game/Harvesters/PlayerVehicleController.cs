@@ -53,4 +53,7 @@ public class PlayerVehicleController : AbstractVehicleController
     }
 
     public override void CheckAITrolley() { }
+
+    protected override Vector3 WishedDirection() =>
+        joyStick is { } stick && stick.Direction.Length() > DeadZone ? new Vector3(stick.Horizontal, 0f, stick.Vertical) : Vector3.Zero;
 }
