@@ -19,6 +19,9 @@ public sealed class CustomGrassPainter : Component
     internal float currentRespawnTime;
     internal bool isRespawnTimerStarted;
 
+    /// <summary>A colour the level's colouring never changes; nothing for a field coloured at random.</summary>
+    internal VehicleColor? keptColor;
+
     public int TotalGrassCount { get; private set; }
 
     public int RemovedGrassCount { get; private set; }
