@@ -56,10 +56,10 @@ public sealed class Trolley : Component
     {
         // Every trolley, rivals' too: a developer's aid, which a player must not have as a cheat.
         if (Engine.Debug.AllowsDeveloperKeys && Engine.Input.KeyWentDown(Key.G)) Crashed();
-        if (isUnloading && GameManager.RaceStopped) HoldUnload();
+        if ((isUnloading || _flying.Count > 0) && GameManager.RaceStopped) HoldUnload();
     }
 
-    /// <summary>The result is decided: the unload stops where it is, bales in the air stay there, on the trolley's count.</summary>
+    /// <summary>The result is decided: the unload stops where it is, bales in the air (to the tub or onto the stack) stay there, on the trolley's count.</summary>
     private void HoldUnload()
     {
         StopAllRoutines();
@@ -88,7 +88,8 @@ public sealed class Trolley : Component
         bale.Transform.LocalPosition = BaleStart;
         var target = n == 0 ? Vector3.Zero : new Vector3(0f, n * y_gap, 0f);
         // In local space, so the bale stays with the moving trolley while it jumps.
-        Tween.JumpLocal(bale, target, PlaceJumpPower, OneJump, PlaceSeconds).SetEase(Ease.OutSine);
+        _flying.RemoveAll(t => !t.IsAlive);
+        _flying.Add(Tween.JumpLocal(bale, target, PlaceJumpPower, OneJump, PlaceSeconds).SetEase(Ease.OutSine));
         bale.Transform.LocalRotation = Quaternion.Identity;
         if (IsPlayersTrolley) Audio?.PlaySound(SoundNames.Stackload);
     }

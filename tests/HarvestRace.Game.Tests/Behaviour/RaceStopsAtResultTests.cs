@@ -50,7 +50,7 @@ public sealed class RaceStopsAtResultTests
         // The standing strip reads the race once a frame: the frame after the result shows the result's standing.
         run.Engine.RunFrames(1);
         var atResult = Snapshot(run, withHud: true);
-        Assert.StartsWith(world, atResult);
+        Assert.Equal(world, atResult[..world.Length]);
         // To the result panel and well past it (fields grow back 5 s after their last cut), unless the bot goes on.
         for (var frame = 0; frame < 8 * 60 && run.Hud.resultUI?.Owner.IsLive != true; frame++)
         {
