@@ -65,18 +65,20 @@ public sealed class MenuSceneTests : IDisposable
     {
         var engine = Boot();
         var menu = Menu(engine);
+        engine.Ui.Click(menu.SettingsButton!);
         engine.Ui.Click(menu.MusicButton!);
         engine.Ui.Click(menu.SoundButton!);
         engine.RunFrames(6);
         Assert.False(GameManager.Instance!.audioManager!.EnableMusic);
         Assert.False(GameManager.Instance.audioManager.EnableSFX);
-        Assert.Equal("Music: Off", menu.MusicButton!.Label);
-        Assert.Equal("Sound: Off", menu.SoundButton!.Label);
+        LevelFeedbackTests.AssertLook(menu.Settings!.Music, on: false);
+        LevelFeedbackTests.AssertLook(menu.Settings.Sound, on: false);
 
         engine.Quit();
         engine = Boot();
         Assert.False(GameManager.Instance!.audioManager!.EnableMusic);
-        Assert.Equal("Music: Off", Menu(engine).MusicButton!.Label);
+        Menu(engine).Settings!.Open();
+        LevelFeedbackTests.AssertLook(Menu(engine).Settings!.Music, on: false);
     }
 
     [Theory]
