@@ -19,8 +19,15 @@ public sealed partial class UiSystem
 
     private static readonly Key[] PressKeys = [Key.Enter, Key.Space, Key.GamepadA];
 
-    /// <summary>The button the keyboard and gamepad would press now, if any.</summary>
-    public Button? Focused => _focused;
+    /// <summary>The button the keyboard and gamepad would press now, if any: a panel opened during the frame has its focus at once.</summary>
+    public Button? Focused
+    {
+        get
+        {
+            UpdateFocus();
+            return _focused;
+        }
+    }
 
     /// <summary>The button under the pointer that a press would reach now, if any.</summary>
     public Button? Hovered => _hovered;
