@@ -25,10 +25,18 @@ public sealed class KeyBindings
     /// <summary>Keys with a fixed meaning, and what that is, for the message that refuses them.</summary>
     private static readonly Dictionary<Key, string> Reserved = new()
     {
-        [Key.Up] = "steering", [Key.Down] = "steering", [Key.Left] = "steering", [Key.Right] = "steering",
-        [Key.Escape] = "going back", [Key.Enter] = "pressing buttons", [Key.Space] = "pressing buttons",
-        [Key.Tab] = "moving between buttons", [Key.LeftShift] = "moving between buttons", [Key.RightShift] = "moving between buttons",
-        [Key.F11] = "full screen", [Key.G] = "a developer's test",
+        [Key.Up] = "steering",
+        [Key.Down] = "steering",
+        [Key.Left] = "steering",
+        [Key.Right] = "steering",
+        [Key.Escape] = "going back",
+        [Key.Enter] = "pressing buttons",
+        [Key.Space] = "pressing buttons",
+        [Key.Tab] = "moving between buttons",
+        [Key.LeftShift] = "moving between buttons",
+        [Key.RightShift] = "moving between buttons",
+        [Key.F11] = "full screen",
+        [Key.G] = "a developer's test",
     };
 
     private readonly Engine _engine;

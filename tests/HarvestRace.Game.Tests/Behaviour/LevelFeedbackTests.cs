@@ -1,6 +1,6 @@
 using HarvestRace.Game.Hud;
-using HarvestRace.World.Ui;
 using HarvestRace.Game.Level;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 
