@@ -21,6 +21,9 @@ internal sealed class UiRenderer : IDisposable
     ];
 
     private const int FontBaseSize = 64;
+
+    // The printable ASCII range and the four arrows the controls screen draws on its key caps.
+    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x2190, 0x2191, 0x2192, 0x2193];
     private readonly List<UiDrawItem> _items = [];
     private readonly Font _font;
     private readonly bool _ownFont;
@@ -30,7 +33,7 @@ internal sealed class UiRenderer : IDisposable
         foreach (var file in FontFiles)
         {
             if (!File.Exists(file)) continue;
-            var font = Raylib.LoadFontEx(file, FontBaseSize, null, 0);
+            var font = Raylib.LoadFontEx(file, FontBaseSize, Codepoints, Codepoints.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _font = font;

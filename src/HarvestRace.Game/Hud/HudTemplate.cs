@@ -89,11 +89,11 @@ public static partial class HudTemplate
         return settingsBtn;
     }
 
-    /// <summary>The settings card under the settings button, which still closes it; the keys card opens over it.</summary>
+    /// <summary>The settings card in the middle, over the pause card when it comes from there; the settings button still closes it, and the keys card opens over it.</summary>
     private static void BuildSettings(SceneObject root, InGameUI hud, Button settingsBtn)
     {
         var panel = SettingsPanel.Build(root,
-            p => p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(SettingsPanel.Width, SettingsPanel.Height)),
+            p => p.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(SettingsPanel.Width, SettingsPanel.Height)),
             hud.OnMusicBtnPressed, hud.OnSoundBtnPressed);
         panel.Group.Companions.Add(settingsBtn);
         panel.Keys = KeyBindingsUI.Build(root);

@@ -131,6 +131,8 @@ public sealed class KeyBindingsUI : Component
         }
         foreach (var key in Engine.Input.KeysWentDown)
         {
+            // Shift comes with capital letters and Shift+Tab: it is never the key meant.
+            if (key is Key.LeftShift or Key.RightShift) continue;
             var bindings = Bindings;
             if (bindings is null) break;
             if (bindings.TryBind(action, key, out var refusal)) Say($"{KeyBindings.NameOf(action)} is now {KeyBindings.NameOf(key)}.");

@@ -45,7 +45,7 @@ public sealed class SettingsPanel : Component
         panel.Music = SettingSwitch.Build(card.Owner, "MusicBtn", "Music", 72, onMusic);
         panel.Sound = SettingSwitch.Build(card.Owner, "SoundBtn", "Sound", 138, onSound);
         panel.Statistics = SettingSwitch.Build(card.Owner, "StatisticsBtn", "Statistics", 204, panel.OnStatisticsBtnPressed);
-        panel.Colours = SettingSwitch.Build(card.Owner, "ColourBtn", "Colour-blind colours", 270, () => panel.ColourSetting.OnColourBtnPressed());
+        panel.Colours = SettingSwitch.Build(card.Owner, "ColourBtn", "Colour-blind", 270, () => panel.ColourSetting.OnColourBtnPressed());
         panel.ColourSetting = panel.Colours.Owner.AddComponent<ColourSettingUI>(c => c.Switch = panel.Colours);
         panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Keys...", 336, HudTemplate.CreamColor);
         panel.KeysButton.AddClickHandler(panel.OnKeysBtnPressed);

@@ -16,6 +16,7 @@ public sealed partial class UiSystem
     private Key _keyHeldBy;
     private Vector2 _lastPointer = new(float.NaN);
     private Button? _hovered;
+    private bool _keysLead;
 
     private static readonly Key[] PressKeys = [Key.Enter, Key.Space, Key.GamepadA];
 
@@ -29,8 +30,11 @@ public sealed partial class UiSystem
         }
     }
 
-    /// <summary>The button under the pointer that a press would reach now, if any.</summary>
-    public Button? Hovered => _hovered;
+    /// <summary>
+    /// The button under the pointer that a press would reach now, if any. A pointer that has not moved since the keys
+    /// last moved the focus hovers nothing, so a resting mouse never shows a second highlight.
+    /// </summary>
+    public Button? Hovered => _keysLead ? null : _hovered;
 
     /// <summary>The focus group on top of the screen, if any is shown.</summary>
     public FocusGroup? TopGroup => TopItem()?.Group;
@@ -94,6 +98,8 @@ public sealed partial class UiSystem
             _focusGroup = group;
             _keyHeld = null;
             _focused = top is null || group is null ? null : Opening(top);
+            // A panel opens on its focus; a pointer that rests where the last press was hovers nothing until it moves.
+            _keysLead = true;
         }
         else if (top is not null && group is not null && (_focused is null || !CanFocus(top, _focused)))
         {
@@ -113,6 +119,12 @@ public sealed partial class UiSystem
 
     private static Button? FirstFocusable(GroupItem item) => item.Buttons.Find(b => b.AcceptsClicks);
 
+    private void SetFocusByKey(FocusGroup group, Button button)
+    {
+        SetFocus(group, button);
+        _keysLead = true;
+    }
+
     private void SetFocus(FocusGroup group, Button button)
     {
         if (_focused != button) _keyHeld = null;
@@ -125,6 +137,7 @@ public sealed partial class UiSystem
     {
         var moved = point != _lastPointer;
         _lastPointer = point;
+        if (moved) _keysLead = false;
         _hovered = TopmostAt(point, shown) is Button { AcceptsClicks: true } b && PointerMayReach(b) ? b : null;
         if (!moved || _hovered is null) return;
         var top = TopItem();
@@ -176,7 +189,7 @@ public sealed partial class UiSystem
         if (buttons.Count == 0) return;
         var at = _focused is null ? -1 : buttons.IndexOf(_focused);
         var next = ((at + by) % buttons.Count + buttons.Count) % buttons.Count;
-        SetFocus(top.Group, buttons[next]);
+        SetFocusByKey(top.Group, buttons[next]);
     }
 
     /// <summary>The nearest button that lies that way, favouring the ones straight ahead; none there leaves the focus.</summary>
@@ -200,7 +213,7 @@ public sealed partial class UiSystem
                 best = candidate;
             }
         }
-        if (best is not null) SetFocus(top.Group, best);
+        if (best is not null) SetFocusByKey(top.Group, best);
     }
 
     /// <summary>Escape and the gamepad's B or Back: the top group's way back, or the next one's below it.</summary>

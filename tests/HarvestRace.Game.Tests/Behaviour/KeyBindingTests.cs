@@ -89,6 +89,19 @@ public sealed class KeyBindingTests
     }
 
     [Fact]
+    public void A_capital_letter_binds_the_letter_not_its_shift()
+    {
+        using var player = new PlayerSession();
+        var keys = OpenKeys(player);
+        player.Click("SteerRightKeyBtn");
+        player.Engine.Input.SetKey(Key.LeftShift, true);
+        player.Press(Key.L);
+        player.Engine.Input.SetKey(Key.LeftShift, false);
+        Assert.Equal("Steer right: L", Row(keys, KeyAction.SteerRight));
+        Assert.Null(keys.WaitingFor);
+    }
+
+    [Fact]
     public void Reset_to_defaults_brings_back_the_first_keys_and_stores_them()
     {
         using var player = new PlayerSession();

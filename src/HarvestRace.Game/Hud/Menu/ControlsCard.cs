@@ -67,10 +67,10 @@ public sealed class ControlsCard : Component
     {
         var area = Section(card, "Keyboard", 30, "Keyboard");
         // The arrows, and the player's own four steering keys beside them.
-        Cap(area, "\u2191", 120, 80);
-        Cap(area, "\u2190", 60, 140);
-        Cap(area, "\u2193", 120, 140);
-        Cap(area, "\u2192", 180, 140);
+        Cap(area, "\u2191", 100, 80);
+        Cap(area, "\u2190", 40, 140);
+        Cap(area, "\u2193", 100, 140);
+        Cap(area, "\u2192", 160, 140);
         _caps[KeyAction.SteerUp] = Cap(area, "", 290, 80);
         _caps[KeyAction.SteerLeft] = Cap(area, "", 230, 140);
         _caps[KeyAction.SteerDown] = Cap(area, "", 290, 140);

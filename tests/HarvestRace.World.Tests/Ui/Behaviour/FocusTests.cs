@@ -138,10 +138,12 @@ public sealed class FocusTests
         Assert.True(d.IsHovered);
         Assert.Single(grid.Buttons.Values, b => b.Button.IsHighlighted);
 
-        // A still pointer does not take the focus back from the keys.
+        // A still pointer does not take the focus back from the keys, and shows no second highlight.
         grid.Tap(Key.Left);
         grid.Ui.Engine.RunFrames(1);
         Assert.Equal("c", grid.Focused);
+        Assert.False(d.IsHighlighted);
+        Assert.Single(grid.Buttons.Values, b => b.Button.IsHighlighted);
     }
 
     [Theory]
