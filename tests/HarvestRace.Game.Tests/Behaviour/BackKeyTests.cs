@@ -148,4 +148,19 @@ public sealed class BackKeyTests
         Assert.True(player.Until(() => player.Scene == "Menu", 10));
         Assert.False(player.Engine.HasQuit);
     }
+
+    [Fact]
+    public void The_race_colour_switch_asks_first_and_no_keeps_the_race_and_its_colours()
+    {
+        using var player = new PlayerSession();
+        States["race colour question"](player);
+        var level = LevelController.CurrentLevelEngine;
+        Assert.Equal(ColourSettingUI.RestartQuestion, player.Hud.Question!.Question);
+        player.Click("ConfirmNoBtn");
+        Assert.False(Palette.ColourBlindSafe);
+        Assert.True(player.Playing);
+        Assert.Equal("GameScene/SettingsPanel", player.Where);
+        player.Engine.RunFrames(30);
+        Assert.Same(level, LevelController.CurrentLevelEngine);
+    }
 }

@@ -42,11 +42,15 @@ public sealed class MenuSceneTests : IDisposable
         var engine = Boot();
         Assert.Equal("Menu", engine.Scenes.Active.Name);
         Assert.Equal("Level 1", Menu(engine).LevelText!.Text);
+        Assert.Equal("Play", Menu(engine).PlayButton!.Label);
+        // The build's own version, without the commit the build appends to it.
+        Assert.Matches(@"^Version \d+\.\d+\.\d+[^+]*$", Menu(engine).VersionText!.Text);
 
         GameManager.Instance!.SaveLevelProgress(5);
         engine.Quit();
         engine = Boot();
         Assert.Equal("Level 5", Menu(engine).LevelText!.Text);
+        Assert.Equal("Continue", Menu(engine).PlayButton!.Label);
     }
 
     [Fact]
