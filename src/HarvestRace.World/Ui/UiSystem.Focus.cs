@@ -20,6 +20,11 @@ public sealed partial class UiSystem
 
     private static readonly Key[] PressKeys = [Key.Enter, Key.Space, Key.GamepadA];
 
+    /// <summary>A gamepad stick pushed this far moves the focus once, like a D-pad press; it must come back before the next move.</summary>
+    public const float StickStep = 0.6f;
+
+    private Vector2 _stickStepBefore;
+
     /// <summary>The button the keyboard and gamepad would press now, if any: a panel opened during the frame has its focus at once.</summary>
     public Button? Focused
     {
@@ -148,6 +153,10 @@ public sealed partial class UiSystem
     private Button? UpdateKeys()
     {
         var input = _engine.Input;
+        // Followed in every frame, so a stick held while steering moves nothing when a panel opens.
+        var stickStep = StickDirection(input.GamepadStick);
+        var stickMoved = stickStep != Vector2.Zero && stickStep != _stickStepBefore;
+        _stickStepBefore = stickStep;
         if (CapturesKeys)
         {
             _keyHeld = null;
@@ -173,11 +182,19 @@ public sealed partial class UiSystem
         if (_keyHeld is not null) return null;
 
         if (input.KeyWentDown(Key.Tab)) Step(top, input.ShiftDown ? -1 : 1);
+        else if (stickMoved) Move(top, stickStep);
         else if (WentDown(input, Key.Up, Key.GamepadUp)) Move(top, new Vector2(0, -1));
         else if (WentDown(input, Key.Down, Key.GamepadDown)) Move(top, new Vector2(0, 1));
         else if (WentDown(input, Key.Left, Key.GamepadLeft)) Move(top, new Vector2(-1, 0));
         else if (WentDown(input, Key.Right, Key.GamepadRight)) Move(top, new Vector2(1, 0));
         return null;
+    }
+
+    /// <summary>The stick's way as one of four screen directions (y down), or zero while it is near the middle.</summary>
+    private static Vector2 StickDirection(Vector2 stick)
+    {
+        if (!(stick.Length() >= StickStep)) return Vector2.Zero;
+        return MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
     }
 
     private static bool WentDown(Input input, Key a, Key b) => input.KeyWentDown(a) || input.KeyWentDown(b);

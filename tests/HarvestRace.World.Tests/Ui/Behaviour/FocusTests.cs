@@ -87,6 +87,33 @@ public sealed class FocusTests
         Assert.All(grid.Buttons.Values, b => Assert.Equal(0, b.Clicks()));
     }
 
+    [Fact]
+    public void A_pushed_gamepad_stick_moves_the_focus_once_per_push()
+    {
+        var grid = new Grid();
+        var seen = new List<string?>();
+        // Stick y is up: (0, -1) is down the screen. Held for frames, it moves once; back to the middle, then again.
+        foreach (var stick in new System.Numerics.Vector2[] { new(1, 0), new(1, 0), new(0.3f, 0), new(0, -1), new(0, -1), new(0, 0), new(-0.9f, 0.1f) })
+        {
+            grid.Ui.Input.GamepadStick = stick;
+            grid.Ui.Engine.RunFrames(1);
+            seen.Add(grid.Focused);
+        }
+        Assert.Equal(["b", "b", "b", "d", "d", "d", "c"], seen);
+    }
+
+    [Fact]
+    public void A_stick_held_while_a_panel_opens_does_not_move_its_focus()
+    {
+        var grid = new Grid();
+        grid.Group.Owner.SwitchOff();
+        grid.Ui.Input.GamepadStick = new System.Numerics.Vector2(1, 0); // steering
+        grid.Ui.Engine.RunFrames(3);
+        grid.Group.Owner.SwitchOn();
+        grid.Ui.Engine.RunFrames(3);
+        Assert.Equal("a", grid.Focused);
+    }
+
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
