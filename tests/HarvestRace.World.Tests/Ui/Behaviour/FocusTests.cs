@@ -209,9 +209,9 @@ public sealed class FocusTests
     {
         var ui = new UiScene();
         var ran = new List<string>();
-        foreach (var spec in groups.Split('|'))
+        foreach (var described in groups.Split('|'))
         {
-            var parts = spec.Split(' ');
+            var parts = described.Split(' ');
             var panel = ui.Add<Panel>("panel", 0, 0, 400, 400);
             var group = panel.Owner.AddComponent<FocusGroup>(g => g.Modal = parts[1] == "modal");
             if (parts[0].StartsWith("back:", StringComparison.Ordinal))
