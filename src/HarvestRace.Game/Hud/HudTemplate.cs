@@ -34,6 +34,7 @@ public static partial class HudTemplate
         hud.variableJoystick = Widget.Add<Joystick>(root, "Joystick", j => j.Stretch());
 
         BuildStanding(root);
+        BuildWayfinding(root);
         hud.tutorialPanel = BuildTutorial(root, hud, out var tutorialCard);
         BuildPlayerColour(root, tutorialCard);
         hud.LevelTitle = BuildLevelTitle(root);
@@ -73,7 +74,7 @@ public static partial class HudTemplate
 
         var panel = Widget.Add<Panel>(root, "SettingsPanel", p =>
         {
-            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(300, 272));
+            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(300, 334));
             p.Color = Card;
             p.Roundness = 0.25f;
         });
@@ -106,7 +107,54 @@ public static partial class HudTemplate
         hud.StatisticsButton = statistics;
 
         BuildColourSwitch(panel.Owner);
+        BuildMapSwitch(panel.Owner);
         panel.Owner.SwitchOff();
+    }
+
+    /// <summary>The corner map's switch, under the colour switch.</summary>
+    private static void BuildMapSwitch(SceneObject panel)
+    {
+        var map = Widget.Add<Button>(panel, "MapBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 266), new Vector2(260, 50));
+            StyleButton(b, MinimapSetting.LabelFor(MinimapSetting.IsShown), Cream, 22);
+        });
+        var setting = map.Owner.AddComponent<MinimapSetting>(c => c.Button = map);
+        map.AddClickHandler(setting.OnMapBtnPressed);
+    }
+
+    /// <summary>
+    /// The arrows toward the player's field and tub, kept below the standing strip, and the corner map of the farm
+    /// at the bottom left. Under every card, which covers them when it is up.
+    /// </summary>
+    private static void BuildWayfinding(SceneObject root)
+    {
+        var holder = Widget.Add<Widget>(root, "Wayfinding", w => w.Stretch(top: 70));
+        var ui = holder.Owner.AddComponent<WayfindingUI>();
+        ui.FieldArrow = Arrow(holder.Owner, "FieldArrow", "");
+        ui.TubArrow = Arrow(holder.Owner, "TubArrow", "TUB");
+
+        var map = Widget.Add<MarkMap>(root, "FarmMap", m =>
+        {
+            m.PlaceAt(new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(220, 220));
+            m.BackColor = new Color4(0.10f, 0.13f, 0.10f, 0.72f);
+            m.OutlineColor = Cream;
+        });
+        // On the holder, which stays on while the map comes and goes.
+        holder.Owner.AddComponent<FarmMapUI>(f => f.Map = map);
+        map.Owner.SwitchOff();
+    }
+
+    private static EdgeArrow Arrow(SceneObject parent, string name, string label)
+    {
+        var arrow = Widget.Add<EdgeArrow>(parent, name, a =>
+        {
+            a.Stretch();
+            a.Label = label;
+            a.OutlineColor = Color4.White;
+        });
+        arrow.Owner.SwitchOff();
+        return arrow;
     }
 
     /// <summary>The colour set switch at the foot of the settings panel.</summary>
