@@ -246,6 +246,8 @@ public sealed class LevelEngine : Component
             Log.Warning("LevelEngine -- AnimateLevelCompleteAnimation -- the level has no tub of the player's colour");
             return;
         }
+        // The view cuts to its vantage now, so the move is not seen; the cow then jumps into a tub nothing stands in.
+        playerController?.ParkAt(playersUnloadArea.Transform.Position + TubTemplate.ParkPlace, 0f);
         playersUnloadArea.FeedCow(action);
     }
 }

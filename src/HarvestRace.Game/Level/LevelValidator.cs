@@ -87,6 +87,8 @@ internal sealed class LevelValidator
         var tub = tubs[tubIndex];
         var focus = tub.Position + (view.Focus == FocusKind.Cow ? TubTemplate.CowFocus : TubTemplate.TubFocus);
         var blockers = LevelSight.Blockers(_ground, obstacles, tubs);
+        var (parkBase, parkSize) = TubTemplate.ParkedBox;
+        blockers.Add(new LevelSight.Blocker("the player's harvester parked at its tub", tub.Position + parkBase, parkSize, 0f));
         var ownTub = $"tubs[{tubIndex}]";
         var ownCow = $"tubs[{tubIndex}]'s cow";
         var targets = blockers.Where(b => b.What == ownTub || b.What == ownCow).ToList();
