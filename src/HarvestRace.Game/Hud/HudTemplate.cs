@@ -125,7 +125,7 @@ public static partial class HudTemplate
 
     /// <summary>
     /// The arrows toward the player's field and tub, kept below the standing strip, and the corner map of the farm
-    /// at the bottom left. Under every card, which covers them when it is up.
+    /// at the bottom right (the developer overlay has the bottom left). Under every card, which covers them when it is up.
     /// </summary>
     private static void BuildWayfinding(SceneObject root)
     {
@@ -136,7 +136,7 @@ public static partial class HudTemplate
 
         var map = Widget.Add<MarkMap>(root, "FarmMap", m =>
         {
-            m.PlaceAt(new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(220, 220));
+            m.PlaceAt(new Vector2(1f, 1f), new Vector2(-16, -16), new Vector2(220, 220));
             m.BackColor = new Color4(0.10f, 0.13f, 0.10f, 0.72f);
             m.OutlineColor = Cream;
         });
