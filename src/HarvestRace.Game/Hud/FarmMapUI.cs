@@ -49,8 +49,12 @@ public sealed class FarmMapUI : Component
             var color = field.targetVehicleColor;
             marks.Add(new MapMark(Ground(field.Transform.Position), size, Palette.MarkOf(color), Palette.FieldOf(color), IsArea: true, Faded: !field.HasStandingGrass));
         }
-        foreach (var tub in level.UnloadAreas)
+        var tubs = level.UnloadAreas;
+        for (var i = 0; i < tubs.Count; i++)
+        {
+            var tub = tubs[i];
             marks.Add(new MapMark(Ground(tub.Transform.Position), TubSize, Palette.MarkOf(tub.targetColor), Palette.Of(tub.targetColor), IsArea: true));
+        }
         foreach (var rival in level.aIVehicleControllers) AddRacer(marks, rival, highlight: false);
         if (level.playerController is { } player) AddRacer(marks, player, highlight: true);
     }

@@ -39,6 +39,15 @@ public sealed class FollowCameraReachTests
     }
 
     [Fact]
+    public void A_level_without_its_own_camera_gets_one_that_sees_as_far()
+    {
+        var layout = new FollowCameraLayout(FollowCameraLayout.DefaultOffset, "Axis_XZ", FollowCameraLayout.DefaultSmoothSpeed);
+        foreach (var aspect in new[] { 16f / 9f, 4f / 3f })
+            foreach (var (heading, at) in Reach(layout, aspect))
+                Assert.True(Inside(at), $"aspect {aspect:0.00}, heading {heading}°: {at}");
+    }
+
+    [Fact]
     public void The_old_view_saw_too_little_while_driving_toward_the_camera()
     {
         // The offset every level had: driving south, the point 12 ahead fell below the screen's bottom edge.
