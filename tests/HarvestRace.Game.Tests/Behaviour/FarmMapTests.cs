@@ -53,7 +53,7 @@ public sealed class FarmMapTests
         run.Click("SettingsBtn");
         run.Click("MapBtn");
         Assert.Equal(0, run.Engine.Preferences.GetInt(MinimapSetting.Key, 1));
-        Assert.Equal(MinimapSetting.LabelFor(false), Named<Button>(run, "MapBtn").Label);
+        Assert.False(run.Hud.Settings!.Map.IsOn);
         run.Click("SettingsBtn"); // closed: the race runs on, without the map
         Assert.True(run.Playing);
         run.Engine.RunFrames(30);
@@ -68,12 +68,5 @@ public sealed class FarmMapTests
         run.Engine.RunFrames(1);
         Assert.True(Map(run).IsVisible);
         Assert.Equal(1, new Engine(dataFolder: run.DataDir).Preferences.GetInt(MinimapSetting.Key, 1));
-    }
-
-    private static T Named<T>(RaceRun run, string name) where T : Component
-    {
-        var all = new List<T>();
-        run.Hud.Owner.FindAllInChildren(all);
-        return all.Single(c => c.Owner.Name == name);
     }
 }
