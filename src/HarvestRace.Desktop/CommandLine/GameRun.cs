@@ -15,15 +15,39 @@ internal static class GameRun
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         string data;
+        string? scratch = null;
         try
         {
-            data = options.DataDirectory is { } dir ? RunPaths.PrepareDataDirectory(dir) : DataFolder.DefaultPath;
+            if (options.DataDirectory is { } dir) data = RunPaths.PrepareDataDirectory(dir);
+            else if (RunDataFolder.PlayerDrives(options)) data = RunDataFolder.PlayersFolder;
+            else
+            {
+                data = scratch = RunDataFolder.CreateScratch();
+                error.WriteLine($"note: no --data-dir: this run uses a fresh temporary data folder, '{data}', removed at its end; the player's own folder is not touched.");
+            }
         }
         catch (RunPathException e)
         {
             error.WriteLine("error: " + e.Message);
             return GameCommand.ExitUsage;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: no temporary data folder can be made ({e.Message}); give one with --data-dir.");
+            return GameCommand.ExitFailure;
+        }
+        try
+        {
+            return RunOnFolder(options, data, output, error);
+        }
+        finally
+        {
+            if (scratch is not null) RunDataFolder.RemoveScratch(scratch);
+        }
+    }
+
+    private static int RunOnFolder(RunOptions options, string data, TextWriter output, TextWriter error)
+    {
 
         IDisposable? folderLock;
         try

@@ -12,8 +12,8 @@ public sealed record BootSettings
 {
     public int Seed { get; init; }
 
-    /// <summary>The persistent data folder; none keeps the default under the user's data directory.</summary>
-    public string? DataDirectory { get; init; }
+    /// <summary>The persistent data folder; the program decides whether it is the player's.</summary>
+    public required string DataDirectory { get; init; }
 
     /// <summary>
     /// Adds whatever takes the player's seat (the program's autoplay bot) to the new engine and returns it; it must
@@ -68,7 +68,7 @@ public static class GameBoot
     public static GameSession? Start(BootSettings settings, out IReadOnlyList<string> errors)
     {
         var log = settings.Log ?? new Log();
-        var engine = new Engine(settings.Seed, settings.Audio, settings.DataDirectory, log);
+        var engine = new Engine(settings.DataDirectory, settings.Seed, settings.Audio, log);
         try
         {
             engine.DataFolder.Ensure();

@@ -3,6 +3,7 @@ using HarvestRace.Game.Harvesters;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Media;
 using HarvestRace.World.Scenes;
+using HarvestRace.Game.Tests.Support;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 
@@ -11,7 +12,7 @@ public sealed class WheelSpinTests
     [Fact]
     public void Wheels_turn_by_each_frames_own_time_while_moving_and_rest_otherwise()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var harvester = new SceneObject(engine, "harvester");
         var wheel = new SceneObject(engine, "wheel", harvester);
         var animator = harvester.AddComponent<AnimationController>();

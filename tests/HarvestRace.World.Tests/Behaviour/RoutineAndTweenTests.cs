@@ -3,6 +3,7 @@ using System.Numerics;
 using HarvestRace.World.Scenes;
 using HarvestRace.World.Timing;
 using HarvestRace.World.Tweens;
+using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Behaviour;
 
@@ -12,7 +13,7 @@ public sealed class RoutineAndTweenTests
 
     private static (Engine, Host) NewHost()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var host = new SceneObject(engine, "host").AddComponent<Host>();
         return (engine, host);
     }

@@ -4,13 +4,14 @@ using HarvestRace.World.Mathematics;
 using HarvestRace.World.Media;
 using HarvestRace.World.Physics;
 using HarvestRace.World.Scenes;
+using HarvestRace.Game.Tests.Support;
 
 namespace HarvestRace.Game.Tests.Behaviour.Grass;
 
 /// <summary>A flat ground (layer 0, top at y = 0), a patch on it and a mower above it.</summary>
 internal sealed class GrassFixture
 {
-    public readonly Engine Engine = new(seed: 1);
+    public readonly Engine Engine = ScratchEngine.Create(seed: 1);
     public readonly SceneObject Ground;
     public readonly SceneObject Mower;
 
