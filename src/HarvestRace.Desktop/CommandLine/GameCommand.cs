@@ -21,7 +21,7 @@ internal static class GameCommand
         var levels = WholeNumber("--levels", "With --autoplay: quit after N level results.", "N");
         var seed = WholeNumber("--seed", "Seed of every random draw (default: a fresh one, named in the report).", "S");
         var report = new Option<string?>("--report") { Description = "Write one JSON line per level result to FILE ('-' for standard output).", HelpName = "FILE|-" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (save file, preferences, analytics queue).", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (save file, preferences, analytics queue). Without it, --headless and --autoplay runs use a fresh temporary folder.", HelpName = "DIR" };
         var frames = WholeNumber("--frames", "Run N frames, then quit (headless or windowed).", "N");
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the last frame as a PNG.", HelpName = "FILE" };
         var frameLog = new Option<string?>("--frame-log") { Description = "Windowed: write each frame's work time and its parts (simulation, grass, shapes, effects, UI, present, GC) to FILE as CSV.", HelpName = "FILE" };
