@@ -118,6 +118,12 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         Shutdown(_options.ShutdownWait);
     }
 
+    /// <summary>Wakes the writer now (tests that set an endless writer interval decide when it runs).</summary>
+    internal void WakeWriter() => _wakeWriter.Release();
+
+    /// <summary>True while the writer holds no event it has not yet handled.</summary>
+    internal bool WriterIdle => _accepting == 0 && Volatile.Read(ref _incomingCount) == 0;
+
     private static TimeSpan Remaining(long started, TimeSpan timeout)
     {
         var left = timeout - Stopwatch.GetElapsedTime(started);
