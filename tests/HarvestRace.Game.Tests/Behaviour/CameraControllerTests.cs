@@ -1,10 +1,10 @@
 using System.Numerics;
 using HarvestRace.Game.Camera;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
 using Axis = HarvestRace.Game.Camera.CameraController.CameraTargetAxis;
-using HarvestRace.Game.Tests.Support;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

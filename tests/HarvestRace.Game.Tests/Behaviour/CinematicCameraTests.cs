@@ -1,10 +1,10 @@
 using System.Numerics;
 using HarvestRace.Game.Camera;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Media;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
-using HarvestRace.Game.Tests.Support;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Media;
 using HarvestRace.World.Scenes;
-using HarvestRace.Game.Tests.Support;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Timing;
 using HarvestRace.World.Tweens;
-using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Behaviour;
 

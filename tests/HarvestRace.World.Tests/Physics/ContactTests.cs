@@ -3,8 +3,8 @@ using CsCheck;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Physics;
 using HarvestRace.World.Scenes;
-using HarvestRace.World.Timing;
 using HarvestRace.World.Tests.Support;
+using HarvestRace.World.Timing;
 
 namespace HarvestRace.World.Tests.Physics;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using CsCheck;
 using HarvestRace.World.Physics;
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Timing;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
-using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Physics;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CsCheck;
 using HarvestRace.World.Scenes;
-using HarvestRace.World.Ui;
 using HarvestRace.World.Tests.Support;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.World.Tests.Ui.Robustness;
 
