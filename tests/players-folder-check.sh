@@ -8,12 +8,13 @@ user_data=$(mktemp -d)
 players="$user_data/HarvestRace"
 mkdir -p "$players"
 printf '{"ShareStatistics":0}' > "$players/preferences.json"
-chmod -R a-w "$user_data"
+# Only the game's folder is locked: dotnet itself keeps files of its own under the same data directory.
+chmod -R a-w "$players"
 # Root writes through permission bits; the immutable flag stops it too where the file system has one.
 immutable=no
 if command -v chattr >/dev/null 2>&1 && chattr +i "$players/preferences.json" "$players" 2>/dev/null; then immutable=yes; fi
 
-snapshot() { (cd "$user_data" && find . -printf '%p %s %T@ %m\n' | sort && sha256sum HarvestRace/preferences.json); }
+snapshot() { (cd "$players" && find . -printf '%p %s %T@ %m\n' | sort && sha256sum preferences.json); }
 before=$(snapshot)
 
 status=0
@@ -25,7 +26,7 @@ fi
 
 after=$(snapshot)
 [ "$immutable" = yes ] && chattr -i "$players" "$players/preferences.json"
-chmod -R u+w "$user_data"
+chmod -R u+w "$players"
 rm -rf "$user_data"
 
 if [ "$before" != "$after" ]; then

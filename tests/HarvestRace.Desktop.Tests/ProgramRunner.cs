@@ -6,10 +6,10 @@ namespace HarvestRace.Desktop.Tests;
 internal static class ProgramRunner
 {
     public static (int Code, string Output, string Error) Run(TimeSpan timeout, params string[] args) =>
-        Run(timeout, null, args);
+        RunAs(timeout, null, args);
 
     /// <param name="userData">The user's data directory the child sees; a fresh empty one when none.</param>
-    public static (int Code, string Output, string Error) Run(TimeSpan timeout, string? userData, params string[] args)
+    public static (int Code, string Output, string Error) RunAs(TimeSpan timeout, string? userData, params string[] args)
     {
         using var process = Process.Start(StartInfo(args, userData))!;
         var output = process.StandardOutput.ReadToEndAsync();

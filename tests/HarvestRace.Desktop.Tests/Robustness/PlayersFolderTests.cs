@@ -22,7 +22,7 @@ public sealed partial class PlayersFolderTests : IDisposable
         File.WriteAllText(Path.Combine(players, "preferences.json"), """{"ShareStatistics":0}""");
         var before = Snapshot(players);
 
-        var (code, _, error) = ProgramRunner.Run(TimeSpan.FromMinutes(3), _userData, args.Split(' '));
+        var (code, _, error) = ProgramRunner.RunAs(TimeSpan.FromMinutes(3), _userData, args.Split(' '));
 
         Assert.True(code == 0, error);
         var said = ScratchLine().Match(error);
