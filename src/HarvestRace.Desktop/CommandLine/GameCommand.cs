@@ -25,6 +25,12 @@ internal static class GameCommand
         var frames = WholeNumber("--frames", "Run N frames, then quit (headless or windowed).", "N");
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the last frame as a PNG.", HelpName = "FILE" };
         var frameLog = new Option<string?>("--frame-log") { Description = "Windowed: write each frame's work time and its parts (simulation, grass, shapes, effects, UI, present, GC) to FILE as CSV.", HelpName = "FILE" };
+        var level = new Option<string[]>("--level")
+        {
+            Description = "Play this level file from disk instead of the shipped levels (repeat it for more, played in the order given). Files with errors are refused with their messages; the others play.",
+            HelpName = "FILE",
+            AllowMultipleArgumentsPerToken = false,
+        };
         var log = new Option<bool>("--log") { Description = "Copy the game's log to standard error, even after the game switches its output off." };
         var press = new Option<ScriptedPress?>("--press")
         {
@@ -35,17 +41,9 @@ internal static class GameCommand
 
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press,
+            headless, autoplay, levels, seed, report, dataDir, level, frames, screenshot, frameLog, log, press,
         };
-
-        // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
-        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        if (parsed.Errors.Count > 0)
-        {
-            foreach (var e in parsed.Errors) error.WriteLine("error: " + e.Message);
-            error.WriteLine("Try --help.");
-            return ExitUsage;
-        }
+        root.Subcommands.Add(ValidateCommand.Create(output));
 
         var runner = run ?? GameRun.Run;
         root.SetAction(p =>
@@ -58,6 +56,7 @@ internal static class GameCommand
                 Seed = p.GetValue(seed),
                 Report = p.GetValue(report),
                 DataDirectory = p.GetValue(dataDir),
+                LevelFiles = p.GetValue(level) is { Length: > 0 } files ? files : null,
                 Frames = p.GetValue(frames),
                 Screenshot = p.GetValue(screenshot),
                 FrameLog = p.GetValue(frameLog),
@@ -70,6 +69,16 @@ internal static class GameCommand
             error.WriteLine("Try --help.");
             return ExitUsage;
         });
+
+        // The actions are set first: a command with subcommands and no action of its own would need one.
+        // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine("error: " + e.Message);
+            error.WriteLine("Try --help.");
+            return ExitUsage;
+        }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 

@@ -106,6 +106,7 @@ internal static class GameRun
             Headless = options.Headless,
             Log = log,
             DeveloperMode = options.Log,
+            Levels = options.Headless ? Levels(options) : null,
         };
         return options.Headless ? PlayHeadless(options, boot, report, error) : PlayInWindow(options, boot, screenshot, frameLog, report, error);
     }
@@ -124,7 +125,7 @@ internal static class GameRun
     {
         // The level files are read on a worker while the window comes up; the game itself starts on this thread,
         // the one that drives it.
-        var levels = Task.Run(LevelLoader.LoadShipped);
+        var levels = Task.Run(() => Levels(options));
         GameSession? session = null;
         void Quit()
         {
@@ -172,6 +173,11 @@ internal static class GameRun
             foreach (var e in errors) error.WriteLine("  " + e);
             return null;
         }
+        if (session.RefusedLevels.Count > 0)
+        {
+            error.WriteLine($"warning: {session.RefusedLevels.Count} problem(s) in the level files; those files are refused and the other levels play:");
+            foreach (var e in session.RefusedLevels) error.WriteLine("  " + e);
+        }
         var engine = session.Engine;
         if (report is not null)
         {
@@ -184,6 +190,9 @@ internal static class GameRun
         }
         return session;
     }
+
+    private static LevelSet Levels(RunOptions options) =>
+        options.LevelFiles is { } files ? LevelLoader.LoadFiles(files) : LevelLoader.LoadShipped();
 
     // Scripted presses are for pictures of a race (a pause panel over it): frame counts alone land anywhere in the
     // game when frames take longer on a loaded machine.

@@ -2,7 +2,7 @@ namespace HarvestRace.Desktop.CommandLine;
 
 /// <summary>
 /// Which data folder a run uses when it is given no --data-dir. Only the program knows the player's folder: a run
-/// the player drives gets it; a run the player does not drive (headless, or the bot at the wheel) gets a fresh
+/// the player drives gets it; any other run (headless, the bot at the wheel, levels from disk) gets a fresh
 /// temporary one, so a script or a bot never plays on the player's save.
 /// </summary>
 internal static class RunDataFolder
@@ -18,7 +18,8 @@ internal static class RunDataFolder
         }
     }
 
-    public static bool PlayerDrives(RunOptions options) => !options.Headless && !options.Autoplay;
+    /// <summary>Levels from disk are an author's trial: their progress is not the player's either.</summary>
+    public static bool PlayerDrives(RunOptions options) => !options.Headless && !options.Autoplay && options.LevelFiles is null;
 
     /// <summary>A new, empty folder for one run that does not keep anything.</summary>
     public static string CreateScratch() => Directory.CreateTempSubdirectory("harvestrace-").FullName;

@@ -32,12 +32,15 @@ public sealed record BootSettings
     /// <summary>A developer runs the game (the log switch): developer keys work without the overlay.</summary>
     public bool DeveloperMode { get; init; }
 
-    /// <summary>The levels to play; none means the shipped ones.</summary>
+    /// <summary>The levels to play; none means the shipped ones. Files it refused are reported, the others play.</summary>
     public LevelSet? Levels { get; init; }
 }
 
-/// <summary>A started game: the engine, the observer of level results and the player's driver, if any.</summary>
-public sealed record GameSession(Engine Engine, LevelResultWatcher Results, Component? Driver);
+/// <summary>
+/// A started game: the engine, the observer of level results, the player's driver, if any, and the messages of the
+/// level files that were refused while the others play.
+/// </summary>
+public sealed record GameSession(Engine Engine, LevelResultWatcher Results, Component? Driver, IReadOnlyList<string> RefusedLevels);
 
 /// <summary>The start-up sequence shared by the window, headless runs and end-to-end tests.</summary>
 public static class GameBoot
@@ -85,10 +88,11 @@ public static class GameBoot
         var levels = settings.Levels ?? LevelLoader.LoadShipped();
         if (!levels.IsPlayable)
         {
-            errors = levels.Errors.Count > 0 ? levels.Errors : ["levels: (set): no level to play"];
+            errors = [.. levels.Errors, "levels: (set): no level to play"];
             foreach (var e in errors) log.Error("GameBoot -- " + e);
             return null;
         }
+        foreach (var e in levels.Errors) log.Error("GameBoot -- level refused: " + e);
 
         engine.Debug.DeveloperMode = settings.DeveloperMode;
         GameShell.Install(engine, clips);
@@ -101,6 +105,6 @@ public static class GameBoot
         engine.Dispatcher.RunPending();
         engine.Scenes.Load(driver is not null && settings.Headless ? GameScene : MenuScene);
         errors = [];
-        return new GameSession(engine, watcher, driver);
+        return new GameSession(engine, watcher, driver, levels.Errors);
     }
 }

@@ -1,0 +1,30 @@
+using System.CommandLine;
+using HarvestRace.Game.Level;
+
+namespace HarvestRace.Desktop.CommandLine;
+
+/// <summary>`validate FILE...`: checks level files as the game would load them, without starting it.</summary>
+internal static class ValidateCommand
+{
+    public static Command Create(TextWriter output)
+    {
+        var files = new Argument<string[]>("FILE") { Description = "Level files to check.", Arity = ArgumentArity.OneOrMore };
+        var command = new Command("validate", "Check level files: prints every problem (file: field: reason); exit code 1 when there is any.") { files };
+        command.SetAction(p => Run(p.GetValue(files) ?? [], output));
+        return command;
+    }
+
+    public static int Run(IReadOnlyList<string> files, TextWriter output)
+    {
+        var problems = 0;
+        foreach (var file in files)
+        {
+            var set = LevelLoader.LoadFiles([file]);
+            foreach (var e in set.Errors) output.WriteLine(e);
+            problems += set.Errors.Count;
+            if (set.Levels is [var level]) output.WriteLine($"{file}: ok (\"{level.Name}\")");
+        }
+        if (problems > 0) output.WriteLine($"{problems} problem(s) in {files.Count} file(s)");
+        return problems > 0 ? GameCommand.ExitFailure : GameCommand.ExitOk;
+    }
+}
