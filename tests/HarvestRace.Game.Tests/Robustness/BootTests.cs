@@ -1,5 +1,5 @@
-using HarvestRace.Game.Level;
 using HarvestRace.Game.Hud.Menu;
+using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 
 namespace HarvestRace.Game.Tests.Robustness;
