@@ -46,8 +46,6 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         _writer = Task.Run(WriteLoopAsync);
     }
 
-    public string Service => _service;
-
     internal Log Log => _options.Log;
 
     /// <summary>Completes once the queue file has been read (or found unusable).</summary>
