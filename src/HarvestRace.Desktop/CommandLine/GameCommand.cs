@@ -16,6 +16,8 @@ internal static class GameCommand
 
     public static int Run(string[] args, TextWriter output, TextWriter error, Func<RunOptions, TextWriter, TextWriter, int>? run = null)
     {
+        // A command of its own: checking level files starts nothing of the game.
+        if (args is [ValidateCommand.Name, ..]) return ValidateCommand.Run(args[1..], output, error);
         var headless = new Option<bool>("--headless") { Description = "No window and no sound device; fixed 60 frames per simulated second, as fast as the CPU allows." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot drives the player's harvester and presses the HUD's buttons (start, continue, retry)." };
         var levels = WholeNumber("--levels", "With --autoplay: quit after N level results.", "N");
@@ -25,12 +27,6 @@ internal static class GameCommand
         var frames = WholeNumber("--frames", "Run N frames, then quit (headless or windowed).", "N");
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the last frame as a PNG.", HelpName = "FILE" };
         var frameLog = new Option<string?>("--frame-log") { Description = "Windowed: write each frame's work time and its parts (simulation, grass, shapes, effects, UI, present, GC) to FILE as CSV.", HelpName = "FILE" };
-        var level = new Option<string[]>("--level")
-        {
-            Description = "Play this level file from disk instead of the shipped levels (repeat it for more, played in the order given). Files with errors are refused with their messages; the others play.",
-            HelpName = "FILE",
-            AllowMultipleArgumentsPerToken = false,
-        };
         var log = new Option<bool>("--log") { Description = "Copy the game's log to standard error, even after the game switches its output off." };
         var press = new Option<ScriptedPress?>("--press")
         {
@@ -39,11 +35,27 @@ internal static class GameCommand
             CustomParser = r => ParsePress(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
         };
 
+        var level = new Option<string[]>("--level")
+        {
+            Description = "Play this level file from disk instead of the shipped levels (repeat it for more, played in the order given). Files with errors are refused with their messages; the others play. 'validate FILE...' checks files without playing.",
+            HelpName = "FILE",
+            AllowMultipleArgumentsPerToken = false,
+        };
+
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, levels, seed, report, dataDir, level, frames, screenshot, frameLog, log, press,
+            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press,
         };
-        root.Subcommands.Add(ValidateCommand.Create(output));
+        root.Options.Add(level);
+
+        // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine("error: " + e.Message);
+            error.WriteLine("Try --help.");
+            return ExitUsage;
+        }
 
         var runner = run ?? GameRun.Run;
         root.SetAction(p =>
@@ -69,16 +81,6 @@ internal static class GameCommand
             error.WriteLine("Try --help.");
             return ExitUsage;
         });
-
-        // The actions are set first: a command with subcommands and no action of its own would need one.
-        // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
-        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        if (parsed.Errors.Count > 0)
-        {
-            foreach (var e in parsed.Errors) error.WriteLine("error: " + e.Message);
-            error.WriteLine("Try --help.");
-            return ExitUsage;
-        }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 

@@ -6,15 +6,25 @@ namespace HarvestRace.Desktop.CommandLine;
 /// <summary>`validate FILE...`: checks level files as the game would load them, without starting it.</summary>
 internal static class ValidateCommand
 {
-    public static Command Create(TextWriter output)
+    public const string Name = "validate";
+
+    /// <summary>Parses the arguments after the command's name, then checks each file.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var files = new Argument<string[]>("FILE") { Description = "Level files to check.", Arity = ArgumentArity.OneOrMore };
-        var command = new Command("validate", "Check level files: prints every problem (file: field: reason); exit code 1 when there is any.") { files };
-        command.SetAction(p => Run(p.GetValue(files) ?? [], output));
-        return command;
+        var command = new RootCommand("Check level files: prints every problem (file: field: reason); exit code 1 when there is any.") { files };
+        command.SetAction(p => Check(p.GetValue(files) ?? [], output));
+        var parsed = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine("error: " + e.Message);
+            error.WriteLine("Try validate --help.");
+            return GameCommand.ExitUsage;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
-    public static int Run(IReadOnlyList<string> files, TextWriter output)
+    private static int Check(IReadOnlyList<string> files, TextWriter output)
     {
         var problems = 0;
         foreach (var file in files)

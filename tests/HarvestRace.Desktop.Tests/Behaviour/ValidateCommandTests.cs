@@ -62,7 +62,7 @@ public sealed class ValidateCommandTests : IDisposable
 
         var error = new StringWriter();
         Assert.Equal(GameCommand.ExitUsage, GameCommand.Run(["validate"], new StringWriter(), error));
-        Assert.Contains("Required argument missing for command: 'validate'", error.ToString());
+        Assert.Contains("Required argument missing for command", error.ToString());
     }
 
     private static (int Code, string[] Output) Validate(params string[] files)
