@@ -24,6 +24,12 @@ internal static class GameCommand
         var seed = WholeNumber("--seed", "Seed of every random draw (default: a fresh one, named in the report).", "S");
         var report = new Option<string?>("--report") { Description = "Write one JSON line per level result to FILE ('-' for standard output).", HelpName = "FILE|-" };
         var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (save file, preferences, analytics queue). Without it, --headless and --autoplay runs use a fresh temporary folder.", HelpName = "DIR" };
+        var level = new Option<string[]>("--level")
+        {
+            Description = "Play this level file from disk instead of the shipped levels (repeat it for more, played in the order given). Files with errors are refused with their messages; the others play. 'validate FILE...' checks files without playing.",
+            HelpName = "FILE",
+            AllowMultipleArgumentsPerToken = false,
+        };
         var frames = WholeNumber("--frames", "Run N frames, then quit (headless or windowed).", "N");
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the last frame as a PNG.", HelpName = "FILE" };
         var frameLog = new Option<string?>("--frame-log") { Description = "Windowed: write each frame's work time and its parts (simulation, grass, shapes, effects, UI, present, GC) to FILE as CSV.", HelpName = "FILE" };
@@ -35,19 +41,12 @@ internal static class GameCommand
             CustomParser = r => ParsePress(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
         };
 
-        var level = new Option<string[]>("--level")
-        {
-            Description = "Play this level file from disk instead of the shipped levels (repeat it for more, played in the order given). Files with errors are refused with their messages; the others play. 'validate FILE...' checks files without playing.",
-            HelpName = "FILE",
-            AllowMultipleArgumentsPerToken = false,
-        };
-
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
             headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press,
         };
-        root.Options.Add(level);
 
+        root.Options.Add(level);
         // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)

@@ -191,9 +191,6 @@ internal static class GameRun
         return session;
     }
 
-    private static LevelSet Levels(RunOptions options) =>
-        options.LevelFiles is { } files ? LevelLoader.LoadFiles(files) : LevelLoader.LoadShipped();
-
     // Scripted presses are for pictures of a race (a pause panel over it): frame counts alone land anywhere in the
     // game when frames take longer on a loaded machine.
     private static bool RaceRuns() => GameManager.Instance?.GameplayStarted == true;
@@ -211,4 +208,8 @@ internal static class GameRun
             return null;
         }
     }
+
+    // Level files given on the command line, or the shipped levels.
+    private static LevelSet Levels(RunOptions options) =>
+        options.LevelFiles is { } files ? LevelLoader.LoadFiles(files) : LevelLoader.LoadShipped();
 }

@@ -12,7 +12,7 @@ internal static class ValidateCommand
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var files = new Argument<string[]>("FILE") { Description = "Level files to check.", Arity = ArgumentArity.OneOrMore };
-        var command = new RootCommand("Check level files: prints every problem (file: field: reason); exit code 1 when there is any.") { files };
+        var command = new Command(Name, "Check level files: prints every problem (file: field: reason); exit code 1 when there is any.") { files };
         command.SetAction(p => Check(p.GetValue(files) ?? [], output));
         var parsed = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
