@@ -23,7 +23,7 @@ internal static class GameCommand
         var levels = WholeNumber("--levels", "With --autoplay: quit after N level results.", "N");
         var seed = WholeNumber("--seed", "Seed of every random draw (default: a fresh one, named in the report).", "S");
         var report = new Option<string?>("--report") { Description = "Write one JSON line per level result to FILE ('-' for standard output).", HelpName = "FILE|-" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (save file, preferences, analytics queue). Without it, --headless and --autoplay runs use a fresh temporary folder.", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (save file, preferences, analytics queue). Without it, --headless, --autoplay and --level runs use a fresh temporary folder.", HelpName = "DIR" };
         var level = new Option<string[]>("--level")
         {
             Description = "Play this level file from disk instead of the shipped levels (repeat it for more, played in the order given). Files with errors are refused with their messages; the others play. 'validate FILE...' checks files without playing.",
@@ -46,8 +46,8 @@ internal static class GameCommand
             headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press,
         };
 
-        root.Options.Add(level);
         // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
+        root.Options.Add(level);
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
