@@ -87,9 +87,15 @@ public static class SweepCommand
         var holds = median >= ThroughputTarget;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"sweep throughput: {median:F2} x cores x the one-job figure {(holds ? "holds" : "misses")} the target of {ThroughputTarget:F2}{(check ? "" : " (not checked: --check makes it the exit code)")}"));
-        // Races that differ between passes are a fault whatever the machine's load; the rate depends on the load.
-        return differ == 0 && (holds || !check) ? 0 : 1;
+        return ThroughputExitCode(median, differ, check);
     }
+
+    /// <summary>
+    /// Races that came out differently between the passes are a fault whatever the machine's load; the rate depends
+    /// on the load, so it decides only when checked.
+    /// </summary>
+    public static int ThroughputExitCode(double medianRatio, int racesThatDiffer, bool check) =>
+        racesThatDiffer == 0 && (medianRatio >= ThroughputTarget || !check) ? 0 : 1;
 
     /// <summary>Races per wall second, and processor seconds per race (what the races cost, whatever else runs).</summary>
     private static (double PerSecond, double CpuPerRace, List<RaceOutcome> Outcomes) Pass(List<(int Level, int Seed)> races, int jobs)

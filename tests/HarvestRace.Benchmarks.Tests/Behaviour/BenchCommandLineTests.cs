@@ -30,4 +30,15 @@ public sealed class BenchCommandLineTests
         Assert.Contains(message, error.ToString());
         Assert.Equal("", output.ToString());
     }
+
+    [Theory]
+    [InlineData(0.80, 0, false, 0)]
+    [InlineData(0.50, 0, false, 0)]
+    [InlineData(0.80, 0, true, 0)]
+    [InlineData(0.75, 0, true, 0)]
+    [InlineData(0.74, 0, true, 1)]
+    [InlineData(0.90, 1, false, 1)]
+    [InlineData(0.90, 3, true, 1)]
+    public void The_throughput_rate_decides_the_exit_code_only_when_checked_and_differing_races_always_do(double ratio, int differ, bool check, int code) =>
+        Assert.Equal(code, HarvestRace.Benchmarks.Sweep.SweepCommand.ThroughputExitCode(ratio, differ, check));
 }
