@@ -94,7 +94,7 @@ public static class BenchCommandLine
             Races = p.GetValue(races),
             Seed = p.GetValue(seed),
             Jobs = p.GetValue(jobs),
-            Levels = p.GetValue(levels),
+            Levels = p.GetValue(levels) is { Length: > 0 } given ? given : null,
             Out = p.GetValue(outDir)!,
             Throughput = p.GetValue(throughput),
             Rounds = p.GetValue(rounds),
