@@ -17,6 +17,8 @@ internal static class GameCommand
 
     public static int Run(string[] args, TextWriter output, TextWriter error, Func<RunOptions, TextWriter, TextWriter, int>? run = null)
     {
+        // A command of its own: checking level files starts nothing of the game.
+        if (args is [ValidateCommand.Name, ..]) return ValidateCommand.Run(args[1..], output, error);
         var headless = new Option<bool>("--headless") { Description = "No window and no sound device; fixed 60 frames per simulated second, as fast as the CPU allows." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot drives the player's harvester and presses the HUD's buttons (start, continue, retry)." };
         var driver = new Option<DriverProfile?>("--driver")
@@ -34,7 +36,13 @@ internal static class GameCommand
         var levels = WholeNumber("--levels", "With --autoplay: quit after N level results.", "N");
         var seed = WholeNumber("--seed", "Seed of every random draw (default: a fresh one, named in the report).", "S");
         var report = new Option<string?>("--report") { Description = "Write one JSON line per level result to FILE ('-' for standard output).", HelpName = "FILE|-" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (save file, preferences, analytics queue).", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (save file, preferences, analytics queue). Without it, --headless, --autoplay and --level runs use a fresh temporary folder.", HelpName = "DIR" };
+        var level = new Option<string[]>("--level")
+        {
+            Description = "Play this level file from disk instead of the shipped levels (repeat it for more, played in the order given). Files with errors are refused with their messages; the others play. 'validate FILE...' checks files without playing.",
+            HelpName = "FILE",
+            AllowMultipleArgumentsPerToken = false,
+        };
         var frames = WholeNumber("--frames", "Run N frames, then quit (headless or windowed).", "N");
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the last frame as a PNG.", HelpName = "FILE" };
         var frameLog = new Option<string?>("--frame-log") { Description = "Windowed: write each frame's work time and its parts (simulation, grass, shapes, effects, UI, present, GC) to FILE as CSV.", HelpName = "FILE" };
@@ -46,12 +54,20 @@ internal static class GameCommand
             CustomParser = r => ParsePress(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
         };
 
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "Windowed: open the window at WIDTHxHEIGHT pixels (default 1280x720), for screenshots at other sizes.",
+            HelpName = "WxH",
+            CustomParser = r => ParseWindowSize(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
+        };
+
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press,
+            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window,
         };
 
         // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
+        root.Options.Add(level);
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
@@ -72,11 +88,13 @@ internal static class GameCommand
                 Seed = p.GetValue(seed),
                 Report = p.GetValue(report),
                 DataDirectory = p.GetValue(dataDir),
+                LevelFiles = p.GetValue(level) is { Length: > 0 } files ? files : null,
                 Frames = p.GetValue(frames),
                 Screenshot = p.GetValue(screenshot),
                 FrameLog = p.GetValue(frameLog),
                 Log = p.GetValue(log),
                 Press = p.GetValue(press),
+                Window = p.GetValue(window),
             };
             var problems = Check(options);
             if (problems.Count == 0) return runner(options, output, error);
@@ -113,6 +131,21 @@ internal static class GameCommand
         return null;
     }
 
+    /// <summary>The smallest and largest window the option takes, per side.</summary>
+    private const int MinWindowSide = 160, MaxWindowSide = 8192;
+
+    internal static (int Width, int Height)? ParseWindowSize(string text, Action<string> error)
+    {
+        var parts = text.Split('x', 'X');
+        var style = System.Globalization.NumberStyles.None;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length == 2 && int.TryParse(parts[0], style, culture, out var w) && int.TryParse(parts[1], style, culture, out var h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+            return (w, h);
+        error($"--window needs WIDTHxHEIGHT, each from {MinWindowSide} to {MaxWindowSide} (for example 800x600), not '{text}'.");
+        return null;
+    }
+
     /// <summary>Combinations the parser cannot judge alone.</summary>
     internal static List<string> Check(RunOptions o)
     {
@@ -124,6 +157,7 @@ internal static class GameCommand
         if (o.Headless && o.Screenshot is not null) problems.Add("--screenshot needs a window; leave out --headless.");
         if (o.Headless && o.FrameLog is not null) problems.Add("--frame-log needs a window; leave out --headless.");
         if (o.Headless && o.Press is not null) problems.Add("--press needs a window; leave out --headless.");
+        if (o.Headless && o.Window is not null) problems.Add("--window needs a window; leave out --headless.");
         if (o.Headless && o.Frames is null && o.Levels is null)
             problems.Add("--headless needs --frames N or --autoplay --levels N; nothing else would end the run.");
         return problems;

@@ -20,6 +20,10 @@ internal sealed record RunOptions
     public string? Report { get; init; }
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>Level files from disk to play instead of the shipped levels, in the order given.</summary>
+    public IReadOnlyList<string>? LevelFiles { get; init; }
+
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? FrameLog { get; init; }
@@ -27,6 +31,9 @@ internal sealed record RunOptions
 
     /// <summary>A developer's scripted key press in a window run.</summary>
     public ScriptedPress? Press { get; init; }
+
+    /// <summary>The window's size in pixels; none gives the default.</summary>
+    public (int Width, int Height)? Window { get; init; }
 
     public const string StandardOutput = "-";
 }

@@ -30,7 +30,7 @@ public sealed class PanelFocusTests
         // The answer that shares nothing comes first; the two are otherwise alike.
         { "statistics question", "ShareNoBtn ShareYesBtn" },
         { "menu", "PlayBtn SettingsMenuBtn ControlsBtn QuitBtn" },
-        { "menu settings", "MusicBtn SoundBtn StatisticsBtn ColourBtn KeysBtn SettingsBackBtn" },
+        { "menu settings", "MusicBtn SoundBtn StatisticsBtn ColourBtn MapBtn KeysBtn SettingsBackBtn" },
         { "keys", "SteerUpKeyBtn SteerDownKeyBtn SteerLeftKeyBtn SteerRightKeyBtn PauseKeyBtn DeveloperOverlayKeyBtn ResetKeysBtn KeysBackBtn" },
         { "controls", "ControlsBackBtn" },
         { "quit question", "ConfirmNoBtn ConfirmYesBtn" },
