@@ -1,4 +1,5 @@
 using HarvestRace.Desktop.CommandLine;
+using HarvestRace.Desktop.Logs;
 
 namespace HarvestRace.Desktop;
 
@@ -7,6 +8,14 @@ internal static class Program
     private static int Main(string[] args)
     {
         Console.SetError(TextWriter.Synchronized(new QuietWriter(Console.Error)));
-        return GameCommand.Run(args, Console.Out, Console.Error);
+        CrashReport.CatchUnhandled(Console.Error);
+        try
+        {
+            return GameCommand.Run(args, Console.Out, Console.Error);
+        }
+        catch (Exception e)
+        {
+            return CrashReport.Report(e, Console.Error);
+        }
     }
 }

@@ -33,10 +33,17 @@ internal static class GameCommand
             CustomParser = r => ParsePress(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
         };
 
+        // Not for players: how the crash report is seen working from outside.
+        var faultInFrame = WholeNumber("--fault-in-frame", "Throw an error in frame N.", "N");
+        faultInFrame.Hidden = true;
+
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press,
+            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, faultInFrame,
         };
+
+        HelpNotes.AddTo(root);
+        VersionAction.AddTo(root);
 
         // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -63,6 +70,7 @@ internal static class GameCommand
                 FrameLog = p.GetValue(frameLog),
                 Log = p.GetValue(log),
                 Press = p.GetValue(press),
+                FaultInFrame = p.GetValue(faultInFrame),
             };
             var problems = Check(options);
             if (problems.Count == 0) return runner(options, output, error);
@@ -70,7 +78,8 @@ internal static class GameCommand
             error.WriteLine("Try --help.");
             return ExitUsage;
         });
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        // An error nothing caught reaches the program's crash report, not a bare trace on the console.
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
     private static Option<int?> WholeNumber(string name, string description, string helpName) => new(name)

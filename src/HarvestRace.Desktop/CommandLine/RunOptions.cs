@@ -24,5 +24,8 @@ internal sealed record RunOptions
     /// <summary>A developer's scripted key press in a window run.</summary>
     public ScriptedPress? Press { get; init; }
 
+    /// <summary>For tests of the crash report: an error thrown in this frame, counted from 1.</summary>
+    public int? FaultInFrame { get; init; }
+
     public const string StandardOutput = "-";
 }
