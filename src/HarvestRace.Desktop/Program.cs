@@ -1,5 +1,6 @@
 using HarvestRace.Desktop.CommandLine;
 using HarvestRace.Desktop.Logs;
+using HarvestRace.Desktop.Window;
 
 namespace HarvestRace.Desktop;
 
@@ -7,6 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        ParentConsole.AttachOnWindows();
         Console.SetError(TextWriter.Synchronized(new QuietWriter(Console.Error)));
         CrashReport.CatchUnhandled(Console.Error);
         try
