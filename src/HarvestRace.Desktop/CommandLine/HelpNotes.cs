@@ -47,11 +47,12 @@ internal sealed class HelpNotes(SynchronousCommandLineAction options) : Synchron
           4        another copy of the game is running on the same data folder; nothing was touched
           128 + N  ended by signal N (SIGTERM 143, SIGINT 130, SIGHUP 129) through the game's own quit
 
-        Controls:
+        Controls (keys rebindable under Settings, Keys):
           Mouse drag (or touch) on the field       the joystick appears under the press and steers
           Arrows / WASD or a gamepad stick         steer
-          Escape, Pause button or gamepad start    pause a race (resume, restart, settings, quit); Escape on the
-                                                   pause panel, or outside a race, quits
+          Arrows, Tab, D-pad; Enter, Space, A      move the highlight in panels; press
+          Escape, gamepad B or Back                back one step (settings, pause panel, race); on the menu, asks to quit
+          Escape, P, Pause button, gamepad start   pause a race (resume, restart, settings, quit)
           F11                                      fullscreen on and off
           F3                                       developer overlay; G throws the trolleys' bales off (with the
                                                    overlay on or --log)

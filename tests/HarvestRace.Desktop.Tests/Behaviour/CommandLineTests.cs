@@ -71,7 +71,7 @@ public class CommandLineTests
         Assert.DoesNotContain("--fault-in-frame", output);
         // What a player asks next: where the data and the log are, what the environment changes, what an exit code means, the keys.
         foreach (var note in new[] { "Data folder", DataFolder.DefaultPath, "%LOCALAPPDATA%", "Library/Application Support", "logs/",
-                     "HARVESTRACE_SOCIAL_URL", "HARVESTRACE_DESIGN_KEY", "Exit codes:", "128 + N", "Controls:", "F11", "Escape" })
+                     "HARVESTRACE_SOCIAL_URL", "HARVESTRACE_DESIGN_KEY", "Exit codes:", "128 + N", "Controls", "F11", "Escape" })
             Assert.Contains(note, output);
     }
 
