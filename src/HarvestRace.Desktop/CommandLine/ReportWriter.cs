@@ -21,11 +21,14 @@ internal sealed class ReportWriter(TextWriter target, bool ownsTarget, string gi
 
     public static ReportWriter Open(string given, TextWriter standardOutput, string dataDirectory)
     {
-        if (given == RunOptions.StandardOutput) return new ReportWriter(standardOutput, ownsTarget: false, "-");
+        if (given == RunOptions.StandardOutput)
+            return ReferenceEquals(standardOutput, Console.Out)
+                ? new ReportWriter(StandardOutputPipe(), ownsTarget: true, "-")
+                : new ReportWriter(standardOutput, ownsTarget: false, "-");
         var path = RunPaths.PrepareOutputFile("--report", given, dataDirectory);
         try
         {
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            var stream = RunPaths.OpenOutput(path, dataDirectory);
             return new ReportWriter(new StreamWriter(stream, new UTF8Encoding(false)), ownsTarget: true, given);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -33,6 +36,11 @@ internal sealed class ReportWriter(TextWriter target, bool ownsTarget, string gi
             throw new RunPathException($"--report '{given}': cannot write the file ({e.Message}).");
         }
     }
+
+    // The console's own writer drops the error of a pipe whose reader is gone; written straight to the
+    // descriptor, a broken pipe is an error we see and say.
+    private static StreamWriter StandardOutputPipe() =>
+        new(new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(1, ownsHandle: false), FileAccess.Write, bufferSize: 0), new UTF8Encoding(false));
 
     public void Write(LevelResult result)
     {

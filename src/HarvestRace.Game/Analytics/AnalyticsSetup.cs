@@ -74,7 +74,14 @@ public static class AnalyticsSetup
         social.Initialize(static () => { });
         if (!social.WaitUntilReadyToComplete(settings.StartupWait))
             engine.Log.Warning(StillStartingWarning);
-        return Create(engine, social, design);
+        var analytics = Create(engine, social, design);
+        // Before either uploader starts (the social one on the dispatcher, the design one before the first frame).
+        if (analytics.Get<AnalyticsHandler_Vantrel>() is { } handler)
+        {
+            handler.queues = [social.Queue, design.Queue];
+            handler.ApplySharing();
+        }
+        return analytics;
     }
 
     /// <summary>Creates the analytics object around the given clients.</summary>

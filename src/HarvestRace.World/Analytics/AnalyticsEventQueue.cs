@@ -33,6 +33,8 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     private volatile int _accepting;
     private int _incomingCount;
     private volatile bool _closed;
+    private volatile bool _uploadsAllowed = true;
+    private int _forgetPending;
     private long _nextId = 1;
     private int _overflowWarned;
     private bool _disposed;
@@ -73,6 +75,30 @@ public sealed partial class AnalyticsEventQueue : IDisposable
             Interlocked.Decrement(ref _incomingCount);
             WarnOverflow();
         }
+    }
+
+    /// <summary>
+    /// Whether the uploader may send; while not, it sends nothing, and picks up where it was once allowed again.
+    /// A batch already on its way when this turns off is not called back.
+    /// </summary>
+    public bool UploadsAllowed
+    {
+        get => _uploadsAllowed;
+        set
+        {
+            _uploadsAllowed = value;
+            Signal();
+        }
+    }
+
+    /// <summary>
+    /// Drops every event held, in memory and in the file (the player said no to sharing): the writer empties the
+    /// file in the background. Turn <see cref="UploadsAllowed"/> off first, so nothing is sent meanwhile.
+    /// </summary>
+    public void ForgetQueued()
+    {
+        Interlocked.Exchange(ref _forgetPending, 1);
+        _wakeWriter.Release();
     }
 
     /// <summary>Starts the uploader if an endpoint is set; later calls do nothing.</summary>
@@ -154,6 +180,8 @@ public sealed partial class AnalyticsEventQueue : IDisposable
             {
                 var closed = _closed;
                 batch.Clear();
+                if (Interlocked.Exchange(ref _forgetPending, 0) == 1)
+                    lock (_gate) ForgetAll();
                 while (_incoming.TryDequeue(out var e)) batch.Add(e);
                 // Counted out of the incoming queue before the slow part, or the main thread would find it full
                 // and drop newer events.
