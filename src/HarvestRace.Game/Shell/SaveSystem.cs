@@ -38,6 +38,7 @@ public static class SaveSystem
     [ThreadStatic] private static string? _heldBack;
     [ThreadStatic] private static string? _saveFailure;
     [ThreadStatic] private static bool _previousUnusable;
+    [ThreadStatic] private static bool _previousFailureTold;
 
     /// <summary>
     /// Why the last save of this run could not be written, so the progress the run reached is in memory only;
@@ -71,7 +72,7 @@ public static class SaveSystem
             return;
         }
         var bytes = PlayerDataFormat.ToBytes(new PlayerData(data));
-        if (_lastGood is { } previous && !_previousUnusable) KeepPrevious(previous);
+        var previousFailure = _lastGood is { } previous && !_previousUnusable ? KeepPrevious(previous) : null;
         try
         {
             AtomicFile.WriteAllBytes(path, bytes);
@@ -88,6 +89,11 @@ public static class SaveSystem
         }
         _lastGood = bytes;
         _saveFailure = null;
+        if (previousFailure is not null && !_previousFailureTold)
+        {
+            _previousFailureTold = true;
+            Log.Notice($"SaveSystem -- Could not keep the previous save as {FileName}{PreviousFileSuffix}, saved without it: {previousFailure}");
+        }
         Log.Info("<color=green>SaveSystem -- Data saved.</color>");
     }
 
@@ -131,18 +137,18 @@ public static class SaveSystem
         return Fallback($"SaveSystem -- Could not load {FileName}: {problem}. Kept it as {kept} and ");
     }
 
-    // The previous save is a spare: one that cannot be written (a folder standing at its name, a full disk)
-    // costs the spare, said once, and never the save itself.
-    private static void KeepPrevious(byte[] previous)
+    // The previous save is a spare: one that cannot be written (a folder standing at its name) costs the spare,
+    // never the save itself. Why it failed, or null; said once the save itself is written.
+    private static string? KeepPrevious(byte[] previous)
     {
         try
         {
             AtomicFile.WriteAllBytes(PreviousFilePath, previous);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _previousUnusable = true;
-            Log.Notice($"SaveSystem -- Could not keep the previous save as {FileName}{PreviousFileSuffix}, saving without it: {e.Message}");
+            return e.Message;
         }
     }
 
@@ -154,6 +160,7 @@ public static class SaveSystem
         _heldBack = null;
         _saveFailure = null;
         _previousUnusable = false;
+        _previousFailureTold = false;
     }
 
     private static void KnowFolder()
@@ -179,12 +186,12 @@ public static class SaveSystem
         var name = FileName + PreviousFileSuffix;
         try
         {
-            Log.Notice($"SaveSystem -- The previous save {name} is damaged ({problem}); kept it as {SafeFile.MoveAside(PreviousFilePath, BadFileSuffix)}.");
+            Log.Warning($"SaveSystem -- The previous save {name} is damaged ({problem}); kept it as {SafeFile.MoveAside(PreviousFilePath, BadFileSuffix)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _previousUnusable = true;
-            Log.Notice($"SaveSystem -- The previous save {name} is damaged ({problem}) and could not be moved aside ({e.Message}), so it is left as it is.");
+            Log.Warning($"SaveSystem -- The previous save {name} is damaged ({problem}) and could not be moved aside ({e.Message}), so it is left as it is.");
         }
     }
 
