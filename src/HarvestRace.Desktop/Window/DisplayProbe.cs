@@ -11,11 +11,12 @@ internal static class DisplayProbe
     public const string X11Library = "libX11.so.6";
 
     /// <summary>Why no window can be opened, as one line for the player; null when the display answers.</summary>
-    public static string? WhyNoDisplay(string library = X11Library)
+    public static string? WhyNoDisplay() => WhyNoDisplay(Environment.GetEnvironmentVariable("DISPLAY"), X11Library);
+
+    internal static string? WhyNoDisplay(string? display, string library)
     {
         // The bundled Linux library talks to X11 only (a Wayland desktop provides DISPLAY through XWayland).
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "No display to open the window on (DISPLAY is not set): use --headless, or run under xvfb-run.";
         if (!NativeLibrary.TryLoad(library, out var x11))
             return $"No window can be opened: the X11 library ({library}) is missing; install it, or use --headless.";

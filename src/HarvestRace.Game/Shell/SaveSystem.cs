@@ -175,7 +175,11 @@ public static class SaveSystem
     private static void CheckPrevious()
     {
         var read = ReadSave(PreviousFilePath);
-        if (read.Unreadable is not null) _previousUnusable = true;
+        if (read.Unreadable is { } why)
+        {
+            _previousUnusable = true;
+            Log.Notice($"SaveSystem -- Could not read {FileName}{PreviousFileSuffix}: {why}. It is left as it is, and this run saves without keeping the previous save.");
+        }
         else if (read.Bytes is not null || read.Damage is not null) SetAsideIfDamaged(read);
     }
 

@@ -47,8 +47,9 @@ public sealed partial class AnalyticsEventQueue
             if (stream is null) return;
             if (stream.Length > _options.MaxFileBytes)
             {
+                var length = stream.Length;
                 stream.Dispose();
-                MoveAsideTooLong(stream.Length);
+                MoveAsideTooLong(length);
                 return;
             }
             _fileLength = stream.Length;

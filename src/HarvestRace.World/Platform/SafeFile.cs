@@ -172,12 +172,12 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Opens the program's own output file (a report, a screenshot) for writing from its start, refusing what
-    /// may stand there by the time it is opened, however late that is: a symbolic link at its end, a named pipe
-    /// (no waiting for a reader), a socket, a file with a second name, or, once open, a file for which
-    /// <paramref name="isForbidden"/> says yes (given its identity, as <see cref="IdentityOf"/> gives it; a folder
-    /// on the way swapped for a link to the data folder ends there). A character device such as /dev/null is taken
-    /// as it is. The file is emptied only after all of that.
+    /// Opens the program's own output file (a report, a screenshot) for writing from its start, judging what
+    /// stands there by the time it is opened, however late that is: the file actually opened (links followed, as
+    /// the player may have made them) must not be one for which <paramref name="isForbidden"/> says yes (given
+    /// its identity, as <see cref="IdentityOf"/> gives it), must have no second name, and must not be a named
+    /// pipe (no waiting for a reader) or a socket. A character device such as /dev/null is taken as it is.
+    /// Nothing is emptied before all of that is known.
     /// </summary>
     /// <exception cref="UnsafeFileException">Something other than a plain file of its own, or a forbidden one, stands there.</exception>
     public static FileStream CreateOutput(string path, Func<string, bool> isForbidden)
@@ -187,7 +187,7 @@ public static class SafeFile
             if (IdentityOf(path) is { } id && isForbidden(id)) throw new UnsafeFileException($"'{Path.GetFileName(path)}' is one of the game's own files");
             return Portable(path, FileMode.Create, FileAccess.Write);
         }
-        var handle = UnixFiles.Open(path, UnixFiles.WriteOnly | UnixFiles.Create | UnixFiles.NonBlocking, ReadWriteMode);
+        var handle = UnixFiles.Open(path, UnixFiles.WriteOnly | UnixFiles.Create | UnixFiles.NonBlocking, ReadWriteMode, followLink: true);
         try
         {
             var status = UnixFiles.StatusOf(handle, path);
