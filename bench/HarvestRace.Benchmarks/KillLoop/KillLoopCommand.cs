@@ -11,7 +11,7 @@ namespace HarvestRace.Benchmarks.KillLoop;
 
 /// <summary>
 /// `kill-loop [--kills N] [--seed S] [--longest-ms MS] [--program PATH]`: runs the real program (headless autoplay, uploads to a
-/// local endpoint that now and then refuses or asks to wait) and kills it with SIGKILL at random moments, N
+/// local endpoint that switches between answering, failing, hanging and closing) and kills it with SIGKILL at random moments, N
 /// times, on one data folder. After each kill: the save is whole and not behind the progress the run had
 /// reported, the next copy can start (no stale lock) and leaves no temporary files. At the end a clean run
 /// drains the queues, and every event line that ever reached a queue file must have been delivered at least
@@ -74,6 +74,7 @@ public static class KillLoopCommand
         }
 
         // The next copy starts (no stale lock), clears the leftovers and sends everything left.
+        endpoint.AlwaysAnswer = true;
         using (var drain = StartProgram(program, endpoint, "--headless", "--frames", "2000000000", "--data-dir", data))
         {
             var until = DateTime.UtcNow.AddSeconds(60);
@@ -95,7 +96,7 @@ public static class KillLoopCommand
               final save level             {SavedLevel(data, out _)}
               event lines seen in queues   {persisted.Count}
               distinct events delivered    {endpoint.Received.Count} ({duplicates} duplicate deliveries)
-              batches answered             {endpoint.Batches} ({endpoint.Refused} refused or told to wait)
+              batches answered             {endpoint.Batches} ({endpoint.Refused} refused or told to wait, {endpoint.Hung} left hanging, {endpoint.Closed} closed unanswered)
               never delivered              {missing}
               problems                     {problems.Count}
             """));
@@ -154,12 +155,19 @@ public static class KillLoopCommand
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    /// <summary>A loopback endpoint that records every event it accepts; one batch in ten is refused or told to wait.</summary>
+    /// <summary>
+    /// A loopback endpoint that records every event it accepts. It switches every few seconds between answering,
+    /// failing (refusing, or asking to wait), hanging without an answer and closing the connection unanswered;
+    /// half the time it answers. Once <see cref="AlwaysAnswer"/> is set (the drain run), it only answers.
+    /// </summary>
     private sealed class RecordingEndpoint : IDisposable
     {
+        private static readonly TimeSpan Phase = TimeSpan.FromSeconds(3);
         private readonly HttpListener _listener = new();
         private readonly Random _random;
         private readonly object _gate = new();
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private readonly CancellationTokenSource _stop = new();
 
         public RecordingEndpoint(int seed)
         {
@@ -179,8 +187,19 @@ public static class KillLoopCommand
         /// <summary>Every accepted event line, with how many times it came.</summary>
         public ConcurrentDictionary<string, int> Received { get; } = new(StringComparer.Ordinal);
 
+        public volatile bool AlwaysAnswer;
+
         public int Batches;
         public int Refused;
+        public int Hung;
+        public int Closed;
+
+        private enum Mode { Answer, Fail, Hang, Close }
+
+        // Answer, answer, fail, answer, hang, close, then again.
+        private static readonly Mode[] Cycle = [Mode.Answer, Mode.Answer, Mode.Fail, Mode.Answer, Mode.Hang, Mode.Close];
+
+        private Mode Now => AlwaysAnswer ? Mode.Answer : Cycle[(int)(_clock.Elapsed / Phase) % Cycle.Length];
 
         private async Task ServeAsync()
         {
@@ -189,34 +208,49 @@ public static class KillLoopCommand
                 HttpListenerContext context;
                 try { context = await _listener.GetContextAsync(); }
                 catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+                _ = Task.Run(() => AnswerAsync(context));
+            }
+        }
+
+        private async Task AnswerAsync(HttpListenerContext context)
+        {
+            try
+            {
                 using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
                 var body = await reader.ReadToEndAsync();
                 Interlocked.Increment(ref Batches);
-                int roll;
-                lock (_gate) roll = _random.Next(20);
-                if (roll == 0)
+                switch (Now)
                 {
-                    Interlocked.Increment(ref Refused);
-                    context.Response.StatusCode = 500;
+                    case Mode.Fail:
+                        Interlocked.Increment(ref Refused);
+                        bool busy;
+                        lock (_gate) busy = _random.Next(2) == 0;
+                        context.Response.StatusCode = busy ? 429 : 500;
+                        if (busy) context.Response.AddHeader("Retry-After", "1");
+                        context.Response.Close();
+                        return;
+                    case Mode.Hang:
+                        Interlocked.Increment(ref Hung);
+                        try { await Task.Delay(TimeSpan.FromSeconds(20), _stop.Token); }
+                        catch (OperationCanceledException) { }
+                        context.Response.Abort();
+                        return;
+                    case Mode.Close:
+                        Interlocked.Increment(ref Closed);
+                        context.Response.Abort();
+                        return;
                 }
-                else if (roll == 1)
-                {
-                    Interlocked.Increment(ref Refused);
-                    context.Response.StatusCode = 429;
-                    context.Response.AddHeader("Retry-After", "1");
-                }
-                else
-                {
-                    foreach (var e in JsonDocument.Parse(body).RootElement.EnumerateArray())
-                        Received.AddOrUpdate(e.GetRawText(), 1, (_, n) => n + 1);
-                    context.Response.StatusCode = 200;
-                }
+                foreach (var e in JsonDocument.Parse(body).RootElement.EnumerateArray())
+                    Received.AddOrUpdate(e.GetRawText(), 1, (_, n) => n + 1);
+                context.Response.StatusCode = 200;
                 context.Response.Close();
             }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException) { }
         }
 
         public void Dispose()
         {
+            _stop.Cancel();
             _listener.Stop();
             _listener.Close();
         }

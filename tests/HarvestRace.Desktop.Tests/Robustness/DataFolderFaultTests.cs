@@ -248,15 +248,16 @@ public sealed class DataFolderFaultTests : IDisposable
 
     private void AHardLinkedQueue()
     {
+        // Empty, so it reads as a queue with nothing in it: the events would be appended to it.
         var outside = Path.Combine(_root, "outside.txt");
-        File.WriteAllText(outside, "the player's own file\n");
+        File.WriteAllText(outside, "");
         Directory.CreateDirectory(Data);
-        Assert.Equal(0, Run("ln", outside, DesignQueue));
+        Assert.Equal(0, Run("ln", outside, SocialQueue));
 
         var (code, _, error) = ProgramRunner.Run(Limit, "--headless", "--frames", "60", "--data-dir", Data);
 
         Assert.True(code == 0, error);
-        Assert.Equal("the player's own file\n", File.ReadAllText(outside));
+        Assert.Equal(0, new FileInfo(outside).Length);
     }
 
     private void NamedPipesAsOutputs()

@@ -75,12 +75,15 @@ public static class MenuScene
 
         // Last, so it covers the menu while it waits for its answer.
         var question = StatisticsQuestion.Build(uiRoot);
+        // Above the question too: what it says about the player's progress comes first.
+        var notices = MenuNotices.Build(uiRoot);
         // Over everything, the question included: Play shows it before the race is built.
         var loading = HudTemplate.BuildLoading(uiRoot);
 
         return uiRoot.AddComponent<MenuScreen>(m =>
         {
             m.Question = question;
+            m.Notices = notices;
             m.PlayButton = play;
             m.MusicButton = music;
             m.SoundButton = sound;

@@ -17,6 +17,9 @@ public sealed class MenuScreen : Component
     /// <summary>The statistics question, shown over the menu on a window's first start.</summary>
     public StatisticsQuestion? Question { get; set; }
 
+    /// <summary>What the player must hear of since the run started (a save that could not be read), shown once.</summary>
+    public MenuNotices? Notices { get; set; }
+
     /// <summary>How many levels the game has; the label never promises one beyond the last.</summary>
     public int LevelCount { get; set; } = 1;
 
@@ -31,7 +34,9 @@ public sealed class MenuScreen : Component
         PlayButton?.AddClickHandler(OnPlayBtnPressed);
         MusicButton?.AddClickHandler(OnMusicBtnPressed);
         SoundButton?.AddClickHandler(OnSoundBtnPressed);
+        // Refreshing reads the save (the game manager loads it at its first use): its notices come from there.
         Refresh();
+        Notices?.Show(PlayerNotices.TakeAll());
     }
 
     /// <summary>The level the game scene will open: the saved progress, held to the levels that exist.</summary>
