@@ -23,7 +23,7 @@ internal sealed class ReportWriter(TextWriter target, bool ownsTarget, string gi
     {
         if (given == RunOptions.StandardOutput)
             return ReferenceEquals(standardOutput, Console.Out)
-                ? new ReportWriter(StandardOutputPipe(), ownsTarget: true, "-")
+                ? new ReportWriter(StandardOutputPipe(dataDirectory), ownsTarget: true, "-")
                 : new ReportWriter(standardOutput, ownsTarget: false, "-");
         var path = RunPaths.PrepareOutputFile("--report", given, dataDirectory);
         try
@@ -39,8 +39,22 @@ internal sealed class ReportWriter(TextWriter target, bool ownsTarget, string gi
 
     // The console's own writer drops the error of a pipe whose reader is gone; written straight to the
     // descriptor, a broken pipe is an error we see and say.
-    private static StreamWriter StandardOutputPipe() =>
-        new(new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(1, ownsHandle: false), FileAccess.Write, bufferSize: 0), new UTF8Encoding(false));
+    // A closed standard output lets the next file opened take its number: that may be one of the game's own.
+    private static StreamWriter StandardOutputPipe(string dataDirectory)
+    {
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(1, ownsHandle: false);
+        try
+        {
+            var (identity, isFolder) = World.Platform.SafeFile.StatusOfOpen(handle);
+            if (isFolder || identity is not null && RunPaths.IsGameFile(identity, dataDirectory))
+                throw new RunPathException("--report '-': standard output is closed (its number is taken by a file of the game); give --report FILE.");
+            return new StreamWriter(new FileStream(handle, FileAccess.Write, bufferSize: 0), new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new RunPathException($"--report '-': standard output cannot be written ({e.Message}).");
+        }
+    }
 
     public void Write(LevelResult result)
     {

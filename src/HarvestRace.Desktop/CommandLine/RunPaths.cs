@@ -47,7 +47,7 @@ internal static class RunPaths
         SafeFile.CreateOutput(path, identity => IsGameFile(identity, dataDirectory));
 
     // Whether the open file with this identity is one of the game's own files in the data folder.
-    private static bool IsGameFile(string identity, string dataDirectory)
+    internal static bool IsGameFile(string identity, string dataDirectory)
     {
         if (!Directory.Exists(dataDirectory)) return false;
         foreach (var own in Directory.EnumerateFiles(dataDirectory))

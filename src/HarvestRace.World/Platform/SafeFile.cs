@@ -207,6 +207,18 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// What an already open descriptor (standard output) leads to: its identity, as <see cref="IdentityOf"/> gives
+    /// one, and whether it is a folder. Null identity where the system cannot say.
+    /// </summary>
+    /// <exception cref="IOException">The descriptor is not open.</exception>
+    public static (string? Identity, bool IsFolder) StatusOfOpen(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        if (!UnixFiles.Available) return (null, false);
+        var status = UnixFiles.StatusOf(handle, "standard output");
+        return ($"{status.Device}:{status.Inode}", status.IsFolder);
+    }
+
+    /// <summary>
     /// What keeps an output path from being written as a plain file, in a few words ("a named pipe"), or null when
     /// nothing stands there, or a plain file or a character device does (a link is followed here; the open checks again).
     /// </summary>
