@@ -32,8 +32,12 @@ public sealed class AnalyticsSettings
         DesignEndpoint = AnalyticsEndpoint.FromEnvironment("HARVESTRACE_DESIGN_URL", "HARVESTRACE_DESIGN_KEY", log),
     };
 
+    // Both services' queues quit together: quitting waits one bound, not one per queue.
+    private readonly QueueShutdown _shutdown = new();
+
     internal AnalyticsQueueOptions QueueOptions(Engine engine, string fileName, AnalyticsEndpoint? endpoint) => new()
     {
+        Shutdown = _shutdown,
         Log = engine.Log,
         FilePath = Path.Combine(Folder ?? engine.DataFolder.Path, fileName),
         Endpoint = endpoint,

@@ -45,6 +45,7 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         _options = options;
         _store = options.Store ?? new DiskQueueStore(options.FilePath);
         _lines = new EventLineWriter(runId);
+        options.Shutdown?.Add(this);
         _writer = Task.Run(WriteLoopAsync);
     }
 
@@ -119,8 +120,8 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     public bool Shutdown(TimeSpan timeout)
     {
         var started = Stopwatch.GetTimestamp();
-        _closed = true;
-        _wakeWriter.Release();
+        if (_options.Shutdown is { } together) timeout = together.Begin(timeout);
+        BeginClosing();
         var written = _writer.Wait(Remaining(started, timeout));
         _stop.Cancel();
         Task? uploader;
@@ -134,6 +135,13 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         if (!complete)
             _options.Log.Error($"AnalyticsQueue -- {_store.Name}: {Count} events could not be written before quitting");
         return complete;
+    }
+
+    /// <summary>Stops taking events and wakes the writer for its last flush, without waiting for it.</summary>
+    internal void BeginClosing()
+    {
+        _closed = true;
+        _wakeWriter.Release();
     }
 
     /// <summary>Shuts down with the bounded wait of <see cref="AnalyticsQueueOptions.ShutdownWait"/>.</summary>

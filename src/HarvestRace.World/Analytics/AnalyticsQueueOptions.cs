@@ -36,6 +36,9 @@ public sealed class AnalyticsQueueOptions
     /// <summary>How long quitting may wait for the queue file to be brought up to date.</summary>
     public TimeSpan ShutdownWait { get; init; } = TimeSpan.FromSeconds(1.5);
 
+    /// <summary>The run's queues that quit together, within one <see cref="ShutdownWait"/> for all; none quits alone.</summary>
+    public QueueShutdown? Shutdown { get; init; }
+
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>Replaces the disk (tests simulate full disks and unreadable files through it).</summary>
