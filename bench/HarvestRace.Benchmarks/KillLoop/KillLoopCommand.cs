@@ -34,7 +34,7 @@ public static class KillLoopCommand
         }
         var data = Directory.CreateTempSubdirectory("hr-kill-loop-").FullName;
         var random = new Random(seed);
-        using var endpoint = new RecordingEndpoint(random.Next());
+        using var endpoint = new RecordingEndpoint(random.Next()) { Cycle = Text(args, "--modes") ?? RecordingEndpoint.DefaultCycle };
         var persisted = new HashSet<string>(StringComparer.Ordinal);
         var problems = new List<string>();
         var expected = 1;
@@ -96,11 +96,12 @@ public static class KillLoopCommand
               final save level             {SavedLevel(data, out _)}
               event lines seen in queues   {persisted.Count}
               distinct events delivered    {endpoint.Received.Count} ({duplicates} duplicate deliveries)
-              batches answered             {endpoint.Batches} ({endpoint.Refused} refused or told to wait, {endpoint.Hung} left hanging, {endpoint.Closed} closed unanswered)
+              batches answered             {endpoint.Batches} ({endpoint.Refused} refused or told to wait, {endpoint.Hung} left hanging; {endpoint.Closed} connections closed unanswered)
               never delivered              {missing}
               problems                     {problems.Count}
             """));
         foreach (var p in problems.Take(20)) Console.WriteLine("  " + p);
+        foreach (var line in persisted.Where(l => !endpoint.Received.ContainsKey(l)).Take(5)) Console.WriteLine("  never delivered: " + line);
         if (problems.Count == 0) Directory.Delete(data, recursive: true);
         return problems.Count == 0 ? 0 : 1;
     }
@@ -169,17 +170,65 @@ public static class KillLoopCommand
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private readonly CancellationTokenSource _stop = new();
 
+        // The program talks to a relay in front of the HTTP server: closing a connection before any answer takes
+        // the socket itself (the HTTP server's own abort may still send a default success).
+        private readonly TcpListener _front = new(IPAddress.Loopback, 0);
+        private readonly int _backPort;
+
         public RecordingEndpoint(int seed)
         {
             _random = new Random(seed);
             var probe = new TcpListener(IPAddress.Loopback, 0);
             probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            _backPort = ((IPEndPoint)probe.LocalEndpoint).Port;
             probe.Stop();
-            Url = $"http://127.0.0.1:{port}/";
-            _listener.Prefixes.Add(Url);
+            _listener.Prefixes.Add($"http://127.0.0.1:{_backPort}/");
             _listener.Start();
+            _front.Start();
+            Url = $"http://127.0.0.1:{((IPEndPoint)_front.LocalEndpoint).Port}/";
             _ = Task.Run(ServeAsync);
+            _ = Task.Run(RelayAsync);
+        }
+
+        private async Task RelayAsync()
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                TcpClient client;
+                try { client = await _front.AcceptTcpClientAsync(_stop.Token); }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException) { return; }
+                _ = Task.Run(() => RelayOneAsync(client));
+            }
+        }
+
+        private async Task RelayOneAsync(TcpClient client)
+        {
+            using (client)
+            {
+                try
+                {
+                    var from = client.GetStream();
+                    if (Now == Mode.Close)
+                    {
+                        // Take the request's head, then drop the connection with no answer at all.
+                        Interlocked.Increment(ref Closed);
+                        var buffer = new byte[4096];
+                        var seen = new StringBuilder();
+                        int n;
+                        while (!seen.ToString().Contains("\r\n\r\n", StringComparison.Ordinal) && (n = await from.ReadAsync(buffer, _stop.Token)) > 0)
+                            seen.Append(Encoding.ASCII.GetString(buffer, 0, n));
+                        client.Client.LingerState = new LingerOption(true, 0);
+                        return;
+                    }
+                    using var back = new TcpClient();
+                    await back.ConnectAsync(IPAddress.Loopback, _backPort, _stop.Token);
+                    var to = back.GetStream();
+                    var up = from.CopyToAsync(to, _stop.Token);
+                    var down = to.CopyToAsync(from, _stop.Token);
+                    await Task.WhenAny(up, down);
+                }
+                catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException) { }
+            }
         }
 
         public string Url { get; }
@@ -196,10 +245,20 @@ public static class KillLoopCommand
 
         private enum Mode { Answer, Fail, Hang, Close }
 
-        // Answer, answer, fail, answer, hang, close, then again.
-        private static readonly Mode[] Cycle = [Mode.Answer, Mode.Answer, Mode.Fail, Mode.Answer, Mode.Hang, Mode.Close];
+        /// <summary>The phases in turn, one letter each: a answers, f fails, h hangs, c closes.</summary>
+        public const string DefaultCycle = "aafahc";
 
-        private Mode Now => AlwaysAnswer ? Mode.Answer : Cycle[(int)(_clock.Elapsed / Phase) % Cycle.Length];
+        private Mode[] _cycle = Parse(DefaultCycle);
+
+        public string Cycle
+        {
+            set => _cycle = Parse(value);
+        }
+
+        private static Mode[] Parse(string letters) =>
+            [.. letters.Select(c => c switch { 'f' => Mode.Fail, 'h' => Mode.Hang, 'c' => Mode.Close, _ => Mode.Answer })];
+
+        private Mode Now => AlwaysAnswer ? Mode.Answer : _cycle[(int)(_clock.Elapsed / Phase) % _cycle.Length];
 
         private async Task ServeAsync()
         {
@@ -235,10 +294,6 @@ public static class KillLoopCommand
                         catch (OperationCanceledException) { }
                         context.Response.Abort();
                         return;
-                    case Mode.Close:
-                        Interlocked.Increment(ref Closed);
-                        context.Response.Abort();
-                        return;
                 }
                 foreach (var e in JsonDocument.Parse(body).RootElement.EnumerateArray())
                     Received.AddOrUpdate(e.GetRawText(), 1, (_, n) => n + 1);
@@ -251,6 +306,7 @@ public static class KillLoopCommand
         public void Dispose()
         {
             _stop.Cancel();
+            _front.Stop();
             _listener.Stop();
             _listener.Close();
         }
