@@ -7,16 +7,17 @@ using HarvestRace.World.Ui;
 namespace HarvestRace.Game.Hud.Menu;
 
 /// <summary>
-/// A strip at the top of the menu with what the player must hear of (a save that could not be read, and what was
+/// A strip at the foot of the menu with what the player must hear of (a save that could not be read, and what was
 /// loaded instead): shown the first time the menu opens after it was said, hidden when there is nothing.
 /// </summary>
 public sealed class MenuNotices : Component
 {
-    public const int MaxLines = 4;
-    private const int LineLength = 110;
+    public const int MaxLines = 3;
+    private const int LineLength = 88;
     private const float LineHeight = 26f;
 
     private const float Margin = 6f;
+    private const float Width = 980f;
     private readonly List<TextLabel> _lines = [];
     private Panel? _strip;
 
@@ -36,7 +37,7 @@ public sealed class MenuNotices : Component
             var line = i;
             notices._lines.Add(Widget.Add<TextLabel>(strip.Owner, $"Notice {i}", t =>
             {
-                t.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, Margin + line * LineHeight), new Vector2(1200, LineHeight));
+                t.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, Margin + line * LineHeight), new Vector2(Width - 20, LineHeight));
                 t.FontSize = 19;
                 t.Color = Color4.White;
             }));
@@ -59,11 +60,11 @@ public sealed class MenuNotices : Component
         else Owner.SwitchOff();
     }
 
-    // The strip is as tall as its lines, from just below the top of the screen.
+    // The strip is as tall as its lines, in the free band under the menu's buttons.
     private void Fit(int lines)
     {
         var height = 2 * Margin + lines * LineHeight;
-        _strip?.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(1240, height));
+        _strip?.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(Width, height));
     }
 
     private static string WithoutSpeaker(string notice)
