@@ -10,14 +10,18 @@ using System.Text.Json;
 namespace HarvestRace.Benchmarks.KillLoop;
 
 /// <summary>
-/// `kill-loop [--kills N] [--seed S] [--longest-ms MS] [--program PATH]`: runs the real program (headless autoplay, uploads to a
+/// `kill-loop [--kills N] [--seed S] [--longest-ms MS] [--program PATH] [--modes LETTERS]`: runs the real program (headless autoplay, uploads to a
 /// local endpoint that switches between answering, failing, hanging and closing) and kills it with SIGKILL at random moments, N
 /// times, on one data folder. After each kill: the save is whole and not behind the progress the run had
 /// reported, the next copy can start (no stale lock) and leaves no temporary files. At the end a clean run
 /// drains the queues, and every event line that ever reached a queue file must have been delivered at least
 /// once. Exit code 0 when all of that held.
 /// </summary>
-public sealed record KillLoopSettings(int Kills, int Seed, int LongestMs, string? Program);
+public sealed record KillLoopSettings(int Kills, int Seed, int LongestMs, string? Program, string Modes = KillLoopSettings.DefaultModes)
+{
+    /// <summary>Answer, answer, fail, answer, hang, close, then again.</summary>
+    public const string DefaultModes = "aafahc";
+}
 
 public static class KillLoopCommand
 {
@@ -34,7 +38,7 @@ public static class KillLoopCommand
         }
         var data = Directory.CreateTempSubdirectory("hr-kill-loop-").FullName;
         var random = new Random(seed);
-        using var endpoint = new RecordingEndpoint(random.Next()) { Cycle = Text(args, "--modes") ?? RecordingEndpoint.DefaultCycle };
+        using var endpoint = new RecordingEndpoint(random.Next()) { Cycle = settings.Modes };
         var persisted = new HashSet<string>(StringComparer.Ordinal);
         var problems = new List<string>();
         var expected = 1;
@@ -235,10 +239,7 @@ public static class KillLoopCommand
 
         private enum Mode { Answer, Fail, Hang, Close }
 
-        /// <summary>The phases in turn, one letter each: a answers, f fails, h hangs, c closes.</summary>
-        public const string DefaultCycle = "aafahc";
-
-        private Mode[] _cycle = Parse(DefaultCycle);
+        private Mode[] _cycle = Parse(KillLoopSettings.DefaultModes);
 
         public string Cycle
         {

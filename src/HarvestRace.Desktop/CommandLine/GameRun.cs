@@ -40,7 +40,7 @@ internal static class GameRun
         }
         try
         {
-            return RunOnFolder(options, data, output, error);
+            return RunOnFolder(options, data, output, error, signals);
         }
         finally
         {
@@ -48,9 +48,8 @@ internal static class GameRun
         }
     }
 
-    private static int RunOnFolder(RunOptions options, string data, TextWriter output, TextWriter error)
+    private static int RunOnFolder(RunOptions options, string data, TextWriter output, TextWriter error, QuitSignals signals)
     {
-
         IDisposable? folderLock;
         try
         {
