@@ -57,11 +57,22 @@ public static class BenchCommandLine
             if (r.GetValueOrDefault<int>() < 200) r.AddError("--longest-ms must be at least 200.");
         });
         var program = Program("The program to run (default: the Desktop build beside this one).");
+        var modes = new Option<string>("--modes")
+        {
+            Description = "The endpoint's phases in turn, 3 s each, one letter per phase: a answers, f fails, h hangs, c closes.",
+            HelpName = "LETTERS",
+            DefaultValueFactory = _ => KillLoopSettings.DefaultModes,
+        };
+        modes.Validators.Add(r =>
+        {
+            var letters = r.GetValueOrDefault<string>() ?? "";
+            if (letters.Length == 0 || letters.Any(c => c is not ('a' or 'f' or 'h' or 'c'))) r.AddError("--modes takes the letters a, f, h and c only.");
+        });
         var command = new Command("kill-loop", "Kills the real program at random moments and checks the save, the lock and the queues after each kill.")
         {
-            kills, seed, longest, program,
+            kills, seed, longest, program, modes,
         };
-        command.SetAction(p => KillLoopCommand.Run(new KillLoopSettings(p.GetValue(kills), p.GetValue(seed), p.GetValue(longest), p.GetValue(program))));
+        command.SetAction(p => KillLoopCommand.Run(new KillLoopSettings(p.GetValue(kills), p.GetValue(seed), p.GetValue(longest), p.GetValue(program), p.GetValue(modes)!)));
         return command;
     }
 

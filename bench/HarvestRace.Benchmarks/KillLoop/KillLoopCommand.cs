@@ -10,14 +10,18 @@ using System.Text.Json;
 namespace HarvestRace.Benchmarks.KillLoop;
 
 /// <summary>
-/// `kill-loop [--kills N] [--seed S] [--longest-ms MS] [--program PATH]`: runs the real program (headless autoplay, uploads to a
-/// local endpoint that now and then refuses or asks to wait) and kills it with SIGKILL at random moments, N
+/// `kill-loop [--kills N] [--seed S] [--longest-ms MS] [--program PATH] [--modes LETTERS]`: runs the real program (headless autoplay, uploads to a
+/// local endpoint that switches between answering, failing, hanging and closing) and kills it with SIGKILL at random moments, N
 /// times, on one data folder. After each kill: the save is whole and not behind the progress the run had
 /// reported, the next copy can start (no stale lock) and leaves no temporary files. At the end a clean run
 /// drains the queues, and every event line that ever reached a queue file must have been delivered at least
 /// once. Exit code 0 when all of that held.
 /// </summary>
-public sealed record KillLoopSettings(int Kills, int Seed, int LongestMs, string? Program);
+public sealed record KillLoopSettings(int Kills, int Seed, int LongestMs, string? Program, string Modes = KillLoopSettings.DefaultModes)
+{
+    /// <summary>Answer, answer, fail, answer, hang, close, then again.</summary>
+    public const string DefaultModes = "aafahc";
+}
 
 public static class KillLoopCommand
 {
@@ -34,7 +38,7 @@ public static class KillLoopCommand
         }
         var data = Directory.CreateTempSubdirectory("hr-kill-loop-").FullName;
         var random = new Random(seed);
-        using var endpoint = new RecordingEndpoint(random.Next());
+        using var endpoint = new RecordingEndpoint(random.Next()) { Cycle = settings.Modes };
         var persisted = new HashSet<string>(StringComparer.Ordinal);
         var problems = new List<string>();
         var expected = 1;
@@ -74,6 +78,7 @@ public static class KillLoopCommand
         }
 
         // The next copy starts (no stale lock), clears the leftovers and sends everything left.
+        endpoint.AlwaysAnswer = true;
         using (var drain = StartProgram(program, endpoint, "--headless", "--frames", "2000000000", "--data-dir", data))
         {
             var until = DateTime.UtcNow.AddSeconds(60);
@@ -95,11 +100,12 @@ public static class KillLoopCommand
               final save level             {SavedLevel(data, out _)}
               event lines seen in queues   {persisted.Count}
               distinct events delivered    {endpoint.Received.Count} ({duplicates} duplicate deliveries)
-              batches answered             {endpoint.Batches} ({endpoint.Refused} refused or told to wait)
+              batches answered             {endpoint.Batches} ({endpoint.Refused} refused or told to wait, {endpoint.Hung} left hanging; {endpoint.Closed} connections closed unanswered)
               never delivered              {missing}
               problems                     {problems.Count}
             """));
         foreach (var p in problems.Take(20)) Console.WriteLine("  " + p);
+        foreach (var line in persisted.Where(l => !endpoint.Received.ContainsKey(l)).Take(5)) Console.WriteLine("  never delivered: " + line);
         if (problems.Count == 0) Directory.Delete(data, recursive: true);
         return problems.Count == 0 ? 0 : 1;
     }
@@ -144,24 +150,79 @@ public static class KillLoopCommand
 
 
 
-    /// <summary>A loopback endpoint that records every event it accepts; one batch in ten is refused or told to wait.</summary>
+    /// <summary>
+    /// A loopback endpoint that records every event it accepts. It switches every few seconds between answering,
+    /// failing (refusing, or asking to wait), hanging without an answer and closing the connection unanswered;
+    /// half the time it answers. Once <see cref="AlwaysAnswer"/> is set (the drain run), it only answers.
+    /// </summary>
     private sealed class RecordingEndpoint : IDisposable
     {
+        private static readonly TimeSpan Phase = TimeSpan.FromSeconds(3);
         private readonly HttpListener _listener = new();
         private readonly Random _random;
         private readonly object _gate = new();
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private readonly CancellationTokenSource _stop = new();
+
+        // The program talks to a relay in front of the HTTP server: closing a connection before any answer takes
+        // the socket itself (the HTTP server's own abort may still send a default success).
+        private readonly TcpListener _front = new(IPAddress.Loopback, 0);
+        private readonly int _backPort;
 
         public RecordingEndpoint(int seed)
         {
             _random = new Random(seed);
             var probe = new TcpListener(IPAddress.Loopback, 0);
             probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            _backPort = ((IPEndPoint)probe.LocalEndpoint).Port;
             probe.Stop();
-            Url = $"http://127.0.0.1:{port}/";
-            _listener.Prefixes.Add(Url);
+            _listener.Prefixes.Add($"http://127.0.0.1:{_backPort}/");
             _listener.Start();
+            _front.Start();
+            Url = $"http://127.0.0.1:{((IPEndPoint)_front.LocalEndpoint).Port}/";
             _ = Task.Run(ServeAsync);
+            _ = Task.Run(RelayAsync);
+        }
+
+        private async Task RelayAsync()
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                TcpClient client;
+                try { client = await _front.AcceptTcpClientAsync(_stop.Token); }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException) { return; }
+                _ = Task.Run(() => RelayOneAsync(client));
+            }
+        }
+
+        private async Task RelayOneAsync(TcpClient client)
+        {
+            using (client)
+            {
+                try
+                {
+                    var from = client.GetStream();
+                    if (Now == Mode.Close)
+                    {
+                        // Take the request's head, then drop the connection with no answer at all.
+                        Interlocked.Increment(ref Closed);
+                        var buffer = new byte[4096];
+                        var seen = new StringBuilder();
+                        int n;
+                        while (!seen.ToString().Contains("\r\n\r\n", StringComparison.Ordinal) && (n = await from.ReadAsync(buffer, _stop.Token)) > 0)
+                            seen.Append(Encoding.ASCII.GetString(buffer, 0, n));
+                        client.Client.LingerState = new LingerOption(true, 0);
+                        return;
+                    }
+                    using var back = new TcpClient();
+                    await back.ConnectAsync(IPAddress.Loopback, _backPort, _stop.Token);
+                    var to = back.GetStream();
+                    var up = from.CopyToAsync(to, _stop.Token);
+                    var down = to.CopyToAsync(from, _stop.Token);
+                    await Task.WhenAny(up, down);
+                }
+                catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException) { }
+            }
         }
 
         public string Url { get; }
@@ -169,8 +230,26 @@ public static class KillLoopCommand
         /// <summary>Every accepted event line, with how many times it came.</summary>
         public ConcurrentDictionary<string, int> Received { get; } = new(StringComparer.Ordinal);
 
+        public volatile bool AlwaysAnswer;
+
         public int Batches;
         public int Refused;
+        public int Hung;
+        public int Closed;
+
+        private enum Mode { Answer, Fail, Hang, Close }
+
+        private Mode[] _cycle = Parse(KillLoopSettings.DefaultModes);
+
+        public string Cycle
+        {
+            set => _cycle = Parse(value);
+        }
+
+        private static Mode[] Parse(string letters) =>
+            [.. letters.Select(c => c switch { 'f' => Mode.Fail, 'h' => Mode.Hang, 'c' => Mode.Close, _ => Mode.Answer })];
+
+        private Mode Now => AlwaysAnswer ? Mode.Answer : _cycle[(int)(_clock.Elapsed / Phase) % _cycle.Length];
 
         private async Task ServeAsync()
         {
@@ -179,34 +258,46 @@ public static class KillLoopCommand
                 HttpListenerContext context;
                 try { context = await _listener.GetContextAsync(); }
                 catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+                _ = Task.Run(() => AnswerAsync(context));
+            }
+        }
+
+        private async Task AnswerAsync(HttpListenerContext context)
+        {
+            try
+            {
                 using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
                 var body = await reader.ReadToEndAsync();
                 Interlocked.Increment(ref Batches);
-                int roll;
-                lock (_gate) roll = _random.Next(20);
-                if (roll == 0)
+                switch (Now)
                 {
-                    Interlocked.Increment(ref Refused);
-                    context.Response.StatusCode = 500;
+                    case Mode.Fail:
+                        Interlocked.Increment(ref Refused);
+                        bool busy;
+                        lock (_gate) busy = _random.Next(2) == 0;
+                        context.Response.StatusCode = busy ? 429 : 500;
+                        if (busy) context.Response.AddHeader("Retry-After", "1");
+                        context.Response.Close();
+                        return;
+                    case Mode.Hang:
+                        Interlocked.Increment(ref Hung);
+                        try { await Task.Delay(TimeSpan.FromSeconds(20), _stop.Token); }
+                        catch (OperationCanceledException) { }
+                        context.Response.Abort();
+                        return;
                 }
-                else if (roll == 1)
-                {
-                    Interlocked.Increment(ref Refused);
-                    context.Response.StatusCode = 429;
-                    context.Response.AddHeader("Retry-After", "1");
-                }
-                else
-                {
-                    foreach (var e in JsonDocument.Parse(body).RootElement.EnumerateArray())
-                        Received.AddOrUpdate(e.GetRawText(), 1, (_, n) => n + 1);
-                    context.Response.StatusCode = 200;
-                }
+                foreach (var e in JsonDocument.Parse(body).RootElement.EnumerateArray())
+                    Received.AddOrUpdate(e.GetRawText(), 1, (_, n) => n + 1);
+                context.Response.StatusCode = 200;
                 context.Response.Close();
             }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException) { }
         }
 
         public void Dispose()
         {
+            _stop.Cancel();
+            _front.Stop();
             _listener.Stop();
             _listener.Close();
         }

@@ -15,6 +15,8 @@ internal static class GameRun
 {
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
+        // Before any start-up work, so a stop signal from the first moment on ends the run through the game's quit.
+        using var signals = new QuitSignals();
         string data;
         string? scratch = null;
         try
@@ -39,7 +41,7 @@ internal static class GameRun
         }
         try
         {
-            return RunOnFolder(options, data, output, error);
+            return RunOnFolder(options, data, output, error, signals);
         }
         finally
         {
@@ -47,9 +49,8 @@ internal static class GameRun
         }
     }
 
-    private static int RunOnFolder(RunOptions options, string data, TextWriter output, TextWriter error)
+    private static int RunOnFolder(RunOptions options, string data, TextWriter output, TextWriter error, QuitSignals signals)
     {
-
         IDisposable? folderLock;
         try
         {
@@ -66,10 +67,10 @@ internal static class GameRun
             return GameCommand.ExitFolderInUse;
         }
         using (folderLock)
-            return RunHoldingFolder(options, data, output, error);
+            return RunHoldingFolder(options, data, output, error, signals);
     }
 
-    private static int RunHoldingFolder(RunOptions options, string data, TextWriter output, TextWriter error)
+    private static int RunHoldingFolder(RunOptions options, string data, TextWriter output, TextWriter error, QuitSignals signals)
     {
         string? screenshot = null;
         string? frameLog = null;
@@ -92,12 +93,18 @@ internal static class GameRun
         CrashReport.Watch(playerLog);
         // Progress that could not be read or kept is the player's business, log switched on or not.
         if (!options.Log) log.NoticeIssued += text => error.WriteLine(text);
-        var code = Play(options, data, screenshot, frameLog, report, log, error);
+        var code = Play(options, data, screenshot, frameLog, report, log, error, signals);
         report?.Dispose();
+        if (SaveSystem.UnsavedProgress is { } why)
+        {
+            // The report may name a level the save does not hold: the run did not end as asked.
+            error.WriteLine($"error: the progress of this run could not be saved ({why}); the save file holds the last progress that could be.");
+            if (code == GameCommand.ExitOk) code = GameCommand.ExitFailure;
+        }
         return report?.Failure is null ? code : GameCommand.ExitFailure;
     }
 
-    private static int Play(RunOptions options, string data, string? screenshot, string? frameLog, ReportWriter? report, Log log, TextWriter error)
+    private static int Play(RunOptions options, string data, string? screenshot, string? frameLog, ReportWriter? report, Log log, TextWriter error, QuitSignals signals)
     {
         using var echo = options.Log ? new LogEcho(log, error) : null;
         var seed = options.Seed ?? Random.Shared.Next();
@@ -111,21 +118,23 @@ internal static class GameRun
             DeveloperMode = options.Log,
             Levels = options.Headless ? Levels(options) : null,
         };
-        return options.Headless ? PlayHeadless(options, boot, report, error) : PlayInWindow(options, boot, screenshot, frameLog, report, error);
+        return options.Headless
+            ? PlayHeadless(options, boot, report, error, signals)
+            : PlayInWindow(options, boot, screenshot, frameLog, report, error, signals);
     }
 
-    private static int PlayHeadless(RunOptions options, BootSettings boot, ReportWriter? report, TextWriter error)
+    private static int PlayHeadless(RunOptions options, BootSettings boot, ReportWriter? report, TextWriter error, QuitSignals signals)
     {
         var session = Start(boot, report, error);
         if (session is null) return GameCommand.ExitFailure;
         var engine = session.Engine;
-        using var signals = new QuitSignals(() => engine.Dispatcher.Post(() => GameManager.QuitApplication(engine)));
+        signals.OnQuit(() => engine.Dispatcher.Post(() => GameManager.QuitApplication(engine)));
         HeadlessRunner.Run(engine, options.Frames, () => options.Levels is { } n && session.Results.ResultCount >= n,
             frame => ThrowIfForced(options, frame));
         return signals.ExitCode ?? GameCommand.ExitOk;
     }
 
-    private static int PlayInWindow(RunOptions options, BootSettings boot, string? screenshot, string? frameLog, ReportWriter? report, TextWriter error)
+    private static int PlayInWindow(RunOptions options, BootSettings boot, string? screenshot, string? frameLog, ReportWriter? report, TextWriter error, QuitSignals signals)
     {
         // The level files are read on a worker while the window comes up; the game itself starts on this thread,
         // the one that drives it.
@@ -136,7 +145,7 @@ internal static class GameRun
             if (session is { } s) GameManager.QuitApplication(s.Engine);
         }
         // A signal while the window opens is kept and acted on once the game runs.
-        using var signals = new QuitSignals(() => session?.Engine.Dispatcher.Post(Quit));
+        signals.OnQuit(() => session?.Engine.Dispatcher.Post(Quit));
         using var frameWriter = frameLog is null ? null : OpenFrameLog(frameLog, error);
         var code = GameWindow.Run(() =>
         {
@@ -160,6 +169,7 @@ internal static class GameRun
             Height = options.Window?.Height ?? 720,
             Frames = options.Frames,
             ScreenshotPath = screenshot,
+            OpenScreenshot = path => RunPaths.OpenOutput(path, boot.DataDirectory!),
             Quit = Quit,
             Press = options.Press,
             PressWhen = RaceRuns,

@@ -21,16 +21,38 @@ internal sealed class ReportWriter(TextWriter target, bool ownsTarget, string gi
 
     public static ReportWriter Open(string given, TextWriter standardOutput, string dataDirectory)
     {
-        if (given == RunOptions.StandardOutput) return new ReportWriter(standardOutput, ownsTarget: false, "-");
+        if (given == RunOptions.StandardOutput)
+            return ReferenceEquals(standardOutput, Console.Out)
+                ? new ReportWriter(StandardOutputPipe(dataDirectory), ownsTarget: true, "-")
+                : new ReportWriter(standardOutput, ownsTarget: false, "-");
         var path = RunPaths.PrepareOutputFile("--report", given, dataDirectory);
         try
         {
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            var stream = RunPaths.OpenOutput(path, dataDirectory);
             return new ReportWriter(new StreamWriter(stream, new UTF8Encoding(false)), ownsTarget: true, given);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RunPathException($"--report '{given}': cannot write the file ({e.Message}).");
+        }
+    }
+
+    // The console's own writer drops the error of a pipe whose reader is gone; written straight to the
+    // descriptor, a broken pipe is an error we see and say.
+    // A closed standard output lets the next file opened take its number: that may be one of the game's own.
+    private static StreamWriter StandardOutputPipe(string dataDirectory)
+    {
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(1, ownsHandle: false);
+        try
+        {
+            var (identity, isFolder) = World.Platform.SafeFile.StatusOfOpen(handle);
+            if (isFolder || identity is not null && RunPaths.IsGameFile(identity, dataDirectory))
+                throw new RunPathException("--report '-': standard output is closed (its number is taken by a file of the game); give --report FILE.");
+            return new StreamWriter(new FileStream(handle, FileAccess.Write, bufferSize: 0), new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new RunPathException($"--report '-': standard output cannot be written ({e.Message}).");
         }
     }
 

@@ -27,6 +27,8 @@ internal static class RunPaths
             throw new RunPathException($"{option} '{given}' is the game's own {own}; choose another file.");
         if (Directory.Exists(full) || given.EndsWith('/') || given.EndsWith(Path.DirectorySeparatorChar))
             throw new RunPathException($"{option} '{given}' is a folder; give a file name.");
+        if (WhyNotAnOutput(option, full) is { } what)
+            throw new RunPathException($"{option} '{given}' is {what}; give a plain file.");
         if (requiredExtension is not null && !string.Equals(Path.GetExtension(full), requiredExtension, StringComparison.OrdinalIgnoreCase))
             throw new RunPathException($"{option} '{given}' must end in {requiredExtension}.");
         var folder = Path.GetDirectoryName(full);
@@ -34,6 +36,36 @@ internal static class RunPaths
         if (File.Exists(folder)) throw new RunPathException($"{option} '{given}': '{folder}' is a file, not a folder.");
         CreateFolder(option, given, folder);
         return full;
+    }
+
+    /// <summary>
+    /// Opens a checked output file for writing from its start, checking again at the open: what stands at the
+    /// path then may not be what stood there when the run started.
+    /// </summary>
+    /// <exception cref="IOException">It cannot be opened, or it is no longer a plain file of its own outside the game's files.</exception>
+    public static FileStream OpenOutput(string path, string dataDirectory) =>
+        SafeFile.CreateOutput(path, identity => IsGameFile(identity, dataDirectory));
+
+    // Whether the open file with this identity is one of the game's own files in the data folder.
+    internal static bool IsGameFile(string identity, string dataDirectory)
+    {
+        if (!Directory.Exists(dataDirectory)) return false;
+        foreach (var own in Directory.EnumerateFiles(dataDirectory))
+            if (GameBoot.IsDataFileName(Path.GetFileName(own)) && SafeFile.IdentityOf(own) == identity) return true;
+        return false;
+    }
+
+    // A named pipe would hold the run until something reads it; a second name of a file may be anyone's file.
+    private static string? WhyNotAnOutput(string option, string full)
+    {
+        try
+        {
+            return SafeFile.WhyNotOutput(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RunPathException($"{option} '{full}' cannot be looked at ({e.Message}).");
+        }
     }
 
     /// <summary>The name of the game's file that <paramref name="path"/> reaches, or null.</summary>

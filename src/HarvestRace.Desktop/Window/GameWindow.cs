@@ -48,10 +48,10 @@ public static class GameWindow
     private static int Run(Func<Engine?> start, WindowSettings settings, Log? log)
     {
         // Raylib crashes (rather than failing) when it finds no display to open a window on.
-        if (!HasDisplay())
+        if (DisplayProbe.WhyNoDisplay() is { } why)
         {
             log?.Error("GameWindow -- no display to open the window on");
-            Console.Error.WriteLine("No display to open the window on (DISPLAY is not set): use --headless, or run under xvfb-run.");
+            Console.Error.WriteLine(why);
             return NoWindow;
         }
         MemoryTuning.KeepFreedMemory();
@@ -196,7 +196,7 @@ public static class GameWindow
 
             if (lastFrame)
             {
-                if (shot is { } image && !SaveScreenshot(engine, image, settings.ScreenshotPath!)) exitCode = 1;
+                if (shot is { } image && !SaveScreenshot(engine, image, settings.ScreenshotPath!, settings.OpenScreenshot)) exitCode = 1;
                 engine.Quit();
                 break;
             }
@@ -233,11 +233,6 @@ public static class GameWindow
         }
     }
 
-    // The bundled Linux library talks to X11 only (a Wayland desktop provides DISPLAY through XWayland).
-    private static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     // Read from the engine's input, so a scripted press works like a real one.
     private static void HandleWindowKeys(Engine engine)
     {
@@ -265,7 +260,7 @@ public static class GameWindow
     /// Writes the captured frame as a PNG at <paramref name="path"/> (a full path; folders are made). The image
     /// is encoded in memory and written by us, so a full disk or any other write error is seen and said.
     /// </summary>
-    private static bool SaveScreenshot(Engine engine, Image image, string path)
+    private static bool SaveScreenshot(Engine engine, Image image, string path, Func<string, FileStream>? open)
     {
         try
         {
@@ -278,9 +273,9 @@ public static class GameWindow
             var full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            using var file = open?.Invoke(full) ?? new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
             file.Write(png);
-            file.Flush(flushToDisk: true);
+            FileSync.ToDisk(file, full);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -16,6 +16,12 @@ public sealed record WindowSettings
     /// <summary>Full path of a PNG to save the last frame to.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Opens the screenshot's file for writing from its start; by default a plain create. The program checks
+    /// again here what stands at the path, which may have changed since the run started.
+    /// </summary>
+    public Func<string, FileStream>? OpenScreenshot { get; init; }
+
     /// <summary>Frame rate kept when the display gives no vertical sync (for example a virtual screen); 0 runs flat out.</summary>
     public int TargetFps { get; init; } = 60;
 

@@ -1,3 +1,4 @@
+using HarvestRace.World.Analytics;
 using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Analytics;
@@ -22,7 +23,20 @@ public sealed class AnalyticsHandler_Vantrel : Component
     /// A run in the window asks the player first and shares nothing until the answer is yes. Runs where nobody can
     /// be asked (headless, tests) share unless the stored answer is no.
     /// </summary>
-    public bool AsksBeforeSharing { get; set; }
+    public bool AsksBeforeSharing
+    {
+        get => _asksBeforeSharing;
+        set
+        {
+            _asksBeforeSharing = value;
+            ApplySharing();
+        }
+    }
+
+    private bool _asksBeforeSharing;
+
+    /// <summary>The queues behind the two clients, when they are ours: they upload only while sharing is allowed.</summary>
+    internal AnalyticsEventQueue[] queues = [];
 
     /// <summary>The player's answer, kept with the settings; null until it is given.</summary>
     public bool? ShareAnswer
@@ -30,12 +44,33 @@ public sealed class AnalyticsHandler_Vantrel : Component
         get => Engine.Preferences.HasKey(SharePreference) ? Engine.Preferences.GetInt(SharePreference) == 1 : null;
         set
         {
-            if (value is { } share) Engine.Preferences.SetInt(SharePreference, share ? 1 : 0);
+            if (value is not { } share) return;
+            Engine.Preferences.SetInt(SharePreference, share ? 1 : 0);
+            ApplySharing();
         }
     }
 
-    /// <summary>Events go on to the services; otherwise they are dropped here, before any client's queue.</summary>
-    public bool SharingAllowed => ShareAnswer ?? !AsksBeforeSharing;
+    /// <summary>
+    /// Events go on to the services; otherwise they are dropped here, before any client's queue. Settings that
+    /// could not be read are an answer we do not know, and that is no.
+    /// </summary>
+    public bool SharingAllowed => ShareAnswer ?? (!AsksBeforeSharing && !Engine.Preferences.Unknown);
+
+    /// <summary>
+    /// Tells the queues what the answer now allows: no uploads without consent, and after a no, nothing queued
+    /// before it (while the answer was yes) goes out either.
+    /// </summary>
+    internal void ApplySharing()
+    {
+        if (queues.Length == 0) return;
+        var allowed = SharingAllowed;
+        var withdrawn = ShareAnswer == false;
+        foreach (var queue in queues)
+        {
+            queue.UploadsAllowed = allowed;
+            if (withdrawn) queue.ForgetQueued();
+        }
+    }
 
     /// <summary>The window should put the question to the player: it asks, and has no answer yet.</summary>
     public bool ShouldAsk => AsksBeforeSharing && ShareAnswer is null;

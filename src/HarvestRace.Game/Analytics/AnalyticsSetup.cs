@@ -32,8 +32,12 @@ public sealed class AnalyticsSettings
         DesignEndpoint = AnalyticsEndpoint.FromEnvironment("HARVESTRACE_DESIGN_URL", "HARVESTRACE_DESIGN_KEY", log),
     };
 
+    // Both services' queues quit together: quitting waits one bound, not one per queue.
+    private readonly QueueShutdown _shutdown = new();
+
     internal AnalyticsQueueOptions QueueOptions(Engine engine, string fileName, AnalyticsEndpoint? endpoint) => new()
     {
+        Shutdown = _shutdown,
         Log = engine.Log,
         FilePath = Path.Combine(Folder ?? engine.DataFolder.Path, fileName),
         Endpoint = endpoint,
@@ -74,7 +78,14 @@ public static class AnalyticsSetup
         social.Initialize(static () => { });
         if (!social.WaitUntilReadyToComplete(settings.StartupWait))
             engine.Log.Warning(StillStartingWarning);
-        return Create(engine, social, design);
+        var analytics = Create(engine, social, design);
+        // Before either uploader starts (the social one on the dispatcher, the design one before the first frame).
+        if (analytics.Get<AnalyticsHandler_Vantrel>() is { } handler)
+        {
+            handler.queues = [social.Queue, design.Queue];
+            handler.ApplySharing();
+        }
+        return analytics;
     }
 
     /// <summary>Creates the analytics object around the given clients.</summary>

@@ -42,6 +42,7 @@ public static class GameShell
     private static void Reset(Engine? engine)
     {
         _runEngine = engine;
+        PlayerNotices.Listen(engine?.Log);
         Singleton<GameManager>.ResetForNewRun();
         AudioManager.ResetForNewRun();
         SaveSystem.ResetForNewRun();

@@ -87,9 +87,12 @@ internal static class PlayerDataFormat
             return null;
         if (!string.Equals(record.TypeName.FullName, ClassName, StringComparison.Ordinal)) return null;
 
+        var level = ReadInt32(record, UnlockedLevelMember);
+        // Levels count from 1; no save the game writes holds less, so a smaller number is damage.
+        if (level < 1) throw new InvalidDataException($"the member '{UnlockedLevelMember}' holds {level}, which is no level");
         return new PlayerData
         {
-            unlockedLevel = ReadInt32(record, UnlockedLevelMember),
+            unlockedLevel = level,
             coin = ReadInt32(record, CoinMember),
         };
     }

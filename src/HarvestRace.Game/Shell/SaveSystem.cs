@@ -34,6 +34,16 @@ public static class SaveSystem
     [ThreadStatic] private static string? _knownFolder;
     [ThreadStatic] private static byte[]? _lastGood;
     [ThreadStatic] private static string? _heldBack;
+    [ThreadStatic] private static string? _saveFailure;
+    [ThreadStatic] private static bool _previousUnusable;
+    [ThreadStatic] private static bool _previousFailureTold;
+
+    /// <summary>
+    /// Why the last save of this run could not be written, so the progress the run reached is in memory only;
+    /// null when it was written (or none was tried). A save held back because the file was unreadable at the
+    /// start is said then, not here. Read on the thread that drove the run.
+    /// </summary>
+    public static string? UnsavedProgress => _saveFailure;
 
     public static bool GameMusic
     {
@@ -60,17 +70,28 @@ public static class SaveSystem
             return;
         }
         var bytes = PlayerDataFormat.ToBytes(new PlayerData(data));
+        var previousFailure = _lastGood is { } previous && !_previousUnusable ? KeepPrevious(previous) : null;
         try
         {
-            if (_lastGood is { } previous) AtomicFile.WriteAllBytes(PreviousFilePath, previous);
             AtomicFile.WriteAllBytes(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"SaveSystem -- Could not save {FileName}, progress is kept in memory only: {e.Message}");
+            // Said to the player once a run; the program also ends the run with a failure while it lasts.
+            var first = _saveFailure is null;
+            _saveFailure = e.Message;
+            var text = $"SaveSystem -- Could not save {FileName}, progress is kept in memory only: {e.Message}";
+            if (first) Log.Notice(text);
+            else Log.Error(text);
             return;
         }
         _lastGood = bytes;
+        _saveFailure = null;
+        if (previousFailure is not null && !_previousFailureTold)
+        {
+            _previousFailureTold = true;
+            Log.Notice($"SaveSystem -- Could not keep the previous save as {FileName}{PreviousFileSuffix}, saved without it: {previousFailure}");
+        }
         Log.Info("<color=green>SaveSystem -- Data saved.</color>");
     }
 
@@ -98,6 +119,7 @@ public static class SaveSystem
         if (data is not null)
         {
             _lastGood = read.Bytes;
+            CheckPrevious();
             return data;
         }
         string kept;
@@ -113,12 +135,30 @@ public static class SaveSystem
         return Fallback($"SaveSystem -- Could not load {FileName}: {problem}. Kept it as {kept} and ");
     }
 
+    // The previous save is a spare: one that cannot be written (a folder standing at its name) costs the spare,
+    // never the save itself. Why it failed, or null; said once the save itself is written.
+    private static string? KeepPrevious(byte[] previous)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(PreviousFilePath, previous);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>Forgets what this run knew of the save (a new run, or a test).</summary>
     internal static void ResetForNewRun()
     {
         _knownFolder = null;
         _lastGood = null;
         _heldBack = null;
+        _saveFailure = null;
+        _previousUnusable = false;
+        _previousFailureTold = false;
     }
 
     private static void KnowFolder()
@@ -128,11 +168,42 @@ public static class SaveSystem
         _knownFolder = Folder;
     }
 
+    // The spare is written over at the next save: a damaged one is set aside first, so what it held is kept;
+    // one that cannot be read is left as it is and not written this run.
+    private static void CheckPrevious()
+    {
+        var read = ReadSave(PreviousFilePath);
+        if (read.Unreadable is { } why)
+        {
+            _previousUnusable = true;
+            Log.Notice($"SaveSystem -- Could not read {FileName}{PreviousFileSuffix}: {why}. It is left as it is, and this run saves without keeping the previous save.");
+        }
+        else if (read.Bytes is not null || read.Damage is not null) SetAsideIfDamaged(read);
+    }
+
+    private static void SetAsideIfDamaged(SaveRead read)
+    {
+        var (previous, problem) = Decode(read);
+        if (previous is not null) return;
+        var name = FileName + PreviousFileSuffix;
+        try
+        {
+            Log.Warning($"SaveSystem -- The previous save {name} is damaged ({problem}); kept it as {SafeFile.MoveAside(PreviousFilePath, BadFileSuffix)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _previousUnusable = true;
+            Log.Warning($"SaveSystem -- The previous save {name} is damaged ({problem}) and could not be moved aside ({e.Message}), so it is left as it is.");
+        }
+    }
+
     // The previous save when it is whole, else a new record; `told` is the start of the one line that says which.
     private static PlayerData Fallback(string told)
     {
         var read = ReadSave(PreviousFilePath);
         var (previous, _) = read.Bytes is null ? (null, "") : Decode(read);
+        if (read.Unreadable is not null) _previousUnusable = true;
+        else if (previous is null && (read.Bytes is not null || read.Damage is not null)) SetAsideIfDamaged(read);
         if (previous is null)
         {
             Log.Notice(told + "started from level 1.");

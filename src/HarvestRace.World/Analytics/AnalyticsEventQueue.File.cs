@@ -45,6 +45,13 @@ public sealed partial class AnalyticsEventQueue
             _acknowledgedStored = _store.ReadAcknowledged();
             using var stream = _store.OpenRead();
             if (stream is null) return;
+            if (stream.Length > _options.MaxFileBytes)
+            {
+                var length = stream.Length;
+                stream.Dispose();
+                MoveAsideTooLong(length);
+                return;
+            }
             _fileLength = stream.Length;
             _acknowledged = StartOfUnsent(stream, _acknowledgedStored);
             stream.Position = _acknowledged;
@@ -90,6 +97,32 @@ public sealed partial class AnalyticsEventQueue
         if (stream.ReadByte() == '\n') return stored;
         _options.Log.Warning($"AnalyticsQueue -- The acknowledged count of {_store.Name} does not end a line; sending it all again");
         return 0;
+    }
+
+    private void MoveAsideTooLong(long length)
+    {
+        _acknowledgedStored = 0;
+        try
+        {
+            var kept = _store.MoveAside("too-long");
+            _options.Log.Warning($"AnalyticsQueue -- {_store.Name} is {length} bytes long, far more than the queue ever holds; it is not read, kept as {kept}, and the queue starts empty");
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            _fileUsable = false;
+            _options.Log.Error($"AnalyticsQueue -- {_store.Name} is {length} bytes long, far more than the queue ever holds, and could not be moved aside; leaving it untouched and keeping new events in memory: {e.Message}");
+        }
+    }
+
+    /// <summary>Drops every held event and marks the whole file done with (the player withdrew consent).</summary>
+    private void ForgetAll()
+    {
+        while (_incoming.TryDequeue(out _)) Interlocked.Decrement(ref _incomingCount);
+        _entries.Clear();
+        _acknowledged = _fileLength;
+        if (_acknowledged > 0) _rewriteNeeded = true;
+        Persist();
+        Publish();
     }
 
     private void SetAsideDamaged(int damaged)

@@ -10,7 +10,7 @@ public sealed partial class AnalyticsEventQueue
     {
         var endpoint = _options.Endpoint!;
         var token = _stop.Token;
-        using var http = CreateClient();
+        using var http = CreateClient(endpoint);
         try
         {
             await _loaded.Task.WaitAsync(token).ConfigureAwait(false);
@@ -18,7 +18,7 @@ public sealed partial class AnalyticsEventQueue
             var failing = false;
             while (!token.IsCancellationRequested)
             {
-                var (body, lastId) = TakeBatch();
+                var (body, lastId) = _uploadsAllowed ? TakeBatch() : (null, 0);
                 if (body is null)
                 {
                     await _hasWork.WaitAsync(token).ConfigureAwait(false);
@@ -49,10 +49,12 @@ public sealed partial class AnalyticsEventQueue
         }
     }
 
-    private HttpClient CreateClient()
+    private HttpClient CreateClient(AnalyticsEndpoint endpoint)
     {
         var handler = new SocketsHttpHandler
         {
+            // This machine's endpoint is reached directly: a proxy would see a plain-http key and events.
+            UseProxy = !endpoint.Url.IsLoopback,
             ConnectTimeout = _options.RequestTimeout,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AllowAutoRedirect = false,

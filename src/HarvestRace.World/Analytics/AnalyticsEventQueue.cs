@@ -33,6 +33,8 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     private volatile int _accepting;
     private int _incomingCount;
     private volatile bool _closed;
+    private volatile bool _uploadsAllowed = true;
+    private int _forgetPending;
     private long _nextId = 1;
     private int _overflowWarned;
     private bool _disposed;
@@ -43,6 +45,7 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         _options = options;
         _store = options.Store ?? new DiskQueueStore(options.FilePath);
         _lines = new EventLineWriter(runId);
+        options.Shutdown?.Add(this);
         _writer = Task.Run(WriteLoopAsync);
     }
 
@@ -73,6 +76,30 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the uploader may send; while not, it sends nothing, and picks up where it was once allowed again.
+    /// A batch already on its way when this turns off is not called back.
+    /// </summary>
+    public bool UploadsAllowed
+    {
+        get => _uploadsAllowed;
+        set
+        {
+            _uploadsAllowed = value;
+            Signal();
+        }
+    }
+
+    /// <summary>
+    /// Drops every event held, in memory and in the file (the player said no to sharing): the writer empties the
+    /// file in the background. Turn <see cref="UploadsAllowed"/> off first, so nothing is sent meanwhile.
+    /// </summary>
+    public void ForgetQueued()
+    {
+        Interlocked.Exchange(ref _forgetPending, 1);
+        _wakeWriter.Release();
+    }
+
     /// <summary>Starts the uploader if an endpoint is set; later calls do nothing.</summary>
     public void StartUploads()
     {
@@ -91,8 +118,8 @@ public sealed partial class AnalyticsEventQueue : IDisposable
     public bool Shutdown(TimeSpan timeout)
     {
         var started = Stopwatch.GetTimestamp();
-        _closed = true;
-        _wakeWriter.Release();
+        if (_options.Shutdown is { } together) timeout = together.Begin(timeout);
+        BeginClosing();
         var written = _writer.Wait(Remaining(started, timeout));
         _stop.Cancel();
         Task? uploader;
@@ -106,6 +133,13 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         if (!complete)
             _options.Log.Error($"AnalyticsQueue -- {_store.Name}: {Count} events could not be written before quitting");
         return complete;
+    }
+
+    /// <summary>Stops taking events and wakes the writer for its last flush, without waiting for it.</summary>
+    internal void BeginClosing()
+    {
+        _closed = true;
+        _wakeWriter.Release();
     }
 
     /// <summary>Shuts down with the bounded wait of <see cref="AnalyticsQueueOptions.ShutdownWait"/>.</summary>
@@ -158,6 +192,8 @@ public sealed partial class AnalyticsEventQueue : IDisposable
             {
                 var closed = _closed;
                 batch.Clear();
+                if (Interlocked.Exchange(ref _forgetPending, 0) == 1)
+                    lock (_gate) ForgetAll();
                 while (_incoming.TryDequeue(out var e)) batch.Add(e);
                 // Counted out of the incoming queue before the slow part, or the main thread would find it full
                 // and drop newer events.

@@ -19,6 +19,12 @@ public sealed class AnalyticsQueueOptions
     /// <summary>How often the background writer looks for new events.</summary>
     public TimeSpan WriterInterval { get; init; } = TimeSpan.FromMilliseconds(50);
 
+    /// <summary>
+    /// The longest queue file read at start-up. Far more than the most events ever held take; a longer file is
+    /// not ours to read whole at every start, so it is moved aside and the queue starts empty.
+    /// </summary>
+    public long MaxFileBytes { get; init; } = 16L << 20;
+
     public int BatchSize { get; init; } = 100;
 
     public TimeSpan InitialBackoff { get; init; } = TimeSpan.FromSeconds(2);
@@ -29,6 +35,9 @@ public sealed class AnalyticsQueueOptions
 
     /// <summary>How long quitting may wait for the queue file to be brought up to date.</summary>
     public TimeSpan ShutdownWait { get; init; } = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>The run's queues that quit together, within one <see cref="ShutdownWait"/> for all; none quits alone.</summary>
+    public QueueShutdown? Shutdown { get; init; }
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 

@@ -26,6 +26,15 @@ internal interface IQueueStore
 
     /// <summary>Keeps a copy of the content as it is now beside it; returns the copy's name.</summary>
     string SetAside(string reason);
+
+    /// <summary>Moves the content aside whole (no copy is made) and starts empty; returns the name it now has.</summary>
+    string MoveAside(string reason)
+    {
+        var copy = SetAside(reason);
+        Replace([], 0);
+        WriteAcknowledged(0);
+        return copy;
+    }
 }
 
 internal sealed class DiskQueueStore(string path) : IQueueStore
@@ -46,8 +55,8 @@ internal sealed class DiskQueueStore(string path) : IQueueStore
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         using var stream = SafeFile.OpenAppend(path);
         stream.Write(bytes, 0, count);
-        stream.Flush();
-        if (stream is FileStream file) file.Flush(flushToDisk: true);
+        if (stream is FileStream file) FileSync.ToDisk(file, path);
+        else stream.Flush();
     }
 
     public void Replace(byte[] bytes, int count) => AtomicFile.Write(path, s => s.Write(bytes, 0, count));
@@ -70,6 +79,14 @@ internal sealed class DiskQueueStore(string path) : IQueueStore
 
     public void WriteAcknowledged(long bytes) =>
         AtomicFile.WriteAllText(AcknowledgedPath, bytes.ToString(CultureInfo.InvariantCulture) + "\n");
+
+    public string MoveAside(string reason)
+    {
+        // A rename: a file far too long to copy costs no second copy on the disk.
+        var name = SafeFile.MoveAside(path, "." + reason);
+        WriteAcknowledged(0);
+        return name;
+    }
 
     public string SetAside(string reason)
     {

@@ -23,8 +23,9 @@ public static class AtomicFile
             using (var stream = SafeFile.CreateNew(temp))
             {
                 write(stream);
-                stream.Flush();
-                if (stream is FileStream file) file.Flush(flushToDisk: true);
+                // A failed sync means the new bytes may never reach the disk: the good file stays in place.
+                if (stream is FileStream file) FileSync.ToDisk(file, temp);
+                else stream.Flush();
             }
             File.Move(temp, full, overwrite: true);
         }

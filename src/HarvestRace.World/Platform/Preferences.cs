@@ -16,11 +16,25 @@ public sealed class Preferences(DataFolder folder, Log log)
     private string? _loadedFrom;
     private bool _writeFailureLogged;
     private bool _heldBack;
+    private bool _unknown;
 
     /// <summary>A real preferences file is a few dozen bytes; anything this large is not one.</summary>
     private const int MaxFileLength = 64 * 1024;
 
     public bool HasKey(string key) => Values.ContainsKey(key);
+
+    /// <summary>
+    /// Whether the file could not be read this run (damaged, or not a file we can look at): what it said is not
+    /// known, so a caller asking for consent must take the answer as no.
+    /// </summary>
+    public bool Unknown
+    {
+        get
+        {
+            _ = Values;
+            return _unknown;
+        }
+    }
 
     public int GetInt(string key, int fallback = 0) => Values.TryGetValue(key, out var v) ? v : fallback;
 
@@ -54,6 +68,7 @@ public sealed class Preferences(DataFolder folder, Log log)
         _loadedFrom = FilePath;
         _values = new Dictionary<string, int>(StringComparer.Ordinal);
         _heldBack = false;
+        _unknown = false;
         byte[]? bytes;
         try
         {
@@ -61,6 +76,7 @@ public sealed class Preferences(DataFolder folder, Log log)
         }
         catch (FileTooLargeException e)
         {
+            _unknown = true;
             log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
             return;
         }
@@ -68,6 +84,7 @@ public sealed class Preferences(DataFolder folder, Log log)
         {
             // Not a damaged file but one we could not look at: what it holds stays, and this run does not replace it.
             _heldBack = true;
+            _unknown = true;
             log.Error($"Preferences -- Could not read {FileName}, using defaults and leaving it as it is: {e.Message}");
             return;
         }
@@ -80,6 +97,7 @@ public sealed class Preferences(DataFolder folder, Log log)
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
+            _unknown = true;
             log.Error($"Preferences -- Could not read {FileName}, using defaults{KeepAside(_loadedFrom)}: {e.Message}");
         }
     }

@@ -2,7 +2,7 @@ namespace HarvestRace.World.Platform;
 
 /// <summary>
 /// Opens the data folder's files only as plain files of their own: never through a symbolic link (also one
-/// planted between a check and the open), never a named pipe, a device or a folder, and never reading more
+/// planted between a check and the open) or a hard link, never a named pipe, a device or a folder, and never reading more
 /// than the caller bounds. Missing files are <see cref="FileNotFoundException"/> or null, as each call says.
 /// </summary>
 public static class SafeFile
@@ -171,6 +171,94 @@ public static class SafeFile
         return null;
     }
 
+    /// <summary>
+    /// Opens the program's own output file (a report, a screenshot) for writing from its start, judging what
+    /// stands there by the time it is opened, however late that is: the file actually opened (links followed, as
+    /// the player may have made them) must not be one for which <paramref name="isForbidden"/> says yes (given
+    /// its identity, as <see cref="IdentityOf"/> gives it), must have no second name, and must not be a named
+    /// pipe (no waiting for a reader) or a socket. A character device such as /dev/null is taken as it is.
+    /// Nothing is emptied before all of that is known.
+    /// </summary>
+    /// <exception cref="UnsafeFileException">Something other than a plain file of its own, or a forbidden one, stands there.</exception>
+    public static FileStream CreateOutput(string path, Func<string, bool> isForbidden)
+    {
+        if (!UnixFiles.Available)
+        {
+            if (IdentityOf(path) is { } id && isForbidden(id)) throw new UnsafeFileException($"'{Path.GetFileName(path)}' is one of the game's own files");
+            return Portable(path, FileMode.Create, FileAccess.Write);
+        }
+        var handle = UnixFiles.Open(path, UnixFiles.WriteOnly | UnixFiles.Create | UnixFiles.NonBlocking, ReadWriteMode, followLink: true);
+        try
+        {
+            var status = UnixFiles.StatusOf(handle, path);
+            var name = Path.GetFileName(path);
+            if (status.IsCharacterDevice) return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+            if (!status.IsRegular) throw new UnsafeFileException($"'{name}' is {status.Describe()}, not a file");
+            if (status.Links > 1) throw new UnsafeFileException($"'{name}' is a file with more than one name (a hard link)");
+            if (isForbidden($"{status.Device}:{status.Inode}")) throw new UnsafeFileException($"'{name}' is one of the game's own files");
+            UnixFiles.Truncate(handle, path);
+            return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// What an already open descriptor (standard output) leads to: its identity, as <see cref="IdentityOf"/> gives
+    /// one, and whether it is a folder. Null identity where the system cannot say.
+    /// </summary>
+    /// <exception cref="IOException">The descriptor is not open.</exception>
+    public static (string? Identity, bool IsFolder) StatusOfOpen(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        if (!UnixFiles.Available) return (null, false);
+        var status = UnixFiles.StatusOf(handle, "standard output");
+        return ($"{status.Device}:{status.Inode}", status.IsFolder);
+    }
+
+    /// <summary>
+    /// What keeps an output path from being written as a plain file, in a few words ("a named pipe"), or null when
+    /// nothing stands there, or a plain file or a character device does (a link is followed here; the open checks again).
+    /// </summary>
+    public static string? WhyNotOutput(string path)
+    {
+        if (!UnixFiles.Available) return Directory.Exists(path) ? "a folder" : null;
+        if (UnixFiles.StatusOf(path, followLink: true) is not { } s || s.IsCharacterDevice) return null;
+        if (!s.IsRegular) return s.Describe();
+        return s.Links > 1 ? "a file with more than one name (a hard link)" : null;
+    }
+
+    /// <summary>
+    /// Takes an exclusive lock on the folder itself (no file in it can be deleted to free it), lasting until the
+    /// returned handle is disposed or the process ends; null when another process holds it. Where the system
+    /// has no such lock, a handle that locks nothing.
+    /// </summary>
+    public static IDisposable? TryLockFolder(string folder)
+    {
+        if (!UnixFiles.Available) return new NoLock();
+        var handle = UnixFiles.Open(folder, UnixFiles.ReadOnly, followLink: true);
+        try
+        {
+            var status = UnixFiles.StatusOf(handle, folder);
+            if (!status.IsFolder) throw new UnsafeFileException($"'{Path.GetFileName(folder)}' is {status.Describe()}, not a folder");
+            if (UnixFiles.TryLock(handle, folder)) return handle;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+        handle.Dispose();
+        return null;
+    }
+
+    private sealed class NoLock : IDisposable
+    {
+        public void Dispose() { }
+    }
+
     private static FileStream Checked(string path, int flags, FileMode mode, FileAccess access)
     {
         if (!UnixFiles.Available) return Portable(path, mode, access);
@@ -179,6 +267,8 @@ public static class SafeFile
         {
             var status = UnixFiles.StatusOf(handle, path);
             if (!status.IsRegular) throw new UnsafeFileException($"'{Path.GetFileName(path)}' is {status.Describe()}, not a file");
+            // A second name may stand anywhere (outside the folder too): writing through it is writing there.
+            if (status.Links > 1) throw new UnsafeFileException($"'{Path.GetFileName(path)}' has more than one name (a hard link), so it is treated as a link");
             return new FileStream(handle, access, bufferSize: 0);
         }
         catch

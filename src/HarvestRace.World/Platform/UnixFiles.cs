@@ -20,7 +20,7 @@ internal static partial class UnixFiles
     public static int NoFollow { get; } =
         RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
 
-    private const int ErrNoEntry = 2, ErrNoDevice = 6, ErrAccess = 13, ErrExists = 17, ErrIsFolder = 21, ErrLoop = 40, ErrWouldBlock = 11, ErrNotFolder = 20;
+    private const int ErrNoEntry = 2, ErrNoDevice = 6, ErrAccess = 13, ErrExists = 17, ErrIsFolder = 21, ErrLoop = 40, ErrWouldBlock = 11, ErrNotFolder = 20, ErrInvalid = 22;
     private const int AtEmptyPath = 0x1000, AtNoFollow = 0x100, AtCurrentFolder = -100;
     private const uint StatxBasic = 0x7ff;
     private const int FileTypeMask = 0xF000, RegularType = 0x8000, LinkType = 0xA000, FolderType = 0x4000;
@@ -38,12 +38,19 @@ internal static partial class UnixFiles
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int NativeFsync(SafeFileHandle fd);
 
+    [LibraryImport("libc", EntryPoint = "ftruncate", SetLastError = true)]
+    private static partial int NativeTruncate(SafeFileHandle fd, long length);
+
     /// <summary>What a path or an open file is: its type, size and identity.</summary>
-    public readonly record struct Status(int Type, long Size, ulong Device, ulong Inode)
+    public readonly record struct Status(int Type, long Size, ulong Device, ulong Inode, uint Links = 1)
     {
         public bool IsRegular => Type == RegularType;
+
+        /// <summary>A plain file reached by one name only: a second name (a hard link) may lead anywhere.</summary>
+        public bool IsPlainFileOfItsOwn => IsRegular && Links <= 1;
         public bool IsLink => Type == LinkType;
         public bool IsFolder => Type == FolderType;
+        public bool IsCharacterDevice => Type == 0x2000;
 
         public string Describe() => Type switch
         {
@@ -105,7 +112,16 @@ internal static partial class UnixFiles
 
     public static void Sync(SafeFileHandle handle, string path)
     {
-        if (NativeFsync(handle) != 0) throw ErrorFor(Marshal.GetLastPInvokeError(), path);
+        if (FileSync.Fault?.Invoke(path) is { } fault) throw fault;
+        if (NativeFsync(handle) == 0) return;
+        var error = Marshal.GetLastPInvokeError();
+        // Devices and pipes that cannot be synced say so with EINVAL; that loses nothing.
+        if (error != ErrInvalid) throw ErrorFor(error, path);
+    }
+
+    public static void Truncate(SafeFileHandle handle, string path)
+    {
+        if (NativeTruncate(handle, 0) != 0) throw ErrorFor(Marshal.GetLastPInvokeError(), path);
     }
 
     private static Status Decode(ReadOnlySpan<byte> b)
@@ -114,7 +130,8 @@ internal static partial class UnixFiles
         var size = (long)BinaryPrimitives.ReadUInt64LittleEndian(b[40..]);
         var inode = BinaryPrimitives.ReadUInt64LittleEndian(b[32..]);
         var device = ((ulong)BinaryPrimitives.ReadUInt32LittleEndian(b[136..]) << 32) | BinaryPrimitives.ReadUInt32LittleEndian(b[140..]);
-        return new Status(mode & FileTypeMask, size, device, inode);
+        var links = BinaryPrimitives.ReadUInt32LittleEndian(b[16..]);
+        return new Status(mode & FileTypeMask, size, device, inode, links);
     }
 
     private static Exception ErrorFor(int error, string path)

@@ -168,12 +168,12 @@ public sealed class GameManagerTests : IDisposable
     public void Level_progress_is_raised_or_set_and_written_once_per_call()
     {
         var manager = GameManager.Instance!;
-        manager.PlayerData.unlockedLevel = -3; // raised whatever its value
+        manager.PlayerData.unlockedLevel = 3;
 
         manager.SaveLevelProgress();
         manager.SaveLevelProgress();
-        Assert.Equal(-1, manager.PlayerData.unlockedLevel);
-        Assert.Equal(-1, SaveSystem.LoadPlayerData().unlockedLevel);
+        Assert.Equal(5, manager.PlayerData.unlockedLevel);
+        Assert.Equal(5, SaveSystem.LoadPlayerData().unlockedLevel);
 
         manager.SaveLevelProgress(1);
         Assert.Equal(1, SaveSystem.LoadPlayerData().unlockedLevel);

@@ -39,8 +39,8 @@ public sealed class LevelFlowTests
     [Theory]
     [InlineData(null, -1, 0, 1)]
     [InlineData(3, -1, 2, 3)]
-    [InlineData(0, -1, 0, 0)]
-    [InlineData(-7, -1, 0, -7)]
+    [InlineData(0, -1, 0, 1)] // a save below level 1 is damage: set aside, play starts at level 1
+    [InlineData(-7, -1, 0, 1)]
     [InlineData(1, 2, 2, 3)]
     [InlineData(4, 5, 3, 4)]
     [InlineData(2, -2, 1, 2)]

@@ -63,11 +63,11 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Theory]
-    [InlineData(int.MinValue, int.MaxValue)]
-    [InlineData(-1, -1)]
-    [InlineData(0, 0)]
+    [InlineData(1, int.MinValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(1, -1)]
     [InlineData(1_000_000, 123)]
-    public void Any_int_values_survive_the_round_trip(int level, int coin)
+    public void Any_level_from_one_and_any_coins_survive_the_round_trip(int level, int coin)
     {
         SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level, coin = coin });
         var loaded = SaveSystem.LoadPlayerData();

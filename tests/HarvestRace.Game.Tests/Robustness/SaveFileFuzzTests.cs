@@ -49,7 +49,8 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output) : IDisposable
 
     // Mostly the two members in either order, with extras now and then; sometimes one is missing or of another type.
     private static readonly Gen<Member[]> MemberLists =
-        Gen.Select(Gen.Int, Gen.Int, Members.Array[0, 3], Gen.Int[0, 9], (level, coin, extras, variant) =>
+        // Levels mostly from 1 up (real saves), sometimes any int (below 1 is damage).
+        Gen.Select(Gen.Frequency((3, Gen.Int[1, int.MaxValue]), (1, Gen.Int)), Gen.Int, Members.Array[0, 3], Gen.Int[0, 9], (level, coin, extras, variant) =>
         {
             Member[] two = variant % 2 == 0
                 ? [Member.Int("unlockedLevel", level), Member.Int("coin", coin)]
@@ -77,6 +78,8 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output) : IDisposable
         var level = members.SingleOrDefault(m => m.Name == "unlockedLevel");
         var coin = members.SingleOrDefault(m => m.Name == "coin");
         if (level?.Kind != MemberKind.Int32 || coin?.Kind != MemberKind.Int32) return null;
+        // Levels count from 1: a smaller one is damage.
+        if ((int)level.Value! < 1) return null;
         return ((int)level.Value!, (int)coin.Value!);
     }
 

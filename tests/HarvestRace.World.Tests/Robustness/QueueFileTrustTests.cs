@@ -104,7 +104,8 @@ public sealed class QueueFileTrustTests(ITestOutputHelper output) : IDisposable
             file.Write(Encoding.UTF8.GetBytes("\n" + OurLine("after") + "\n"));
         }
         var before = GC.GetTotalAllocatedBytes(precise: true);
-        using (var queue = new AnalyticsEventQueue("design", "run", _folder.Options()))
+        // Read at all only because the bound on the whole file is raised past it.
+        using (var queue = new AnalyticsEventQueue("design", "run", _folder.Options(maxFileBytes: 128L << 20)))
         {
             Eventually.True(() => queue.Loaded.IsCompleted, "the load finished");
             Assert.Equal(2, queue.Count);

@@ -18,8 +18,9 @@ internal sealed class QueueFolder : IDisposable
 
     public string File(string name = "queue.jsonl") => System.IO.Path.Combine(Path, name);
 
-    public AnalyticsQueueOptions Options(AnalyticsEndpoint? endpoint = null, int maxEvents = 1000, int batchSize = 100, string name = "queue.jsonl") => new()
+    public AnalyticsQueueOptions Options(AnalyticsEndpoint? endpoint = null, int maxEvents = 1000, int batchSize = 100, string name = "queue.jsonl", long maxFileBytes = 16L << 20) => new()
     {
+        MaxFileBytes = maxFileBytes,
         Log = Log,
         FilePath = File(name),
         Endpoint = endpoint,

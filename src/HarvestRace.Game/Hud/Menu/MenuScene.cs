@@ -98,6 +98,8 @@ public static class MenuScene
         menu.Confirm = ConfirmQuestion.Build(uiRoot);
         // Over the menu while it waits for its answer.
         menu.Question = StatisticsQuestion.Build(uiRoot);
+        // Above the question too: what it says about the player's progress comes first.
+        menu.Notices = MenuNotices.Build(uiRoot);
         // Over everything, the question included: Play shows it before the race is built.
         menu.Loading = HudTemplate.BuildLoading(uiRoot);
         return menu;

@@ -31,6 +31,9 @@ public sealed class MenuScreen : Component
     /// <summary>The statistics question, shown over the menu on a window's first start.</summary>
     public StatisticsQuestion? Question { get; set; }
 
+    /// <summary>What the player must hear of since the run started (a save that could not be read), shown once.</summary>
+    public MenuNotices? Notices { get; set; }
+
     /// <summary>How many levels the game has; the label never promises one beyond the last.</summary>
     public int LevelCount { get; set; } = 1;
 
@@ -40,7 +43,12 @@ public sealed class MenuScreen : Component
     /// <summary>Shown from the press of Play until the race is built.</summary>
     public LoadingPageUI? Loading { get; set; }
 
-    protected override void OnFirstFrame() => Refresh();
+    protected override void OnFirstFrame()
+    {
+        // Refreshing reads the save (the game manager loads it at its first use): its notices come from there.
+        Refresh();
+        Notices?.Show(PlayerNotices.TakeAll());
+    }
 
     /// <summary>The level the game scene will open: the saved progress, held to the levels that exist.</summary>
     public int NextLevelNumber => Math.Clamp(GameManager.Instance?.PlayerData?.unlockedLevel ?? 1, 1, Math.Max(1, LevelCount));
