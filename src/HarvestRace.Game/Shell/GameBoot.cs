@@ -49,7 +49,7 @@ public static class GameBoot
     public static readonly string[] DataFiles =
     [
         SaveSystem.FileName, Preferences.FileName, AnalyticsSettings.SocialFileName, AnalyticsSettings.DesignFileName,
-        DataFolderLock.FileName,
+        DataFolderLock.FileName, RecordsFile.FileName,
     ];
 
     /// <summary>
