@@ -34,6 +34,7 @@ public static partial class HudTemplate
         hud.variableJoystick = Widget.Add<Joystick>(root, "Joystick", j => j.Stretch());
 
         BuildStanding(root);
+        BuildTrolleyHint(root);
         hud.tutorialPanel = BuildTutorial(root, hud, out var tutorialCard);
         BuildPlayerColour(root, tutorialCard);
         hud.LevelTitle = BuildLevelTitle(root);
@@ -59,6 +60,24 @@ public static partial class HudTemplate
             p.BlocksPointer = false;
         });
         standing.LevelLabel = Widget.Add<TextLabel>(badge.Owner, "LevelText", t => { t.FontSize = 26; t.Color = Cream; });
+    }
+
+    /// <summary>The first-bales hint, under the standing strip and its trolley panel.</summary>
+    private static void BuildTrolleyHint(SceneObject root)
+    {
+        var holder = Widget.Add<Widget>(root, "TrolleyHint", w => w.Stretch());
+        var banner = Widget.Add<Panel>(holder.Owner, "Banner", p =>
+        {
+            p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(620, 46));
+            p.Color = Card;
+            p.OutlineColor = Accent;
+            p.OutlineWidth = 2f;
+            p.Roundness = 1f;
+            p.BlocksPointer = false;
+        });
+        Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.FontSize = 26; t.Color = Cream; t.Text = TrolleyHintUI.Text; });
+        banner.Owner.SwitchOff();
+        holder.Owner.AddComponent<TrolleyHintUI>(h => h.Banner = banner.Owner);
     }
 
     private static void BuildSettings(SceneObject root, InGameUI hud)

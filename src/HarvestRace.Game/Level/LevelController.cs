@@ -151,6 +151,7 @@ public sealed class LevelController : Component
         gameManager.StopGamePlay();
         CurrentLevelEngine?.StopAllVehicles();
         LastRace = Summarise(gameManager, success, seconds);
+        gameManager.audioManager?.PlaySound(success ? SoundNames.WinSting : SoundNames.LoseSting);
 
         // The waits below start after StopGamePlay, which cancels only what was pending before it.
         if (success)

@@ -39,6 +39,9 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Game seconds since gameplay last began; pauses stop game time, so they do not count.</summary>
     public double RaceSeconds => Engine.Clock.Time - _raceStartedAt;
 
+    /// <summary>The trolley hint has been shown in this run.</summary>
+    public bool TrolleyHintGiven { get; set; }
+
     private RecordsFile? _recordsFile;
     private double _raceStartedAt;
 

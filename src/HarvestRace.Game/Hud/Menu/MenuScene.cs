@@ -73,6 +73,17 @@ public static class MenuScene
         var colourSetting = colours.Owner.AddComponent<ColourSettingUI>(c => c.Button = colours);
         colours.AddClickHandler(colourSetting.OnColourBtnPressed);
 
+        var levels = Widget.Add<Button>(uiRoot, "LevelsBtn", b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0.6f), new Vector2(290, 0), new Vector2(200, 80));
+            b.Color = SwitchColor;
+            b.Roundness = 0.4f;
+            b.Label = "Levels";
+            b.LabelSize = 34;
+        });
+        var levelSelect = LevelSelectUI.Build(uiRoot, levelCount);
+        levels.AddClickHandler(levelSelect.Open);
+
         // Last, so it covers the menu while it waits for its answer.
         var question = StatisticsQuestion.Build(uiRoot);
         // Over everything, the question included: Play shows it before the race is built.
@@ -88,6 +99,7 @@ public static class MenuScene
             m.LevelCount = levelCount;
             m.LevelNames = levelNames ?? [];
             m.Loading = loading;
+            m.LevelSelect = levelSelect;
         });
     }
 
