@@ -23,7 +23,7 @@ public sealed class CrashFeedback : Component
 
     private float _slowLeft;
 
-    public bool IsSlowing => _slowLeft > 0f;
+    public bool IsSlowing { get; private set; }
 
     public AbstractVehicleController Controller { get; set; } = null!;
 
@@ -51,6 +51,7 @@ public sealed class CrashFeedback : Component
         {
             Engine.Clock.TimeScale = SlowTimeScale;
             _slowLeft = SlowSeconds;
+            IsSlowing = true;
         }
         var lens = LevelController.CurrentLevelEngine?.cameraController?.gameCamera;
         lens?.Owner.Get<CameraShake>()?.Shake(ShakeSeconds, ShakeStrength);
@@ -60,6 +61,7 @@ public sealed class CrashFeedback : Component
     private void EndSlowDown()
     {
         if (!IsSlowing) return;
+        IsSlowing = false;
         _slowLeft = 0f;
         if (Engine.Clock.TimeScale == SlowTimeScale) Engine.Clock.TimeScale = 1f;
     }
