@@ -159,7 +159,7 @@ public sealed class RaceStandingUI : Component
             TrolleyCount = trolleyCount,
             Player = player,
             NextBale = isPlayer ? NextBaleBar(carry.Owner) : null,
-            BalePop = isPlayer ? Pop(carry.Owner, "BalePop", new Vector2(0f, 0.5f), new Vector2(76, -6)) : null,
+            BalePop = isPlayer ? Pop(carry.Owner, "BalePop", new Vector2(0f, 0.5f), new Vector2(62, -10)) : null,
             TubPop = isPlayer ? Pop(card.Owner, "TubPop", new Vector2(1f, 0.5f), new Vector2(-8, -12)) : null,
             Tub = tub,
             Harvesters = [.. harvesters.Where(h => h.vehicle is not null && h.GetVehicleColor == color)],
