@@ -50,9 +50,9 @@ public sealed class GameManager : Singleton<GameManager>
         Log.OutputEnabled = false;
         Engine.ScreenSleepTimeout = -1;
         PlayerData = SaveSystem.LoadPlayerData();
+        if (audioManager is null) CreateAudioManager();
         _recordsFile = new RecordsFile(Engine.DataFolder.Path, Log);
         Records = _recordsFile.Load();
-        if (audioManager is null) CreateAudioManager();
     }
 
     private void CreateAudioManager()

@@ -72,6 +72,10 @@ public sealed class RecordsFile(string folder, Log log)
         return new LevelRecords();
     }
 
+    // Reading a number out of any other kind of value throws, so the kind is checked first.
+    private static bool Number(JsonElement entry, string name, out JsonElement value) =>
+        entry.TryGetProperty(name, out value) && value.ValueKind == JsonValueKind.Number;
+
     internal static byte[] Encode(LevelRecords records)
     {
         using var buffer = new MemoryStream();
@@ -112,9 +116,9 @@ public sealed class RecordsFile(string folder, Log log)
             foreach (var entry in levels.EnumerateArray())
             {
                 if (entry.ValueKind != JsonValueKind.Object
-                    || !entry.TryGetProperty("level", out var level) || !level.TryGetInt32(out var number)
-                    || !entry.TryGetProperty("bestSeconds", out var best) || !best.TryGetDouble(out var seconds)
-                    || !entry.TryGetProperty("stars", out var stars) || !stars.TryGetInt32(out var count)
+                    || !Number(entry, "level", out var level) || !level.TryGetInt32(out var number)
+                    || !Number(entry, "bestSeconds", out var best) || !best.TryGetDouble(out var seconds)
+                    || !Number(entry, "stars", out var stars) || !stars.TryGetInt32(out var count)
                     || !records.TryPut(number, seconds, count))
                 {
                     var raw = entry.GetRawText();
@@ -123,7 +127,7 @@ public sealed class RecordsFile(string folder, Log log)
                 }
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             problem = "it is not readable JSON (" + e.Message + ")";
             return null;
