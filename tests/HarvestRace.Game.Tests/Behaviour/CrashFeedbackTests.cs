@@ -8,7 +8,7 @@ using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 
-/// <summary>A crash of the player's harvester in a shipped level jolts the view and flashes the screen, then both settle.</summary>
+/// <summary>A crash of the player's harvester in a shipped level slows time a moment, jolts the view and flashes the screen, then all settle.</summary>
 public sealed class CrashFeedbackTests
 {
     [Fact]
@@ -34,6 +34,10 @@ public sealed class CrashFeedbackTests
         Assert.NotEqual(Vector3.Zero, lens.Transform.LocalPosition);
         Assert.InRange(lens.Transform.LocalPosition.Length(), 0f, CrashFeedback.ShakeStrength * 1.5f);
         Assert.True(flash.IsFlashing && flash.Owner.IsLive);
+        // A moment of slowed time, over before the fail panel could take a press.
+        Assert.Equal(CrashFeedback.SlowTimeScale, run.Engine.Clock.TimeScale);
+        run.Engine.RunSeconds(CrashFeedback.SlowSeconds);
+        Assert.Equal(1f, run.Engine.Clock.TimeScale);
 
         run.Engine.RunSeconds(1f);
         Assert.False(shake.IsShaking);
