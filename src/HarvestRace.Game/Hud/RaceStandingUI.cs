@@ -238,7 +238,12 @@ public sealed class RaceStandingUI : Component
     private void Refresh(StandingRow row)
     {
         if (!IsAlive(row.Tub)) return;
-        if (row.NextBale is not null && IsAlive(row.Player)) row.NextBale.Value = NextBaleFillOf(row.Player!);
+        if (row.NextBale is not null && IsAlive(row.Player))
+        {
+            row.NextBale.Value = NextBaleFillOf(row.Player!);
+            // Under the level's title while it begins; there is nothing to carry before the start anyway.
+            row.Carry.Owner.Switch(GameManager.Instance?.GameplayStarted == true || row.Player!.Scored > 0);
+        }
         var piles = row.Tub.StackCount;
         var limit = row.Tub.StackLimit;
         var carried = 0;
