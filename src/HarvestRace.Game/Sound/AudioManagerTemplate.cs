@@ -31,7 +31,7 @@ public static class AudioManagerTemplate
         new(SoundNames.Mowing, 0.35f, true, 2f),
         new(SoundNames.TubCount, 0.8f, false, 0.15f),
         new(SoundNames.WinSting, 1f, false, 0.7f),
-        new(SoundNames.LoseSting, 1f, false, 0.7f),
+        new(SoundNames.LoseSting, 1f, false, 0.8f),
     ];
 
     /// <summary>Every name the catalogue holds, music first.</summary>

@@ -89,8 +89,9 @@ public sealed class SoundSynthTests
     public void Every_sound_differs_from_every_other()
     {
         var clips = SoundSynth.CreateAll(new Log());
-        Assert.Equal(10, clips.Count);
+        var count = SoundNames.Effects.Count + SoundNames.Music.Count;
+        Assert.Equal(count, clips.Count);
         var fingerprints = clips.Values.Select(c => (c.Samples.Length, Math.Round(c.Samples.Sum(s => (double)s * s), 3))).ToHashSet();
-        Assert.Equal(10, fingerprints.Count);
+        Assert.Equal(count, fingerprints.Count);
     }
 }

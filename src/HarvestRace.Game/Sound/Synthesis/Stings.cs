@@ -27,7 +27,7 @@ internal static class Stings
     /// <summary>A loss: two falling notes, the second flat and low.</summary>
     public static float[] LoseSting(int sampleRate)
     {
-        var track = new Track(0.7, sampleRate);
+        var track = new Track(0.8, sampleRate);
         Instruments.Marimba(track, 0, Hz("E4"), 0.55f, 0.2f);
         Instruments.Marimba(track, 0.16, Hz("B3"), 0.55f, 0.3f);
         Instruments.Bass(track, 0.16, Hz("E2"), 0.35f, 0.45f);
