@@ -77,14 +77,17 @@ public sealed class ResultUI : Component
         for (var i = 0; i < StarIcons.Length; i++) StarIcons[i].Color = i < stars ? StarLit : StarUnlit;
         SetText(TimeText, race is null ? "" : "Time " + RaceTimeText.Of(race.Seconds));
         SetText(BestText, race is null ? "" : race.IsNewBest ? "New best time!" : "Best " + RaceTimeText.Of(race.BestSeconds ?? race.Seconds));
-        SetText(BalesText, race is null ? "" : BalesLine(race.Bales));
+        SetText(BalesText, race is null ? "" : BalesLine(DeliveredNow(race)));
     }
 
     private void ShowLoss(RaceSummary? race)
     {
-        SetText(FailBalesText, race is null ? "" : BalesLine(race.Bales) + " in " + RaceTimeText.Of(race.Seconds));
+        SetText(FailBalesText, race is null ? "" : BalesLine(DeliveredNow(race)) + " in " + RaceTimeText.Of(race.Seconds));
         SetText(FailBestText, race?.BestSeconds is { } best ? "Best time " + RaceTimeText.Of(best) : race is null ? "" : "No best time yet");
     }
+
+    // An unload under way when the harvester crashed still lands its bales: count what the tub holds now, as the standing does.
+    private static int DeliveredNow(RaceSummary race) => LevelController.CurrentLevelEngine?.PlayerTubPiles ?? race.Bales;
 
     private static string BalesLine(int bales) =>
         bales.ToString(CultureInfo.InvariantCulture) + (bales == 1 ? " bale delivered" : " bales delivered");
