@@ -27,7 +27,14 @@ public sealed record RaceOutcome(
     int RespawnsNeverCut,
     int RespawnsBareMeanwhile,
     double[] FirstCuts,
-    int Errors)
+    int Errors,
+    int TubTrips,
+    int TripsAtTub,
+    int TripsAbandoned,
+    int TripsCrashed,
+    int MostBalesBeyondPlan,
+    double LongestPinnedSeconds,
+    int PinnedOverLimit)
 {
     /// <summary>Ten simulated minutes: no race should come near it.</summary>
     public const double LongestFairRace = 600;
@@ -39,7 +46,9 @@ public sealed record RaceOutcome(
 /// One seeded autoplay race of one level, from a fresh boot in its own data folder, to the level's first result
 /// (the bot's retry is not played). Besides the result it watches: every racer has a field of its colour when
 /// play begins, no harvester or trolley is outside the farm at any whole simulated second, and every rival that
-/// respawns cuts grass within 10 s (judged only when it neither crashes again nor sees the race end first).
+/// respawns cuts grass within 10 s (judged only when it neither crashes again nor sees the race end first), no
+/// harvester stands against the fence for more than 3 s without a break, and no rival carries more than 2 bales
+/// beyond its trip's plan; it also counts the rivals' tub trips and those that reached the tub.
 /// A rival cannot cut while every field of its colour is mown bare (they grow back 5 s after their last cut):
 /// those seconds do not count toward its 10, and such respawns are counted apart as well.
 /// </summary>
@@ -95,7 +104,9 @@ public static class SweepRace
                 watch.PlayerCrashed,
                 watch.Crashes, watch.Respawns, watch.RacersWithoutField, watch.OutsideMoments, watch.WorstOutside,
                 watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, watch.RespawnsBareMeanwhile, [.. watch.FirstCuts],
-                errors + session.Engine.ErrorCount);
+                errors + session.Engine.ErrorCount,
+                watch.Driving.TubTrips, watch.Driving.TripsAtTub, watch.Driving.TripsAbandoned, watch.Driving.TripsCrashed,
+                watch.Driving.MostBalesBeyondPlan, watch.Driving.LongestPinnedSeconds, watch.Driving.PinnedOverLimit);
         }
         finally
         {
@@ -126,6 +137,9 @@ public static class SweepRace
         public int RespawnsWithoutCut { get; private set; }
         public int RespawnsNeverCut { get; private set; }
 
+        /// <summary>Fence stands and tub trips.</summary>
+        public DrivingWatch Driving { get; } = new();
+
         /// <summary>Respawns (judged or not) during which every field of the rival's colour was bare for a while.</summary>
         public int RespawnsBareMeanwhile { get; private set; }
 
@@ -154,9 +168,11 @@ public static class SweepRace
             {
                 _over = true;
                 for (var i = _pending.Count - 1; i >= 0; i--) GiveUp(i);
+                Driving.Finish(now);
                 return;
             }
             WatchCuts(step);
+            Driving.Observe(level, Racers(level), now);
             if (now - _startedAt >= _nextSecond)
             {
                 _nextSecond++;
@@ -167,6 +183,7 @@ public static class SweepRace
         public void Finish()
         {
             for (var i = _pending.Count - 1; i >= 0; i--) GiveUp(i);
+            Driving.Finish(_now);
         }
 
         /// <summary>

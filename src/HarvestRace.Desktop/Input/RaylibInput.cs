@@ -1,4 +1,3 @@
-using System.Numerics;
 using HarvestRace.World.Platform;
 using Raylib_cs;
 using EngineInput = HarvestRace.World.Platform.Input;
@@ -16,18 +15,71 @@ internal static class RaylibInput
         (Key.Down, KeyboardKey.Down),
         (Key.Left, KeyboardKey.Left),
         (Key.Right, KeyboardKey.Right),
-        (Key.W, KeyboardKey.W),
-        (Key.A, KeyboardKey.A),
-        (Key.S, KeyboardKey.S),
-        (Key.D, KeyboardKey.D),
         (Key.Space, KeyboardKey.Space),
         (Key.Enter, KeyboardKey.Enter),
-        (Key.F11, KeyboardKey.F11),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.RightShift, KeyboardKey.RightShift),
+        (Key.LeftControl, KeyboardKey.LeftControl),
+        (Key.RightControl, KeyboardKey.RightControl),
+        (Key.LeftAlt, KeyboardKey.LeftAlt),
+        (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.Backspace, KeyboardKey.Backspace),
+        (Key.Home, KeyboardKey.Home),
+        (Key.End, KeyboardKey.End),
+        (Key.PageUp, KeyboardKey.PageUp),
+        (Key.PageDown, KeyboardKey.PageDown),
+        (Key.Insert, KeyboardKey.Insert),
+        (Key.Delete, KeyboardKey.Delete),
+        (Key.A, KeyboardKey.A),
+        (Key.B, KeyboardKey.B),
+        (Key.C, KeyboardKey.C),
+        (Key.D, KeyboardKey.D),
+        (Key.E, KeyboardKey.E),
+        (Key.F, KeyboardKey.F),
+        (Key.H, KeyboardKey.H),
+        (Key.I, KeyboardKey.I),
+        (Key.J, KeyboardKey.J),
+        (Key.K, KeyboardKey.K),
+        (Key.L, KeyboardKey.L),
+        (Key.M, KeyboardKey.M),
+        (Key.N, KeyboardKey.N),
+        (Key.O, KeyboardKey.O),
+        (Key.P, KeyboardKey.P),
+        (Key.Q, KeyboardKey.Q),
+        (Key.R, KeyboardKey.R),
+        (Key.S, KeyboardKey.S),
+        (Key.T, KeyboardKey.T),
+        (Key.U, KeyboardKey.U),
+        (Key.V, KeyboardKey.V),
+        (Key.W, KeyboardKey.W),
+        (Key.X, KeyboardKey.X),
+        (Key.Y, KeyboardKey.Y),
+        (Key.Z, KeyboardKey.Z),
+        (Key.Digit0, KeyboardKey.Zero),
+        (Key.Digit1, KeyboardKey.One),
+        (Key.Digit2, KeyboardKey.Two),
+        (Key.Digit3, KeyboardKey.Three),
+        (Key.Digit4, KeyboardKey.Four),
+        (Key.Digit5, KeyboardKey.Five),
+        (Key.Digit6, KeyboardKey.Six),
+        (Key.Digit7, KeyboardKey.Seven),
+        (Key.Digit8, KeyboardKey.Eight),
+        (Key.Digit9, KeyboardKey.Nine),
+        (Key.F1, KeyboardKey.F1),
+        (Key.F2, KeyboardKey.F2),
         (Key.F3, KeyboardKey.F3),
+        (Key.F4, KeyboardKey.F4),
+        (Key.F5, KeyboardKey.F5),
+        (Key.F6, KeyboardKey.F6),
+        (Key.F7, KeyboardKey.F7),
+        (Key.F8, KeyboardKey.F8),
+        (Key.F9, KeyboardKey.F9),
+        (Key.F10, KeyboardKey.F10),
+        (Key.F11, KeyboardKey.F11),
+        (Key.F12, KeyboardKey.F12),
+        (Key.Enter, KeyboardKey.KpEnter),
     ];
-
-    /// <summary>Sticks rest a little off centre; below this they read as zero (the game applies its own dead zone on top).</summary>
-    private const float GamepadRest = 0.12f;
 
     private static readonly HashSet<int> PressedThisFrame = [];
 
@@ -37,20 +89,42 @@ internal static class RaylibInput
         // The queue of presses keeps a press that was released again before the frame looked: the key state does not.
         PressedThisFrame.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) PressedThisFrame.Add(k);
+        // Two native keys may feed one key (both Enters): a key is down when either is.
+        Down.Clear();
+        Tapped.Clear();
         foreach (var (key, native) in Keys)
         {
-            var down = Raylib.IsKeyDown(native);
-            input.SetKey(key, down);
-            if (!down && (PressedThisFrame.Contains((int)native) || Raylib.IsKeyPressed(native))) input.Tap(key);
+            if (Raylib.IsKeyDown(native)) Down.Add(key);
+            else if (PressedThisFrame.Contains((int)native) || Raylib.IsKeyPressed(native)) Tapped.Add(key);
         }
+        foreach (var (key, _) in Keys)
+        {
+            var down = Down.Contains(key);
+            input.SetKey(key, down);
+            if (!down && Tapped.Contains(key)) input.Tap(key);
+        }
+        input.WindowFocused = Raylib.IsWindowFocused();
 
-        var pad = Raylib.IsGamepadAvailable(0);
-        var start = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
-        input.SetKey(Key.GamepadStart, start);
-        if (!start && pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) input.Tap(Key.GamepadStart);
-
+        GamepadMapping.Apply(input, ReadGamepad());
         FeedPointer(input, caughtClicks);
-        input.GamepadStick = ReadGamepad();
+    }
+
+    private static readonly HashSet<Key> Down = [];
+    private static readonly HashSet<Key> Tapped = [];
+    private static readonly HashSet<GamepadButton> PadDown = [];
+    private static readonly HashSet<GamepadButton> PadWentDown = [];
+
+    private static GamepadState ReadGamepad()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return GamepadState.None;
+        PadDown.Clear();
+        PadWentDown.Clear();
+        foreach (var (button, _) in GamepadMapping.Buttons)
+        {
+            if (Raylib.IsGamepadButtonDown(0, button)) PadDown.Add(button);
+            if (Raylib.IsGamepadButtonPressed(0, button)) PadWentDown.Add(button);
+        }
+        return new GamepadState(PadDown, PadWentDown, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     }
 
     private static void FeedPointer(EngineInput input, X11ButtonEvents? caughtClicks)
@@ -64,14 +138,5 @@ internal static class RaylibInput
         input.PointerDown = mouse.Down || touchOnly;
         input.PointerPosition = touchOnly ? Raylib.GetTouchPosition(0) : mouse.Position;
         if (mouse.Tapped) input.TapPointer();
-    }
-
-    private static Vector2 ReadGamepad()
-    {
-        if (!Raylib.IsGamepadAvailable(0)) return Vector2.Zero;
-        // The engine's stick has y up; the pad reports y down.
-        var v = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || v.Length() < GamepadRest) return Vector2.Zero;
-        return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
     }
 }

@@ -21,6 +21,9 @@ internal sealed class UiRenderer : IDisposable
     ];
 
     private const int FontBaseSize = 64;
+
+    // The printable ASCII range and the four arrows the controls screen draws on its key caps.
+    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x2190, 0x2191, 0x2192, 0x2193];
     private readonly List<UiDrawItem> _items = [];
     private readonly Font _font;
     private readonly bool _ownFont;
@@ -30,7 +33,7 @@ internal sealed class UiRenderer : IDisposable
         foreach (var file in FontFiles)
         {
             if (!File.Exists(file)) continue;
-            var font = Raylib.LoadFontEx(file, FontBaseSize, null, 0);
+            var font = Raylib.LoadFontEx(file, FontBaseSize, Codepoints, Codepoints.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _font = font;
@@ -87,9 +90,21 @@ internal sealed class UiRenderer : IDisposable
         var face = button.IsPressed ? rect with { Y = rect.Y + drop * 0.6f } : rect;
         var shadow = rect with { Y = rect.Y + drop };
         Raylib.DrawRectangleRounded(ToRaylib(shadow), roundness, 12, new Color(0, 0, 0, (int)(70 * Math.Clamp(button.FillColor.A, 0f, 1f))));
+        if (button.IsHighlighted) DrawFocusRing(face, roundness, scale);
         DrawPanel(button, face, scale);
         if (button.Label.Length > 0)
             DrawText(button.Label, face, button.LabelSize * scale, button.LabelColor, TextAlignment.Center, VerticalAlignment.Middle, shadow: false);
+    }
+
+    /// <summary>The focus and hover highlight: a dark gap and a bright ring round the face, readable on any colour.</summary>
+    private static void DrawFocusRing(UiRect face, float roundness, float scale)
+    {
+        var gap = MathF.Max(2f, 3f * scale);
+        var ring = MathF.Max(2f, 4f * scale);
+        var outer = new UiRect(face.X - gap - ring, face.Y - gap - ring, face.Width + 2 * (gap + ring), face.Height + 2 * (gap + ring));
+        var inner = new UiRect(face.X - gap, face.Y - gap, face.Width + 2 * gap, face.Height + 2 * gap);
+        Raylib.DrawRectangleRounded(ToRaylib(outer), roundness, 12, new Color(255, 236, 120, 255));
+        Raylib.DrawRectangleRounded(ToRaylib(inner), roundness, 12, new Color(20, 24, 20, 255));
     }
 
     private static void DrawBar(ProgressBar bar, UiRect rect)

@@ -239,7 +239,7 @@ public static class GameWindow
     private static void HandleWindowKeys(Engine engine)
     {
         if (engine.Input.KeyWentDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        if (engine.Input.KeyWentDown(Key.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
+        if (engine.Input.KeyWentDown(engine.Debug.ToggleKey)) engine.Debug.Enabled = !engine.Debug.Enabled;
     }
 
     // Vertical sync paces the frames where the display has it; where it has none, sleep to the target rate.

@@ -10,7 +10,8 @@ namespace HarvestRace.Game.Harvesters;
 /// <summary>
 /// A computer-driven harvester: it heads for the nearest field of its colour that has grass left, takes
 /// another within 5 units of its destination, makes a tub trip after a drawn number of bales, drops its
-/// heading when its sensors swerve it, and comes back after a crash at a respawn place (the level engine picks
+/// heading when its sensors swerve it (a field destination is given up 3 s after the last swerve; a tub trip only
+/// waits, and goes on until the trolley unloads), and comes back after a crash at a respawn place (the level engine picks
 /// the one nearest its grass), facing the field it makes for, with its trolley hitched behind.
 /// </summary>
 public class AIVehicleController : AbstractVehicleController
@@ -40,6 +41,9 @@ public class AIVehicleController : AbstractVehicleController
     public float setDestinationTimer = 3f;
     internal float currentDestinationTimer;
 
+    /// <summary>On a tub trip: the tub is the destination until the trolley starts unloading there.</summary>
+    internal bool headingForTub;
+
     protected override void OnFrame()
     {
         if (GameplayRuns && IsAlive) MoveControll();
@@ -65,6 +69,7 @@ public class AIVehicleController : AbstractVehicleController
         currentDestinationTimer = 0f;
         steer = true;
         avoidedCollision = false;
+        headingForTub = false;
         SetGrassPileTarget();
         collectedPiles = 0;
     }
@@ -84,23 +89,46 @@ public class AIVehicleController : AbstractVehicleController
                 var look = MathX.LookRotation(MathX.SafeNormalize(dir), Vector3.UnitY);
                 body.Rotation = MathX.Nlerp(body.Rotation, look, Engine.Clock.FrameTime * vehicleProperty.rotationSpeed);
                 if (QuaternionApproximately(look, body.Rotation, AlignedTolerance)) steer = false;
-                else if (dist <= ReachDistance) SetNewTargetPosition();
+                else if (dist <= ReachDistance) Reached();
             }
             // Not an else: a harvester that has just aligned checks its distance in the same frame.
             if (!steer)
             {
-                if (dist <= ReachDistance) SetNewTargetPosition();
-                else if (AvoidedObstacle()) SetNewTargetPosition();
+                if (dist <= ReachDistance) Reached();
+                else if (AvoidedObstacle()) SwerveOver();
             }
+            if (headingForTub && (trolley.isUnloading || trolley.GrassHay == 0)) SetNewTargetPosition();
         }
         vehicle.PlayAnimation(IsMoving);
         trolley.PlayAnimation(IsMoving);
+    }
+
+    /// <summary>
+    /// Within reach of the destination. A field is left for the next one; the tub is a trip's end only once the
+    /// trolley unloads there (its volume is reached a little inside 5 units), so until then the rival keeps turning
+    /// toward it.
+    /// </summary>
+    private void Reached()
+    {
+        if (headingForTub) steer = true;
+        else SetNewTargetPosition();
+    }
+
+    /// <summary>
+    /// The swerves are 3 s past. A field destination is dropped for the nearest one; a tub trip only waited, and the
+    /// rival turns back toward its tub: a trip given up here left rivals hoarding bales they never unloaded.
+    /// </summary>
+    private void SwerveOver()
+    {
+        if (headingForTub) steer = true;
+        else SetNewTargetPosition();
     }
 
     public override void Crashed(AIVehicleController? aiController)
     {
         base.Crashed(aiController);
         steer = false;
+        headingForTub = false;
     }
 
     public override void ResurrectAIVehicle(float resurrectDUration) =>
@@ -122,6 +150,7 @@ public class AIVehicleController : AbstractVehicleController
         HitchTrolleyBehind();
         currentDestinationTimer = 0f;
         avoidedCollision = false;
+        headingForTub = false;
         SetGrassPileTarget();
         collectedPiles = 0;
         steer = true;
@@ -148,10 +177,12 @@ public class AIVehicleController : AbstractVehicleController
         var p = LevelController.CurrentLevelEngine?.GetGrassTubPositionOfColor(GetVehicleColor) ?? Vector3.Zero;
         targetBody.Transform.Position = new Vector3(p.X, vehicle.Transform.Position.Y, p.Z);
         steer = true;
+        headingForTub = true;
     }
 
     internal void SetNewTargetPosition()
     {
+        headingForTub = false;
         var target = targetBody.Transform;
         if (GetNearestGrassField() is { } p)
         {
@@ -196,6 +227,9 @@ public class AIVehicleController : AbstractVehicleController
         }
         return closestField is not null ? closestField.Transform.Position : null;
     }
+
+    protected override Vector3 WishedDirection() =>
+        targetBody is null ? Vector3.Zero : (targetBody.Transform.Position - vehicle.Transform.Position) with { Y = 0f };
 
     private bool AvoidedObstacle()
     {

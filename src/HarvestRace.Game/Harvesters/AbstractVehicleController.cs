@@ -159,7 +159,7 @@ public abstract class AbstractVehicleController : Component
         var farm = LevelController.CurrentLevelEngine?.Farm;
         if (IsMoving)
             head.Move(head.Forward * vehicleProperty.moveSpeed * Engine.Clock.SmoothedFrameTime);
-        KeepOnFarm(head, farm);
+        if (KeepOnFarm(head, farm) is var held && held != Vector2.Zero) TurnAlongFence(held);
         if (vehicleParts.Count < 2) return;
 
         for (var i = 1; i < vehicleParts.Count; i++)
@@ -196,13 +196,49 @@ public abstract class AbstractVehicleController : Component
         KeepOnFarm(trolley.Transform, LevelController.CurrentLevelEngine?.Farm);
     }
 
-    private void KeepOnFarm(Transform part, FarmBounds? farm)
+    /// <summary>Holds the part inside the fence; returns the outward sides (x and z, each -1, 0 or 1) that held it.</summary>
+    private Vector2 KeepOnFarm(Transform part, FarmBounds? farm)
     {
-        if (farm is not { } bounds) return;
+        if (farm is not { } bounds) return Vector2.Zero;
         var p = part.Position;
         var kept = bounds.KeepInside(p, fenceClearance);
-        if (kept != p) part.Position = kept;
+        if (kept == p) return Vector2.Zero;
+        part.Position = kept;
+        return new Vector2(MathF.Sign(p.X - kept.X), MathF.Sign(p.Z - kept.Z));
     }
+
+    /// <summary>
+    /// The fence turns a body that presses into it along itself, as a wall turns a nose that meets it at a slant.
+    /// A nose that meets it nearly square turns the way the driver wants to go, or straight back in. Without this a
+    /// body held square to the fence kept its heading, its sensor fan half inside the fence, and its swerves turned
+    /// it back in faster than its driver turned it out.
+    /// </summary>
+    private void TurnAlongFence(Vector2 outward)
+    {
+        var forward = vehicle.Transform.Forward;
+        var slide = InsideOnly(new Vector2(forward.X, forward.Z), outward);
+        if (slide.Length() < SquareToFence)
+        {
+            var wish = WishedDirection();
+            slide = InsideOnly(new Vector2(wish.X, wish.Z), outward);
+            if (slide.LengthSquared() < 1e-6f) slide = -outward;
+        }
+        TurnBodyToward(HeadingOf(new Vector3(slide.X, 0f, slide.Y)), Engine.Clock.SmoothedFrameTime * FenceTurnRate);
+    }
+
+    /// <summary>The direction without its parts that point out through the held sides.</summary>
+    private static Vector2 InsideOnly(Vector2 direction, Vector2 outward) => new(
+        direction.X * outward.X > 0f ? 0f : direction.X,
+        direction.Y * outward.Y > 0f ? 0f : direction.Y);
+
+    /// <summary>A heading within 10 degrees of square to the fence leaves too little slant to tell which way to slide.</summary>
+    private const float SquareToFence = 0.17f;
+
+    /// <summary>How fast the fence turns a body that presses into it: most of the way within a tenth of a second.</summary>
+    private const float FenceTurnRate = 20f;
+
+    /// <summary>Where the driver wants to go on the ground, or zero when it does not say; it picks the way along the fence.</summary>
+    protected virtual Vector3 WishedDirection() => Vector3.Zero;
 
     protected void SetGrassPileTarget() => grasspileTarget = Engine.Random.Range(FewestBalesPerTrip, BalesPerTripLimit);
 

@@ -1,23 +1,23 @@
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Scenes;
-using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Hud;
 
 /// <summary>
 /// The switch between the standard colours and the colour-blind-safe set, stored with the other settings. The
-/// farm is painted when its scene is built, so a switch during a race builds the race again in the new
-/// colours: the level starts over from its begin.
+/// farm is painted when its scene is built, so in a race the switch asks first: the race is built again in the
+/// new colours and the level starts over from its begin.
 /// </summary>
 public sealed class ColourSettingUI : Component
 {
-    public Button? Button { get; set; }
+    public const string RestartQuestion = "Change the colours?";
+    public const string RestartDetail = "The level starts over in the new colours.";
 
-    /// <summary>Set on the race's switch; the menu's needs no rebuild, the race is built after it.</summary>
-    public bool RebuildsRace { get; set; }
+    public SettingSwitch? Switch { get; set; }
 
-    public static string LabelFor(bool colourBlindSafe) => colourBlindSafe ? "Colours: Colour-blind" : "Colours: Standard";
+    /// <summary>Set in a race, where the change rebuilds it after this question; the menu's needs none, the race is built after it.</summary>
+    public ConfirmQuestion? AskBeforeRebuild { get; set; }
 
     protected override void OnFirstFrame() => Refresh();
 
@@ -25,9 +25,19 @@ public sealed class ColourSettingUI : Component
     {
         var manager = GameManager.Instance;
         manager?.audioManager?.PlaySound("Tap");
+        if (AskBeforeRebuild is { } question && manager is not null)
+        {
+            question.Ask(RestartQuestion, RestartDetail, () => SwitchAndRebuild(manager));
+            return;
+        }
         Palette.ColourBlindSafe = !Palette.ColourBlindSafe;
         Refresh();
-        if (!RebuildsRace || manager is null) return;
+    }
+
+    private void SwitchAndRebuild(GameManager manager)
+    {
+        Palette.ColourBlindSafe = !Palette.ColourBlindSafe;
+        Refresh();
         manager.StopGamePlay();
         // The rebuild is a load like any other: the player sees the loading screen, not a race that stands still.
         var hud = LevelController.InGameHUD;
@@ -36,8 +46,5 @@ public sealed class ColourSettingUI : Component
         manager.LoadGameScene();
     }
 
-    private void Refresh()
-    {
-        if (Button is not null) Button.Label = LabelFor(Palette.ColourBlindSafe);
-    }
+    private void Refresh() => Switch?.Show(Palette.ColourBlindSafe);
 }

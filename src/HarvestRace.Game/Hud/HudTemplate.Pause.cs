@@ -26,6 +26,7 @@ public static partial class HudTemplate
         pause.PauseButton = button.Owner;
 
         var dim = Widget.Add<Panel>(root, "PausePanel", p => { p.Stretch(); p.Color = Dim; });
+        dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = pause.Resume);
         var card = Widget.Add<Panel>(dim.Owner, "Card", p =>
         {
             CardStyle(p, Accent, width: 440);

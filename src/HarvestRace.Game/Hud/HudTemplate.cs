@@ -15,12 +15,18 @@ public static partial class HudTemplate
 {
     public const string Name = "InGameHUD";
 
-    private static readonly Color4 Card = new(0.10f, 0.13f, 0.10f, 0.92f);
-    private static readonly Color4 Dim = new(0f, 0f, 0f, 0.45f);
-    private static readonly Color4 Accent = new(0.98f, 0.78f, 0.22f);
-    private static readonly Color4 Go = new(0.30f, 0.78f, 0.36f);
-    private static readonly Color4 Warn = new(0.90f, 0.32f, 0.26f);
-    private static readonly Color4 Cream = new(1f, 0.97f, 0.88f);
+    internal static readonly Color4 CardColor = new(0.10f, 0.13f, 0.10f, 0.92f);
+    internal static readonly Color4 DimColor = new(0f, 0f, 0f, 0.45f);
+    internal static readonly Color4 AccentColor = new(0.98f, 0.78f, 0.22f);
+    internal static readonly Color4 GoColor = new(0.30f, 0.78f, 0.36f);
+    internal static readonly Color4 WarnColor = new(0.90f, 0.32f, 0.26f);
+    internal static readonly Color4 CreamColor = new(1f, 0.97f, 0.88f);
+    private static readonly Color4 Card = CardColor;
+    private static readonly Color4 Dim = DimColor;
+    private static readonly Color4 Accent = AccentColor;
+    private static readonly Color4 Go = GoColor;
+    private static readonly Color4 Warn = WarnColor;
+    private static readonly Color4 Cream = CreamColor;
 
     /// <summary>The HUD as a template: a fresh tree each time, its root holding the <see cref="InGameUI"/>.</summary>
     public static Template Template => Build;
@@ -30,19 +36,29 @@ public static partial class HudTemplate
         var root = new SceneObject(engine, Name);
         root.AddComponent<UiRoot>(c => c.DrawOrder = 10);
         var hud = root.AddComponent<InGameUI>();
+        // The race itself is the bottom step of the way back: there the back key pauses.
+        var raceGroup = root.AddComponent<FocusGroup>(g =>
+        {
+            g.TakesKeys = false;
+            g.Modal = false;
+        });
 
         hud.variableJoystick = Widget.Add<Joystick>(root, "Joystick", j => j.Stretch());
 
         BuildStanding(root);
         BuildTrolleyHint(root);
+        // Before the full-screen cards, so none of them leaves it within reach.
+        var settingsBtn = BuildSettingsButton(root, hud);
         hud.tutorialPanel = BuildTutorial(root, hud, out var tutorialCard);
         BuildPlayerColour(root, tutorialCard);
         hud.LevelTitle = BuildLevelTitle(root);
         hud.resultUI = BuildResult(root);
         hud.PausePanel = BuildPause(root, hud);
-        // After the full-screen cards, so the switches stay within reach while a card is up.
-        BuildSettings(root, hud);
+        raceGroup.OnBack = () => hud.PausePanel.TakeBackKey();
+        BuildSettings(root, hud, settingsBtn);
         BuildCrashFlash(root);
+        hud.Question = ConfirmQuestion.Build(root);
+        hud.Settings!.ColourSetting.AskBeforeRebuild = hud.Question;
         hud.loadingPanel = BuildLoading(root);
         return root;
     }
@@ -80,7 +96,7 @@ public static partial class HudTemplate
         holder.Owner.AddComponent<TrolleyHintUI>(h => h.Banner = banner.Owner);
     }
 
-    private static void BuildSettings(SceneObject root, InGameUI hud)
+    private static Button BuildSettingsButton(SceneObject root, InGameUI hud)
     {
         var settingsBtn = Widget.Add<Button>(root, "SettingsBtn", b =>
         {
@@ -89,75 +105,24 @@ public static partial class HudTemplate
         });
         settingsBtn.AddClickHandler(hud.OnSettingsBtnPressed);
         hud.settingsBtn = settingsBtn.Owner;
+        return settingsBtn;
+    }
 
-        var panel = Widget.Add<Panel>(root, "SettingsPanel", p =>
-        {
-            p.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 84), new Vector2(300, 272));
-            p.Color = Card;
-            p.Roundness = 0.25f;
-        });
+    /// <summary>The settings card in the middle, over the pause card when it comes from there; the settings button still closes it, and the keys card opens over it.</summary>
+    private static void BuildSettings(SceneObject root, InGameUI hud, Button settingsBtn)
+    {
+        var panel = SettingsPanel.Build(root,
+            p => p.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(SettingsPanel.Width, SettingsPanel.Height)),
+            hud.OnMusicBtnPressed, hud.OnSoundBtnPressed);
+        panel.Group.Companions.Add(settingsBtn);
+        panel.Keys = KeyBindingsUI.Build(root);
+        hud.Settings = panel;
         hud.settingsPanel = panel.Owner;
-
-        var music = Widget.Add<Button>(panel.Owner, "MusicBtn", b =>
-        {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(260, 50));
-            StyleButton(b, "Music", Cream, 24);
-        });
-        music.AddClickHandler(hud.OnMusicBtnPressed);
-        hud.MusicButton = music;
-        hud.musicCloseGO = OffMarker(music.Owner, "MusicOff");
-
-        var sound = Widget.Add<Button>(panel.Owner, "SoundBtn", b =>
-        {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(260, 50));
-            StyleButton(b, "Sound", Cream, 24);
-        });
-        sound.AddClickHandler(hud.OnSoundBtnPressed);
-        hud.SoundButton = sound;
-        hud.soundCloseGO = OffMarker(sound.Owner, "SoundOff");
-
-        var statistics = Widget.Add<Button>(panel.Owner, "StatisticsBtn", b =>
-        {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 142), new Vector2(260, 50));
-            StyleButton(b, "Statistics", Cream, 24);
-        });
-        statistics.AddClickHandler(hud.OnStatisticsBtnPressed);
-        hud.StatisticsButton = statistics;
-
-        BuildColourSwitch(panel.Owner);
-        panel.Owner.SwitchOff();
-    }
-
-    /// <summary>The colour set switch at the foot of the settings panel.</summary>
-    private static void BuildColourSwitch(SceneObject panel)
-    {
-        var colours = Widget.Add<Button>(panel, "ColourBtn", b =>
-        {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 204), new Vector2(260, 50));
-            StyleButton(b, ColourSettingUI.LabelFor(Palette.ColourBlindSafe), Cream, 22);
-        });
-        var setting = colours.Owner.AddComponent<ColourSettingUI>(c =>
-        {
-            c.Button = colours;
-            c.RebuildsRace = true;
-        });
-        colours.AddClickHandler(setting.OnColourBtnPressed);
-    }
-
-    /// <summary>A red outline round a switch that is off (its label says so in words); presses go through it.</summary>
-    private static SceneObject OffMarker(SceneObject button, string name)
-    {
-        var marker = Widget.Add<Panel>(button, name, p =>
-        {
-            p.Stretch();
-            p.Color = new Color4(Warn.R, Warn.G, Warn.B, 0.18f);
-            p.OutlineColor = Warn;
-            p.OutlineWidth = 3;
-            p.Roundness = 0.5f;
-            p.BlocksPointer = false;
-        });
-        marker.Owner.SwitchOff();
-        return marker.Owner;
+        hud.MusicButton = panel.Music.Button;
+        hud.SoundButton = panel.Sound.Button;
+        hud.StatisticsButton = panel.Statistics.Button;
+        hud.musicCloseGO = panel.Music.OffLook;
+        hud.soundCloseGO = panel.Sound.OffLook;
     }
 
     /// <summary>The level's number and name over the begin view, between the standing strip and the tutorial card.</summary>
@@ -183,6 +148,8 @@ public static partial class HudTemplate
     private static SceneObject BuildTutorial(SceneObject root, InGameUI hud, out SceneObject card)
     {
         var cover = Widget.Add<Panel>(root, "TutorialPanel", p => { p.Stretch(); p.Color = Color4.Clear; });
+        // Its start button takes the keys; the pause and settings buttons over it stay within the pointer's reach.
+        cover.Owner.AddComponent<FocusGroup>(g => g.Modal = false);
         var panel = Widget.Add<Panel>(cover.Owner, "Card", p =>
         {
             CardStyle(p, Accent, width: 1060);
@@ -250,6 +217,7 @@ public static partial class HudTemplate
     {
         var dim = Widget.Add<Panel>(root, "ResultPanel", p => { p.Stretch(); p.Color = Dim; });
         var result = dim.Owner.AddComponent<ResultUI>();
+        dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = result.OnMenuBtnPressed);
 
         var win = Widget.Add<Panel>(dim.Owner, "WinPanel", p => CardStyle(p, Accent, height: ResultHeight));
         Text(win.Owner, "Title", "Level complete!", 0.10f, 44, Accent);
@@ -274,6 +242,7 @@ public static partial class HudTemplate
         result.scoreText.Size = new Vector2(-300, result.scoreText.Size.Y);
         result.scoreText.Offset = new Vector2(150, 0);
         result.ContinueButton = CardButton(win.Owner, "ContinueBtn", "CONTINUE", Go, 32, result.OnContinueBtnPressed);
+        MenuButton(win.Owner, "WinMenuBtn", result.OnMenuBtnPressed);
         result.winPanel = win.Owner;
 
         var fail = Widget.Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn, height: ResultHeight));
@@ -282,6 +251,7 @@ public static partial class HudTemplate
         result.FailBalesText = Text(fail.Owner, "BalesText", "", 0.45f, 24, Cream);
         result.FailBestText = Text(fail.Owner, "BestText", "", 0.56f, 24, Accent);
         result.RetryButton = CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
+        MenuButton(fail.Owner, "FailMenuBtn", result.OnMenuBtnPressed);
         result.failPanel = fail.Owner;
 
         dim.Owner.SwitchOff();
@@ -308,6 +278,8 @@ public static partial class HudTemplate
     {
         var screen = Widget.Add<Panel>(root, "LoadingPanel", p => { p.Stretch(); p.Color = new Color4(0.07f, 0.10f, 0.07f, 1f); });
         var loading = screen.Owner.AddComponent<LoadingPageUI>();
+        // While it loads nothing under it answers, the back key included.
+        screen.Owner.AddComponent<FocusGroup>();
         Text(screen.Owner, "Title", "HarvestRace", 0.36f, 64, Accent);
         loading.caption = Text(screen.Owner, "Caption", "", 0.47f, 36, Cream);
         Text(screen.Owner, "Loading", "Loading...", 0.55f, 26, Cream);
@@ -330,7 +302,7 @@ public static partial class HudTemplate
         p.OutlineWidth = 3;
     }
 
-    private static void StyleButton(Button b, string label, Color4 color, float size)
+    internal static void StyleButton(Button b, string label, Color4 color, float size)
     {
         b.Label = label;
         b.LabelSize = size;
@@ -340,16 +312,27 @@ public static partial class HudTemplate
         b.Roundness = 0.5f;
     }
 
-    /// <summary>The one button of a card, at the middle of its bottom edge.</summary>
+    /// <summary>The way on of a card, right of the middle of its bottom edge; its first button, so the first focused.</summary>
     private static Button CardButton(SceneObject card, string name, string label, Color4 color, float size, Action onClick)
     {
         var button = Widget.Add<Button>(card, name, b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(260, 70));
+            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(80, -30), new Vector2(260, 70));
             StyleButton(b, label, color, size);
         });
         button.AddClickHandler(onClick);
         return button;
+    }
+
+    /// <summary>A result card's way out to the menu, left of its main button.</summary>
+    private static void MenuButton(SceneObject card, string name, Action onClick)
+    {
+        var button = Widget.Add<Button>(card, name, b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(-160, -30), new Vector2(180, 70));
+            StyleButton(b, "Menu", Cream, 28);
+        });
+        button.AddClickHandler(onClick);
     }
 
     /// <summary>A centred line of text at a fraction of its parent's height.</summary>

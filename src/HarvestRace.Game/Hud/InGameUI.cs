@@ -1,4 +1,3 @@
-using HarvestRace.Game.Analytics;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Scenes;
@@ -25,6 +24,12 @@ public sealed class InGameUI : Component
 
     /// <summary>The switch for sharing anonymous play statistics.</summary>
     public Button? StatisticsButton { get; set; }
+
+    /// <summary>The settings card that <see cref="settingsPanel"/> is the object of.</summary>
+    public SettingsPanel? Settings { get; set; }
+
+    /// <summary>The yes-or-no question over the HUD, asked before a quit or a restart.</summary>
+    public ConfirmQuestion? Question { get; set; }
 
     /// <summary>The pause button's and pause panel's rules.</summary>
     public PauseUI? PausePanel { get; set; }
@@ -65,30 +70,13 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         musicCloseGO?.Switch(!audio.EnableMusic);
         soundCloseGO?.Switch(!audio.EnableSFX);
-        ShowSwitchStates(audio);
+        ShowSwitchStates();
     }
 
-    /// <summary>The switches say their state in words, as the menu's do.</summary>
-    private void ShowSwitchStates(AudioManager audio)
-    {
-        if (MusicButton is not null) MusicButton.Label = audio.EnableMusic ? "Music: On" : "Music: Off";
-        if (SoundButton is not null) SoundButton.Label = audio.EnableSFX ? "Sound: On" : "Sound: Off";
-        ShowStatisticsState();
-    }
+    /// <summary>Each switch shows its state in words, colour and the knob's side; the off markers are its Off looks.</summary>
+    private void ShowSwitchStates() => Settings?.Refresh();
 
-    private void ShowStatisticsState()
-    {
-        var analytics = AnalyticsHandler_Vantrel.Instance;
-        if (StatisticsButton is not null) StatisticsButton.Label = analytics?.SharingAllowed == true ? "Statistics: On" : "Statistics: Off";
-    }
-
-    public void OnStatisticsBtnPressed()
-    {
-        var analytics = AnalyticsHandler_Vantrel.Instance;
-        if (analytics is not null) analytics.ShareAnswer = !analytics.SharingAllowed;
-        ShowStatisticsState();
-        Audio?.PlaySound(SoundNames.Tap);
-    }
+    public void OnStatisticsBtnPressed() => Settings?.OnStatisticsBtnPressed();
 
     public void OnMusicBtnPressed()
     {
@@ -96,7 +84,7 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         audio.EnableMusic = !audio.EnableMusic;
         musicCloseGO?.Switch(!audio.EnableMusic);
-        ShowSwitchStates(audio);
+        ShowSwitchStates();
         if (audio.EnableMusic) audio.PlayMusic(SoundNames.Bg);
         else audio.StopMusic();
         audio.PlaySound(SoundNames.Tap);
@@ -108,7 +96,7 @@ public sealed class InGameUI : Component
         if (audio is null) return;
         audio.EnableSFX = !audio.EnableSFX;
         soundCloseGO?.Switch(!audio.EnableSFX);
-        ShowSwitchStates(audio);
+        ShowSwitchStates();
         // Heard only when effects were just switched on.
         audio.PlaySound(SoundNames.Tap);
     }

@@ -7,9 +7,10 @@ using HarvestRace.World.Scenes;
 namespace HarvestRace.Game.Hud;
 
 /// <summary>
-/// Pausing a race: the pause button, Escape and the gamepad's start button open the pause panel (resume, restart
-/// the level, settings, quit to the menu, quit the game). While the panel or the settings are open during a race,
-/// no game time passes. Escape on the panel, or outside a race, is the back key (the game manager's).
+/// Pausing a race: the pause button, Escape, the pause key, the gamepad's start button and a window that loses the
+/// focus open the pause panel (resume, restart the level, settings, quit to the menu, quit the game; the two quits
+/// ask first). While the panel or the settings are open during a race, no game time passes. Escape on the panel
+/// resumes.
 /// </summary>
 public sealed class PauseUI : Component
 {
@@ -54,10 +55,7 @@ public sealed class PauseUI : Component
         ApplyTime();
     }
 
-    /// <summary>
-    /// Escape: pauses a race that runs and returns true. On the pause panel, or outside a race, it returns false:
-    /// there Escape is the back key.
-    /// </summary>
+    /// <summary>Escape in a race: pauses a race that runs and returns true; outside a race it returns false.</summary>
     public bool TakeBackKey()
     {
         if (IsPanelShown || !CanPause) return false;
@@ -90,9 +88,31 @@ public sealed class PauseUI : Component
 
     public void OnSettingsBtnPressed() => Hud?.OnSettingsBtnPressed();
 
+    public const string QuitToMenuQuestion = "Quit to menu?";
+    public const string QuitGameQuestion = "Quit HarvestRace?";
+    public const string LostRaceDetail = "This race will be lost.";
+
     public void OnQuitToMenuBtnPressed()
     {
         Tap();
+        Ask(QuitToMenuQuestion, QuitToMenu);
+    }
+
+    public void OnQuitGameBtnPressed()
+    {
+        Tap();
+        Ask(QuitGameQuestion, () => Manager?.QuitApplication());
+    }
+
+    // Without a question to ask (a HUD built without one), the button does what it says.
+    private void Ask(string question, Action onYes)
+    {
+        if (Hud?.Question is { } confirm) confirm.Ask(question, LostRaceDetail, onYes);
+        else onYes();
+    }
+
+    private void QuitToMenu()
+    {
         Resume();
         var manager = Manager;
         if (manager is null) return;
@@ -101,17 +121,22 @@ public sealed class PauseUI : Component
         manager.LoadMenuScene();
     }
 
-    public void OnQuitGameBtnPressed()
-    {
-        Tap();
-        Manager?.QuitApplication();
-    }
+    private bool _windowWasFocused = true;
 
     protected override void OnFrame()
     {
-        if (!Engine.Input.KeyWentDown(Key.GamepadStart)) return;
-        if (IsPanelShown) Resume();
-        else Pause();
+        var input = Engine.Input;
+        // A race left behind by a window that lost the focus waits for the player, who chooses when to go on.
+        var focused = input.WindowFocused;
+        if (_windowWasFocused && !focused && Manager?.GameplayStarted == true) Pause();
+        _windowWasFocused = focused;
+
+        // A key being chosen for a binding is not a press of the pause key.
+        if (Engine.Ui.CapturesKeys) return;
+        var pauseKey = Manager?.KeyBindings?[KeyAction.Pause] ?? Key.P;
+        if (!input.KeyWentDown(Key.GamepadStart) && !input.KeyWentDown(pauseKey)) return;
+        if (!IsPanelShown) Pause();
+        else if (Engine.Ui.TopGroup?.Owner == Panel) Resume();
     }
 
     protected override void OnLateFrame()

@@ -104,6 +104,17 @@ public sealed class ResultUI : Component
         LevelController.LoadNextLevel();
     }
 
+    /// <summary>The panel's way out, also the back key's: to the menu.</summary>
+    public void OnMenuBtnPressed()
+    {
+        Audio?.PlaySound(SoundNames.Tap);
+        var manager = GameManager.Instance;
+        if (manager is null) return;
+        SetVisibility(false);
+        if (manager.GameplayStarted) manager.StopGamePlay();
+        manager.LoadMenuScene();
+    }
+
     public void OnRetryBtnPressed()
     {
         Audio?.PlaySound(SoundNames.Tap);

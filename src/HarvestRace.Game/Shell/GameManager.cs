@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using HarvestRace.Game.Analytics;
-using HarvestRace.Game.Level;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
@@ -45,11 +44,15 @@ public sealed class GameManager : Singleton<GameManager>
     private RecordsFile? _recordsFile;
     private double _raceStartedAt;
 
+    /// <summary>The player's keys, read from the preferences when the manager is made.</summary>
+    public KeyBindings KeyBindings { get; private set; } = null!;
+
     protected override void OnCreate()
     {
         Log.OutputEnabled = false;
         Engine.ScreenSleepTimeout = -1;
         PlayerData = SaveSystem.LoadPlayerData();
+        KeyBindings = new KeyBindings(Engine);
         if (audioManager is null) CreateAudioManager();
         _recordsFile = new RecordsFile(Engine.DataFolder.Path, Log);
         Records = _recordsFile.Load();
@@ -119,16 +122,13 @@ public sealed class GameManager : Singleton<GameManager>
         StartRoutine(LoadScene(GameScene, null));
     }
 
-    protected override void OnFrame()
-    {
-        if (isLoadingScene || !Engine.Input.KeyWentDown(Key.Escape)) return;
-        // The first Escape in a race pauses it; on the pause panel, or outside a race, Escape is the back key.
-        var pause = LevelController.InGameHUD?.PausePanel;
-        if (IsAlive(pause) && pause!.TakeBackKey()) return;
-        QuitApplication();
-    }
+    /// <summary>
+    /// Whether the back key may lead to a quit now. Escape itself is the UI's back key: it goes back one panel at a
+    /// time, and on the menu it asks before it comes here.
+    /// </summary>
+    public bool TakesBackKey => !isLoadingScene;
 
-    /// <summary>The back key: reports the quit, then quits the app.</summary>
+    /// <summary>Reports the quit, then quits the app.</summary>
     public void QuitApplication() => QuitApplication(Engine);
 
     /// <summary>

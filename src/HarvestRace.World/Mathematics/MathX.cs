@@ -46,6 +46,15 @@ public static class MathX
     /// <summary>Rotation about world up that turns +z onto the given heading.</summary>
     public static Quaternion Heading(float degrees) => RotationAbout(degrees, Vector3.UnitY);
 
+    /// <summary>The shorter turn from one heading to another, in degrees from -180 to 180; positive turns +z toward +x.</summary>
+    public static float SignedTurn(float fromDegrees, float toDegrees)
+    {
+        var turn = (toDegrees - fromDegrees) % 360f;
+        if (turn > 180f) turn -= 360f;
+        else if (turn <= -180f) turn += 360f;
+        return turn;
+    }
+
     /// <summary>Heading of a ground direction in degrees: atan2(x, z).</summary>
     public static float HeadingOf(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * RadToDeg;
 

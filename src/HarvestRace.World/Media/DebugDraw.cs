@@ -11,6 +11,9 @@ public sealed class DebugDraw
 
     public bool Enabled { get; set; }
 
+    /// <summary>The key that switches the overlay on and off.</summary>
+    public HarvestRace.World.Platform.Key ToggleKey { get; set; } = HarvestRace.World.Platform.Key.F3;
+
     /// <summary>A developer's switch given at start-up (the program's log switch).</summary>
     public bool DeveloperMode { get; set; }
 

@@ -2,27 +2,6 @@ using System.Numerics;
 
 namespace HarvestRace.World.Platform;
 
-public enum Key
-{
-    Escape,
-    G,
-    Up,
-    Down,
-    Left,
-    Right,
-    W,
-    A,
-    S,
-    D,
-    Space,
-    Enter,
-    F11,
-    F3,
-
-    /// <summary>The gamepad's start button.</summary>
-    GamepadStart,
-}
-
 /// <summary>
 /// Input of one frame, fed by the program (or a test or bot) before the frame runs: keys, one pointer
 /// (mouse or touch) and a gamepad stick.
@@ -33,6 +12,21 @@ public sealed class Input
     private readonly HashSet<Key> _wentDown = [];
 
     public bool IsKeyDown(Key key) => _down.Contains(key);
+
+    /// <summary>The keys that went down this frame (in no particular order).</summary>
+    public IReadOnlyCollection<Key> KeysWentDown => _wentDown;
+
+    /// <summary>Either shift key is held.</summary>
+    public bool ShiftDown => IsKeyDown(Key.LeftShift) || IsKeyDown(Key.RightShift);
+
+    /// <summary>Whether the window has the keyboard focus; a window that lost it gets no keys.</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>
+    /// One more key per direction for <see cref="KeyboardStick"/>, beside the arrows (which always steer, so no
+    /// binding can take steering away).
+    /// </summary>
+    public StickKeys StickKeys { get; set; } = StickKeys.Default;
 
     /// <summary>True in the frame in which the key went down.</summary>
     public bool KeyWentDown(Key key) => _wentDown.Contains(key);
@@ -61,16 +55,17 @@ public sealed class Input
     /// <summary>Gamepad left stick, x right and y up, each in [-1, 1].</summary>
     public Vector2 GamepadStick { get; set; }
 
-    /// <summary>Arrows / WASD as a direction (x right, y up), clamped to length 1.</summary>
+    /// <summary>Arrows and the <see cref="StickKeys"/> as a direction (x right, y up), clamped to length 1.</summary>
     public Vector2 KeyboardStick
     {
         get
         {
             var v = Vector2.Zero;
-            if (IsKeyDown(Key.Right) || IsKeyDown(Key.D)) v.X += 1;
-            if (IsKeyDown(Key.Left) || IsKeyDown(Key.A)) v.X -= 1;
-            if (IsKeyDown(Key.Up) || IsKeyDown(Key.W)) v.Y += 1;
-            if (IsKeyDown(Key.Down) || IsKeyDown(Key.S)) v.Y -= 1;
+            var keys = StickKeys;
+            if (IsKeyDown(Key.Right) || IsKeyDown(keys.Right)) v.X += 1;
+            if (IsKeyDown(Key.Left) || IsKeyDown(keys.Left)) v.X -= 1;
+            if (IsKeyDown(Key.Up) || IsKeyDown(keys.Up)) v.Y += 1;
+            if (IsKeyDown(Key.Down) || IsKeyDown(keys.Down)) v.Y -= 1;
             return v.LengthSquared() > 1 ? Vector2.Normalize(v) : v;
         }
     }

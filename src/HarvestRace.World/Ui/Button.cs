@@ -19,7 +19,15 @@ public sealed class Button : Panel
 
     public bool AcceptsClicks { get; set; } = true;
 
-    public Color4 PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
+    private Color4? _pressedColor;
+
+    /// <summary>The face while pressed: a darker shade of <see cref="Panel.Color"/> unless set.</summary>
+    public Color4 PressedColor
+    {
+        get => _pressedColor ?? Color.Scaled(0.8f);
+        set => _pressedColor = value;
+    }
+
     public Color4 DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
     public string Label
@@ -33,8 +41,17 @@ public sealed class Button : Panel
 
     public Color4 LabelColor { get; set; } = Color4.Black;
 
-    /// <summary>Held by the pointer, and the pointer is over it: releasing now would click.</summary>
-    public bool IsPressed => Engine.Ui.IsHeld(this) && ScreenRect.Contains(Engine.Ui.PointerPosition);
+    /// <summary>Held by the pointer with the pointer over it, or by a key: releasing now would click.</summary>
+    public bool IsPressed => (Engine.Ui.IsHeld(this) && ScreenRect.Contains(Engine.Ui.PointerPosition)) || Engine.Ui.IsKeyHeld(this);
+
+    /// <summary>The keyboard and gamepad would press this one.</summary>
+    public bool IsFocused => Engine.Ui.Focused == this;
+
+    /// <summary>Under the pointer, and a press there would reach it.</summary>
+    public bool IsHovered => Engine.Ui.Hovered == this;
+
+    /// <summary>Focused or hovered: drawn with the same highlight.</summary>
+    public bool IsHighlighted => AcceptsClicks && (IsFocused || IsHovered);
 
     public override Color4 FillColor => !AcceptsClicks ? DisabledColor : IsPressed ? PressedColor : Color;
 

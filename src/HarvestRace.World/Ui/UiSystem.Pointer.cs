@@ -56,7 +56,8 @@ public sealed partial class UiSystem
         _wasDown = down;
 
         var shown = Shown();
-        if (_held is not null && !IsShown(_held, shown)) LetGo();
+        if (_held is not null && (!IsShown(_held, shown) || !PointerMayReach(_held))) LetGo();
+        UpdateHover(point, shown);
 
         Button? clicked = null;
         if (pressed)
@@ -86,8 +87,13 @@ public sealed partial class UiSystem
         foreach (var joystick in _readSticksBefore)
             if (!_readSticks.Contains(joystick)) joystick.EndHold();
 
-        // Last, so the handlers see this frame's joystick and may change the screen freely.
-        clicked?.RunClickHandlers();
+        UpdateFocus();
+        var back = BackAction();
+        var keyed = back is null ? UpdateKeys() : null;
+        // Last, so the handlers see this frame's joystick and may change the screen freely; one action a frame.
+        if (clicked is not null) clicked.RunClickHandlers();
+        else if (back is not null) RunBack(back);
+        else keyed?.RunClickHandlers();
     }
 
     private (Vector2 Point, bool Down, bool Tapped) NextPointer()
@@ -103,7 +109,9 @@ public sealed partial class UiSystem
     private void Press(Vector2 point, List<UiDrawItem> shown)
     {
         LetGo();
-        switch (TopmostAt(point, shown))
+        var target = TopmostAt(point, shown);
+        if (target is not null && !PointerMayReach(target)) return;
+        switch (target)
         {
             case Button { AcceptsClicks: true } button:
                 _held = button;

@@ -67,6 +67,7 @@ public sealed partial class UiSystem
         foreach (var item in _shown)
             if (item.Widget is Joystick joystick) _shownSticks.Add(joystick);
         _layoutKnown = true;
+        CollectGroups(_shown);
         return _shown;
     }
 

@@ -94,6 +94,61 @@ public sealed class AIVehicleControllerTests
         Assert.False(ai.avoidedCollision);
     }
 
+    public enum TripSwerve
+    {
+        /// <summary>The swerve timer was already running when the trip began.</summary>
+        Before,
+
+        /// <summary>Swerved hard away from the tub once on the way.</summary>
+        During,
+
+        /// <summary>Swerved again and again for two seconds on the way.</summary>
+        Repeatedly,
+    }
+
+    [Theory]
+    [InlineData(TripSwerve.Before)]
+    [InlineData(TripSwerve.During)]
+    [InlineData(TripSwerve.Repeatedly)]
+    public void A_swerve_only_delays_a_tub_trip_and_the_trip_ends_when_the_trolley_unloads_at_the_tub(TripSwerve swerve)
+    {
+        using var farm = new Farm();
+        var rig = farm.Harvester(VehicleColor.Blue, VehicleOwner.AI, Vector3.Zero);
+        var ai = Ai(rig);
+        rig.Body.totalSensor = 0;
+        var tub = farm.Tub(VehicleColor.Blue, new Vector3(0, 0, 30), limit: 10, withCow: false);
+        farm.Level(null).unloadAreas = [tub];
+        var field = farm.Field(VehicleColor.Blue, new Vector3(-30, 0, -30), new Vector2(8, 8));
+        ai.targetGrassList = [field];
+        farm.Begin();
+        farm.Engine.RunFrames(2);
+
+        if (swerve == TripSwerve.Before) ai.RedirectVehicle(new Vector3(-0.2f, 0, 0));
+        ai.grasspileTarget = 2;
+        ai.SetHarvestValue(180);
+        ai.SetHarvestValue(180);
+        Assert.True(ai.headingForTub);
+        var tubTarget = ai.targetBody.Transform.Position;
+        Assert.Equal(new Vector2(0, 30), new Vector2(tubTarget.X, tubTarget.Z));
+        if (swerve == TripSwerve.During)
+            for (var i = 0; i < 20; i++) ai.RedirectVehicle(new Vector3(0.2f, 0, 0));
+        if (swerve == TripSwerve.Repeatedly)
+            for (var frame = 0; frame < 120; frame++)
+            {
+                ai.RedirectVehicle(new Vector3(frame % 40 < 20 ? 0.2f : -0.2f, 0, 0));
+                farm.Engine.RunFrames(1);
+            }
+
+        var unloaded = farm.Engine.RunUntil(() => rig.Trolley.isUnloading || !ai.headingForTub, maxFrames: 20 * 60);
+
+        Assert.True(unloaded && rig.Trolley.isUnloading, $"the trip ended {Vector3.Distance(rig.BodyTransform.Position, tub.Transform.Position):F1} units from the tub");
+        farm.Engine.RunFrames(1);
+        Assert.False(ai.headingForTub);
+        Assert.Equal(field.Transform.Position.X, ai.targetBody.Transform.Position.X);
+        farm.Engine.RunSeconds(1f);
+        Assert.Equal(2, tub.StackCount);
+    }
+
     [Fact]
     public void A_crashed_AI_comes_back_five_seconds_later()
     {

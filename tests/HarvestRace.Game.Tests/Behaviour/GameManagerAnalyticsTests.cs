@@ -1,7 +1,6 @@
 using HarvestRace.Game.Analytics;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
-using HarvestRace.World.Platform;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 
@@ -28,8 +27,7 @@ public sealed class GameManagerAnalyticsTests : IDisposable
         manager.StopGamePlay(); // abandons the menu load
         manager.LoadGameScene();
         _game.Engine.RunSeconds(2f);
-        _game.Engine.Input.Tap(Key.Escape);
-        _game.Engine.RunFrames(1);
+        manager.QuitApplication();
 
         Assert.Equal(
         [

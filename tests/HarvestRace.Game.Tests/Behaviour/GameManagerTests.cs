@@ -48,7 +48,7 @@ public sealed class GameManagerTests : IDisposable
     [Theory]
     [InlineData("quit")]
     [InlineData("destroy")]
-    [InlineData("escape")]
+    [InlineData("application quit")]
     public void Once_the_app_quits_or_a_manager_is_destroyed_there_is_no_manager_for_the_rest_of_the_run(string how)
     {
         var manager = GameManager.Instance!;
@@ -56,9 +56,8 @@ public sealed class GameManagerTests : IDisposable
         {
             case "quit": _game.Engine.Quit(); break;
             case "destroy": manager.Owner.Destroy(); break;
-            case "escape":
-                _game.Engine.Input.Tap(Key.Escape);
-                _game.Engine.RunFrames(1);
+            case "application quit":
+                manager.QuitApplication();
                 Assert.True(_game.Engine.HasQuit);
                 break;
         }
@@ -81,18 +80,30 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_quits_cleanly_while_later_components_still_have_their_frame_to_run()
+    public void A_quit_in_the_middle_of_a_frame_ends_cleanly_while_later_components_still_have_their_frame_to_run()
     {
-        _ = GameManager.Instance;
+        var manager = GameManager.Instance!;
+        var quitter = new SceneObject(_game.Engine, "Quitter").AddComponent<QuitOnFrame>(q => q.Manager = manager);
         var after = new SceneObject(_game.Engine, "Later").AddComponent<FrameCounter>();
         _game.Engine.RunFrames(2);
 
-        _game.Engine.Input.Tap(Key.Escape);
+        quitter.Armed = true;
         _game.Engine.RunFrames(3);
 
         Assert.True(_game.Engine.HasQuit);
         Assert.Equal(2, after.Frames);
         Assert.Equal(0, _game.Engine.ErrorCount);
+    }
+
+    private sealed class QuitOnFrame : Component
+    {
+        public GameManager? Manager;
+        public bool Armed;
+
+        protected override void OnFrame()
+        {
+            if (Armed) Manager!.QuitApplication();
+        }
     }
 
     private sealed class FrameCounter : Component

@@ -27,7 +27,9 @@ public sealed class InGameUITests
         scene.Engine.RunSeconds(LevelFlowScene.ClipSeconds); // Init
         Assert.Equal(new Visibility(true, true, false, false), Seen(scene));
 
-        scene.Click("StartBtn");
+        // The open settings are the top panel and take the pointer; the start is the button's handler.
+        scene.Hud.OnStartBtnPressed();
+        scene.Engine.RunFrames(1);
         Assert.Equal(new Visibility(false, true, false, false), Seen(scene));
 
         LevelController.levelCompletionEvent?.Invoke(false);
@@ -35,7 +37,8 @@ public sealed class InGameUITests
         Assert.Equal(new Visibility(false, true, true, false), Seen(scene));
         Assert.True(scene.FailShown);
 
-        scene.Click("RetryBtn"); // ResetHUD
+        scene.Hud.resultUI!.OnRetryBtnPressed(); // ResetHUD
+        scene.Engine.RunFrames(1);
         Assert.Equal(new Visibility(false, false, false, false), Seen(scene));
 
         LevelController.levelCompletionEvent?.Invoke(false);

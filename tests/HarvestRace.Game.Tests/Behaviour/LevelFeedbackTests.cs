@@ -1,4 +1,6 @@
+using HarvestRace.Game.Hud;
 using HarvestRace.Game.Level;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Tests.Behaviour;
 
@@ -62,25 +64,42 @@ public sealed class LevelFeedbackTests
     }
 
     [Fact]
-    public void The_settings_switches_say_their_state_in_words()
+    public void The_settings_switches_show_their_state_in_word_colour_and_knob_side()
     {
         using var scene = new LevelFlowScene(levelCount: 1);
         scene.Engine.RunFrames(1);
         scene.Click("SettingsBtn");
-        Assert.Equal("Music: On", scene.Hud.MusicButton!.Label);
-        Assert.Equal("Sound: On", scene.Hud.SoundButton!.Label);
+        var music = scene.Hud.Settings!.Music;
+        var sound = scene.Hud.Settings.Sound;
+        AssertLook(music, on: true);
+        AssertLook(sound, on: true);
 
         scene.Click("MusicBtn");
         scene.Click("SoundBtn");
-        Assert.Equal("Music: Off", scene.Hud.MusicButton.Label);
-        Assert.Equal("Sound: Off", scene.Hud.SoundButton.Label);
+        AssertLook(music, on: false);
+        AssertLook(sound, on: false);
         Assert.True(scene.Hud.musicCloseGO!.IsLive);
 
         scene.Click("SettingsBtn");
-        scene.Click("SettingsBtn"); // opened again: still in words
-        Assert.Equal("Music: Off", scene.Hud.MusicButton.Label);
+        scene.Click("SettingsBtn"); // opened again: still off
+        AssertLook(music, on: false);
         scene.Click("MusicBtn");
-        Assert.Equal("Music: On", scene.Hud.MusicButton.Label);
+        AssertLook(music, on: true);
+    }
+
+    /// <summary>Exactly one look shows, and the two differ in word, colour and where the knob sits.</summary>
+    internal static void AssertLook(SettingSwitch s, bool on)
+    {
+        Assert.Equal(on, s.OnLook.IsLive);
+        Assert.Equal(!on, s.OffLook.IsLive);
+        var look = on ? s.OnLook : s.OffLook;
+        var other = on ? s.OffLook : s.OnLook;
+        Assert.Equal(on ? "On" : "Off", look.FindInChildren<TextLabel>()!.Text);
+        Assert.NotEqual(look.Get<Panel>()!.Color, other.Get<Panel>()!.Color);
+        var knob = look.Transform.Children.Select(c => c.SceneObject.Get<Panel>()).First(p => p is not null)!;
+        var otherKnob = other.Transform.Children.Select(c => c.SceneObject.Get<Panel>()).First(p => p is not null)!;
+        Assert.Equal(on ? 1f : 0f, knob.AnchorFrom.X);
+        Assert.NotEqual(knob.AnchorFrom.X, otherKnob.AnchorFrom.X);
     }
 
     [Fact]

@@ -223,6 +223,8 @@ public sealed class LevelFlowTests
         LevelController.levelRestartedEvent += () => gameplayWhenRaised = scene.Manager.GameplayStarted;
         using var log = scene.Engine.Log.Capture();
         scene.Played.Clear();
+        scene.Click("SettingsBackBtn"); // the settings are on top of the result
+        scene.Played.Clear();
         scene.Click("RetryBtn");
 
         Assert.False(gameplayWhenRaised); // raised before the level is reset

@@ -42,11 +42,15 @@ public sealed class MenuSceneTests : IDisposable
         var engine = Boot();
         Assert.Equal("Menu", engine.Scenes.Active.Name);
         Assert.Equal("Level 1", Menu(engine).LevelText!.Text);
+        Assert.Equal("Play", Menu(engine).PlayButton!.Label);
+        // The build's own version, without the commit the build appends to it.
+        Assert.Matches(@"^Version \d+\.\d+\.\d+[^+]*$", Menu(engine).VersionText!.Text);
 
         GameManager.Instance!.SaveLevelProgress(5);
         engine.Quit();
         engine = Boot();
         Assert.Equal("Level 5", Menu(engine).LevelText!.Text);
+        Assert.Equal("Continue", Menu(engine).PlayButton!.Label);
     }
 
     [Fact]
@@ -65,18 +69,20 @@ public sealed class MenuSceneTests : IDisposable
     {
         var engine = Boot();
         var menu = Menu(engine);
+        engine.Ui.Click(menu.SettingsButton!);
         engine.Ui.Click(menu.MusicButton!);
         engine.Ui.Click(menu.SoundButton!);
         engine.RunFrames(6);
         Assert.False(GameManager.Instance!.audioManager!.EnableMusic);
         Assert.False(GameManager.Instance.audioManager.EnableSFX);
-        Assert.Equal("Music: Off", menu.MusicButton!.Label);
-        Assert.Equal("Sound: Off", menu.SoundButton!.Label);
+        LevelFeedbackTests.AssertLook(menu.Settings!.Music, on: false);
+        LevelFeedbackTests.AssertLook(menu.Settings.Sound, on: false);
 
         engine.Quit();
         engine = Boot();
         Assert.False(GameManager.Instance!.audioManager!.EnableMusic);
-        Assert.Equal("Music: Off", Menu(engine).MusicButton!.Label);
+        Menu(engine).Settings!.Open();
+        LevelFeedbackTests.AssertLook(Menu(engine).Settings!.Music, on: false);
     }
 
     [Theory]

@@ -94,37 +94,6 @@ public sealed class PauseTests
         Assert.False(scene.Engine.HasQuit);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Escape_on_the_pause_panel_or_its_quit_button_is_the_back_key(bool escape)
-    {
-        using var scene = new LevelFlowScene(levelCount: 1, withContent: true);
-        scene.PlayCurrentLevel();
-        PressEscape(scene);
-        Assert.True(Pause(scene).IsPanelShown);
-        Assert.False(scene.Engine.HasQuit);
-        Assert.DoesNotContain("GameManager -- Application Quit", scene.Design.Ids);
-
-        if (escape) PressEscape(scene);
-        else scene.Click("QuitGameBtn");
-
-        Assert.True(scene.Engine.HasQuit);
-        Assert.Equal("GameManager -- Application Quit", scene.Design.Ids[^1]);
-    }
-
-    [Fact]
-    public void Outside_a_race_Escape_stays_the_back_key()
-    {
-        using var scene = new LevelFlowScene(levelCount: 1, withContent: true);
-        scene.PlayCurrentLevel();
-        scene.Content[0].Player.Crashed(null);
-        Assert.True(scene.Engine.RunUntil(() => scene.FailShown, maxFrames: 400));
-        PressEscape(scene);
-        Assert.True(scene.Engine.HasQuit);
-        Assert.Equal("GameManager -- Application Quit", scene.Design.Ids[^1]);
-    }
-
     [Fact]
     public void Restart_level_resets_the_race_and_plays_at_once_without_a_stale_respawn()
     {
@@ -168,6 +137,9 @@ public sealed class PauseTests
         PressEscape(scene);
 
         scene.Click("QuitToMenuBtn");
+        Assert.Equal(PauseUI.QuitToMenuQuestion, scene.Hud.Question!.Question);
+        Assert.True(scene.Manager.GameplayStarted); // nothing happens before the answer
+        scene.Click("ConfirmYesBtn");
         Assert.False(scene.Manager.GameplayStarted);
         Assert.Equal(1f, scene.Engine.Clock.TimeScale);
         Assert.Equal(["GameManager -- Game Stopped", "GameManager -- LoadMenuScene"], scene.Design.Ids[^2..]);
@@ -195,7 +167,7 @@ public sealed class PauseTests
         PressEscape(scene);
         scene.Click("PauseSettingsBtn");
         Assert.True(scene.Hud.settingsPanel!.IsLive);
-        scene.Click("SettingsBtn");
+        scene.Click("SettingsBackBtn");
         Assert.True(Pause(scene).IsPanelShown);
         Assert.Equal(0f, scene.Engine.Clock.TimeScale);
     }
@@ -206,7 +178,8 @@ public sealed class PauseTests
         using var scene = new LevelFlowScene(levelCount: 1, withContent: true);
         Assert.True(scene.Engine.RunUntil(() => scene.Hud.IsTutorialVisible, maxFrames: 600));
         scene.Click("SettingsBtn");
-        scene.Click("StartBtn");
+        // The open settings take the pointer; the start comes from the handler, as a start under them would.
+        scene.Hud.OnStartBtnPressed();
         var time = scene.Engine.Clock.Time;
         scene.Engine.RunFrames(10);
         Assert.True(scene.Engine.Clock.Time > time);

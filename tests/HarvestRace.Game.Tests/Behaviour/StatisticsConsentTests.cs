@@ -134,17 +134,19 @@ public sealed class StatisticsQuestionTests
         analytics.ShareAnswer = true;
         scene.Engine.RunFrames(1);
         scene.Click("SettingsBtn");
-        Assert.Equal("Statistics: On", scene.Hud.StatisticsButton!.Label);
+        Assert.True(scene.Hud.Settings!.Statistics.IsOn);
         scene.Design.Ids.Clear();
 
         scene.Click("StatisticsBtn");
-        Assert.Equal("Statistics: Off", scene.Hud.StatisticsButton.Label);
+        Assert.False(scene.Hud.Settings.Statistics.IsOn);
         Assert.False(analytics.ShareAnswer);
+        scene.Click("SettingsBtn"); // closed again: the start button is not under an open panel
         scene.PlayCurrentLevel();
         Assert.Empty(scene.Design.Ids); // "Game Begin" went nowhere
 
+        scene.Click("SettingsBtn");
         scene.Click("StatisticsBtn");
-        Assert.Equal("Statistics: On", scene.Hud.StatisticsButton.Label);
+        Assert.True(scene.Hud.Settings.Statistics.IsOn);
         LevelController.levelCompletionEvent?.Invoke(false);
         Assert.Equal(["GameManager -- Game Stopped"], scene.Design.Ids);
     }

@@ -76,6 +76,18 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(1f, forward.X, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 90f, 90f)]
+    [InlineData(90f, 0f, -90f)]
+    [InlineData(170f, -170f, 20f)]
+    [InlineData(-170f, 170f, -20f)]
+    [InlineData(0f, 180f, 180f)]
+    [InlineData(0f, -180f, 180f)]
+    [InlineData(10f, 370f, 0f)]
+    [InlineData(-350f, 20f, 10f)]
+    public void The_signed_turn_between_headings_takes_the_shorter_way(float from, float to, float turn) =>
+        Assert.Equal(turn, MathX.SignedTurn(from, to), 3);
+
     [Fact]
     public void Dispatched_callbacks_run_on_the_next_frame()
     {

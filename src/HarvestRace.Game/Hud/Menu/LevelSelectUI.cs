@@ -111,6 +111,8 @@ public sealed class LevelSelectUI : Component
             u.Panel = cover.Owner;
             u.LevelCount = levelCount;
         });
+        // The back key closes it, as the menu's other cards do; the arrows move between its tiles.
+        cover.Owner.AddComponent<FocusGroup>(g => g.OnBack = ui.Panel.SwitchOff);
         for (var level = 1; level <= levelCount; level++) ui._tiles.Add(BuildTile(card.Owner, ui, level));
         var back = Widget.Add<Button>(card.Owner, "BackBtn", b =>
         {

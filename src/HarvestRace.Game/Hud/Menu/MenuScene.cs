@@ -24,9 +24,11 @@ public static class MenuScene
 
         var uiRoot = new SceneObject(engine, "MenuUiRoot");
         uiRoot.AddComponent<UiRoot>();
+        // The menu is the first step of the way back; its back key asks before quitting.
+        var group = uiRoot.AddComponent<FocusGroup>();
         var titleBar = Widget.Add<Panel>(uiRoot, "TitleBar", p =>
         {
-            p.PlaceAt(new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(760, 150));
+            p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(760, 140));
             p.Color = new Color4(0f, 0f, 0f, 0.35f);
             p.Roundness = 0.3f;
         });
@@ -38,69 +40,71 @@ public static class MenuScene
         });
         var levelText = Widget.Add<TextLabel>(uiRoot, "LevelText", t =>
         {
-            t.PlaceAt(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(400, 60));
-            t.FontSize = 44;
+            t.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 205), new Vector2(400, 50));
+            t.FontSize = 40;
         });
-        var play = Widget.Add<Button>(uiRoot, "PlayBtn", b =>
+        var version = Widget.Add<TextLabel>(uiRoot, "VersionText", t =>
         {
-            b.PlaceAt(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(320, 110));
-            b.Color = PlayColor;
-            b.Roundness = 0.4f;
-            b.Label = "Play";
-            b.LabelSize = 56;
-        });
-        var music = Widget.Add<Button>(uiRoot, "MusicBtn", b =>
-        {
-            b.PlaceAt(new Vector2(0.5f, 0.82f), new Vector2(-130, 0), new Vector2(230, 70));
-            b.Color = SwitchColor;
-            b.Roundness = 0.4f;
-        });
-        var sound = Widget.Add<Button>(uiRoot, "SoundBtn", b =>
-        {
-            b.PlaceAt(new Vector2(0.5f, 0.82f), new Vector2(130, 0), new Vector2(230, 70));
-            b.Color = SwitchColor;
-            b.Roundness = 0.4f;
+            t.PlaceAt(new Vector2(1f, 1f), new Vector2(-16, -10), new Vector2(400, 30));
+            t.FontSize = 20;
+            t.Alignment = TextAlignment.Right;
+            t.Color = new Color4(1f, 1f, 1f, 0.85f);
+            t.Text = GameVersion.Text;
         });
 
-        var colours = Widget.Add<Button>(uiRoot, "ColourBtn", b =>
+        var menu = uiRoot.AddComponent<MenuScreen>(m =>
         {
-            b.PlaceAt(new Vector2(0.5f, 0.93f), Vector2.Zero, new Vector2(320, 56));
-            b.Color = SwitchColor;
-            b.Roundness = 0.4f;
-            b.LabelSize = 24;
-            b.Label = ColourSettingUI.LabelFor(Palette.ColourBlindSafe);
-        });
-        var colourSetting = colours.Owner.AddComponent<ColourSettingUI>(c => c.Button = colours);
-        colours.AddClickHandler(colourSetting.OnColourBtnPressed);
-
-        var levels = Widget.Add<Button>(uiRoot, "LevelsBtn", b =>
-        {
-            b.PlaceAt(new Vector2(0.5f, 0.6f), new Vector2(290, 0), new Vector2(200, 80));
-            b.Color = SwitchColor;
-            b.Roundness = 0.4f;
-            b.Label = "Levels";
-            b.LabelSize = 34;
-        });
-        var levelSelect = LevelSelectUI.Build(uiRoot, levelCount);
-        levels.AddClickHandler(levelSelect.Open);
-
-        // Last, so it covers the menu while it waits for its answer.
-        var question = StatisticsQuestion.Build(uiRoot);
-        // Over everything, the question included: Play shows it before the race is built.
-        var loading = HudTemplate.BuildLoading(uiRoot);
-
-        return uiRoot.AddComponent<MenuScreen>(m =>
-        {
-            m.Question = question;
-            m.PlayButton = play;
-            m.MusicButton = music;
-            m.SoundButton = sound;
             m.LevelText = levelText;
+            m.VersionText = version;
             m.LevelCount = levelCount;
             m.LevelNames = levelNames ?? [];
-            m.Loading = loading;
-            m.LevelSelect = levelSelect;
         });
+        group.OnBack = menu.OnBackKey;
+
+        // The menu's column, top to bottom. The level select's button goes second, under Play.
+        (string Name, string Label, Action OnClick)[] column =
+        [
+            ("PlayBtn", "Play", menu.OnPlayBtnPressed),
+            ("LevelsBtn", "Levels", menu.OnLevelsBtnPressed),
+            ("SettingsMenuBtn", "Settings", menu.OnSettingsBtnPressed),
+            ("ControlsBtn", "Controls", menu.OnControlsBtnPressed),
+            ("QuitBtn", "Quit", menu.OnQuitBtnPressed),
+        ];
+        var buttons = new Button[column.Length];
+        for (var i = 0; i < column.Length; i++)
+        {
+            var (name, label, onClick) = column[i];
+            var play = i == 0;
+            var top = play ? 270f : 300f + i * 76f;
+            buttons[i] = Widget.Add<Button>(uiRoot, name, b =>
+            {
+                b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(play ? 340 : 300, play ? 90 : 64));
+                b.Color = play ? PlayColor : SwitchColor;
+                b.Roundness = 0.4f;
+                b.Label = label;
+                b.LabelSize = play ? 52 : 30;
+            });
+            buttons[i].AddClickHandler(onClick);
+        }
+        menu.PlayButton = buttons[0];
+        menu.LevelsButton = buttons[1];
+        menu.SettingsButton = buttons[2];
+        menu.ControlsButton = buttons[3];
+        menu.QuitButton = buttons[4];
+
+        menu.Settings = SettingsPanel.Build(uiRoot,
+            p => p.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(SettingsPanel.Width, SettingsPanel.Height)),
+            menu.OnMusicBtnPressed, menu.OnSoundBtnPressed);
+        menu.Settings.Keys = KeyBindingsUI.Build(uiRoot);
+        menu.Controls = ControlsCard.Build(uiRoot);
+        menu.LevelSelect = LevelSelectUI.Build(uiRoot, levelCount);
+        menu.LevelSelect.Play = menu.PlayLevel;
+        menu.Confirm = ConfirmQuestion.Build(uiRoot);
+        // Over the menu while it waits for its answer.
+        menu.Question = StatisticsQuestion.Build(uiRoot);
+        // Over everything, the question included: Play shows it before the race is built.
+        menu.Loading = HudTemplate.BuildLoading(uiRoot);
+        return menu;
     }
 
     private static void BuildBackdrop(Engine engine)

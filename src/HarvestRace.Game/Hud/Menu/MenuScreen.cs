@@ -6,13 +6,28 @@ using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Hud.Menu;
 
-/// <summary>The title screen: the next level's number, a play button and the music and sound switches.</summary>
+/// <summary>The title screen: the next level's number, Play (or Continue), Settings, Controls and Quit, and the version.</summary>
 public sealed class MenuScreen : Component
 {
+    public const string QuitQuestion = "Quit HarvestRace?";
+
     public Button? PlayButton { get; set; }
-    public Button? MusicButton { get; set; }
-    public Button? SoundButton { get; set; }
+    public Button? LevelsButton { get; set; }
+    public Button? SettingsButton { get; set; }
+    public Button? ControlsButton { get; set; }
+    public Button? QuitButton { get; set; }
     public TextLabel? LevelText { get; set; }
+    public TextLabel? VersionText { get; set; }
+
+    public SettingsPanel? Settings { get; set; }
+    public Button? MusicButton => Settings?.Music.Button;
+    public Button? SoundButton => Settings?.Sound.Button;
+
+    /// <summary>The picture of the keys, the mouse and the gamepad.</summary>
+    public ControlsCard? Controls { get; set; }
+
+    /// <summary>Asked before the game quits.</summary>
+    public ConfirmQuestion? Confirm { get; set; }
 
     /// <summary>The statistics question, shown over the menu on a window's first start.</summary>
     public StatisticsQuestion? Question { get; set; }
@@ -29,19 +44,14 @@ public sealed class MenuScreen : Component
     /// <summary>Shown from the press of Play until the race is built.</summary>
     public LoadingPageUI? Loading { get; set; }
 
-    protected override void OnFirstFrame()
-    {
-        PlayButton?.AddClickHandler(OnPlayBtnPressed);
-        MusicButton?.AddClickHandler(OnMusicBtnPressed);
-        SoundButton?.AddClickHandler(OnSoundBtnPressed);
-        if (LevelSelect is not null) LevelSelect.Play = PlayLevel;
-        Refresh();
-    }
+    protected override void OnFirstFrame() => Refresh();
 
     /// <summary>The level the game scene will open: the saved progress, held to the levels that exist.</summary>
     public int NextLevelNumber => Math.Clamp(GameManager.Instance?.PlayerData?.unlockedLevel ?? 1, 1, Math.Max(1, LevelCount));
 
     public void OnPlayBtnPressed() => StartRace(null);
+
+    public void OnLevelsBtnPressed() => LevelSelect?.Open();
 
     /// <summary>Opens the race on level <paramref name="level"/> (picked on the level select); the save is left as it is.</summary>
     public void PlayLevel(int level) => StartRace(level);
@@ -67,6 +77,35 @@ public sealed class MenuScreen : Component
         return number >= 1 && number <= LevelNames.Count && !string.IsNullOrWhiteSpace(LevelNames[number - 1]) ? label + ": " + LevelNames[number - 1] : label;
     }
 
+    public void OnSettingsBtnPressed()
+    {
+        Tap();
+        Settings?.Open();
+    }
+
+    public void OnControlsBtnPressed()
+    {
+        Tap();
+        Controls?.Open();
+    }
+
+    public void OnQuitBtnPressed()
+    {
+        Tap();
+        AskToQuit();
+    }
+
+    /// <summary>The back key on the menu itself: the same question as Quit.</summary>
+    public void OnBackKey() => AskToQuit();
+
+    private void AskToQuit()
+    {
+        var manager = GameManager.Instance;
+        if (manager is null || !manager.TakesBackKey) return;
+        if (Confirm is { } confirm) confirm.Ask(QuitQuestion, "", manager.QuitApplication);
+        else manager.QuitApplication();
+    }
+
     public void OnMusicBtnPressed()
     {
         var audio = GameManager.Instance?.audioManager;
@@ -89,9 +128,11 @@ public sealed class MenuScreen : Component
 
     private void Refresh()
     {
-        var audio = GameManager.Instance?.audioManager;
-        if (LevelText is not null) LevelText.Text = "Level " + NextLevelNumber.ToString(CultureInfo.InvariantCulture);
-        if (MusicButton is not null) MusicButton.Label = audio?.EnableMusic == false ? "Music: Off" : "Music: On";
-        if (SoundButton is not null) SoundButton.Label = audio?.EnableSFX == false ? "Sound: Off" : "Sound: On";
+        var number = NextLevelNumber;
+        if (LevelText is not null) LevelText.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
+        if (PlayButton is not null) PlayButton.Label = number > 1 ? "Continue" : "Play";
+        Settings?.Refresh();
     }
+
+    private static void Tap() => GameManager.Instance?.audioManager?.PlaySound(SoundNames.Tap);
 }

@@ -40,8 +40,11 @@ public sealed class StatisticsQuestion : Component
         HudTemplate.Text(card.Owner, "Detail", "Level starts, wins and losses only; nothing about you.", 0.42f, 24, Color4.White);
         HudTemplate.Text(card.Owner, "Later", "You can change this in Settings.", 0.56f, 22, new Color4(1f, 1f, 1f, 0.7f));
         var question = dim.Owner.AddComponent<StatisticsQuestion>();
-        question.YesButton = Answer(card.Owner, "ShareYesBtn", "Yes", -130, MenuScene.PlayColor);
+        // Both answers look the same, so the question leans neither way; it must be answered, so back does nothing.
+        question.YesButton = Answer(card.Owner, "ShareYesBtn", "Yes", -130, MenuScene.SwitchColor);
         question.NoButton = Answer(card.Owner, "ShareNoBtn", "No", 130, MenuScene.SwitchColor);
+        // Pressing Enter without reading shares nothing.
+        dim.Owner.AddComponent<FocusGroup>(g => g.FirstFocus = question.NoButton);
         question.YesButton.AddClickHandler(() => question.OnAnswer(true));
         question.NoButton.AddClickHandler(() => question.OnAnswer(false));
         return question;
@@ -65,7 +68,6 @@ public sealed class StatisticsQuestion : Component
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(x, -30), new Vector2(220, 70));
             b.Color = color;
-            b.PressedColor = color.Scaled(0.8f);
             b.Roundness = 0.4f;
             b.Label = label;
             b.LabelSize = 36;

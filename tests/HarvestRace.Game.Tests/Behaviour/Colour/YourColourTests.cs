@@ -76,6 +76,11 @@ public sealed class YourColourTests
         // Through the pointer, as a player does: Settings pauses the race, then the colour switch.
         run.Click("SettingsBtn");
         run.Click("ColourBtn");
+        // It says that the level starts over, and asks.
+        Assert.False(Palette.ColourBlindSafe);
+        Assert.Equal(ColourSettingUI.RestartQuestion, run.Hud.Question!.Question);
+        Assert.True(run.Playing || run.Hud.PausePanel!.IsPaused);
+        run.Click("ConfirmYesBtn");
 
         Assert.True(Palette.ColourBlindSafe);
         Assert.Equal(1, run.Engine.Preferences.GetInt(Palette.ColourBlindKey));
@@ -87,7 +92,7 @@ public sealed class YourColourTests
         var player = run.Level.playerController!;
         var chassis = Named<ShapeView>(player.vehicle.Owner, "Chassis");
         Assert.Equal(Palette.Of(player.GetVehicleColor, colourBlindSafe: true), chassis.Color);
-        Assert.Equal(ColourSettingUI.LabelFor(true), run.Hud.Owner.FindInChildren<ColourSettingUI>()!.Button!.Label);
+        Assert.True(run.Hud.Owner.FindInChildren<ColourSettingUI>()!.Switch!.IsOn);
         // The rebuilt race runs in time again: its begin plays out and the tutorial comes.
         Assert.Equal(1f, run.Engine.Clock.TimeScale);
         Assert.True(run.Until(() => run.Hud.IsTutorialVisible, 20), "the rebuilt race never reached its tutorial");

@@ -1,0 +1,107 @@
+using System.Numerics;
+using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Shell;
+using HarvestRace.Game.Sound;
+using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
+
+namespace HarvestRace.Game.Hud;
+
+/// <summary>
+/// The settings card, the same on the menu and in a race: the music, sound, statistics and colour switches, the
+/// keys, and a way back. Whoever builds it binds the music and sound switches; the rest are its own.
+/// </summary>
+public sealed class SettingsPanel : Component
+{
+    public const float Width = 440;
+    public const float Height = 500;
+
+    public FocusGroup Group { get; private set; } = null!;
+    public SettingSwitch Music { get; private set; } = null!;
+    public SettingSwitch Sound { get; private set; } = null!;
+    public SettingSwitch Statistics { get; private set; } = null!;
+    public SettingSwitch Colours { get; private set; } = null!;
+    public ColourSettingUI ColourSetting { get; private set; } = null!;
+    public Button KeysButton { get; private set; } = null!;
+    public Button BackButton { get; private set; } = null!;
+
+    /// <summary>The key bindings card the keys button opens.</summary>
+    public KeyBindingsUI? Keys { get; set; }
+
+    /// <summary>Builds the card under <paramref name="parent"/>, switched off, placed by <paramref name="place"/>.</summary>
+    public static SettingsPanel Build(SceneObject parent, Action<Panel> place, Action onMusic, Action onSound)
+    {
+        var card = Widget.Add<Panel>(parent, "SettingsPanel", p =>
+        {
+            place(p);
+            p.Color = HudTemplate.CardColor;
+            p.Roundness = 0.12f;
+            p.OutlineColor = HudTemplate.AccentColor;
+            p.OutlineWidth = 3;
+        });
+        var panel = card.Owner.AddComponent<SettingsPanel>();
+        panel.Group = card.Owner.AddComponent<FocusGroup>(g => g.OnBack = panel.Close);
+        HudTemplate.Text(card.Owner, "Title", "Settings", 0.075f, 34, HudTemplate.AccentColor);
+        panel.Music = SettingSwitch.Build(card.Owner, "MusicBtn", "Music", 72, onMusic);
+        panel.Sound = SettingSwitch.Build(card.Owner, "SoundBtn", "Sound", 138, onSound);
+        panel.Statistics = SettingSwitch.Build(card.Owner, "StatisticsBtn", "Statistics", 204, panel.OnStatisticsBtnPressed);
+        panel.Colours = SettingSwitch.Build(card.Owner, "ColourBtn", "Colour-blind", 270, () => panel.ColourSetting.OnColourBtnPressed());
+        panel.ColourSetting = panel.Colours.Owner.AddComponent<ColourSettingUI>(c => c.Switch = panel.Colours);
+        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Keys...", 336, HudTemplate.CreamColor);
+        panel.KeysButton.AddClickHandler(panel.OnKeysBtnPressed);
+        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Back", 416, HudTemplate.AccentColor);
+        panel.BackButton.AddClickHandler(panel.OnBackBtnPressed);
+        card.Owner.SwitchOff();
+        return panel;
+    }
+
+    private static Button RowButton(SceneObject card, string name, string label, float top, World.Mathematics.Color4 color) =>
+        Widget.Add<Button>(card, name, b =>
+        {
+            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(400, 56));
+            HudTemplate.StyleButton(b, label, color, 26);
+            b.Roundness = 0.4f;
+        });
+
+    public bool IsShown => Owner.IsLive;
+
+    public void Open()
+    {
+        Owner.SwitchOn();
+        Refresh();
+    }
+
+    public void Close() => Owner.SwitchOff();
+
+    /// <summary>Every switch shows the stored value.</summary>
+    public void Refresh()
+    {
+        var audio = GameManager.Instance?.audioManager;
+        Music.Show(audio?.EnableMusic != false);
+        Sound.Show(audio?.EnableSFX != false);
+        Statistics.Show(AnalyticsHandler_Vantrel.Instance?.SharingAllowed == true);
+        Colours.Show(Palette.ColourBlindSafe);
+    }
+
+    public void OnStatisticsBtnPressed()
+    {
+        var analytics = AnalyticsHandler_Vantrel.Instance;
+        if (analytics is not null) analytics.ShareAnswer = !analytics.SharingAllowed;
+        Refresh();
+        Tap();
+    }
+
+    public void OnKeysBtnPressed()
+    {
+        Tap();
+        Keys?.Open();
+    }
+
+    public void OnBackBtnPressed()
+    {
+        Tap();
+        Close();
+    }
+
+    private static void Tap() => GameManager.Instance?.audioManager?.PlaySound(SoundNames.Tap);
+}
