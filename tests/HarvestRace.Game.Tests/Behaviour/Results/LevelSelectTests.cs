@@ -106,12 +106,21 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
-    public void Back_closes_the_level_select()
+    public void Back_and_the_back_key_close_the_level_select()
     {
         var select = Boot(2, null);
         _engine!.Ui.Click(FindButton(select.Panel, "BackBtn"));
         _engine.RunFrames(2);
         Assert.False(select.IsShown);
         Assert.Equal("Menu", _engine.Scenes.Active.Name);
+
+        // The back key closes it too, and asks nothing.
+        select.Open();
+        _engine.RunFrames(1);
+        _engine.Input.Tap(HarvestRace.World.Platform.Key.Escape);
+        _engine.RunFrames(2);
+        Assert.False(select.IsShown);
+        Assert.False(_engine.FindFirst<MenuScreen>()!.Confirm!.Owner.IsLive);
+        Assert.False(_engine.IsQuitting);
     }
 }
