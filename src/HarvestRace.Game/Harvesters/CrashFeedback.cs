@@ -23,6 +23,20 @@ public sealed class CrashFeedback : Component
 
     private float _slowLeft;
 
+    /// <summary>
+    /// Whether a crash slows time in this run: off when a bot drives with no one watching (headless runs), so the
+    /// seeded reports keep their frame counts; the shake and the flash cost no time and stay.
+    /// </summary>
+    [ThreadStatic] private static bool _skipsSlowDown;
+
+    public static bool SlowsTime
+    {
+        get => !_skipsSlowDown;
+        set => _skipsSlowDown = !value;
+    }
+
+    internal static void ResetForNewRun() => _skipsSlowDown = false;
+
     public bool IsSlowing { get; private set; }
 
     public AbstractVehicleController Controller { get; set; } = null!;
@@ -47,7 +61,7 @@ public sealed class CrashFeedback : Component
     private void Feedback()
     {
         // Never over a pause, which owns a stopped clock.
-        if (Engine.Clock.TimeScale == 1f)
+        if (SlowsTime && Engine.Clock.TimeScale == 1f)
         {
             Engine.Clock.TimeScale = SlowTimeScale;
             _slowLeft = SlowSeconds;

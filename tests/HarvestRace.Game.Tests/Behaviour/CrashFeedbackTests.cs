@@ -44,4 +44,22 @@ public sealed class CrashFeedbackTests
         Assert.Equal(Vector3.Zero, lens.Transform.LocalPosition);
         Assert.False(flash.Owner.IsLive);
     }
+
+    [Theory]
+    // A person drives: time slows. The bot drives headless (reports, sweeps): the frames stay the race's own.
+    [InlineData(false, CrashFeedback.SlowTimeScale)]
+    [InlineData(true, 1f)]
+    public void A_crash_slows_time_only_when_someone_may_be_watching(bool bot, float scale)
+    {
+        using var run = new RaceRun(autoplay: bot);
+        if (bot) Assert.True(run.Until(() => run.Playing, 30));
+        else run.Start();
+        var shake = run.Level.cameraController!.gameCamera!.Owner.Get<CameraShake>()!;
+
+        run.Level.playerController!.Crashed(null);
+        run.Engine.RunFrames(2);
+
+        Assert.Equal(scale, run.Engine.Clock.TimeScale);
+        Assert.True(shake.IsShaking);
+    }
 }
