@@ -33,9 +33,16 @@ internal static class GameCommand
             CustomParser = r => ParsePress(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
         };
 
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "Windowed: open the window at WIDTHxHEIGHT pixels (default 1280x720), for screenshots at other sizes.",
+            HelpName = "WxH",
+            CustomParser = r => ParseWindowSize(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
+        };
+
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press,
+            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window,
         };
 
         // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
@@ -63,6 +70,7 @@ internal static class GameCommand
                 FrameLog = p.GetValue(frameLog),
                 Log = p.GetValue(log),
                 Press = p.GetValue(press),
+                Window = p.GetValue(window),
             };
             var problems = Check(options);
             if (problems.Count == 0) return runner(options, output, error);
@@ -99,6 +107,21 @@ internal static class GameCommand
         return null;
     }
 
+    /// <summary>The smallest and largest window the option takes, per side.</summary>
+    private const int MinWindowSide = 160, MaxWindowSide = 8192;
+
+    internal static (int Width, int Height)? ParseWindowSize(string text, Action<string> error)
+    {
+        var parts = text.Split('x', 'X');
+        var style = System.Globalization.NumberStyles.None;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length == 2 && int.TryParse(parts[0], style, culture, out var w) && int.TryParse(parts[1], style, culture, out var h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+            return (w, h);
+        error($"--window needs WIDTHxHEIGHT, each from {MinWindowSide} to {MaxWindowSide} (for example 800x600), not '{text}'.");
+        return null;
+    }
+
     /// <summary>Combinations the parser cannot judge alone.</summary>
     internal static List<string> Check(RunOptions o)
     {
@@ -109,6 +132,7 @@ internal static class GameCommand
         if (o.Headless && o.Screenshot is not null) problems.Add("--screenshot needs a window; leave out --headless.");
         if (o.Headless && o.FrameLog is not null) problems.Add("--frame-log needs a window; leave out --headless.");
         if (o.Headless && o.Press is not null) problems.Add("--press needs a window; leave out --headless.");
+        if (o.Headless && o.Window is not null) problems.Add("--window needs a window; leave out --headless.");
         if (o.Headless && o.Frames is null && o.Levels is null)
             problems.Add("--headless needs --frames N or --autoplay --levels N; nothing else would end the run.");
         return problems;

@@ -127,6 +127,8 @@ internal static class GameRun
             return engine;
         }, new WindowSettings
         {
+            Width = options.Window?.Width ?? 1280,
+            Height = options.Window?.Height ?? 720,
             Frames = options.Frames,
             ScreenshotPath = screenshot,
             Quit = Quit,

@@ -24,5 +24,8 @@ internal sealed record RunOptions
     /// <summary>A developer's scripted key press in a window run.</summary>
     public ScriptedPress? Press { get; init; }
 
+    /// <summary>The window's size in pixels; none gives the default.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
     public const string StandardOutput = "-";
 }

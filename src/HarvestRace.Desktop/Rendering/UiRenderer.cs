@@ -69,6 +69,12 @@ internal sealed class UiRenderer : IDisposable
                 case MarkIcon mark:
                     DrawMark(mark, rect, scale);
                     break;
+                case EdgeArrow arrow:
+                    DrawArrow(arrow, rect, scale);
+                    break;
+                case MarkMap map:
+                    DrawMap(map, rect, scale);
+                    break;
             }
         }
     }
@@ -123,6 +129,74 @@ internal sealed class UiRenderer : IDisposable
         var outline = mark.OutlineWidth * scale;
         if (outline > 0f) FillMark(mark.Shape, centre, size * 0.5f + outline, Colors.ToRaylib(mark.OutlineColor));
         FillMark(mark.Shape, centre, size * 0.5f, Colors.ToRaylib(mark.Color));
+    }
+
+    private void DrawArrow(EdgeArrow arrow, UiRect rect, float scale)
+    {
+        var (centre, pointing) = arrow.Placement(rect, scale);
+        if (pointing == Vector2.Zero) return;
+        var radius = arrow.BadgeSize * 0.5f * scale;
+        var outline = Colors.ToRaylib(arrow.OutlineColor);
+        var fill = Colors.ToRaylib(arrow.Color);
+        // The head: a triangle from the badge's rim outward, outlined by a larger one behind it.
+        var side = new Vector2(-pointing.Y, pointing.X);
+        var border = MathF.Max(2f, 3f * scale);
+        Head(centre, pointing, side, radius + border * 0.5f, radius * 0.95f + border, radius * 0.75f + border * 1.6f, outline);
+        Head(centre, pointing, side, radius, radius * 0.95f, radius * 0.75f, fill);
+        Raylib.DrawCircleV(centre, radius + border, outline);
+        Raylib.DrawCircleV(centre, radius, fill);
+        FillMark(arrow.Shape, centre, radius * 0.55f + MathF.Max(1f, scale), new Color(20, 20, 22, 255));
+        FillMark(arrow.Shape, centre, radius * 0.55f, Raylib_cs.Color.White);
+        if (arrow.Label.Length == 0) return;
+        var size = 20f * scale;
+        var words = new UiRect(centre.X - radius * 2f, centre.Y + radius + border + 2f * scale, radius * 4f, size * 1.2f);
+        // Below the badge, or above it when the badge sits at the screen's foot.
+        if (words.Bottom > rect.Bottom) words = words with { Y = centre.Y - radius - border - 2f * scale - words.Height };
+        DrawText(arrow.Label, words, size, Color4.White, TextAlignment.Center, VerticalAlignment.Middle, shadow: true);
+    }
+
+    // A triangle whose base runs across the pointing line at `from` along it, tip at `reach`, half as wide as `half`.
+    private static void Head(Vector2 centre, Vector2 pointing, Vector2 side, float from, float reach, float half, Color color)
+    {
+        var tip = centre + pointing * (from + reach);
+        var a = centre + pointing * (from * 0.55f) + side * half;
+        var b = centre + pointing * (from * 0.55f) - side * half;
+        // Raylib fills counter-clockwise triangles on a y-down screen: order the corners so.
+        if (Cross(a - tip, b - tip) > 0f) (a, b) = (b, a);
+        Raylib.DrawTriangle(tip, a, b, color);
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    private static void DrawMap(MarkMap map, UiRect rect, float scale)
+    {
+        var r = ToRaylib(rect);
+        Raylib.DrawRectangleRounded(r, 0.08f, 8, Colors.ToRaylib(map.BackColor));
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.08f, 8, MathF.Max(1f, 2f * scale), Colors.ToRaylib(map.OutlineColor));
+        var (perUnit, _) = map.Fit(rect, scale);
+        var dot = map.DotSize * 0.5f * scale;
+        var ink = new Color(20, 20, 22, 255);
+        foreach (var mark in map.Marks)
+        {
+            var at = map.ToScreen(mark.Position, rect, scale);
+            var color = mark.Color;
+            if (mark.Faded) color = color with { A = color.A * 0.35f };
+            if (mark.IsArea)
+            {
+                var size = mark.Size * perUnit;
+                Raylib.DrawRectangleV(at - size * 0.5f, size, Colors.ToRaylib(color));
+                var markHalf = MathF.Min(MathF.Min(size.X, size.Y) * 0.3f, dot);
+                if (markHalf >= 2f) FillMark(mark.Shape, at, markHalf, mark.Faded ? ink with { A = 90 } : ink);
+                continue;
+            }
+            if (mark.Highlight)
+            {
+                Raylib.DrawCircleV(at, dot * 1.9f, Colors.ToRaylib(map.HighlightColor));
+                Raylib.DrawCircleV(at, dot * 1.45f, ink);
+            }
+            FillMark(mark.Shape, at, dot + MathF.Max(1f, scale), ink);
+            FillMark(mark.Shape, at, dot, Colors.ToRaylib(color));
+        }
     }
 
     /// <summary>A shape of the given half-size about its centre; triangles go counter-clockwise, as Raylib fills them.</summary>

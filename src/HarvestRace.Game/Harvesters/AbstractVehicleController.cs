@@ -130,6 +130,13 @@ public abstract class AbstractVehicleController : Component
         trolley.PlayAnimation(false);
     }
 
+    /// <summary>Puts a stopped harvester at a place and heading, its trolley straight behind it.</summary>
+    public void ParkAt(Vector3 position, float heading)
+    {
+        vehicle.Transform.SetPositionAndRotation(position with { Y = vehicle.Transform.Position.Y }, MathX.Heading(heading));
+        HitchTrolleyBehind();
+    }
+
     public abstract void RedirectVehicle(Vector3 direction);
 
     public abstract void CheckAITrolley();

@@ -21,7 +21,19 @@ public static class TubTemplate
     public static readonly Vector3 CowVisibleSize = new(2.0f, 1.5f, 2.0f);
 
     /// <summary>What a level-complete view looks at, from the tub: the cow's head, or the middle of the basin.</summary>
-    public static readonly Vector3 CowFocus = CowPlace + new Vector3(0f, 1.1f, 0f);
+    public static readonly Vector3 CowFocus = CowPlace + CowHead;
+
+    /// <summary>The cow's head, from the cow: where the view looks while it jumps into the tub and eats.</summary>
+    public static readonly Vector3 CowHead = new(0f, 1.1f, 0f);
+
+    /// <summary>
+    /// Where the winner's harvester is parked while the cow eats: beside the basin on the side away from the cow,
+    /// facing north, its trolley behind it, so nothing stands where the cow jumps.
+    /// </summary>
+    public static readonly Vector3 ParkPlace = new(-5.5f, 0f, 2f);
+
+    /// <summary>The box round the parked harvester and its trolley, from the tub.</summary>
+    public static readonly (Vector3 Base, Vector3 Size) ParkedBox = (new Vector3(-5.5f, 0f, 0f), new Vector3(2.6f, 2.2f, 8.6f));
     public static readonly Vector3 TubFocus = new(0f, 0.8f, 0f);
 
     public static Template For(VehicleColor color, bool withCow = true) => engine => Build(engine, color, withCow);

@@ -7,9 +7,15 @@ namespace HarvestRace.Game.Hud;
 
 public static partial class HudTemplate
 {
+    private static readonly Color4 PauseDim = new(0f, 0f, 0f, 0.25f);
+
+    /// <summary>Room between the pause card and the screen's left edge, reference pixels.</summary>
+    internal const float PauseCardMargin = 40f;
+
     /// <summary>
-    /// The pause button (top left, under the level badge) and the pause panel: a dimmed screen with a card of
-    /// five buttons. Built before the settings, so the settings open over it.
+    /// The pause button (top left, under the level badge) and the pause panel: a lightly dimmed screen with a card
+    /// of five buttons at its left, clear of the player's harvester at the middle of the view. Built before the
+    /// settings, so the settings open over it.
     /// </summary>
     private static PauseUI BuildPause(SceneObject root, InGameUI hud)
     {
@@ -25,12 +31,12 @@ public static partial class HudTemplate
         button.Owner.SwitchOff();
         pause.PauseButton = button.Owner;
 
-        var dim = Widget.Add<Panel>(root, "PausePanel", p => { p.Stretch(); p.Color = Dim; });
+        var dim = Widget.Add<Panel>(root, "PausePanel", p => { p.Stretch(); p.Color = PauseDim; });
         dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = pause.Resume);
         var card = Widget.Add<Panel>(dim.Owner, "Card", p =>
         {
             CardStyle(p, Accent, width: 440);
-            p.Size = new Vector2(440, 520);
+            p.PlaceAt(new Vector2(0f, 0.5f), new Vector2(PauseCardMargin, 24), new Vector2(440, 520));
         });
         Text(card.Owner, "Title", "Paused", 0.10f, 44, Accent);
         (string Name, string Label, Color4 Color, Action OnClick)[] buttons =

@@ -47,6 +47,7 @@ public static partial class HudTemplate
 
         BuildStanding(root);
         BuildTrolleyHint(root);
+        BuildWayfinding(root);
         // Before the full-screen cards, so none of them leaves it within reach.
         var settingsBtn = BuildSettingsButton(root, hud);
         hud.tutorialPanel = BuildTutorial(root, hud, out var tutorialCard);
@@ -106,6 +107,40 @@ public static partial class HudTemplate
         settingsBtn.AddClickHandler(hud.OnSettingsBtnPressed);
         hud.settingsBtn = settingsBtn.Owner;
         return settingsBtn;
+    }
+
+    /// <summary>
+    /// The arrows toward the player's field and tub, kept below the standing strip, and the corner map of the farm
+    /// at the bottom right (the developer overlay has the bottom left). Under every card, which covers them when it is up.
+    /// </summary>
+    private static void BuildWayfinding(SceneObject root)
+    {
+        var holder = Widget.Add<Widget>(root, "Wayfinding", w => w.Stretch(top: 70));
+        var ui = holder.Owner.AddComponent<WayfindingUI>();
+        ui.FieldArrow = Arrow(holder.Owner, "FieldArrow", "");
+        ui.TubArrow = Arrow(holder.Owner, "TubArrow", "TUB");
+
+        var map = Widget.Add<MarkMap>(root, "FarmMap", m =>
+        {
+            m.PlaceAt(new Vector2(1f, 1f), new Vector2(-16, -16), new Vector2(220, 220));
+            m.BackColor = new Color4(0.10f, 0.13f, 0.10f, 0.72f);
+            m.OutlineColor = Cream;
+        });
+        // On the holder, which stays on while the map comes and goes.
+        holder.Owner.AddComponent<FarmMapUI>(f => f.Map = map);
+        map.Owner.SwitchOff();
+    }
+
+    private static EdgeArrow Arrow(SceneObject parent, string name, string label)
+    {
+        var arrow = Widget.Add<EdgeArrow>(parent, name, a =>
+        {
+            a.Stretch();
+            a.Label = label;
+            a.OutlineColor = Color4.White;
+        });
+        arrow.Owner.SwitchOff();
+        return arrow;
     }
 
     /// <summary>The settings card in the middle, over the pause card when it comes from there; the settings button still closes it, and the keys card opens over it.</summary>

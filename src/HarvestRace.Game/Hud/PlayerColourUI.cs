@@ -1,3 +1,4 @@
+using HarvestRace.Game.Camera;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Scenes;
@@ -7,7 +8,7 @@ namespace HarvestRace.Game.Hud;
 
 /// <summary>
 /// Tells the player which colour is theirs ("You are BLUE", with the colour's mark) while a level begins: on a
-/// banner during the begin view and on the tutorial card. Colours change from level to level, so it reads
+/// banner during the begin view (never again in that level) and on the tutorial card. Colours change from level to level, so it reads
 /// the running level each time one begins.
 /// </summary>
 public sealed class PlayerColourUI : Component
@@ -37,10 +38,10 @@ public sealed class PlayerColourUI : Component
         }
         if (_shownFor != level) Show(player.GetVehicleColor);
         _shownFor = level;
-        var hud = LevelController.InGameHUD;
-        var begins = GameManager.Instance?.GameplayStarted != true && hud?.resultUI?.Owner.IsLive != true;
-        // The card says it itself while it is up.
-        Banner?.Switch(begins && hud?.IsTutorialVisible != true);
+        // Only while the level's begin view runs: a stop after a crash or a win is no beginning, and the banner
+        // would cover the tub. The card says it itself while it is up.
+        var begins = CinematicCameraController.HasPendingCallback && GameManager.Instance?.GameplayStarted != true;
+        Banner?.Switch(begins && LevelController.InGameHUD?.IsTutorialVisible != true);
     }
 
     private void Show(VehicleColor color)

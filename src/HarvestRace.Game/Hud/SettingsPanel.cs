@@ -8,13 +8,13 @@ using HarvestRace.World.Ui;
 namespace HarvestRace.Game.Hud;
 
 /// <summary>
-/// The settings card, the same on the menu and in a race: the music, sound, statistics and colour switches, the
-/// keys, and a way back. Whoever builds it binds the music and sound switches; the rest are its own.
+/// The settings card, the same on the menu and in a race: the music, sound, statistics, colour and map switches,
+/// the keys, and a way back. Whoever builds it binds the music and sound switches; the rest are its own.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
     public const float Width = 440;
-    public const float Height = 500;
+    public const float Height = 566;
 
     public FocusGroup Group { get; private set; } = null!;
     public SettingSwitch Music { get; private set; } = null!;
@@ -22,6 +22,9 @@ public sealed class SettingsPanel : Component
     public SettingSwitch Statistics { get; private set; } = null!;
     public SettingSwitch Colours { get; private set; } = null!;
     public ColourSettingUI ColourSetting { get; private set; } = null!;
+
+    /// <summary>The corner map during a race.</summary>
+    public SettingSwitch Map { get; private set; } = null!;
     public Button KeysButton { get; private set; } = null!;
     public Button BackButton { get; private set; } = null!;
 
@@ -47,9 +50,10 @@ public sealed class SettingsPanel : Component
         panel.Statistics = SettingSwitch.Build(card.Owner, "StatisticsBtn", "Statistics", 204, panel.OnStatisticsBtnPressed);
         panel.Colours = SettingSwitch.Build(card.Owner, "ColourBtn", "Colour-blind", 270, () => panel.ColourSetting.OnColourBtnPressed());
         panel.ColourSetting = panel.Colours.Owner.AddComponent<ColourSettingUI>(c => c.Switch = panel.Colours);
-        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Keys...", 336, HudTemplate.CreamColor);
+        panel.Map = SettingSwitch.Build(card.Owner, "MapBtn", "Map", 336, panel.OnMapBtnPressed);
+        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Keys...", 402, HudTemplate.CreamColor);
         panel.KeysButton.AddClickHandler(panel.OnKeysBtnPressed);
-        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Back", 416, HudTemplate.AccentColor);
+        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Back", 482, HudTemplate.AccentColor);
         panel.BackButton.AddClickHandler(panel.OnBackBtnPressed);
         card.Owner.SwitchOff();
         return panel;
@@ -81,6 +85,14 @@ public sealed class SettingsPanel : Component
         Sound.Show(audio?.EnableSFX != false);
         Statistics.Show(AnalyticsHandler_Vantrel.Instance?.SharingAllowed == true);
         Colours.Show(Palette.ColourBlindSafe);
+        Map.Show(MinimapSetting.IsShown);
+    }
+
+    public void OnMapBtnPressed()
+    {
+        MinimapSetting.IsShown = !MinimapSetting.IsShown;
+        Refresh();
+        Tap();
     }
 
     public void OnStatisticsBtnPressed()

@@ -15,8 +15,11 @@ public static class GameSceneBuilder
     /// <summary>The cinematic view wins over the follow camera whenever it is switched on.</summary>
     public const int CinematicPriority = 10;
 
-    /// <summary>How fast the level-complete view glides to its focus object's height.</summary>
-    public const float LevelCompleteGlide = 1f;
+    /// <summary>
+    /// How fast the level-complete view glides to its focus object's height: slowly, so that while the cow eats the
+    /// view still looks down into the tub instead of ending level with its rim.
+    /// </summary>
+    public const float LevelCompleteGlide = 0.3f;
 
     public static LevelController Build(Engine engine, IReadOnlyList<LevelDefinition> levels)
     {

@@ -76,9 +76,12 @@ public static class LevelBuilder
         var vantage = new SceneObject(engine, "Level Complete Vantage", root);
         vantage.Transform.Position = level.LevelComplete.Vantage;
         // A marker at the cow's head (or over the basin): the view glides to the focus object's height, and the
-        // objects themselves stand on the ground, where every fence post and tub rim would be in the way.
-        var focus = new SceneObject(engine, "Level Complete Focus", playerTub!);
-        focus.Transform.LocalPosition = level.LevelComplete.Focus == FocusKind.Cow ? TubTemplate.CowFocus : TubTemplate.TubFocus;
+        // objects themselves stand on the ground, where every fence post and tub rim would be in the way. The cow's
+        // marker rides on the cow, so the view follows it into the tub.
+        var cow = playerTub!.FindInChildren<CowScript>()?.Owner;
+        var onCow = level.LevelComplete.Focus == FocusKind.Cow && cow is not null;
+        var focus = new SceneObject(engine, "Level Complete Focus", onCow ? cow! : playerTub);
+        focus.Transform.LocalPosition = onCow ? TubTemplate.CowHead : TubTemplate.TubFocus;
 
         var levelEngine = root.AddComponent<LevelEngine>(e =>
         {

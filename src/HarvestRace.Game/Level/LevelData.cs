@@ -84,12 +84,13 @@ public sealed class ObstacleData
 
 public sealed class FollowCameraData
 {
-    /// <summary>[x, y, z] from the player's camera target.</summary>
+    /// <summary>[x, y, z] from the player's camera target; the view looks back at the target from there. Keep 12 units ahead in view (a test checks the shipped levels).</summary>
     public float[]? Offset { get; set; }
 
     /// <summary>A <c>CameraTargetAxis</c> name, for example "Axis_XZ".</summary>
     public string? Axis { get; set; }
 
+    /// <summary>The share of the way to its goal the view closes per second; higher lags less behind the harvester.</summary>
     public float? SmoothSpeed { get; set; }
 }
 

@@ -38,7 +38,13 @@ public sealed record ObstacleLayout(string Kind, Vector3 Position, Vector3 Size,
     }
 }
 
-public sealed record FollowCameraLayout(Vector3 Offset, string Axis, float SmoothSpeed);
+public sealed record FollowCameraLayout(Vector3 Offset, string Axis, float SmoothSpeed)
+{
+    /// <summary>High and close behind, gliding fast: 12 units ahead stay in view whichever way the harvester drives, at 16:9 and 4:3.</summary>
+    public static readonly Vector3 DefaultOffset = new(0, 29, -17);
+
+    public const float DefaultSmoothSpeed = 8f;
+}
 
 public sealed record ClipKey(float Time, Vector3 Position, Vector3 LookAt);
 

@@ -37,6 +37,14 @@ public sealed class LevelEngine : Component
 
     public int PlayerScore { get; private set; }
 
+    /// <summary>The tub the player unloads into (the later one when the level has several of the player's colour).</summary>
+    public UnloadArea? PlayersUnloadArea => playersUnloadArea;
+
+    /// <summary>Every crop field of the level, column by column; the set is fixed when the level is built.</summary>
+    public IReadOnlyList<CustomGrassPainter> Fields => fields ??= [.. (grassColumns ?? []).SelectMany(c => c.customGrassPainters ?? []).Where(IsAlive)];
+
+    private List<CustomGrassPainter>? fields;
+
     /// <summary>The level's tubs in scene order, for the HUD's race standing.</summary>
     public IReadOnlyList<UnloadArea> UnloadAreas => unloadAreas;
 
@@ -251,6 +259,8 @@ public sealed class LevelEngine : Component
             Log.Warning("LevelEngine -- AnimateLevelCompleteAnimation -- the level has no tub of the player's colour");
             return;
         }
+        // The view cuts to its vantage now, so the move is not seen; the cow then jumps into a tub nothing stands in.
+        playerController?.ParkAt(playersUnloadArea.Transform.Position + TubTemplate.ParkPlace, 0f);
         playersUnloadArea.FeedCow(action);
     }
 }

@@ -87,6 +87,8 @@ internal sealed class LevelValidator
         var tub = tubs[tubIndex];
         var focus = tub.Position + (view.Focus == FocusKind.Cow ? TubTemplate.CowFocus : TubTemplate.TubFocus);
         var blockers = LevelSight.Blockers(_ground, obstacles, tubs);
+        var (parkBase, parkSize) = TubTemplate.ParkedBox;
+        blockers.Add(new LevelSight.Blocker("the player's harvester parked at its tub", tub.Position + parkBase, parkSize, 0f));
         var ownTub = $"tubs[{tubIndex}]";
         var ownCow = $"tubs[{tubIndex}]'s cow";
         var targets = blockers.Where(b => b.What == ownTub || b.What == ownCow).ToList();
@@ -271,15 +273,15 @@ internal sealed class LevelValidator
 
     private FollowCameraLayout? FollowCamera(FollowCameraData? d)
     {
-        if (d is null) return new FollowCameraLayout(new Vector3(0, 16, -14), "Axis_XZ", 2.5f);
-        var offset = d.Offset is null ? new Vector3(0, 16, -14) : Vector("followCamera.offset", d.Offset);
+        if (d is null) return new FollowCameraLayout(FollowCameraLayout.DefaultOffset, "Axis_XZ", FollowCameraLayout.DefaultSmoothSpeed);
+        var offset = d.Offset is null ? FollowCameraLayout.DefaultOffset : Vector("followCamera.offset", d.Offset);
         var axis = d.Axis ?? "Axis_XZ";
         if (!CameraAxes.Contains(axis, StringComparer.Ordinal))
         {
             Error("followCamera.axis", $"unknown axis '{axis}' ({string.Join(", ", CameraAxes)})");
             return null;
         }
-        var speed = NonNegative("followCamera.smoothSpeed", d.SmoothSpeed ?? 2.5f);
+        var speed = NonNegative("followCamera.smoothSpeed", d.SmoothSpeed ?? FollowCameraLayout.DefaultSmoothSpeed);
         return offset is { } o && speed is { } s ? new FollowCameraLayout(o, axis, s) : null;
     }
 

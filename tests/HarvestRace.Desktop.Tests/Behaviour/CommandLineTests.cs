@@ -52,6 +52,18 @@ public class CommandLineTests
         Assert.Equal(new ScriptedPress(key, frame), o!.Press);
     }
 
+    [Theory]
+    [InlineData("800x600", 800, 600)]
+    [InlineData("1024X768", 1024, 768)]
+    [InlineData("160x8192", 160, 8192)]
+    public void A_window_size_is_width_by_height(string text, int width, int height)
+    {
+        var (code, o, _, error) = Parse("--window", text);
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Equal((width, height), o!.Window);
+    }
+
     [Fact]
     public void No_options_open_the_window_on_a_fresh_seed()
     {
@@ -87,6 +99,11 @@ public class CommandLineTests
     [InlineData("--press 3@10", "--press needs KEY@N")]
     [InlineData("--press Escape,G@10", "--press needs KEY@N")]
     [InlineData("--headless --frames 5 --press Escape@2", "--press needs a window")]
+    [InlineData("--window 800", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--window 800x-600", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--window 100x600", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--window 800x600x2", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--headless --frames 5 --window 800x600", "--window needs a window")]
     public void Bad_arguments_exit_2_with_a_message_naming_the_option(string args, string message)
     {
         var (code, o, _, error) = Parse(args.Split(' '));

@@ -53,8 +53,8 @@ public sealed class ProgramWindowSmokeTests : IDisposable
         {
             Assert.Equal(1280, image.Width);
             Assert.Equal(720, image.Height);
-            // The Resume button, green, at its place at the top of the pause card.
-            var resume = Raylib.GetImageColor(image, 560, 232);
+            // The Resume button, green, at its place at the top of the pause card (left of its label), which stands at the left.
+            var resume = Raylib.GetImageColor(image, 120, 256);
             Assert.True(resume.G > 170 && resume.R < 110 && resume.B < 120, $"no Resume button at its place: {resume.R},{resume.G},{resume.B}");
             Assert.True(Screenshots.DistinctColours(image, step: 9) > 40, "the race behind the panel is missing");
         }
