@@ -19,7 +19,7 @@ public class AnalyticsBenchmarks
     public void Setup()
     {
         _folder = Directory.CreateTempSubdirectory("hr-bench-analytics-").FullName;
-        _engine = new Engine();
+        _engine = new Engine(_folder);
         AnalyticsSetup.Create(_engine, new AnalyticsSettings { Folder = _folder });
         _engine.RunFrames(1);
         _analytics = AnalyticsHandler_Vantrel.Instance ?? throw new InvalidOperationException("no analytics handler");

@@ -21,10 +21,16 @@ public class PhysicsStepBenchmarks
     private readonly List<SceneObject> _movers = [];
     private float _t;
 
+    private string _dataDir = "";
+
+    [GlobalCleanup]
+    public void RemoveDataFolder() => Directory.Delete(_dataDir, recursive: true);
+
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine();
+        _dataDir = Directory.CreateTempSubdirectory("hr-bench-").FullName;
+        _engine = new Engine(_dataDir);
         var random = new Random(5);
         for (var k = 0; k < Colliders; k++)
         {

@@ -32,7 +32,7 @@ public sealed class RaceLevel : IDisposable
     public RaceLevel(int harvesters, int pointsPerField, int seed = 11)
     {
         _dataDir = Directory.CreateTempSubdirectory("hr-race-").FullName;
-        Engine = new Engine(seed, dataFolder: _dataDir);
+        Engine = new Engine(_dataDir, seed);
         GameShell.Install(Engine);
         var game = GameManager.Instance!;
         Build(harvesters, pointsPerField);

@@ -42,6 +42,11 @@ public class RemoveGrassBenchmarks
     private List<Vector2> _length = [];
     private int _i;
 
+    private string _dataDir = "";
+
+    [GlobalCleanup]
+    public void RemoveDataFolder() => Directory.Delete(_dataDir, recursive: true);
+
     [GlobalSetup]
     public void Setup()
     {
@@ -65,7 +70,8 @@ public class RemoveGrassBenchmarks
                 spots.Add(new Vector3(x, 4, z));
         _spots = [.. spots];
 
-        _engine = new Engine();
+        _dataDir = Directory.CreateTempSubdirectory("hr-bench-").FullName;
+        _engine = new Engine(_dataDir);
         var ground = new SceneObject(_engine, "Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(200, 1, 200));

@@ -12,15 +12,15 @@ namespace HarvestRace.Benchmarks.Frames;
 /// the level's first second, and the share of each part of it. `--keep` copies each level's frame log there.
 /// Needs a display: run it under xvfb-run.
 /// </summary>
+public sealed record FrameBenchSettings(int Frames, int First, int Last, int Seed, string? Program, string? Keep);
+
 public static class FrameBenchCommand
 {
-    public static int Run(string[] args)
+    public static int Run(FrameBenchSettings settings)
     {
-        var frames = Int(args, "--frames", 1200);
-        var seed = Int(args, "--seed", 1);
-        var (first, last) = Range(Text(args, "--levels") ?? "1-8");
-        var program = Text(args, "--program") ?? DefaultProgram();
-        var keep = Text(args, "--keep");
+        var (frames, first, last, seed) = (settings.Frames, settings.First, settings.Last, settings.Seed);
+        var program = settings.Program ?? DefaultProgram();
+        var keep = settings.Keep;
         if (keep is not null) Directory.CreateDirectory(keep);
         if (program is null || !File.Exists(program))
         {
@@ -100,19 +100,4 @@ public static class FrameBenchCommand
         catch (IOException) { return "unknown"; }
     }
 
-    private static (int First, int Last) Range(string text)
-    {
-        var parts = text.Split('-');
-        var a = int.Parse(parts[0], CultureInfo.InvariantCulture);
-        return (a, parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : a);
-    }
-
-    private static string? Text(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static int Int(string[] args, string name, int fallback) =>
-        int.TryParse(Text(args, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 }

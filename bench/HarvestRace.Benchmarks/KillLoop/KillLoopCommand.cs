@@ -17,16 +17,16 @@ namespace HarvestRace.Benchmarks.KillLoop;
 /// drains the queues, and every event line that ever reached a queue file must have been delivered at least
 /// once. Exit code 0 when all of that held.
 /// </summary>
+public sealed record KillLoopSettings(int Kills, int Seed, int LongestMs, string? Program);
+
 public static class KillLoopCommand
 {
     private const int LevelCount = 8;
 
-    public static int Run(string[] args)
+    public static int Run(KillLoopSettings settings)
     {
-        var kills = Int(args, "--kills", 300);
-        var seed = Int(args, "--seed", 1);
-        var longest = Math.Max(200, Int(args, "--longest-ms", 2500));
-        var program = Text(args, "--program") ?? Path.Combine(AppContext.BaseDirectory, "HarvestRace.Desktop.dll");
+        var (kills, seed, longest) = (settings.Kills, settings.Seed, settings.LongestMs);
+        var program = settings.Program ?? Path.Combine(AppContext.BaseDirectory, "HarvestRace.Desktop.dll");
         if (!File.Exists(program))
         {
             Console.Error.WriteLine($"kill-loop: the program is not at '{program}' (give --program PATH)");
@@ -142,17 +142,7 @@ public static class KillLoopCommand
         return p;
     }
 
-    private static int Int(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
-    }
 
-    private static string? Text(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
 
     /// <summary>A loopback endpoint that records every event it accepts; one batch in ten is refused or told to wait.</summary>
     private sealed class RecordingEndpoint : IDisposable

@@ -12,10 +12,8 @@ public static class SoakCommand
     /// <summary>Ten simulated minutes: the shipped levels take one or two.</summary>
     private const double LongRaceSeconds = 600;
 
-    public static int Run(string[] args)
+    public static int Run(int results, int seed)
     {
-        var results = Int(args, "--results", 500);
-        var seed = Int(args, "--seed", 1);
         Console.WriteLine($"soak: {results} level results, seed {seed}");
         Console.WriteLine(" result   pass  level  wins  sim s   components  objects  routines  tweens  managed MB  analytics held");
         var wins = 0;
@@ -55,11 +53,5 @@ public static class SoakCommand
         var ok = report.Errors.Count == 0 && leaks == 0 && report.ManagedGrowth <= report.ManagedGrowthAllowed && starts.Count >= 2;
         Console.WriteLine(ok ? "soak: PASS" : "soak: FAIL");
         return ok ? 0 : 1;
-    }
-
-    private static int Int(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 }

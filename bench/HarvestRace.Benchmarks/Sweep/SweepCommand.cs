@@ -13,39 +13,26 @@ namespace HarvestRace.Benchmarks.Sweep;
 /// J worker processes (default: one per core), with a progress bar; prints the per-level table and writes it as
 /// text and CSV, every race as CSV, and a chart of win % and race length by level. The same races give the same
 /// table whatever J is. Exit code 1 when a race broke a rule the sweep checks.
-/// `sweep --throughput [--races N] [--rounds R]`: races per second with one job and with every core, side by side.
+/// `sweep --throughput [--races N] [--rounds R] [--check]`: races per second with one job and with every core, side by side;
+/// exit code 1 when the races came out differently, or with --check when every core falls short of the target.
 /// </summary>
 public static class SweepCommand
 {
-    private static readonly string[] Options = ["--races", "--seed", "--jobs", "--levels", "--out", "--throughput", "--rounds"];
+    /// <summary>Every core should give at least this share of cores x the one-job rate.</summary>
+    private const double ThroughputTarget = 0.75;
 
-    public static int Run(string[] args)
+    public static int Run(SweepSettings settings)
     {
         var cores = Environment.ProcessorCount;
-        var unknown = args.Where(a => a.StartsWith("--", StringComparison.Ordinal) && !Options.Contains(a)).ToList();
-        var bad = new[] { "--jobs", "--seed", "--races", "--rounds" }.Where(o => Value(args, o) is { } t && !int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)).ToList();
-        if (unknown.Count > 0 || bad.Count > 0)
-        {
-            foreach (var u in unknown) Console.Error.WriteLine($"sweep: unknown option {u} (known: {string.Join(", ", Options)})");
-            foreach (var b in bad) Console.Error.WriteLine($"sweep: {b} needs a whole number, not '{Value(args, b)}'");
-            return 2;
-        }
-        var jobs = Int(args, "--jobs", cores);
-        var seed = Int(args, "--seed", 1);
+        var (jobs, seed, rounds) = (settings.Jobs, settings.Seed, settings.Rounds);
         var shipped = LevelLoader.LoadShipped().Levels.Count;
-        var levels = Value(args, "--levels") is { } list ? Levels(list, shipped) : [.. Enumerable.Range(1, shipped)];
-        if (levels is null) return 2;
-        var throughput = args.Contains("--throughput");
-        var races = Int(args, "--races", throughput ? 48 : 1000);
-        var rounds = Int(args, "--rounds", 1);
-        if (races < 1 || jobs < 1 || rounds < 1)
-        {
-            Console.Error.WriteLine("sweep: --races, --jobs and --rounds must be at least 1");
-            return 2;
-        }
-        if (throughput) return Throughput(races, seed, levels, cores, rounds);
+        var levels = settings.Levels is { } given ? Levels(given, shipped) : [.. Enumerable.Range(1, shipped)];
+        if (levels is null) return BenchCommandLine.ExitUsage;
+        var throughput = settings.Throughput;
+        var races = settings.Races ?? (throughput ? 48 : 1000);
+        if (throughput) return Throughput(races, seed, levels, cores, rounds, settings.Check);
 
-        var outDir = Value(args, "--out") ?? "sweep";
+        var outDir = settings.Out;
         Directory.CreateDirectory(outDir);
         Console.WriteLine($"sweep: {races} races over levels {string.Join(",", levels)}, seeds from {seed}, {jobs} jobs ({cores} cores; load {Load()})");
         var watch = Stopwatch.StartNew();
@@ -76,7 +63,7 @@ public static class SweepCommand
     /// The same first races on one job, then on every core, each pass long enough to outweigh start-up; in rounds,
     /// as a shared machine's speed drifts from minute to minute, judged by the median round.
     /// </summary>
-    private static int Throughput(int perJob, int seed, int[] levels, int cores, int rounds)
+    private static int Throughput(int perJob, int seed, int[] levels, int cores, int rounds, bool check)
     {
         var ratios = new List<double>();
         var differ = 0;
@@ -88,7 +75,7 @@ public static class SweepCommand
             var ratio = all.PerSecond / (cores * one.PerSecond);
             ratios.Add(ratio);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"1 job: {one.PerSecond:F2} races/s; {cores} jobs: {all.PerSecond:F2} races/s = {ratio:F2} x cores x the one-job figure (target at least 0.75); processor time per race {cores} jobs / 1 job = {all.CpuPerRace / one.CpuPerRace:F2}; load after: {Load()}"));
+                $"1 job: {one.PerSecond:F2} races/s; {cores} jobs: {all.PerSecond:F2} races/s = {ratio:F2} x cores x the one-job figure (target at least {ThroughputTarget:F2}); processor time per race {cores} jobs / 1 job = {all.CpuPerRace / one.CpuPerRace:F2}; load after: {Load()}"));
             // The races both passes played must have come out the same, race by race.
             differ += Enumerable.Range(0, perJob).Count(i => JsonSerializer.Serialize(one.Outcomes[i]) != JsonSerializer.Serialize(all.Outcomes[i]));
         }
@@ -97,8 +84,18 @@ public static class SweepCommand
         if (rounds > 1)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"median of {rounds} rounds: {median:F2} x cores x the one-job figure (rounds: {string.Join(", ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})"));
-        return median >= 0.75 && differ == 0 ? 0 : 1;
+        var holds = median >= ThroughputTarget;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"sweep throughput: {median:F2} x cores x the one-job figure {(holds ? "holds" : "misses")} the target of {ThroughputTarget:F2}{(check ? "" : " (not checked: --check makes it the exit code)")}"));
+        return ThroughputExitCode(median, differ, check);
     }
+
+    /// <summary>
+    /// Races that came out differently between the passes are a fault whatever the machine's load; the rate depends
+    /// on the load, so it decides only when checked.
+    /// </summary>
+    public static int ThroughputExitCode(double medianRatio, int racesThatDiffer, bool check) =>
+        racesThatDiffer == 0 && (medianRatio >= ThroughputTarget || !check) ? 0 : 1;
 
     /// <summary>Races per wall second, and processor seconds per race (what the races cost, whatever else runs).</summary>
     private static (double PerSecond, double CpuPerRace, List<RaceOutcome> Outcomes) Pass(List<(int Level, int Seed)> races, int jobs)
@@ -118,20 +115,15 @@ public static class SweepCommand
     private static List<(int Level, int Seed)> Races(int count, int seed, int[] levels) =>
         [.. Enumerable.Range(0, count).Select(i => (levels[i % levels.Length], seed + i / levels.Length))];
 
-    /// <summary>A comma list of level numbers, each from 1 to the number of shipped levels; null after a message otherwise.</summary>
-    private static int[]? Levels(string list, int shipped)
+    /// <summary>The given level numbers once each, if every one is a shipped level; null after a message otherwise.</summary>
+    private static int[]? Levels(int[] given, int shipped)
     {
-        var levels = new List<int>();
-        foreach (var part in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var n in given.Where(n => n > shipped))
         {
-            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > shipped)
-            {
-                Console.Error.WriteLine($"sweep: --levels takes level numbers from 1 to {shipped}, not '{part}'");
-                return null;
-            }
-            levels.Add(n);
+            Console.Error.WriteLine($"error: --levels takes level numbers from 1 to {shipped}, not '{n}'.");
+            return null;
         }
-        return levels.Count > 0 ? [.. levels.Distinct()] : null;
+        return [.. given.Distinct()];
     }
 
     /// <summary>
@@ -235,14 +227,6 @@ public static class SweepCommand
         catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
-    private static string? Value(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static int Int(string[] args, string name, int fallback) =>
-        Value(args, name) is { } text && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     /// <summary>A bar on the terminal, redrawn in place; a line per tenth when the output goes to a file.</summary>
     private sealed class ProgressBar(int total)

@@ -16,12 +16,20 @@ internal static class GameCommand
 
     public static int Run(string[] args, TextWriter output, TextWriter error, Func<RunOptions, TextWriter, TextWriter, int>? run = null)
     {
+        // A command of its own: checking level files starts nothing of the game.
+        if (args is [ValidateCommand.Name, ..]) return ValidateCommand.Run(args[1..], output, error);
         var headless = new Option<bool>("--headless") { Description = "No window and no sound device; fixed 60 frames per simulated second, as fast as the CPU allows." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot drives the player's harvester and presses the HUD's buttons (start, continue, retry)." };
         var levels = WholeNumber("--levels", "With --autoplay: quit after N level results.", "N");
         var seed = WholeNumber("--seed", "Seed of every random draw (default: a fresh one, named in the report).", "S");
         var report = new Option<string?>("--report") { Description = "Write one JSON line per level result to FILE ('-' for standard output).", HelpName = "FILE|-" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (save file, preferences, analytics queue).", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (save file, preferences, analytics queue). Without it, --headless, --autoplay and --level runs use a fresh temporary folder.", HelpName = "DIR" };
+        var level = new Option<string[]>("--level")
+        {
+            Description = "Play this level file from disk instead of the shipped levels (repeat it for more, played in the order given). Files with errors are refused with their messages; the others play. 'validate FILE...' checks files without playing.",
+            HelpName = "FILE",
+            AllowMultipleArgumentsPerToken = false,
+        };
         var frames = WholeNumber("--frames", "Run N frames, then quit (headless or windowed).", "N");
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the last frame as a PNG.", HelpName = "FILE" };
         var frameLog = new Option<string?>("--frame-log") { Description = "Windowed: write each frame's work time and its parts (simulation, grass, shapes, effects, UI, present, GC) to FILE as CSV.", HelpName = "FILE" };
@@ -46,6 +54,7 @@ internal static class GameCommand
         };
 
         // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
+        root.Options.Add(level);
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
@@ -65,6 +74,7 @@ internal static class GameCommand
                 Seed = p.GetValue(seed),
                 Report = p.GetValue(report),
                 DataDirectory = p.GetValue(dataDir),
+                LevelFiles = p.GetValue(level) is { Length: > 0 } files ? files : null,
                 Frames = p.GetValue(frames),
                 Screenshot = p.GetValue(screenshot),
                 FrameLog = p.GetValue(frameLog),

@@ -15,15 +15,39 @@ internal static class GameRun
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         string data;
+        string? scratch = null;
         try
         {
-            data = options.DataDirectory is { } dir ? RunPaths.PrepareDataDirectory(dir) : DataFolder.DefaultPath;
+            if (options.DataDirectory is { } dir) data = RunPaths.PrepareDataDirectory(dir);
+            else if (RunDataFolder.PlayerDrives(options)) data = RunDataFolder.PlayersFolder;
+            else
+            {
+                data = scratch = RunDataFolder.CreateScratch();
+                error.WriteLine($"note: no --data-dir: this run uses a fresh temporary data folder, '{data}', removed at its end; the player's own folder is not touched.");
+            }
         }
         catch (RunPathException e)
         {
             error.WriteLine("error: " + e.Message);
             return GameCommand.ExitUsage;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: no temporary data folder can be made ({e.Message}); give one with --data-dir.");
+            return GameCommand.ExitFailure;
+        }
+        try
+        {
+            return RunOnFolder(options, data, output, error);
+        }
+        finally
+        {
+            if (scratch is not null) RunDataFolder.RemoveScratch(scratch);
+        }
+    }
+
+    private static int RunOnFolder(RunOptions options, string data, TextWriter output, TextWriter error)
+    {
 
         IDisposable? folderLock;
         try
@@ -82,6 +106,7 @@ internal static class GameRun
             Headless = options.Headless,
             Log = log,
             DeveloperMode = options.Log,
+            Levels = options.Headless ? Levels(options) : null,
         };
         return options.Headless ? PlayHeadless(options, boot, report, error) : PlayInWindow(options, boot, screenshot, frameLog, report, error);
     }
@@ -100,7 +125,7 @@ internal static class GameRun
     {
         // The level files are read on a worker while the window comes up; the game itself starts on this thread,
         // the one that drives it.
-        var levels = Task.Run(LevelLoader.LoadShipped);
+        var levels = Task.Run(() => Levels(options));
         GameSession? session = null;
         void Quit()
         {
@@ -150,6 +175,11 @@ internal static class GameRun
             foreach (var e in errors) error.WriteLine("  " + e);
             return null;
         }
+        if (session.RefusedLevels.Count > 0)
+        {
+            error.WriteLine($"warning: {session.RefusedLevels.Count} problem(s) in the level files; those files are refused and the other levels play:");
+            foreach (var e in session.RefusedLevels) error.WriteLine("  " + e);
+        }
         var engine = session.Engine;
         if (report is not null)
         {
@@ -180,4 +210,8 @@ internal static class GameRun
             return null;
         }
     }
+
+    // Level files given on the command line, or the shipped levels.
+    private static LevelSet Levels(RunOptions options) =>
+        options.LevelFiles is { } files ? LevelLoader.LoadFiles(files) : LevelLoader.LoadShipped();
 }

@@ -16,6 +16,10 @@ internal sealed record RunOptions
     public string? Report { get; init; }
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>Level files from disk to play instead of the shipped levels, in the order given.</summary>
+    public IReadOnlyList<string>? LevelFiles { get; init; }
+
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? FrameLog { get; init; }

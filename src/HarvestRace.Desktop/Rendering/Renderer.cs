@@ -22,8 +22,6 @@ public sealed class Renderer : IDisposable
     /// </summary>
     public readonly record struct PassTimes(double Grass, double Upload, double Shapes, double Effects, double Ui);
 
-    /// <summary>The renderer-wide vector the grass bends away from.</summary>
-
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
     private static readonly Color4 ShadowColor = new(0.05f, 0.06f, 0.02f, 0.42f);
     private static readonly Color4 Soil = new(0.60f, 0.49f, 0.31f);

@@ -22,8 +22,6 @@ public readonly record struct FrameParts(
 {
     public const string CsvHeader = "frame,scene,sceneSeconds,work,simulation,grass,upload,shapes,effects,ui,present,gcPause,collections,blades";
 
-    public double Rest => Math.Max(0, Work - Simulation - Grass - Upload - Shapes - Effects - Ui - Present);
-
     public string ToCsv(long frame, string scene, double sceneSeconds) => string.Create(CultureInfo.InvariantCulture,
         $"{frame},{scene},{sceneSeconds:0.000},{Work:0.000},{Simulation:0.000},{Grass:0.000},{Upload:0.000},{Shapes:0.000},{Effects:0.000},{Ui:0.000},{Present:0.000},{GcPause:0.000},{Collections},{Blades}");
 }

@@ -5,10 +5,6 @@ using HarvestRace.World.Media;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
 
-// Authoring, not the race: a patch's points come from a generator seeded by its own arguments, so a field looks
-// the same whatever the run's seed, and building one never moves the race's stream.
-#pragma warning disable RS0030
-
 namespace HarvestRace.Game.Grass;
 
 /// <summary>
@@ -104,8 +100,9 @@ public static class GrassPatches
         var colors = new Color4[n];
         var normals = new Vector3[n];
         var length = new Vector2[n];
-        // A seed of the arguments alone: the same field always grows the same grass.
-        var random = new Random(Seed(w, l, density, color));
+        // Authoring, not the race: a stream of its own, seeded by the arguments alone, so the same field always
+        // grows the same grass whatever the run's seed, and building one never moves the race's stream.
+        var random = new RandomStream(Seed(w, l, density, color));
         float cellX = w / nx, cellZ = l / nz;
         var k2 = 0;
         for (var z = 0; z < nz; z++)
@@ -132,7 +129,7 @@ public static class GrassPatches
         return (int)(h & 0x7fffffff);
     }
 
-    private static Color4 Shade(Color4 c, Random random)
+    private static Color4 Shade(Color4 c, RandomStream random)
     {
         var brightness = Between(random, 0.78f, 1.1f);
         return new Color4(
@@ -142,9 +139,9 @@ public static class GrassPatches
             1f);
     }
 
-    private static float Spread(Random random, float amount) => (random.NextSingle() * 2f - 1f) * amount;
+    private static float Spread(RandomStream random, float amount) => (random.Fraction() * 2f - 1f) * amount;
 
-    private static float Between(Random random, float min, float max) => min + (max - min) * random.NextSingle();
+    private static float Between(RandomStream random, float min, float max) => min + (max - min) * random.Fraction();
 
     private static SceneObject Build(Engine engine, PatchData data)
     {

@@ -4,10 +4,11 @@ using System.Text.Json;
 
 namespace HarvestRace.Game.Level;
 
-/// <summary>The shipped levels in play order, or the reasons they cannot be played.</summary>
+/// <summary>The levels that can be played, in play order, and the messages of the files refused.</summary>
 public sealed record LevelSet(IReadOnlyList<LevelDefinition> Levels, IReadOnlyList<string> Errors)
 {
-    public bool IsPlayable => Errors.Count == 0 && Levels.Count > 0;
+    /// <summary>A refused file costs only its own level: the game plays while one level is good.</summary>
+    public bool IsPlayable => Levels.Count > 0;
 }
 
 /// <summary>Reads level files. A bad file never throws: it comes back as messages naming the file, the field and the reason.</summary>
@@ -62,6 +63,44 @@ public static class LevelLoader
         }
         if (names.Count == 0) errors.Add("levels: (folder): no level files are shipped");
         return new LevelSet(levels, errors);
+    }
+
+    /// <summary>Level files from disk, in the order given; each message names the file as it was given.</summary>
+    public static LevelSet LoadFiles(IEnumerable<string> paths)
+    {
+        var levels = new List<LevelDefinition>();
+        var errors = new List<string>();
+        foreach (var path in paths)
+        {
+            var text = Read(path, errors);
+            if (text is not null && Parse(path, text, errors) is { } level) levels.Add(level);
+        }
+        return new LevelSet(levels, errors);
+    }
+
+    private static string? Read(string path, List<string> errors)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (Directory.Exists(path)) errors.Add($"{path}: (file): a folder, not a level file");
+            else if (!file.Exists) errors.Add($"{path}: (file): no such file");
+            else if (file.Length > MaxFileBytes) errors.Add($"{path}: (file): larger than {MaxFileBytes} bytes");
+            else
+            {
+                // Read through a bounded buffer: the length can change between the look and the read.
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                var bytes = new byte[MaxFileBytes + 1];
+                var read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+                if (read > MaxFileBytes) errors.Add($"{path}: (file): larger than {MaxFileBytes} bytes");
+                else return new UTF8Encoding(false).GetString(bytes, 0, read).TrimStart('\uFEFF');
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.Add($"{path}: (file): cannot be read ({e.Message})");
+        }
+        return null;
     }
 
     private static string? Read(Assembly assembly, string name, List<string> errors)

@@ -13,8 +13,8 @@ public sealed record BootSettings
 {
     public int Seed { get; init; }
 
-    /// <summary>The persistent data folder; none keeps the default under the user's data directory.</summary>
-    public string? DataDirectory { get; init; }
+    /// <summary>The persistent data folder; the program decides whether it is the player's.</summary>
+    public required string DataDirectory { get; init; }
 
     /// <summary>
     /// Adds whatever takes the player's seat (the program's autoplay bot) to the new engine and returns it; it must
@@ -33,12 +33,15 @@ public sealed record BootSettings
     /// <summary>A developer runs the game (the log switch): developer keys work without the overlay.</summary>
     public bool DeveloperMode { get; init; }
 
-    /// <summary>The levels to play; none means the shipped ones.</summary>
+    /// <summary>The levels to play; none means the shipped ones. Files it refused are reported, the others play.</summary>
     public LevelSet? Levels { get; init; }
 }
 
-/// <summary>A started game: the engine, the observer of level results and the player's driver, if any.</summary>
-public sealed record GameSession(Engine Engine, LevelResultWatcher Results, Component? Driver);
+/// <summary>
+/// A started game: the engine, the observer of level results, the player's driver, if any, and the messages of the
+/// level files that were refused while the others play.
+/// </summary>
+public sealed record GameSession(Engine Engine, LevelResultWatcher Results, Component? Driver, IReadOnlyList<string> RefusedLevels);
 
 /// <summary>The start-up sequence shared by the window, headless runs and end-to-end tests.</summary>
 public static class GameBoot
@@ -69,7 +72,7 @@ public static class GameBoot
     public static GameSession? Start(BootSettings settings, out IReadOnlyList<string> errors)
     {
         var log = settings.Log ?? new Log();
-        var engine = new Engine(settings.Seed, settings.Audio, settings.DataDirectory, log);
+        var engine = new Engine(settings.DataDirectory, settings.Seed, settings.Audio, log);
         try
         {
             engine.DataFolder.Ensure();
@@ -86,10 +89,11 @@ public static class GameBoot
         var levels = settings.Levels ?? LevelLoader.LoadShipped();
         if (!levels.IsPlayable)
         {
-            errors = levels.Errors.Count > 0 ? levels.Errors : ["levels: (set): no level to play"];
+            errors = [.. levels.Errors, "levels: (set): no level to play"];
             foreach (var e in errors) log.Error("GameBoot -- " + e);
             return null;
         }
+        foreach (var e in levels.Errors) log.Error("GameBoot -- level refused: " + e);
 
         engine.Debug.DeveloperMode = settings.DeveloperMode;
         GameShell.Install(engine, clips);
@@ -104,6 +108,6 @@ public static class GameBoot
         engine.Dispatcher.RunPending();
         engine.Scenes.Load(driver is not null && settings.Headless ? GameScene : MenuScene);
         errors = [];
-        return new GameSession(engine, watcher, driver);
+        return new GameSession(engine, watcher, driver, levels.Errors);
     }
 }

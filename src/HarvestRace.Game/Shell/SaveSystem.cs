@@ -27,8 +27,6 @@ public static class SaveSystem
 
     private static Log Log => GameShell.RunEngine.Log;
 
-    internal static string BadFilePath => path + BadFileSuffix;
-
     internal static string PreviousFilePath => path + PreviousFileSuffix;
 
     // What this run knows of the folder at `_knownFolder`: the bytes of the save last seen whole there, and why

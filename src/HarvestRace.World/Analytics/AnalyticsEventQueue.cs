@@ -46,8 +46,6 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         _writer = Task.Run(WriteLoopAsync);
     }
 
-    public string Service => _service;
-
     internal Log Log => _options.Log;
 
     /// <summary>Completes once the queue file has been read (or found unusable).</summary>
@@ -117,6 +115,12 @@ public sealed partial class AnalyticsEventQueue : IDisposable
         _disposed = true;
         Shutdown(_options.ShutdownWait);
     }
+
+    /// <summary>Wakes the writer now (tests that set an endless writer interval decide when it runs).</summary>
+    internal void WakeWriter() => _wakeWriter.Release();
+
+    /// <summary>True while the writer holds no event it has not yet handled.</summary>
+    internal bool WriterIdle => _accepting == 0 && Volatile.Read(ref _incomingCount) == 0;
 
     private static TimeSpan Remaining(long started, TimeSpan timeout)
     {

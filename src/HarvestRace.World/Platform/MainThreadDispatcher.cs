@@ -9,7 +9,6 @@ public sealed class MainThreadDispatcher(Log log)
 
     public void Post(Action action) => _pending.Enqueue(action);
 
-    public int PendingCount => _pending.Count;
 
     /// <summary>Runs what was posted before this call; called by the main loop once per frame.</summary>
     public void RunPending()

@@ -42,6 +42,13 @@ public sealed class RandomStream
         return _random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
     }
 
+    /// <summary>A uniform float in [0, 1), 1 excluded.</summary>
+    public float Fraction()
+    {
+        Draws++;
+        return _random.NextSingle();
+    }
+
     /// <summary>A uniformly random orientation.</summary>
     public Quaternion Rotation()
     {

@@ -18,9 +18,9 @@ public sealed partial class Engine
     private long _nextObjectId;
     private long _transformChanges;
 
-    /// <param name="dataFolder">The run's data folder; none keeps the default under the user's data directory.</param>
+    /// <param name="dataFolder">The run's data folder. There is no default: the program alone picks the player's.</param>
     /// <param name="log">The run's log, when the caller listens to it from before the engine exists.</param>
-    public Engine(int seed = 0, IAudioBackend? audio = null, string? dataFolder = null, Log? log = null)
+    public Engine(string dataFolder, int seed = 0, IAudioBackend? audio = null, Log? log = null)
     {
         Log = log ?? new Log();
         DataFolder = new DataFolder(dataFolder);

@@ -58,7 +58,6 @@ public sealed class Button : Panel
     /// <summary>Adds a handler run on each click; handlers run in the order they were added.</summary>
     public void AddClickHandler(Action handler) => _handlers.Add(handler);
 
-    public void RemoveClickHandler(Action handler) => _handlers.Remove(handler);
 
     internal void RunClickHandlers()
     {

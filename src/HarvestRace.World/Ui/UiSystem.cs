@@ -21,7 +21,7 @@ public sealed partial class UiSystem
     private readonly List<Joystick> _shownSticks = [];
     private bool _layoutKnown;
     private Vector2 _screenSize = new(1280, 720);
-    private Vector2 _referenceResolution = new(1280, 720);
+    private readonly Vector2 _referenceResolution = new(1280, 720);
 
     internal UiSystem(Engine engine) => _engine = engine;
 
@@ -30,13 +30,6 @@ public sealed partial class UiSystem
     {
         get => _screenSize;
         set => SetSize(ref _screenSize, value);
-    }
-
-    /// <summary>The size the layout is authored for; offsets and sizes are in its pixels.</summary>
-    public Vector2 DesignSize
-    {
-        get => _referenceResolution;
-        set => SetSize(ref _referenceResolution, value);
     }
 
     /// <summary>Screen pixels per reference pixel: the whole reference layout fits the screen.</summary>

@@ -40,6 +40,15 @@ public class CommandLineTests
         }, o);
     }
 
+    [Fact]
+    public void Every_level_file_given_reaches_the_run_in_its_order()
+    {
+        var (code, o, _, error) = Parse("--level", "b.json", "--autoplay", "--level", "a.json");
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Equal(["b.json", "a.json"], o!.LevelFiles);
+    }
+
     [Theory]
     [InlineData("Escape@360", Key.Escape, 360)]
     [InlineData("escape@1", Key.Escape, 1)]

@@ -52,7 +52,7 @@ public sealed class HeadlessAutoplayTests : IDisposable
             if (win) expectedLevel = expectedLevel == 8 ? 1 : expectedLevel + 1;
         }
 
-        GameShell.StartRun(new Engine(dataFolder: data));
+        GameShell.StartRun(new Engine(data));
         Assert.Equal(unlocked, SaveSystem.LoadPlayerData().unlockedLevel);
         GameShell.EndRun();
     }

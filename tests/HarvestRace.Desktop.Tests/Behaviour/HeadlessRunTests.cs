@@ -1,6 +1,5 @@
 using HarvestRace.Desktop.CommandLine;
 using HarvestRace.World.Platform;
-using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
 
@@ -9,7 +8,7 @@ public class HeadlessRunTests
     [Fact]
     public void Frames_n_runs_exactly_n_fixed_frames_then_quits()
     {
-        var engine = new Engine(seed: 1);
+        var engine = ScratchEngine.Create(seed: 1);
         var ran = HeadlessRunner.Run(engine, frames: 90, done: () => false);
         Assert.Equal(90, ran);
         Assert.Equal(1.5, engine.Clock.Time, 3);
@@ -19,7 +18,7 @@ public class HeadlessRunTests
     [Fact]
     public void The_run_ends_when_its_goal_is_met_before_the_frame_limit()
     {
-        var engine = new Engine(seed: 1);
+        var engine = ScratchEngine.Create(seed: 1);
         var ran = HeadlessRunner.Run(engine, frames: null, done: () => engine.Clock.FrameCount >= 10);
         Assert.Equal(10, ran);
     }

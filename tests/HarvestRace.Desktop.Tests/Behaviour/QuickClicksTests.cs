@@ -40,7 +40,7 @@ public sealed class QuickClicksTests
     public void Caught_edges_and_the_state_give_each_press_exactly_one_click(string script, string expected, int clicks)
     {
         var merge = new QuickClicks();
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var root = new SceneObject(engine, "Root").AddComponent<UiRoot>();
         var button = new SceneObject(engine, "Button", root.Owner).AddComponent<Button>(b =>
             b.PlaceAt(Vector2.Zero, new Vector2(100f, 100f), new Vector2(200f, 80f)));

@@ -56,7 +56,7 @@ public sealed class ScreenHandednessTests
     [Fact]
     public void A_camera_object_in_the_scene_maps_like_its_transform()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var rig = new SceneObject(engine, "Camera");
         rig.Transform.Position = new Vector3(0f, 12f, -16f);
         rig.Transform.Rotation = MathX.LookRotation(-rig.Transform.Position, Vector3.UnitY);

@@ -88,10 +88,10 @@ public sealed class SoundSynthTests
     [Fact]
     public void Every_sound_differs_from_every_other()
     {
-        var clips = SoundSynth.CreateAll(new Log());
+        var clips = SoundNames.Effects.Concat(SoundNames.Music).Select(name => SoundSynth.Create(name, new Log())).ToList();
         var count = SoundNames.Effects.Count + SoundNames.Music.Count;
         Assert.Equal(count, clips.Count);
-        var fingerprints = clips.Values.Select(c => (c.Samples.Length, Math.Round(c.Samples.Sum(s => (double)s * s), 3))).ToHashSet();
+        var fingerprints = clips.Select(c => (c.Samples.Length, Math.Round(c.Samples.Sum(s => (double)s * s), 3))).ToHashSet();
         Assert.Equal(count, fingerprints.Count);
     }
 }

@@ -20,7 +20,7 @@ public sealed class SteeringOnScreenTests : IDisposable
     [Fact]
     public void A_joystick_push_to_the_right_moves_the_players_harvester_toward_screen_right()
     {
-        var engine = new Engine(seed: 3, new SilentAudioBackend(), _dataDir);
+        var engine = new Engine(_dataDir, seed: 3, new SilentAudioBackend());
         GameShell.Install(engine);
         _ = GameManager.Instance;
         var harvester = engine.Spawn(HarvesterTemplate.For(VehicleColor.Red, VehicleOwner.Player));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarvestRace.Desktop.Window;
-using HarvestRace.World.Scenes;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
@@ -14,7 +13,7 @@ public sealed class WindowClickTests
     [InlineData(12, 18)] // held over six frames
     public void A_click_on_the_button_clicks_it_once(int pressFrame, int releaseFrame)
     {
-        var engine = new Engine(seed: 1);
+        var engine = ScratchEngine.Create(seed: 1);
         var button = SmokeScene.Build(engine, blades: 500).Button;
         var clicks = 0;
         button.AddClickHandler(() => clicks++);

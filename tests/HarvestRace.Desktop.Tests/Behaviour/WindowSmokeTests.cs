@@ -16,7 +16,7 @@ public sealed class WindowSmokeTests
         var path = Environment.GetEnvironmentVariable("HARVESTRACE_SMOKE_PNG") ??
                    Path.Combine(Path.GetTempPath(), $"harvestrace-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
-        var engine = new Engine(seed: 1);
+        var engine = ScratchEngine.Create(seed: 1);
         var parts = SmokeScene.Build(engine, blades: 6000);
         parts.Field.AddComponent<HalveAtFrame>(h => h.Frame = 10);
         var uploads = new List<int>();

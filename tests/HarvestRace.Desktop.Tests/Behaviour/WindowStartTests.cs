@@ -1,5 +1,4 @@
 using HarvestRace.Desktop.Window;
-using HarvestRace.World.Scenes;
 using Raylib_cs;
 
 namespace HarvestRace.Desktop.Tests.Behaviour;
@@ -22,7 +21,7 @@ public sealed class WindowStartTests
         Assert.False(Raylib.IsWindowReady());
 
         // The next window opens and runs its game as usual.
-        var engine = new Engine(seed: 1);
+        var engine = ScratchEngine.Create(seed: 1);
         var starts = 0;
         code = GameWindow.Run(() =>
         {

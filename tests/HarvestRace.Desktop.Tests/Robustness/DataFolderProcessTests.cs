@@ -183,10 +183,7 @@ public sealed class DataFolderProcessTests : IDisposable
 
     private Process Start(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HarvestRace.Desktop.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        var p = Process.Start(start)!;
+        var p = Process.Start(ProgramRunner.StartInfo(args))!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();

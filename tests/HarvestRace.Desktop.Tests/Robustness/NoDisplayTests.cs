@@ -1,5 +1,4 @@
 using HarvestRace.Desktop.Window;
-using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Desktop.Tests.Robustness;
 
@@ -14,7 +13,7 @@ public sealed class NoDisplayTests
         Environment.SetEnvironmentVariable("DISPLAY", null);
         try
         {
-            var engine = new Engine();
+            var engine = ScratchEngine.Create();
             using var log = engine.Log.Capture();
 
             var code = GameWindow.Run(engine, new WindowSettings { Frames = 3, Sound = false });

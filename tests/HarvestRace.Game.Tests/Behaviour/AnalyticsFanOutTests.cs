@@ -7,7 +7,7 @@ namespace HarvestRace.Game.Tests.Behaviour;
 
 public sealed class AnalyticsFanOutTests : IDisposable
 {
-    private readonly Engine _engine = new();
+    private readonly Engine _engine = ScratchEngine.Create();
     private readonly AnalyticsCalls _calls = new();
     private readonly FakeSocialClient _social;
     private readonly FakeDesignClient _design;

@@ -38,7 +38,7 @@ public sealed class AnalyticsStartUpTests : IDisposable
     [Fact]
     public void Created_before_the_first_scene_the_first_level_event_reaches_both_services_and_quitting_writes_them_out()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         GameShell.StartRun(engine);
         var analytics = AnalyticsSetup.Create(engine, Settings());
         engine.Scenes.Register("GameScene", () => new SceneObject(engine, "Level controller").AddComponent<LevelSender>());
@@ -67,7 +67,7 @@ public sealed class AnalyticsStartUpTests : IDisposable
     {
         for (var run = 0; run < 2; run++)
         {
-            var engine = new Engine();
+            var engine = ScratchEngine.Create();
             GameShell.StartRun(engine);
             AnalyticsSetup.Create(engine, Settings());
             engine.RunFrames(1);
@@ -83,7 +83,7 @@ public sealed class AnalyticsStartUpTests : IDisposable
     [Fact]
     public void The_game_analytics_client_is_initialised_by_its_handler_and_uploads_start_then()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         GameShell.StartRun(engine);
         var analytics = AnalyticsSetup.Create(engine, Settings());
         var design = (GameAnalyticsClient)analytics.Get<GameAnalytics_Handler_Vantrel>()!.client!;
@@ -120,7 +120,7 @@ public sealed class AnalyticsStartUpTests : IDisposable
             }
         });
 
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         GameShell.StartRun(engine);
         AnalyticsSetup.Create(engine, new AnalyticsSettings
         {

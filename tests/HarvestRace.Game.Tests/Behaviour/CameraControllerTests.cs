@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestRace.Game.Camera;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
@@ -13,7 +14,7 @@ public sealed class CameraControllerTests
 
     private static (Engine Engine, CameraController Camera, SceneObject Target) Rig(Axis axis, float smoothSpeed = 0.125f, bool edit = false)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var target = new SceneObject(engine, "camTarget");
         var camera = new SceneObject(engine, "cameraRig").AddComponent<CameraController>(c =>
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestRace.Game.Camera;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Media;
 using HarvestRace.World.Platform;
@@ -23,7 +24,7 @@ public sealed class CinematicCameraTests
 
     private static Rig Build(float smoothSpeed = 1f, float clipLength = 2f)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var root = new SceneObject(engine, "cinematic");
         var animator = root.AddComponent<AnimationController>();
         var camObject = new SceneObject(engine, "cineCamera", root);

@@ -255,7 +255,7 @@ public sealed class GameManagerTests : IDisposable
         _game.Engine.Quit();
         Assert.Null(GameManager.Instance);
 
-        var next = new Engine(2, new SilentAudioBackend());
+        var next = ScratchEngine.Create(2, new SilentAudioBackend());
         GameShell.Install(next);
         var second = GameManager.Instance!;
 

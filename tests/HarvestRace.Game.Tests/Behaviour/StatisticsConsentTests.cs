@@ -19,7 +19,7 @@ public sealed class StatisticsConsentTests : IDisposable
 
     public StatisticsConsentTests()
     {
-        _engine = new Engine(dataFolder: _data);
+        _engine = new Engine(_data);
         GameShell.StartRun(_engine);
         _social = new FakeSocialClient(_calls, _engine.Dispatcher) { IsInitialized = true };
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Media;
 using HarvestRace.World.Scenes;
@@ -11,7 +12,7 @@ public sealed class WheelSpinTests
     [Fact]
     public void Wheels_turn_by_each_frames_own_time_while_moving_and_rest_otherwise()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var harvester = new SceneObject(engine, "harvester");
         var wheel = new SceneObject(engine, "wheel", harvester);
         var animator = harvester.AddComponent<AnimationController>();

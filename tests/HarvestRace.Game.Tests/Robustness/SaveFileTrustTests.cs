@@ -220,7 +220,7 @@ public sealed class SaveFileTrustTests : IDisposable
     /// <summary>The game started again on the same data folder, on this thread: a new engine, a new game manager.</summary>
     private GameManager NextRun()
     {
-        var engine = new Engine(1, new SilentAudioBackend(), _game.DataDir);
+        var engine = new Engine(_game.DataDir, 1, new SilentAudioBackend());
         Watch(engine);
         GameShell.Install(engine);
         return GameManager.Instance!;

@@ -41,7 +41,7 @@ internal sealed class RaceRun : IDisposable
     // The save a player left behind, written by a run of its own before this one starts.
     private static void WriteSave(string dataDir, int level)
     {
-        GameShell.StartRun(new Engine(dataFolder: dataDir));
+        GameShell.StartRun(new Engine(dataDir));
         SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = level });
         GameShell.EndRun();
     }

@@ -15,7 +15,7 @@ public sealed class TestGame : IDisposable
     {
         DataDir = Directory.CreateTempSubdirectory("hr-game-").FullName;
         Audio = new SilentAudioBackend();
-        Engine = new Engine(seed, Audio, DataDir);
+        Engine = new Engine(DataDir, seed, Audio);
         if (installShell) GameShell.Install(Engine);
         else GameShell.StartRun(Engine);
         Log = Engine.Log.Capture();

@@ -57,14 +57,15 @@ public sealed class AnalyticsUploadTests : IDisposable
     [Fact]
     public void A_refused_connection_loses_nothing_and_the_events_go_once_the_endpoint_is_up()
     {
-        var port = LoopbackEndpoint.FreePort();
-        using var queue = StartQueue(new Uri($"http://127.0.0.1:{port}/events/"));
+        using var log = _folder.Log.Capture();
+        using var endpoint = new ClosedThenOpenEndpoint();
+        using var queue = StartQueue(endpoint.Url);
         Events.Add(queue, 3);
         Eventually.True(() => _folder.Lines().Length == 3, "all three on disk");
-        Thread.Sleep(100); // several refused attempts
+        Eventually.True(() => log.Texts.Any(t => t.Contains("upload to") && t.Contains("failed")), "an attempt refused");
         Assert.Equal(3, queue.Count);
 
-        using var endpoint = new LoopbackEndpoint(port);
+        endpoint.Open();
         Eventually.True(() => queue.Count == 0, "sent once the endpoint listens");
         Assert.Equal(["e0", "e1", "e2"], endpoint.AcceptedIds());
     }

@@ -1,4 +1,5 @@
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 namespace HarvestRace.World.Tests.Behaviour;
 
 /// <summary>The searches by type keep their lists as components come and go; they must answer as a scan of all would.</summary>
@@ -16,7 +17,7 @@ public sealed class FindByTypeTests
     [InlineData(3)]
     public void Searches_by_type_answer_as_a_scan_of_every_component_in_creation_order(int seed)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var random = new Random(seed);
         var created = new List<Component>();
         var objects = new List<SceneObject>();

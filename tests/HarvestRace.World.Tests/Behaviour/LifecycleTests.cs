@@ -1,4 +1,5 @@
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Behaviour;
 
@@ -31,7 +32,7 @@ public sealed class LifecycleTests
     public void Callbacks_run_in_the_documented_order_within_a_frame()
     {
         Recorder.Calls.Clear();
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         new SceneObject(engine, "a").AddComponent<Recorder>(r => r.Label = "a");
         Assert.Equal(["a.create", "a.activated"], Recorder.Calls);
 
@@ -44,7 +45,7 @@ public sealed class LifecycleTests
     public void An_object_made_during_a_frame_joins_at_the_next_phase_boundary()
     {
         Recorder.Calls.Clear();
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         new SceneObject(engine, "spawner").AddComponent<Spawner>();
         engine.Frame(0.02f);
         // Created inside OnFrame: its own OnFrame waits for the next frame, its late phase joins this one.
@@ -55,7 +56,7 @@ public sealed class LifecycleTests
     public void Destroy_detaches_at_once_and_removes_at_the_end_of_the_frame()
     {
         Recorder.Calls.Clear();
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var parent = new SceneObject(engine, "parent");
         var child = new SceneObject(engine, "child", parent);
         child.AddComponent<Recorder>(r => r.Label = "c");
@@ -73,7 +74,7 @@ public sealed class LifecycleTests
     public void Deactivating_a_parent_deactivates_children_and_skips_their_callbacks()
     {
         Recorder.Calls.Clear();
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var parent = new SceneObject(engine, "parent");
         new SceneObject(engine, "child", parent).AddComponent<Recorder>(r => r.Label = "c");
         engine.Frame(0.02f);
@@ -89,7 +90,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Delayed_destroy_counts_scaled_time()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var obj = new SceneObject(engine, "doomed");
         obj.Destroy(1f);
         engine.Clock.TimeScale = 0f;
@@ -103,7 +104,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_stopped_clock_gives_no_smoothed_time_and_resumes_at_the_pace_it_stopped_at()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         engine.RunFrames(3, 0.02f);
         engine.RunFrames(5, 0.01f);
         var before = engine.Clock.SmoothedFrameTime;
@@ -120,7 +121,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Templates_spawn_fresh_trees_as_children_keeping_local_placement()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         engine.Templates.Register("Crate", e =>
         {
             var root = new SceneObject(e, "Crate");
@@ -142,7 +143,7 @@ public sealed class LifecycleTests
     public void A_spawned_tree_is_created_whole_before_Spawn_returns_and_a_tree_spawned_while_building_finishes_first()
     {
         Recorder.Calls.Clear();
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         Template inner = e =>
         {
             var o = new SceneObject(e, "inner");
@@ -166,7 +167,7 @@ public sealed class LifecycleTests
     public void A_component_destroyed_while_its_tree_is_built_hears_nothing()
     {
         Recorder.Calls.Clear();
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var kept = engine.Spawn(e =>
         {
             var root = new SceneObject(e, "root");
@@ -212,7 +213,7 @@ public sealed class LifecycleTests
     [InlineData(MidPhaseChange.Disable, true)]
     public void A_change_to_a_later_component_in_the_same_phase_stops_its_callbacks_at_once(MidPhaseChange change, bool objectStaysLive)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var meddler = new SceneObject(engine, "meddler").AddComponent<Meddler>();
         var off = new SceneObject(engine, "off");
         off.SwitchOff();
@@ -238,7 +239,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_component_switched_on_earlier_in_the_same_phase_hears_that_phase_and_the_rest_hear_it_once()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var meddler = new SceneObject(engine, "meddler").AddComponent<Meddler>();
         var parent = new SceneObject(engine, "parent");
         var watched = new SceneObject(engine, "watched", parent).AddComponent<Watched>();

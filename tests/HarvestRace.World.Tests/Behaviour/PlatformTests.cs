@@ -1,7 +1,7 @@
 using System.Numerics;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Platform;
-using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Behaviour;
 
@@ -91,7 +91,7 @@ public sealed class PlatformTests : IDisposable
     [Fact]
     public void Dispatched_callbacks_run_on_the_next_frame()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var ran = 0;
         var thread = new Thread(() => engine.Dispatcher.Post(() => ran++));
         thread.Start();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Timing;
 using HarvestRace.World.Tweens;
 
@@ -12,7 +13,7 @@ public sealed class RoutineAndTweenTests
 
     private static (Engine, Host) NewHost()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var host = new SceneObject(engine, "host").AddComponent<Host>();
         return (engine, host);
     }

@@ -1,4 +1,5 @@
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Behaviour;
 
@@ -9,7 +10,7 @@ public sealed class SceneLoadTests
     [Fact]
     public void An_async_load_holds_at_point_nine_until_activation_and_keeps_persistent_objects()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var built = 0;
         engine.Scenes.Register("Next", () =>
         {
@@ -38,7 +39,7 @@ public sealed class SceneLoadTests
     [Fact]
     public void Loading_an_unknown_scene_fails_with_a_log_line()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         using var log = engine.Log.Capture();
         var load = engine.Scenes.LoadAsync("Nowhere");
         Assert.True(load.Failed);
@@ -48,7 +49,7 @@ public sealed class SceneLoadTests
     [Fact]
     public void FindFirst_skips_inactive_components()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var hidden = new SceneObject(engine, "hidden").AddComponent<Marker>();
         hidden.Owner.SwitchOff();
         var shown = new SceneObject(engine, "shown").AddComponent<Marker>();

@@ -3,6 +3,7 @@ using CsCheck;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Physics;
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Timing;
 
 namespace HarvestRace.World.Tests.Physics;
@@ -249,7 +250,7 @@ public sealed class ContactTests
     [Fact]
     public void Contacts_agree_with_the_exact_distance_between_spheres_and_capsules()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var a = new SceneObject(engine, "a");
         var ca = a.AddComponent<CapsuleCollider>(c =>
         {
@@ -274,7 +275,7 @@ public sealed class ContactTests
     [Fact]
     public void Contacts_agree_with_the_exact_distance_between_a_sphere_and_a_turned_box()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var box = new SceneObject(engine, "box");
         var turn = Quaternion.Normalize(new Quaternion(0.3f, -0.5f, 0.2f, 0.8f));
         box.Transform.Rotation = turn;
@@ -304,7 +305,7 @@ public sealed class ContactTests
     [Fact]
     public void Box_pairs_decided_without_the_narrow_phase_get_its_answer()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var a = new SceneObject(engine, "a");
         var ca = a.AddComponent<BoxCollider>(c => c.Moving = true);
         var b = new SceneObject(engine, "b");

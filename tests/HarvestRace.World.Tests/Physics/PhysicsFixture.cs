@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarvestRace.World.Physics;
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Timing;
 
 namespace HarvestRace.World.Tests.Physics;
@@ -31,7 +32,7 @@ internal sealed class ContactLog : Component
 
 internal sealed class PhysicsFixture
 {
-    public readonly Engine Engine = new();
+    public readonly Engine Engine = ScratchEngine.Create();
     public readonly List<string> Log = [];
 
     public SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, bool moving = false, int layer = 0) =>

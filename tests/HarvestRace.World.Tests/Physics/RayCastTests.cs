@@ -3,6 +3,7 @@ using CsCheck;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Physics;
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Physics;
 
@@ -19,7 +20,7 @@ public sealed class RayCastTests
     [Fact]
     public void A_ray_reports_the_nearest_hit_with_its_point_normal_distance_and_collider()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         Add<BoxCollider>(engine, "ground", new Vector3(0, -0.5f, 0), c => c.Size = new Vector3(100, 1, 100));
         Add<SphereCollider>(engine, "ball", new Vector3(0, 3, 0), c => c.Radius = 1);
 
@@ -42,7 +43,7 @@ public sealed class RayCastTests
     [InlineData(1 << 3, null)]
     public void The_layer_mask_picks_what_a_ray_can_hit(int mask, string? expected)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         Add<BoxCollider>(engine, "trolley", new Vector3(0, 0, 2), _ => { }, layer: 9);
         Add<BoxCollider>(engine, "obstacle", new Vector3(0, 0, 4), _ => { }, layer: 10);
         var hit = engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, mask, out var h);
@@ -52,7 +53,7 @@ public sealed class RayCastTests
     [Fact]
     public void Rays_hit_triggers_pass_out_of_a_collider_they_start_in_and_stop_at_their_length()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         Add<BoxCollider>(engine, "field", Vector3.Zero, c =>
         {
             c.Size = new Vector3(10, 2, 10);
@@ -78,7 +79,7 @@ public sealed class RayCastTests
     [InlineData(true)]
     public void A_ray_sees_colliders_where_their_objects_are_now_and_never_inactive_ones(bool moving)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var wall = Add<BoxCollider>(engine, "wall", new Vector3(0, 0, 50), c => c.Moving = moving);
         wall.Transform.Position = new Vector3(0, 0, 3); // moved without a physics step in between
         Assert.True(engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 5, 1, out var hit));
@@ -103,7 +104,7 @@ public sealed class RayCastTests
     [Fact]
     public void The_normal_of_a_rotated_box_is_its_turned_face()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var box = Add<BoxCollider>(engine, "box", Vector3.Zero, c => c.Size = new Vector3(2, 2, 2));
         box.Transform.Rotation = MathX.Heading(45);
         Assert.True(engine.Physics.RayCast(new Vector3(0.5f, 0, -5), Vector3.UnitZ, 10, 1, out var hit));
@@ -119,7 +120,7 @@ public sealed class RayCastTests
     [InlineData(5f, 1.2f, 0f, -1f, 0f, 0f, 0.4583f)] // past the side, onto the cap's rounded edge: sqrt(0.25 - 0.04)
     public void Capsules_are_hit_on_their_side_and_their_caps(float ox, float oy, float oz, float dx, float dy, float dz, float expectedSurfaceCoordinate)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         Add<CapsuleCollider>(engine, "capsule", Vector3.Zero, c =>
         {
             c.Radius = 0.5f;
@@ -139,7 +140,7 @@ public sealed class RayCastTests
     [Fact]
     public void Ray_hits_on_spheres_capsules_and_boxes_agree_with_the_exact_answer()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var sphere = Add<SphereCollider>(engine, "s", Vector3.Zero, c => c.Radius = 1);
         var gen = Gen.Select(Gen.Float[-4f, 4f], Gen.Float[-4f, 4f], Gen.Float[-4f, 4f], Gen.Float[-1f, 1f], Gen.Float[-1f, 1f], Gen.Float[-1f, 1f]);
         gen.Sample((ox, oy, oz, dx, dy, dz) =>
@@ -208,7 +209,7 @@ public sealed class RayCastTests
     [InlineData(0f, -1f, 0f, 10f, 0)]
     public void Degenerate_rays_hit_nothing(float dx, float dy, float dz, float length, int mask)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         Add<BoxCollider>(engine, "ground", new Vector3(0, -2, 0), _ => { });
         Assert.False(engine.Physics.RayCast(Vector3.Zero, new Vector3(dx, dy, dz), length, mask, out _));
     }
@@ -216,7 +217,7 @@ public sealed class RayCastTests
     [Fact]
     public void An_endless_ray_still_finds_what_is_in_its_way()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         Add<BoxCollider>(engine, "ground", new Vector3(0, -2, 0), _ => { });
         Assert.True(engine.Physics.RayCast(Vector3.Zero, -Vector3.UnitY, float.PositiveInfinity, 1, out var hit));
         Assert.Equal(1.5f, hit.Distance, 4);
@@ -250,7 +251,7 @@ public sealed class RayCastTests
     [Fact]
     public void A_fan_in_which_a_ray_hits_is_never_ruled_out()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var cart = Yard(engine);
         var ruledOut = 0;
         var gen = Gen.Select(Gen.Float[-7f, 7f], Gen.Float[-1f, 1.5f], Gen.Float[-7f, 7f], Gen.Float[0f, 6.3f], Gen.Float[0.1f, 9f], Gen.Int[1, 7], Gen.Float[-5f, 5f]);
@@ -277,7 +278,7 @@ public sealed class RayCastTests
     [Fact]
     public void A_fan_from_inside_a_box_with_nothing_else_near_is_ruled_out()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         Add<BoxCollider>(engine, "body", Vector3.Zero, c => c.Size = new Vector3(2, 2, 4), layer: 1);
         Add<BoxCollider>(engine, "far", new Vector3(0, 0, 30), _ => { }, layer: 1);
         Vector3[] origins = [Vector3.Zero, Vector3.Zero, Vector3.Zero];
@@ -296,7 +297,7 @@ public sealed class RayCastTests
     [InlineData(-1f, 1, 3, false)]
     public void Odd_input_answers_as_the_ray_casts_would_or_says_maybe(float length, int mask, int directionCount, bool expected)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         Add<BoxCollider>(engine, "box", new Vector3(0, 0, 3), _ => { });
         Vector3[] origins = [Vector3.Zero, Vector3.Zero, Vector3.Zero];
         var directions = new[] { Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX }[..directionCount];

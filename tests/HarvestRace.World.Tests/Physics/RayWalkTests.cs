@@ -2,6 +2,7 @@ using System.Numerics;
 using CsCheck;
 using HarvestRace.World.Physics;
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Timing;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -52,7 +53,7 @@ public sealed class RayWalkTests
     [InlineData(Layout.Stacked)]
     public void Ray_casts_answer_as_the_trees_own_ray_cast_while_colliders_come_go_and_move(Layout layout)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var objects = Build(engine, layout);
         var random = new Random(7);
         var rays = Gen.Select(Gen.Select(Gen.Float[-9f, 9f], Gen.Float[-2f, 4f], Gen.Float[-9f, 9f]), Gen.Select(Component, Component, Component), Gen.Float[0.5f, 14f], Gen.Int[1, 15]);

@@ -9,31 +9,38 @@ public sealed class AnalyticsQueuePropertyTests
 {
     /// <summary>
     /// Whatever writes fail along the way and however the bound drops, once the disk works again the next run reads
-    /// back exactly the newest events, in order, each once.
+    /// back exactly the newest events, in order, each once. The writer runs only when the test wakes it, after
+    /// each group of events, so a case's writes (and which of them fail) are the same every time it runs.
     /// </summary>
     [Fact]
     public void After_failing_writes_and_drops_a_restart_reads_the_newest_events_in_order()
     {
         Gen.Select(Gen.Int[1, 60], Gen.Int[2, 20], Gen.Bool.Array[1, 8], Gen.Int[0, 5])
-            .Sample((count, max, failures, pauseEvery) =>
+            .Sample((count, max, failures, groupSize) =>
             {
                 using var folder = new QueueFolder();
                 var store = new FaultyStore(folder.File()) { FailWrite = n => failures[n % failures.Length] };
+                store.ReadsMayProceed.Reset();
                 var options = new AnalyticsQueueOptions
                 {
                     Log = folder.Log,
                     FilePath = folder.File(),
                     MaxEvents = max,
-                    WriterInterval = TimeSpan.FromMilliseconds(1),
+                    WriterInterval = Timeout.InfiniteTimeSpan,
                     ShutdownWait = TimeSpan.FromSeconds(5),
                     Store = store,
                 };
                 using (var queue = new AnalyticsEventQueue("design", "r", options))
                 {
+                    var group = groupSize == 0 ? count : groupSize;
                     for (var i = 0; i < count; i++)
                     {
                         queue.Enqueue(Events.Design($"e{i}"));
-                        if (pauseEvery > 0 && i % pauseEvery == 0) Thread.Sleep(2);
+                        if ((i + 1) % group != 0 && i + 1 != count) continue;
+                        // The first group waits for the file to be read; the writer takes it right after.
+                        if (i < group) store.ReadsMayProceed.Set();
+                        else queue.WakeWriter();
+                        Eventually.True(() => queue.WriterIdle, "the group handled");
                     }
                     store.FailWrite = null;
                     if (!queue.Shutdown(TimeSpan.FromSeconds(5))) return false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CsCheck;
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Robustness;
 
@@ -22,7 +23,7 @@ public sealed class HierarchyCacheTests
         var step = Gen.Select(Gen.Enum<Op>(), Gen.Int[0, Objects - 1], Gen.Int[0, Objects - 1], Gen.Float[-5f, 5f], Gen.Bool);
         step.Array[1, 60].Sample(steps =>
         {
-            var engine = new Engine();
+            var engine = ScratchEngine.Create();
             var objects = Enumerable.Range(0, Objects).Select(i => new SceneObject(engine, $"o{i}")).ToArray();
             foreach (var (op, i, j, value, flag) in steps)
             {

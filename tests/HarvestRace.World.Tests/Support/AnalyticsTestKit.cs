@@ -77,9 +77,9 @@ internal sealed class LoopbackEndpoint : IDisposable
     private readonly HttpListener _listener = new();
     private readonly CancellationTokenSource _stop = new();
 
-    public LoopbackEndpoint(int? port = null)
+    public LoopbackEndpoint()
     {
-        Port = port ?? FreePort();
+        Port = FreePort();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/events/");
         _listener.Start();
         _ = Task.Run(ServeAsync);
@@ -166,7 +166,14 @@ internal sealed class FaultyStore(string path) : IQueueStore
 
     public string Name => _disk.Name;
 
-    public Stream? OpenRead() => FailReads ? throw new UnauthorizedAccessException("Access denied") : _disk.OpenRead();
+    /// <summary>Holds the queue's first read of the file, so a test can fill the queue before its writer runs.</summary>
+    public ManualResetEventSlim ReadsMayProceed { get; } = new(initialState: true);
+
+    public Stream? OpenRead()
+    {
+        ReadsMayProceed.Wait();
+        return FailReads ? throw new UnauthorizedAccessException("Access denied") : _disk.OpenRead();
+    }
 
     public void Append(byte[] bytes, int count)
     {
@@ -243,4 +250,75 @@ internal static class Events
     {
         for (var i = 0; i < count; i++) queue.Enqueue(Design($"{prefix}{i}"));
     }
+}
+
+/// <summary>
+/// A loopback port held by a bound socket that does not listen yet, so connections to it are refused and nothing
+/// else can take the port (nor a client's own outgoing connection land on it); <see cref="Open"/> starts listening
+/// on the same socket and answers every request with 200.
+/// </summary>
+internal sealed class ClosedThenOpenEndpoint : IDisposable
+{
+    private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+    private readonly ConcurrentQueue<string> _bodies = new();
+
+    public ClosedThenOpenEndpoint()
+    {
+        _socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        Url = new Uri($"http://127.0.0.1:{((IPEndPoint)_socket.LocalEndPoint!).Port}/events/");
+    }
+
+    public Uri Url { get; }
+
+    public void Open()
+    {
+        _socket.Listen();
+        _ = Task.Run(ServeAsync);
+    }
+
+    /// <summary>Event ids of every batch taken, in order.</summary>
+    public string[] AcceptedIds() =>
+        _bodies.SelectMany(b => JsonDocument.Parse(b).RootElement.EnumerateArray().Select(e => e.GetProperty("eventId").GetString()!)).ToArray();
+
+    private async Task ServeAsync()
+    {
+        while (true)
+        {
+            Socket client;
+            try { client = await _socket.AcceptAsync(); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
+            _ = Task.Run(() => AnswerAsync(client));
+        }
+    }
+
+    // One request per connection: the answer says the connection closes, so the client opens a new one.
+    private async Task AnswerAsync(Socket client)
+    {
+        using (client)
+        await using (var stream = new NetworkStream(client))
+        {
+            try
+            {
+                var head = new StringBuilder();
+                while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
+                {
+                    var b = stream.ReadByte();
+                    if (b < 0) return;
+                    head.Append((char)b);
+                }
+                var length = head.ToString().Split("\r\n")
+                    .Where(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
+                    .Select(l => int.Parse(l["Content-Length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture)).Single();
+                var body = new byte[length];
+                await stream.ReadExactlyAsync(body);
+                _bodies.Enqueue(Encoding.UTF8.GetString(body));
+                await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray());
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    public void Dispose() => _socket.Dispose();
 }

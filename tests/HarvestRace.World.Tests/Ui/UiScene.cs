@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Ui;
 
 namespace HarvestRace.World.Tests.Ui;
@@ -10,7 +11,7 @@ internal sealed class UiScene
 {
     public UiScene()
     {
-        Engine = new Engine();
+        Engine = ScratchEngine.Create();
         UiRoot = new SceneObject(Engine, "UiRoot").AddComponent<UiRoot>();
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using HarvestRace.World.Audio;
 using HarvestRace.World.Platform;
 
@@ -54,15 +53,5 @@ public static class SoundSynth
         // Only names it knows go to the workers: they never touch the log, which is the main thread's.
         var making = Makers.ToDictionary(m => m.Key, m => new AudioClip(m.Key, Task.Run(() => m.Value(SampleRate)), SampleRate), StringComparer.Ordinal);
         return name => name is not null && making.TryGetValue(name, out var clip) ? clip : Create(name!, log);
-    }
-
-    /// <summary>Makes every clip; logs how long it took, which is start-up time.</summary>
-    public static Dictionary<string, AudioClip> CreateAll(Log log)
-    {
-        var watch = Stopwatch.StartNew();
-        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var name in SoundNames.Effects.Concat(SoundNames.Music)) clips[name] = Create(name, log);
-        log.Info($"SoundSynth -- made {clips.Count} sounds in {watch.Elapsed.TotalMilliseconds:0} ms");
-        return clips;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestRace.Game.Grass;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Media;
 using HarvestRace.World.Physics;
@@ -10,7 +11,7 @@ namespace HarvestRace.Game.Tests.Behaviour.Grass;
 /// <summary>A flat ground (layer 0, top at y = 0), a patch on it and a mower above it.</summary>
 internal sealed class GrassFixture
 {
-    public readonly Engine Engine = new(seed: 1);
+    public readonly Engine Engine = ScratchEngine.Create(seed: 1);
     public readonly SceneObject Ground;
     public readonly SceneObject Mower;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestRace.Game.Grass;
+using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Media;
 using HarvestRace.World.Scenes;
@@ -18,7 +19,7 @@ public sealed class GrassPatchesTests
     [Fact]
     public void Templates_come_one_per_colour_in_colour_order_and_the_same_arguments_give_the_same_points()
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var a = GrassPatches.Templates(engine.Log, new Vector2(12, 12));
         var b = GrassPatches.Templates(engine.Log, new Vector2(12, 12));
         Assert.Equal(4, a.Length);
@@ -82,7 +83,7 @@ public sealed class GrassPatchesTests
     [InlineData(10f, 10f, GrassPatches.DefaultDensity)]
     public void A_patch_fills_its_field_at_its_density_row_by_row_with_shades_of_its_colour(float w, float l, float density)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         var templates = GrassPatches.Templates(engine.Log, new Vector2(w, l), density);
         for (var c = 0; c < 4; c++)
         {
@@ -121,7 +122,7 @@ public sealed class GrassPatchesTests
     [InlineData(12f, 12f, -3f)]
     public void Sizes_and_densities_out_of_range_still_give_usable_patches(float w, float l, float density)
     {
-        var engine = new Engine();
+        var engine = ScratchEngine.Create();
         foreach (var t in GrassPatches.Templates(engine.Log, new Vector2(w, l), density))
         {
             var p = engine.Spawn(t).Get<GeometryGrassPainter>()!;

@@ -173,21 +173,22 @@ public sealed class ClickTests
     }
 
     [Fact]
-    public void A_handler_that_removes_itself_or_adds_another_affects_only_later_clicks()
+    public void A_handler_that_adds_another_affects_only_later_clicks()
     {
         var ui = new UiScene();
         var button = ui.Add<Button>("b", 0, 0, 100, 100);
         var calls = new List<string>();
-        void Once()
+        var added = false;
+        button.AddClickHandler(() =>
         {
-            calls.Add("once");
-            button.RemoveClickHandler(Once);
+            calls.Add("first");
+            if (added) return;
+            added = true;
             button.AddClickHandler(() => calls.Add("added"));
-        }
-        button.AddClickHandler(Once);
+        });
         Click(ui, 50, 50);
         Click(ui, 50, 50);
-        Assert.Equal(["once", "added"], calls);
+        Assert.Equal(["first", "first", "added"], calls);
     }
 
     private static void Click(UiScene ui, float x, float y)

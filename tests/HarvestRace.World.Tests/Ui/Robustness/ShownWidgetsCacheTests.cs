@@ -1,6 +1,7 @@
 using System.Numerics;
 using CsCheck;
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Ui;
 
 namespace HarvestRace.World.Tests.Ui.Robustness;
@@ -22,7 +23,7 @@ public sealed class ShownWidgetsCacheTests
         var step = Gen.Select(Gen.Enum<Op>(), Gen.Int[0, Objects - 1], Gen.Int[0, Objects - 1], Gen.Float[-200f, 200f], Gen.Bool);
         step.Array[1, 40].Sample(steps =>
         {
-            var engine = new Engine();
+            var engine = ScratchEngine.Create();
             var roots = new[] { NewRoot(engine, "back", 0), NewRoot(engine, "front", 1) };
             var objects = new SceneObject[Objects];
             for (var i = 0; i < Objects; i++)
