@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using HarvestRace.Autoplay;
 using HarvestRace.Benchmarks.Frames;
 using HarvestRace.Benchmarks.KillLoop;
 using HarvestRace.Benchmarks.Soak;
@@ -80,9 +81,23 @@ public static class BenchCommandLine
         var throughput = new Option<bool>("--throughput") { Description = "Races per second on one job and on every core, side by side." };
         var rounds = Count("--rounds", 1, "With --throughput: pairs of passes, judged by the median round.");
         var check = new Option<bool>("--check") { Description = "With --throughput: exit 1 when every core gives less than 0.75 x cores x the one-job rate." };
+        var driver = new Option<DriverProfile>("--driver")
+        {
+            Description = "How well the bot drives (default: expert).",
+            HelpName = DriverProfile.Names,
+            DefaultValueFactory = _ => DriverProfile.Expert,
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (DriverProfile.Named(text) is { } profile) return profile;
+                r.AddError($"--driver takes {string.Join(" or ", DriverProfile.All.Select(p => p.Name))}, not '{text}'.");
+                return DriverProfile.Expert;
+            },
+        };
+        var sessions = new Option<bool>("--sessions") { Description = "Play the races in sessions of 20 as a player plays them: continue after a win, retry after a loss, a pause-panel restart in 1 race of 10." };
         var command = new Command("sweep", "A balance sweep for level designers: seeded autoplay races over the shipped levels, checked race by race.")
         {
-            races, seed, jobs, levels, outDir, throughput, rounds, check,
+            races, seed, jobs, levels, outDir, throughput, rounds, check, driver, sessions,
         };
         command.Validators.Add(r =>
         {
@@ -99,6 +114,8 @@ public static class BenchCommandLine
             Throughput = p.GetValue(throughput),
             Rounds = p.GetValue(rounds),
             Check = p.GetValue(check),
+            Driver = p.GetValue(driver)!,
+            Sessions = p.GetValue(sessions),
         }));
         return command;
     }

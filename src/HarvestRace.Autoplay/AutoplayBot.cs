@@ -9,6 +9,7 @@ using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Physics;
+using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
 using HarvestRace.World.Ui;
 
@@ -21,6 +22,9 @@ namespace HarvestRace.Autoplay;
 /// </summary>
 public sealed class AutoplayBot : Component
 {
+    /// <summary>How well it drives; the expert unless the command line asks for another.</summary>
+    public DriverProfile Profile { get; set; } = DriverProfile.Expert;
+
     /// <summary>Bales to collect before a trip to the tub (fewer when the tub needs fewer to fill).</summary>
     public int UnloadAfter { get; set; } = 3;
 
@@ -84,14 +88,23 @@ public sealed class AutoplayBot : Component
     private float _shunFor;
     private GeometryGrassPainter? _pickedPatch;
     private int _pickedIndex;
+    private CustomGrassPainter? _plannedField;
+    private float _aimOffset;
+    private RandomStream? _noise;
+    private readonly Queue<(double At, Vector2 Heading)> _seen = new();
 
     /// <summary>Puts a bot in the player's seat of a new engine, kept across scene loads: the game's boot calls this.</summary>
-    public static AutoplayBot Create(Engine engine)
+    public static AutoplayBot Create(Engine engine) => Create(engine, DriverProfile.Expert);
+
+    public static AutoplayBot Create(Engine engine, DriverProfile profile)
     {
-        var bot = new SceneObject(engine, "AutoplayBot").AddComponent<AutoplayBot>();
+        var bot = new SceneObject(engine, "AutoplayBot").AddComponent<AutoplayBot>(b => b.Profile = profile);
         bot.Owner.KeepAcrossSceneLoads();
         return bot;
     }
+
+    /// <summary>What the game's boot takes to seat a bot of this profile.</summary>
+    public static Func<Engine, Component> Seat(DriverProfile profile) => engine => Create(engine, profile);
 
     /// <summary>What the bot is doing, for tests and the developer overlay.</summary>
     public string Activity { get; private set; } = "waiting";
@@ -120,6 +133,12 @@ public sealed class AutoplayBot : Component
             Release();
             if (result.winPanel is { IsLive: true }) ClickIfShown(result.ContinueButton, "continue");
             else if (result.failPanel is { IsLive: true }) ClickIfShown(result.RetryButton, "retry");
+            return;
+        }
+        // A player lets go of the stick while the pause panel is up.
+        if (hud.PausePanel is { IsPaused: true })
+        {
+            Release();
             return;
         }
         if (hud.tutorialPanel is { IsLive: true })
@@ -164,6 +183,7 @@ public sealed class AutoplayBot : Component
         else if (--_retarget <= 0 || !_hasTarget || Flat(_target - position).Length() < 1.5f)
         {
             _retarget = RetargetFrames;
+            _aimOffset = Profile.AimNoiseDegrees > 0f ? Noise.Range(-Profile.AimNoiseDegrees, Profile.AimNoiseDegrees) : 0f;
             _hasTarget = NearestGrass(level, color, position, Flat(body.Forward), out _target);
             Activity = _hasTarget ? "mowing" : "waiting for grass";
             if (!_hasTarget && bales > 0 && tub is not null)
@@ -178,11 +198,25 @@ public sealed class AutoplayBot : Component
         Watch(level, player, color, position, tub, bales);
         var wanted = _hasTarget ? Flat(_target - position) : forward;
         wanted = wanted.LengthSquared() > 1e-6f ? Vector3.Normalize(wanted) : forward;
+        if (_aimOffset != 0f) wanted = Vector3.Normalize(MathX.Rotate(MathX.Heading(_aimOffset), wanted));
         wanted = KeepAway(level, position, wanted);
         wanted = StayOnFarm(level, position, wanted);
         if (_recovering > 0f) Activity = "unsticking";
         var heading = _recovering > 0f ? AvoidFatal(position, forward, wanted) : Avoid(position, forward, wanted);
-        Steer(stick, new Vector2(heading.X, heading.Z));
+        Steer(stick, Reacted(new Vector2(heading.X, heading.Z)));
+    }
+
+    /// <summary>The bot's own draws, apart from the game's stream, so a profile changes nothing but the bot's driving.</summary>
+    private RandomStream Noise => _noise ??= new RandomStream(unchecked(Engine.Random.Seed * 31 + 7));
+
+    /// <summary>The heading the bot decided <see cref="DriverProfile.ReactionSeconds"/> ago: what its hand does now.</summary>
+    private Vector2 Reacted(Vector2 heading)
+    {
+        if (Profile.ReactionSeconds <= 0f) return heading;
+        var now = Engine.Clock.Time;
+        _seen.Enqueue((now, heading));
+        while (_seen.Count > 1 && now - _seen.ElementAt(1).At >= Profile.ReactionSeconds) _seen.Dequeue();
+        return _seen.Peek().Heading;
     }
 
     /// <summary>
@@ -395,6 +429,7 @@ public sealed class AutoplayBot : Component
         var best = float.PositiveInfinity;
         var fields = level.GetGrassesOfColor(color);
         if (fields is null) return false;
+        if (Profile.PlansNextFieldOnly) fields = NextField(fields, from);
         var aim = new GrassAim(from, forward, TurnCost, _shunFor > 0f, _shunned, ShunRadius);
         // Whatever stands where the last pick stood gives a cost to beat from the start; the pick stays the same.
         if (_pickedPatch is { } last && IsStanding(fields, last))
@@ -412,6 +447,25 @@ public sealed class AutoplayBot : Component
             _pickedIndex = picked;
         }
         return _pickedPatch is not null;
+    }
+
+    /// <summary>The one field a driver who plans no further looks at: the last one chosen while it has grass, else the nearest with grass.</summary>
+    private List<CustomGrassPainter> NextField(List<CustomGrassPainter> fields, Vector3 from)
+    {
+        if (_plannedField is null || !fields.Contains(_plannedField) || StandingPatch(_plannedField) is null)
+        {
+            _plannedField = null;
+            var best = float.PositiveInfinity;
+            foreach (var field in fields)
+            {
+                if (StandingPatch(field) is not { } patch) continue;
+                var reach = Reach(patch, patch.Transform.Position, from);
+                if (reach >= best) continue;
+                best = reach;
+                _plannedField = field;
+            }
+        }
+        return _plannedField is null ? [] : [_plannedField];
     }
 
     private static bool IsStanding(List<CustomGrassPainter> fields, GeometryGrassPainter patch)
@@ -506,6 +560,8 @@ public sealed class AutoplayBot : Component
         _recovering = 0f;
         _shunFor = 0f;
         _bestGoal = float.PositiveInfinity;
+        _plannedField = null;
+        _seen.Clear();
     }
 
     private void ClickIfShown(Button? button, string what)

@@ -2,12 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using HarvestRace.Autoplay;
 using HarvestRace.Game.Level;
 
 namespace HarvestRace.Benchmarks.Sweep;
 
 /// <summary>
-/// `sweep [--races N] [--seed S] [--jobs J] [--levels 1,2,..] [--out DIR]`: a balance sweep for level designers.
+/// `sweep [--races N] [--seed S] [--jobs J] [--levels 1,2,..] [--driver expert|novice] [--sessions] [--out DIR]`: a
+/// balance sweep for level designers; `--driver` picks the bot's profile, `--sessions` plays the races in sessions
+/// as a player plays them (see <see cref="SweepRace.PlaySession"/>), each starting at the next listed level.
 /// Plays N seeded autoplay races spread evenly over the shipped levels, or the listed ones (race i plays the
 /// (i mod L)-th level with seed S + i div L), on
 /// J worker processes (default: one per core), with a progress bar; prints the per-level table and writes it as
@@ -21,6 +24,9 @@ public static class SweepCommand
     /// <summary>Every core should give at least this share of cores x the one-job rate.</summary>
     private const double ThroughputTarget = 0.75;
 
+    /// <summary>Races in one session of `--sessions`.</summary>
+    public const int SessionRaces = 20;
+
     public static int Run(SweepSettings settings)
     {
         var cores = Environment.ProcessorCount;
@@ -31,17 +37,22 @@ public static class SweepCommand
         var throughput = settings.Throughput;
         var races = settings.Races ?? (throughput ? 48 : 1000);
         if (throughput) return Throughput(races, seed, levels, cores, rounds, settings.Check);
+        var driver = settings.Driver;
+        var sessions = settings.Sessions;
 
         var outDir = settings.Out;
         Directory.CreateDirectory(outDir);
-        Console.WriteLine($"sweep: {races} races over levels {string.Join(",", levels)}, seeds from {seed}, {jobs} jobs ({cores} cores; load {Load()})");
+        var what = sessions
+            ? $"{races} races in sessions of {SessionRaces} (continue after a win, retry after a loss, a pause-panel restart in 1 race of {SweepRace.RestartEvery}) starting at levels {string.Join(",", levels)}"
+            : $"{races} races over levels {string.Join(",", levels)}";
+        Console.WriteLine($"sweep: {what}, driver {driver.Name}, seeds from {seed}, {jobs} jobs ({cores} cores; load {Load()})");
         var watch = Stopwatch.StartNew();
-        var outcomes = Play(Races(races, seed, levels), jobs, progress: true);
+        var outcomes = Play(sessions ? Sessions(races, seed, levels, driver) : Races(races, seed, levels, driver), jobs, progress: true);
         var wall = watch.Elapsed;
 
         var table = new SweepTable(outcomes);
         var simulated = outcomes.Sum(o => o.SimSeconds);
-        var text = table.ToText() + string.Create(CultureInfo.InvariantCulture,
+        var text = $"driver: {driver.Name}{(sessions ? ", sessions" : "")}\n\n" + table.ToText() + string.Create(CultureInfo.InvariantCulture,
             $"\n{races} races in {wall.TotalSeconds:F1} s wall on {jobs} jobs: {races / wall.TotalSeconds:F1} races/s, {simulated / wall.TotalSeconds:F0} simulated s per wall s\n");
         Console.Write(text);
         File.WriteAllText(Path.Combine(outDir, "sweep.txt"), text);
@@ -51,9 +62,9 @@ public static class SweepCommand
         SweepChart.Save(table, chart, races);
         Console.WriteLine($"wrote {Path.Combine(outDir, "sweep.txt")}, sweep.csv, races.csv and {chart}");
 
-        foreach (var o in outcomes.Where(o => o.Overlong || o.RacersWithoutField > 0 || o.OutsideMoments > 0 || o.RespawnsWithoutCut > 0 || o.Errors > 0 || o.PinnedOverLimit > 0 || o.MostBalesBeyondPlan > DrivingWatch.BalesBeyondPlanLimit).Take(20))
+        foreach (var o in outcomes.Where(o => o.Overlong || o.RacersWithoutField > 0 || o.OutsideMoments > 0 || o.RespawnsWithoutCut > 0 || o.Errors > 0 || o.PinnedOverLimit > 0 || o.MostBalesBeyondPlan > DrivingWatch.BalesBeyondPlanLimit || o.EarlyCrashes > 0).Take(20))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  level {o.Level} seed {o.Seed}: {o.SimSeconds:F0} s{(o.Finished ? "" : " (given up)")}, racers without a field {o.RacersWithoutField}, outside moments {o.OutsideMoments} (worst {o.WorstOutside:F1}), respawns without a cut in 10 s {o.RespawnsWithoutCut} (never {o.RespawnsNeverCut}), fence stands over 3 s {o.PinnedOverLimit} (longest {o.LongestPinnedSeconds:F1} s), most bales beyond a trip's plan {o.MostBalesBeyondPlan}, errors {o.Errors}"));
+                $"  level {o.Level} seed {o.Seed}: {o.SimSeconds:F0} s{(o.Finished ? "" : " (given up)")}, racers without a field {o.RacersWithoutField}, outside moments {o.OutsideMoments} (worst {o.WorstOutside:F1}), respawns without a cut in 10 s {o.RespawnsWithoutCut} (never {o.RespawnsNeverCut}), fence stands over 3 s {o.PinnedOverLimit} (longest {o.LongestPinnedSeconds:F1} s), most bales beyond a trip's plan {o.MostBalesBeyondPlan}, crashes in the first 5 s {o.EarlyCrashes}{(o.Restarted ? " (restarted)" : "")}, errors {o.Errors}"));
         var ok = table.Total.Violations == 0;
         Console.WriteLine(ok ? "sweep: every race within the rules" : $"sweep: {table.Total.Violations} violations");
         return ok ? 0 : 1;
@@ -98,7 +109,7 @@ public static class SweepCommand
         racesThatDiffer == 0 && (medianRatio >= ThroughputTarget || !check) ? 0 : 1;
 
     /// <summary>Races per wall second, and processor seconds per race (what the races cost, whatever else runs).</summary>
-    private static (double PerSecond, double CpuPerRace, List<RaceOutcome> Outcomes) Pass(List<(int Level, int Seed)> races, int jobs)
+    private static (double PerSecond, double CpuPerRace, List<RaceOutcome> Outcomes) Pass(List<SweepJob> races, int jobs)
     {
         var watch = Stopwatch.StartNew();
         var outcomes = Play(races, jobs, progress: true, out var cost, out var idleAtEnd);
@@ -112,8 +123,13 @@ public static class SweepCommand
         return (perSecond, cpu / races.Count, outcomes);
     }
 
-    private static List<(int Level, int Seed)> Races(int count, int seed, int[] levels) =>
-        [.. Enumerable.Range(0, count).Select(i => (levels[i % levels.Length], seed + i / levels.Length))];
+    private static List<SweepJob> Races(int count, int seed, int[] levels, DriverProfile? driver = null) =>
+        [.. Enumerable.Range(0, count).Select(i => new SweepJob(levels[i % levels.Length], seed + i / levels.Length, driver ?? DriverProfile.Expert))];
+
+    /// <summary>Sessions of <see cref="SessionRaces"/> races (the last one shorter) to make up the count, each starting at the next level in turn.</summary>
+    private static List<SweepJob> Sessions(int count, int seed, int[] levels, DriverProfile driver) =>
+        [.. Enumerable.Range(0, (count + SessionRaces - 1) / SessionRaces).Select(i =>
+            new SweepJob(levels[i % levels.Length], seed + i / levels.Length, driver, Math.Min(SessionRaces, count - i * SessionRaces), Restarts: true))];
 
     /// <summary>The given level numbers once each, if every one is a shipped level; null after a message otherwise.</summary>
     private static int[]? Levels(int[] given, int shipped)
@@ -130,18 +146,18 @@ public static class SweepCommand
     /// Hands the races out to worker processes one at a time, as each worker finishes its last; the highest levels
     /// first, as later levels run longer, so that the last races, which some workers wait for, are short ones.
     /// </summary>
-    private static List<RaceOutcome> Play(List<(int Level, int Seed)> races, int jobs, bool progress) =>
+    private static List<RaceOutcome> Play(List<SweepJob> races, int jobs, bool progress) =>
         Play(races, jobs, progress, out _, out _);
 
     /// <param name="idleAtEnd">Worker seconds spent waiting for the last races once a worker found none left.</param>
-    private static List<RaceOutcome> Play(List<(int Level, int Seed)> races, int jobs, bool progress, out WorkerCost cost, out double idleAtEnd)
+    private static List<RaceOutcome> Play(List<SweepJob> races, int jobs, bool progress, out WorkerCost cost, out double idleAtEnd)
     {
         var total = WorkerCost.None;
         var totalLock = new Lock();
-        var outcomes = new RaceOutcome?[races.Count];
+        var outcomes = new List<RaceOutcome>?[races.Count];
         var next = -1;
         var done = 0;
-        var bar = progress ? new ProgressBar(races.Count) : null;
+        var bar = progress ? new ProgressBar(races.Sum(r => r.Races)) : null;
         var order = Enumerable.Range(0, races.Count).OrderByDescending(i => races[i].Level).ToArray();
         var clock = Stopwatch.StartNew();
         var count = Math.Min(jobs, races.Count);
@@ -154,12 +170,12 @@ public static class SweepCommand
             while ((n = Interlocked.Increment(ref next)) < races.Count)
             {
                 var i = order[n];
-                worker.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{races[i].Level} {races[i].Seed}"));
+                worker.StandardInput.WriteLine(races[i].ToLine());
                 worker.StandardInput.Flush();
                 var line = worker.StandardOutput.ReadLine()
                     ?? throw new InvalidOperationException($"a sweep worker stopped at level {races[i].Level} seed {races[i].Seed}");
-                outcomes[i] = JsonSerializer.Deserialize<RaceOutcome>(line);
-                bar?.Show(Interlocked.Increment(ref done));
+                outcomes[i] = JsonSerializer.Deserialize<List<RaceOutcome>>(line);
+                bar?.Show(Interlocked.Add(ref done, races[i].Races));
             }
             finished[w] = clock.Elapsed.TotalSeconds;
             worker.StandardInput.Close();
@@ -172,7 +188,7 @@ public static class SweepCommand
         cost = total;
         var last = finished.Max();
         idleAtEnd = finished.Sum(f => last - f);
-        return [.. outcomes.Select(o => o!)];
+        return [.. outcomes.SelectMany(o => o!)];
     }
 
     private static Process StartWorker()
@@ -212,10 +228,10 @@ public static class SweepCommand
 
     private static string RacesCsv(List<RaceOutcome> outcomes)
     {
-        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,player_crashed,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,slowest_first_cut_s,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,most_bales_beyond_plan,longest_fence_stand_s,fence_stands_over_3s\n");
+        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,player_crashed,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,slowest_first_cut_s,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,most_bales_beyond_plan,longest_fence_stand_s,fence_stands_over_3s,early_crashes,restarted\n");
         foreach (var o in outcomes)
             b.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.PlayerCrashed},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{o.RespawnsBareMeanwhile},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors},{o.TubTrips},{o.TripsAtTub},{o.TripsAbandoned},{o.TripsCrashed},{o.MostBalesBeyondPlan},{o.LongestPinnedSeconds:F2},{o.PinnedOverLimit}"));
+                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.PlayerCrashed},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{o.RespawnsBareMeanwhile},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors},{o.TubTrips},{o.TripsAtTub},{o.TripsAbandoned},{o.TripsCrashed},{o.MostBalesBeyondPlan},{o.LongestPinnedSeconds:F2},{o.PinnedOverLimit},{o.EarlyCrashes},{o.Restarted}"));
         return b.ToString();
     }
 

@@ -1,10 +1,12 @@
 using HarvestRace.Autoplay;
 using HarvestRace.Game.Grass;
 using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Hud;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
+using HarvestRace.World.Ui;
 
 namespace HarvestRace.Benchmarks.Sweep;
 
@@ -34,8 +36,13 @@ public sealed record RaceOutcome(
     int TripsCrashed,
     int MostBalesBeyondPlan,
     double LongestPinnedSeconds,
-    int PinnedOverLimit)
+    int PinnedOverLimit,
+    int EarlyCrashes,
+    bool Restarted)
 {
+    /// <summary>A harvester that crashes this soon after a start, restart or retry was likely put in harm's way.</summary>
+    public const double EarlyCrashSeconds = 5;
+
     /// <summary>Ten simulated minutes: no race should come near it.</summary>
     public const double LongestFairRace = 600;
 
@@ -59,7 +66,21 @@ public static class SweepRace
 
     private const double CutWithin = 10;
 
-    public static RaceOutcome Play(int level, int seed, string dataDir)
+    /// <summary>In a session, one race of this many is restarted from the pause panel.</summary>
+    public const int RestartEvery = 10;
+
+    /// <summary>A restart comes at a moment drawn from the first this many seconds of the race.</summary>
+    public const double RestartWithin = 60;
+
+    public static RaceOutcome Play(int level, int seed, string dataDir, DriverProfile? driver = null) =>
+        PlaySession(level, seed, dataDir, driver ?? DriverProfile.Expert, races: 1, restarts: false)[0];
+
+    /// <summary>
+    /// A run of races as a player plays them, from a fresh boot at <paramref name="level"/>: the bot goes on after a
+    /// win and retries after a loss, and with <paramref name="restarts"/> one race in <see cref="RestartEvery"/>
+    /// is restarted from the pause panel at a drawn moment (the race goes on from the restart and counts once).
+    /// </summary>
+    public static List<RaceOutcome> PlaySession(int level, int seed, string dataDir, DriverProfile driver, int races, bool restarts)
     {
         foreach (var file in Directory.EnumerateFiles(dataDir)) File.Delete(file);
         GameShell.StartRun(new Engine(dataFolder: dataDir));
@@ -71,15 +92,24 @@ public static class SweepRace
         {
             if (l == LogLevel.Error) errors++;
         };
-        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = dataDir, PlayerDriver = AutoplayBot.Create, Headless = true, Log = log }, out var bootErrors)
+        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = dataDir, PlayerDriver = AutoplayBot.Seat(driver), Headless = true, Log = log }, out var bootErrors)
             ?? throw new InvalidOperationException("the game cannot start: " + string.Join("; ", bootErrors));
+        var outcomes = new List<RaceOutcome>();
         try
         {
-            var watch = new RaceWatch();
             var engine = session.Engine;
-            var maxFrames = (long)((GiveUpSeconds + 60) / Engine.HeadlessFrameTime);
-            for (long frame = 0; frame < maxFrames && session.Results.ResultCount == 0 && !engine.HasQuit; frame++)
+            // The session's own draws, apart from the game's stream.
+            var draws = new Random(seed);
+            var restartsSeen = 0;
+            // Errors so far, of the races already counted.
+            var errorsBefore = 0;
+            LevelController.levelRestartedEvent += () => restartsSeen++;
+            var watch = new RaceWatch();
+            var restart = PlanRestart(restarts, outcomes.Count, draws);
+            var maxFrames = (long)((GiveUpSeconds + 60) * races / Engine.HeadlessFrameTime);
+            for (long frame = 0; frame < maxFrames && outcomes.Count < races && !engine.HasQuit; frame++)
             {
+                var restartsBefore = restartsSeen;
                 try
                 {
                     engine.Frame(Engine.HeadlessFrameTime);
@@ -91,22 +121,33 @@ public static class SweepRace
                     break;
                 }
                 watch.Observe(engine.Clock.Time);
-                if (watch.PlayedSeconds > GiveUpSeconds) break;
+                if (restart is { } planned && watch.PlayedSeconds >= planned.Seconds)
+                {
+                    if (planned.Clicked && restartsSeen > restartsBefore)
+                    {
+                        watch.Restarted(engine.Clock.Time);
+                        restart = null;
+                    }
+                    else
+                    {
+                        planned.Press(engine);
+                    }
+                }
+                if (session.Results.ResultCount > outcomes.Count)
+                {
+                    outcomes.Add(Outcome(watch, session.Results.LastResult!, seed, errors + engine.ErrorCount - errorsBefore));
+                    errorsBefore = errors + engine.ErrorCount;
+                    watch = new RaceWatch();
+                    restart = PlanRestart(restarts, outcomes.Count, draws);
+                }
+                else if (watch.PlayedSeconds > GiveUpSeconds)
+                {
+                    break;
+                }
             }
-            var result = session.Results.LastResult;
-            watch.Finish();
-            return new RaceOutcome(
-                level, seed,
-                Finished: result is not null,
-                Win: result?.Win == true,
-                SimSeconds: result?.SimSeconds ?? watch.PlayedSeconds,
-                PlayerBales: result?.PlayerBales ?? 0,
-                watch.PlayerCrashed,
-                watch.Crashes, watch.Respawns, watch.RacersWithoutField, watch.OutsideMoments, watch.WorstOutside,
-                watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, watch.RespawnsBareMeanwhile, [.. watch.FirstCuts],
-                errors + session.Engine.ErrorCount,
-                watch.Driving.TubTrips, watch.Driving.TripsAtTub, watch.Driving.TripsAbandoned, watch.Driving.TripsCrashed,
-                watch.Driving.MostBalesBeyondPlan, watch.Driving.LongestPinnedSeconds, watch.Driving.PinnedOverLimit);
+            // The race being played when the session stopped short counts as never finished.
+            if (outcomes.Count < races) outcomes.Add(Outcome(watch, null, seed, errors + engine.ErrorCount - errorsBefore));
+            return outcomes;
         }
         finally
         {
@@ -115,8 +156,64 @@ public static class SweepRace
         }
     }
 
+    private static PauseRestart? PlanRestart(bool restarts, int race, Random draws) =>
+        restarts && race % RestartEvery == RestartEvery - 1 ? new PauseRestart(1 + draws.NextDouble() * (RestartWithin - 1)) : null;
+
+    private static RaceOutcome Outcome(RaceWatch watch, LevelResult? result, int seed, int errors)
+    {
+        watch.Finish();
+        return new RaceOutcome(
+            result?.Level ?? LevelController.currentLevelIndex + 1, seed,
+            Finished: result is not null,
+            Win: result?.Win == true,
+            SimSeconds: result?.SimSeconds ?? watch.PlayedSeconds,
+            PlayerBales: result?.PlayerBales ?? 0,
+            watch.PlayerCrashed,
+            watch.Crashes, watch.Respawns, watch.RacersWithoutField, watch.OutsideMoments, watch.WorstOutside,
+            watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, watch.RespawnsBareMeanwhile, [.. watch.FirstCuts],
+            errors,
+            watch.Driving.TubTrips, watch.Driving.TripsAtTub, watch.Driving.TripsAbandoned, watch.Driving.TripsCrashed,
+            watch.Driving.MostBalesBeyondPlan, watch.Driving.LongestPinnedSeconds, watch.Driving.PinnedOverLimit,
+            watch.EarlyCrashes, watch.WasRestarted);
+    }
+
+    /// <summary>A player's restart from the pause panel: Escape (the finger is on the stick), then, once the panel is up, "Restart level".</summary>
+    private sealed class PauseRestart(double seconds)
+    {
+        private bool _paused;
+
+        public double Seconds { get; } = seconds;
+
+        /// <summary>The restart button was clicked: the restart comes in a frame or two.</summary>
+        public bool Clicked { get; private set; }
+
+        /// <summary>One step a frame, from the drawn moment on.</summary>
+        public void Press(Engine engine)
+        {
+            var hud = LevelController.InGameHUD;
+            if (Clicked || hud?.PausePanel is not { } pause || GameManager.Instance?.GameplayStarted != true) return;
+            if (!_paused)
+            {
+                if (!pause.CanPause || pause.IsPaused) return;
+                engine.Input.Tap(Key.Escape);
+                _paused = true;
+                return;
+            }
+            if (!pause.IsPanelShown || engine.Ui.IsScriptRunning || ButtonNamed(hud, "RestartBtn") is not { IsVisible: true } restart) return;
+            engine.Ui.Click(restart);
+            Clicked = true;
+        }
+
+        private static Button? ButtonNamed(InGameUI hud, string name)
+        {
+            var buttons = new List<Button>();
+            hud.Owner.FindAllInChildren(buttons);
+            return buttons.Find(b => b.Owner.Name == name);
+        }
+    }
+
     /// <summary>Looks at the race after every frame, as an umpire would.</summary>
-    private sealed class RaceWatch
+    internal sealed class RaceWatch
     {
         private readonly Dictionary<AbstractVehicleController, bool> _alive = [];
         private readonly List<PendingCut> _pending = [];
@@ -127,6 +224,12 @@ public static class SweepRace
         private long _nextSecond;
 
         public double PlayedSeconds => _playing ? _now - _startedAt : 0;
+
+        /// <summary>Crashes within <see cref="RaceOutcome.EarlyCrashSeconds"/> of the start, or of a restart.</summary>
+        public int EarlyCrashes { get; private set; }
+
+        public bool WasRestarted { get; private set; }
+        private double _sinceStart;
         public bool PlayerCrashed { get; private set; }
         public int Crashes { get; private set; }
         public int Respawns { get; private set; }
@@ -155,6 +258,7 @@ public static class SweepRace
             {
                 _playing = true;
                 _startedAt = now;
+                _sinceStart = now;
                 _nextSecond = 1;
                 CheckFields(level);
                 foreach (var racer in Racers(level)) _alive[racer] = racer.IsAlive;
@@ -178,6 +282,21 @@ public static class SweepRace
                 _nextSecond++;
                 CheckOnFarm(level);
             }
+        }
+
+        /// <summary>
+        /// The pause panel restarted the race in the frame just played: the race goes on from a fresh start, its
+        /// time counted on from before, its early seconds watched again; respawns waiting for a first cut are
+        /// dropped, as every harvester is back at its start.
+        /// </summary>
+        public void Restarted(double now)
+        {
+            if (LevelController.CurrentLevelEngine is not { } level) return;
+            WasRestarted = true;
+            _sinceStart = now;
+            _pending.Clear();
+            Driving.Finish(now);
+            foreach (var racer in Racers(level)) _alive[racer] = racer.IsAlive;
         }
 
         public void Finish()
@@ -231,6 +350,7 @@ public static class SweepRace
                 if (was && !alive)
                 {
                     Crashes++;
+                    if (_now - _sinceStart <= RaceOutcome.EarlyCrashSeconds) EarlyCrashes++;
                     if (racer is PlayerVehicleController) PlayerCrashed = true;
                     var index = _pending.FindIndex(p => p.Rival == racer);
                     if (index >= 0) GiveUp(index);

@@ -1,3 +1,5 @@
+using HarvestRace.Autoplay;
+
 namespace HarvestRace.Benchmarks.Sweep;
 
 /// <summary>The sweep's options as parsed from its command line.</summary>
@@ -18,4 +20,10 @@ public sealed record SweepSettings
 
     /// <summary>With --throughput: the exit code says whether every core gave 0.75 x cores x the one-job rate.</summary>
     public bool Check { get; init; }
+
+    /// <summary>How well the bot drives.</summary>
+    public DriverProfile Driver { get; init; } = DriverProfile.Expert;
+
+    /// <summary>The races are played in sessions, as a player plays them (see <see cref="SweepRace.PlaySession"/>).</summary>
+    public bool Sessions { get; init; }
 }

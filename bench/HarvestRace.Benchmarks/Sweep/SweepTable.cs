@@ -33,9 +33,12 @@ public sealed record LevelLine(
     int MostBalesBeyondPlan,
     int RacesOverBalePlan,
     double LongestPinnedSeconds,
-    int PinnedOverLimit)
+    int PinnedOverLimit,
+    int EarlyCrashes,
+    int Restarts,
+    double MedianWinSeconds)
 {
-    public int Violations => RacersWithoutField + OutsideMoments + Overlong + RespawnsWithoutCut + Errors + RacesOverBalePlan + PinnedOverLimit;
+    public int Violations => RacersWithoutField + OutsideMoments + Overlong + RespawnsWithoutCut + Errors + RacesOverBalePlan + PinnedOverLimit + EarlyCrashes;
 
     /// <summary>Of the tub trips that ended while the rival drove on (not by a crash or the race's end), the share that reached the tub.</summary>
     public double TripsAtTubPercent => TripsAtTub + TripsAbandoned == 0 ? 100 : 100.0 * TripsAtTub / (TripsAtTub + TripsAbandoned);
@@ -91,7 +94,10 @@ public sealed class SweepTable
             races.Count == 0 ? 0 : races.Max(r => r.MostBalesBeyondPlan),
             races.Count(r => r.MostBalesBeyondPlan > DrivingWatch.BalesBeyondPlanLimit),
             races.Count == 0 ? 0 : races.Max(r => r.LongestPinnedSeconds),
-            races.Sum(r => r.PinnedOverLimit));
+            races.Sum(r => r.PinnedOverLimit),
+            races.Sum(r => r.EarlyCrashes),
+            races.Count(r => r.Restarted),
+            Percentile([.. races.Where(r => r.Win).Select(r => r.SimSeconds).Order()], 0.5));
     }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>
@@ -116,6 +122,11 @@ public sealed class SweepTable
             b.AppendLine(string.Create(Invariant,
                 $" {Name(l),5}  {l.TubTrips,7}  {l.TripsAtTub,6}  {l.TripsAbandoned,9}  {l.TripsCrashed,7}  {l.TripsAtTubPercent,9:F1}  {l.MostBalesBeyondPlan,11:+0;-0;0}  {l.RacesOverBalePlan,10}  {l.LongestPinnedSeconds,13:F1}  {l.PinnedOverLimit,8}"));
         b.AppendLine();
+        b.AppendLine(" level  median winning  pause-panel  crashes in the first 5 s");
+        b.AppendLine("        race, s         restarts     of a start, restart or retry");
+        foreach (var l in Lines.Append(Total))
+            b.AppendLine(string.Create(Invariant, $" {Name(l),5}  {l.MedianWinSeconds,14:F1}  {l.Restarts,11}  {l.EarlyCrashes,12}"));
+        b.AppendLine();
         b.AppendLine("Tub trips: a trip starts when a rival's destination becomes its tub and reaches it when its trolley unloads");
         b.AppendLine("there; the share counts trips that ended while the rival drove on (a crash or the");
         b.AppendLine("race's end leaves a trip unjudged). Bales beyond plan: the most a rival's trolley held beyond the bales it");
@@ -136,10 +147,10 @@ public sealed class SweepTable
     public string ToCsv()
     {
         var b = new StringBuilder();
-        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,player_crashed,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,tub_trips_at_tub_percent,most_bales_beyond_plan,races_over_bale_plan,longest_fence_stand_s,fence_stands_over_3s");
+        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,player_crashed,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,tub_trips_at_tub_percent,most_bales_beyond_plan,races_over_bale_plan,longest_fence_stand_s,fence_stands_over_3s,early_crashes,restarts,median_win_s");
         foreach (var l in Lines.Append(Total))
             b.AppendLine(string.Create(Invariant,
-                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.LossesByCrash},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.RespawnsBareMeanwhile},{l.Errors},{l.TubTrips},{l.TripsAtTub},{l.TripsAbandoned},{l.TripsCrashed},{l.TripsAtTubPercent:F2},{l.MostBalesBeyondPlan},{l.RacesOverBalePlan},{l.LongestPinnedSeconds:F2},{l.PinnedOverLimit}"));
+                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.LossesByCrash},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.RespawnsBareMeanwhile},{l.Errors},{l.TubTrips},{l.TripsAtTub},{l.TripsAbandoned},{l.TripsCrashed},{l.TripsAtTubPercent:F2},{l.MostBalesBeyondPlan},{l.RacesOverBalePlan},{l.LongestPinnedSeconds:F2},{l.PinnedOverLimit},{l.EarlyCrashes},{l.Restarts},{l.MedianWinSeconds:F2}"));
         return b.ToString();
     }
 }

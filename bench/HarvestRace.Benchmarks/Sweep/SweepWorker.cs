@@ -1,11 +1,10 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace HarvestRace.Benchmarks.Sweep;
 
 /// <summary>
-/// `sweep-worker`: one process of the sweep. Reads races as "level seed" lines on standard input and answers each
-/// with one JSON line on standard output, until its input ends; then it names its processor seconds. One game at a time; parallel races run in separate
+/// `sweep-worker`: one process of the sweep. Reads jobs (<see cref="SweepJob"/>) as lines on standard input and
+/// answers each with one JSON line on standard output, the list of its races' outcomes, until its input ends; then it names its processor seconds. One game at a time; parallel races run in separate
 /// processes, so no race can see another's state, whatever the game keeps per thread or per process.
 /// </summary>
 public static class SweepWorker
@@ -18,16 +17,13 @@ public static class SweepWorker
             string? line;
             while ((line = Console.In.ReadLine()) is not null)
             {
-                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length != 2
-                    || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)
-                    || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                if (SweepJob.Parse(line) is not { } job)
                 {
                     Console.Error.WriteLine($"sweep-worker: not a race: '{line}'");
                     return 2;
                 }
-                var outcome = SweepRace.Play(level, seed, dataDir);
-                Console.Out.WriteLine(JsonSerializer.Serialize(outcome));
+                var outcomes = SweepRace.PlaySession(job.Level, job.Seed, dataDir, job.Driver, job.Races, job.Restarts);
+                Console.Out.WriteLine(JsonSerializer.Serialize(outcomes));
                 Console.Out.Flush();
             }
             // What the races cost in processor time and collections, for the throughput figures.

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using HarvestRace.Autoplay;
 using HarvestRace.Desktop.Window;
 using HarvestRace.World.Platform;
 
@@ -20,6 +21,18 @@ internal static class GameCommand
         if (args is [ValidateCommand.Name, ..]) return ValidateCommand.Run(args[1..], output, error);
         var headless = new Option<bool>("--headless") { Description = "No window and no sound device; fixed 60 frames per simulated second, as fast as the CPU allows." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot drives the player's harvester and presses the HUD's buttons (start, continue, retry)." };
+        var driver = new Option<DriverProfile?>("--driver")
+        {
+            Description = "With --autoplay: how well the bot drives (default: expert). The novice reacts 0.25 s late, aims up to 15° off and plans only to the next field.",
+            HelpName = DriverProfile.Names,
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (DriverProfile.Named(text) is { } profile) return profile;
+                r.AddError($"--driver takes {string.Join(" or ", DriverProfile.All.Select(p => p.Name))}, not '{text}'.");
+                return null;
+            },
+        };
         var levels = WholeNumber("--levels", "With --autoplay: quit after N level results.", "N");
         var seed = WholeNumber("--seed", "Seed of every random draw (default: a fresh one, named in the report).", "S");
         var report = new Option<string?>("--report") { Description = "Write one JSON line per level result to FILE ('-' for standard output).", HelpName = "FILE|-" };
@@ -50,7 +63,7 @@ internal static class GameCommand
 
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window,
+            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window,
         };
 
         // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
@@ -70,6 +83,7 @@ internal static class GameCommand
             {
                 Headless = p.GetValue(headless),
                 Autoplay = p.GetValue(autoplay),
+                Driver = p.GetValue(driver),
                 Levels = p.GetValue(levels),
                 Seed = p.GetValue(seed),
                 Report = p.GetValue(report),
@@ -138,6 +152,7 @@ internal static class GameCommand
         var problems = new List<string>();
         if (o.Levels is < 1) problems.Add($"--levels must be at least 1 (got {o.Levels}).");
         if (o.Frames is < 0) problems.Add($"--frames must be at least 0 (got {o.Frames}).");
+        if (o.Driver is not null && !o.Autoplay) problems.Add("--driver needs --autoplay: it says how the bot drives.");
         if (o.Levels is not null && !o.Autoplay) problems.Add("--levels needs --autoplay: only the bot's results are counted.");
         if (o.Headless && o.Screenshot is not null) problems.Add("--screenshot needs a window; leave out --headless.");
         if (o.Headless && o.FrameLog is not null) problems.Add("--frame-log needs a window; leave out --headless.");

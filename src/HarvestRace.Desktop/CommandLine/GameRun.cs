@@ -102,7 +102,7 @@ internal static class GameRun
         {
             Seed = seed,
             DataDirectory = data,
-            PlayerDriver = options.Autoplay ? AutoplayBot.Create : null,
+            PlayerDriver = options.Autoplay ? AutoplayBot.Seat(options.Driver ?? DriverProfile.Expert) : null,
             Headless = options.Headless,
             Log = log,
             DeveloperMode = options.Log,

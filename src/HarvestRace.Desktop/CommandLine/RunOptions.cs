@@ -1,3 +1,4 @@
+using HarvestRace.Autoplay;
 using HarvestRace.Desktop.Window;
 
 namespace HarvestRace.Desktop.CommandLine;
@@ -7,6 +8,9 @@ internal sealed record RunOptions
 {
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>How well the bot drives; the expert when none is given.</summary>
+    public DriverProfile? Driver { get; init; }
     public int? Levels { get; init; }
 
     /// <summary>None means a fresh seed per run; the report names the one used.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using HarvestRace.Game.Shell;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
 
@@ -17,6 +18,9 @@ public sealed class CustomGrassPainter : Component
     public GeometryGrassPainter? grassPainter;
     internal float currentRespawnTime;
     internal bool isRespawnTimerStarted;
+
+    /// <summary>A colour the level's colouring never changes; nothing for a field coloured at random.</summary>
+    internal VehicleColor? keptColor;
 
     public int TotalGrassCount { get; private set; }
 
@@ -100,7 +104,8 @@ public sealed class CustomGrassPainter : Component
                 SpawnGrass();
                 yield break;
             }
-            currentRespawnTime += Engine.Clock.FrameTime;
+            // The count holds once the result is decided: the fields stay as the race left them.
+            if (!GameManager.RaceStopped) currentRespawnTime += Engine.Clock.FrameTime;
             yield return null;
         }
     }

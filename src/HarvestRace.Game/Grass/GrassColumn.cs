@@ -18,7 +18,7 @@ public sealed class GrassColumn : Component
             if (randomizeGrassColor)
             {
                 var color = (VehicleColor)Engine.Random.Range(0, 4);
-                if (IsAlive(field)) field.InitCustomGrass(color);
+                if (IsAlive(field)) field.InitCustomGrass(field.keptColor ?? color);
             }
             else if (IsAlive(field))
             {
@@ -50,8 +50,9 @@ public sealed class GrassColumn : Component
         Array.Fill(probs, n / (float)k);
         foreach (var field in customGrassPainters!)
         {
+            // Drawn for a kept field too, so the random stream is the same whichever fields keep theirs.
             var idx = (int)MathF.Round(Choose(probs));
-            if (IsAlive(field)) field.InitCustomGrass(colors[idx]);
+            if (IsAlive(field)) field.InitCustomGrass(field.keptColor ?? colors[idx]);
         }
     }
 

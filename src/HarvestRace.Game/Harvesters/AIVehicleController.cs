@@ -131,11 +131,15 @@ public class AIVehicleController : AbstractVehicleController
         headingForTub = false;
     }
 
-    public override void ResurrectAIVehicle(float resurrectDUration) =>
-        GameManager.Instance?.WaitAndExecute(resurrectDUration, Respawn);
+    public override void ResurrectAIVehicle(float resurrectDUration)
+    {
+        // A crash in the frame that decided the result leaves a wreck: the race is over.
+        if (!GameManager.RaceStopped) GameManager.Instance?.WaitAndExecute(resurrectDUration, Respawn);
+    }
 
     private void Respawn()
     {
+        if (GameManager.RaceStopped) return;
         var body = vehicle.Transform;
         var engine = LevelController.CurrentLevelEngine;
         // Respawn places are marked on the ground; the body keeps its riding height, or its mowing ray would

@@ -95,8 +95,10 @@ public abstract class AbstractVehicleController : Component
 
     public virtual void ResetVehicle()
     {
-        // The trolley stays where it is; the follow motion pulls it back behind the body.
+        // The trolley is hitched straight behind at once: left where it was, the follow motion would drag it
+        // through whatever stands between, another harvester at its start too.
         vehicle.Transform.SetPositionAndRotation(ogPos, ogRot);
+        HitchTrolleyBehind();
         CollectedGrass = 0;
         IsAlive = true;
         IsMoving = false;
@@ -144,6 +146,7 @@ public abstract class AbstractVehicleController : Component
     /// <summary>Adds harvest units; a completed bundle becomes one bale, however many units came at once.</summary>
     public void SetHarvestValue(int value)
     {
+        if (GameManager.RaceStopped) return;
         CollectedGrass += value;
         if (CollectedGrass < GrassPerBundle) return;
         Log.Info("SetHarvestValue : " + CollectedGrass.ToString(CultureInfo.InvariantCulture));

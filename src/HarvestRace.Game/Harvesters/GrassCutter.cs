@@ -1,4 +1,5 @@
 using HarvestRace.Game.Grass;
+using HarvestRace.Game.Shell;
 using HarvestRace.World.Physics;
 using HarvestRace.World.Scenes;
 
@@ -14,7 +15,8 @@ public sealed class GrassCutter : Component
     {
         var other = contact.OtherObject;
         if (!other.HasTag(Tags.CropField)) return;
-        if (vehicle.vehicleController.IsAlive)
+        // A harvester standing on its field when the result came mows no more.
+        if (vehicle.vehicleController.IsAlive && !GameManager.RaceStopped)
         {
             // The first field touched is worked on until a contact with some field ends.
             customGrassPainter ??= other.Get<CustomGrassPainter>();

@@ -43,6 +43,7 @@ public sealed class Trolley : Component
     public Template[]? coloredBales;
     private readonly int animMovePara = AnimationController.ParameterId(AnimationParameters.IsMoving);
     internal bool isUnloading;
+    private readonly List<Tween> _flying = [];
 
     /// <summary>Bales on the trolley, counted from their creation until they leave the stack.</summary>
     public int GrassHay => stackContainer.Transform.ChildCount;
@@ -55,6 +56,16 @@ public sealed class Trolley : Component
     {
         // Every trolley, rivals' too: a developer's aid, which a player must not have as a cheat.
         if (Engine.Debug.AllowsDeveloperKeys && Engine.Input.KeyWentDown(Key.G)) Crashed();
+        if ((isUnloading || _flying.Count > 0) && GameManager.RaceStopped) HoldUnload();
+    }
+
+    /// <summary>The result is decided: the unload stops where it is, bales in the air (to the tub or onto the stack) stay there, on the trolley's count.</summary>
+    private void HoldUnload()
+    {
+        StopAllRoutines();
+        foreach (var flying in _flying) flying.Kill();
+        _flying.Clear();
+        isUnloading = false;
     }
 
     public void PlayAnimation(bool isMoving)
@@ -77,7 +88,8 @@ public sealed class Trolley : Component
         bale.Transform.LocalPosition = BaleStart;
         var target = n == 0 ? Vector3.Zero : new Vector3(0f, n * y_gap, 0f);
         // In local space, so the bale stays with the moving trolley while it jumps.
-        Tween.JumpLocal(bale, target, PlaceJumpPower, OneJump, PlaceSeconds).SetEase(Ease.OutSine);
+        _flying.RemoveAll(t => !t.IsAlive);
+        _flying.Add(Tween.JumpLocal(bale, target, PlaceJumpPower, OneJump, PlaceSeconds).SetEase(Ease.OutSine));
         bale.Transform.LocalRotation = Quaternion.Identity;
         if (IsPlayersTrolley) Audio?.PlaySound(SoundNames.Stackload);
     }
@@ -101,15 +113,18 @@ public sealed class Trolley : Component
             }
             // A bale leaves the stack only when it lands.
             var bale = stackContainer.Transform.GetChild(k).SceneObject;
-            Tween.JumpWorld(bale, unloadArea.GetNextPilePosition, UnloadJumpPower, OneJump, UnloadInterval)
+            _flying.RemoveAll(t => !t.IsAlive);
+            _flying.Add(Tween.JumpWorld(bale, unloadArea.GetNextPilePosition, UnloadJumpPower, OneJump, UnloadInterval)
                 .SetEase(Ease.OutSine)
-                .OnComplete(() => Land(bale, unloadArea));
+                .OnComplete(() => Land(bale, unloadArea)));
             yield return Wait.RealSeconds(UnloadInterval);
         }
     }
 
     private void Land(SceneObject bale, UnloadArea unloadArea)
     {
+        // Another trolley's bale filled a tub in this frame: this one counts for nothing more.
+        if (GameManager.RaceStopped) return;
         bale.Destroy();
         if (unloadArea.StackCount < unloadArea.StackLimit)
         {
@@ -130,6 +145,8 @@ public sealed class Trolley : Component
         foreach (var child in stackContainer.Transform.Children.ToArray()) child.SceneObject.Destroy();
         isUnloading = false;
         StopAllRoutines();
+        foreach (var flying in _flying) flying.Kill();
+        _flying.Clear();
     }
 
     public void Crashed()

@@ -106,6 +106,7 @@ public sealed class UnloadArea : Component
 
     protected override void OnTriggerBegin(Contact contact)
     {
+        if (GameManager.RaceStopped) return;
         var other = contact.OtherObject;
         if (!other.HasTag(Tags.AI) && !other.HasTag(Tags.Player)) return;
         // A trolley entering the tub starts nothing.

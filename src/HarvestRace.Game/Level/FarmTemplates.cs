@@ -99,6 +99,7 @@ public static class FarmTemplates
         var painter = field.AddComponent<CustomGrassPainter>(f =>
         {
             f.targetVehicleColor = layout.Color;
+            if (layout.KeepColor) f.keptColor = layout.Color;
             f.grassPrefabs = GrassPatches.Templates(parent.Engine.Log, layout.Size, density);
         });
         FieldSign(field, painter, layout.Size);

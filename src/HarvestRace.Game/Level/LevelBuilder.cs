@@ -30,6 +30,7 @@ public static class LevelBuilder
         {
             var layout = level.Rivals[i];
             var rival = Harvester(root, layout.Color, VehicleOwner.AI, layout.Position, layout.Heading).Get<AIVehicleController>()!;
+            if (layout.Speed is { } speed) rival.vehicleProperty.moveSpeed = speed;
             rivals.Add(rival);
             var places = new SceneObject[layout.RespawnPoints.Count];
             for (var j = 0; j < places.Length; j++)

@@ -38,6 +38,9 @@ public class VehicleData
 public sealed class RivalData : VehicleData
 {
     public List<float[]>? RespawnPoints { get; set; }
+
+    /// <summary>Forward speed in units a second; left out, the harvester's own.</summary>
+    public float? Speed { get; set; }
 }
 
 public sealed class TubData
@@ -64,6 +67,12 @@ public sealed class FieldData
 
     /// <summary>Width (x) and depth (z).</summary>
     public float[]? Size { get; set; }
+
+    /// <summary>
+    /// The field keeps its colour whenever the level colours its fields: the home field of the racer of that colour
+    /// that starts before it, so each racer's first run goes straight ahead, clear of the others'.
+    /// </summary>
+    public bool KeepColor { get; set; }
 }
 
 public sealed class ObstacleData

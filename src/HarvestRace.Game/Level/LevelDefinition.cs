@@ -20,13 +20,15 @@ public sealed record LevelDefinition(
 
 public sealed record VehicleSpot(VehicleColor Color, Vector3 Position, float Heading);
 
-public sealed record RivalSpot(VehicleColor Color, Vector3 Position, float Heading, IReadOnlyList<Vector3> RespawnPoints);
+/// <param name="Speed">The rival's forward speed in units a second; nothing for the harvester's own.</param>
+public sealed record RivalSpot(VehicleColor Color, Vector3 Position, float Heading, IReadOnlyList<Vector3> RespawnPoints, float? Speed = null);
 
 public sealed record TubSpot(VehicleColor Color, Vector3 Position, bool Cow);
 
 public sealed record ColumnLayout(bool RandomizeGrassColor, IReadOnlyList<FieldLayout> Fields);
 
-public sealed record FieldLayout(VehicleColor Color, Vector3 Position, Vector2 Size);
+/// <param name="KeepColor">The field is always coloured <paramref name="Color"/>, never drawn at random.</param>
+public sealed record FieldLayout(VehicleColor Color, Vector3 Position, Vector2 Size, bool KeepColor = false);
 
 public sealed record ObstacleLayout(string Kind, Vector3 Position, Vector3 Size, float Heading, bool Fatal)
 {

@@ -143,7 +143,7 @@ public sealed class LevelEngine : Component
                 continue;
             }
             var at = racer.vehicle.Transform.Position;
-            var nearest = fields.Where(f => f.targetVehicleColor == spare)
+            var nearest = fields.Where(f => f.targetVehicleColor == spare && f.keptColor is null)
                 .MinBy(f => Vector3.DistanceSquared(f.Transform.Position, at))!;
             Log.Info($"LevelEngine -- ColourFields -- {nearest.Owner.Name} turns from {spare} to {color}, the only field of {color}");
             nearest.InitCustomGrass(color);
@@ -155,7 +155,7 @@ public sealed class LevelEngine : Component
     {
         VehicleColor? best = null;
         var bestSpare = 0;
-        foreach (var group in fields.GroupBy(f => f.targetVehicleColor))
+        foreach (var group in fields.Where(f => f.keptColor is null).GroupBy(f => f.targetVehicleColor))
         {
             var driven = racers.Exists(r => r.GetVehicleColor == group.Key);
             var spare = driven ? group.Count() - 1 : int.MaxValue;

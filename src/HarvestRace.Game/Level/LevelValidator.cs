@@ -12,6 +12,10 @@ internal sealed class LevelValidator
     public static readonly string[] ObstacleKinds = ["fence", "rock", "tree", "haystack", "pond", "ditch"];
     public static readonly string[] CameraAxes = ["Axis_X", "Axis_Y", "Axis_Z", "Axis_XY", "Axis_ZY", "Axis_XZ"];
     public const int MaxRivals = 3;
+
+    /// <summary>A rival's speed a level may set, in units a second: slower barely races, faster outruns its own turns.</summary>
+    public const float MinRivalSpeed = 3f;
+    public const float MaxRivalSpeed = 12f;
     public const int MaxStackLimit = 99;
     private const float MinGround = 20f;
     private const float MaxGround = 500f;
@@ -63,7 +67,7 @@ internal sealed class LevelValidator
         var clip = BeginClip(d.BeginClip);
         var complete = d.LevelComplete is null ? Missing<LevelCompleteView>("levelComplete") : LevelComplete(d.LevelComplete);
 
-        if (player is not null && tubs is not null) CheckTubsServe(player, rivals, tubs);
+        if (player is not null && tubs is not null) CheckTubsServe(player, rivals, tubs, columns);
         if (player is not null && rivals is not null && columns is not null) CheckFieldsServe(player, rivals, columns);
         if (player is not null && tubs is not null && obstacles is not null && complete is not null && _ground != Vector2.Zero)
             CheckLevelCompleteView(complete, player, tubs, obstacles);
@@ -115,10 +119,15 @@ internal sealed class LevelValidator
         return null;
     }
 
-    private void CheckTubsServe(VehicleSpot player, IReadOnlyList<RivalSpot>? rivals, IReadOnlyList<TubSpot> tubs)
+    private void CheckTubsServe(VehicleSpot player, IReadOnlyList<RivalSpot>? rivals, IReadOnlyList<TubSpot> tubs, IReadOnlyList<ColumnLayout>? columns)
     {
         foreach (var problem in LevelContentRules.CheckPlayerTubs(player.Color, [.. tubs.Select(t => new TubContent(t.Color, t.Cow))]))
             Error(problem.Field, problem.Reason);
+        if (columns is not null)
+            for (var i = 0; i < columns.Count; i++)
+                for (var j = 0; j < columns[i].Fields.Count; j++)
+                    if (columns[i].Fields[j] is { KeepColor: true } kept && !tubs.Any(t => t.Color == kept.Color))
+                        Error($"columns[{i}].fields[{j}].keepColor", $"no tub of colour {kept.Color}: a field keeps only a colour some tub has");
         if (rivals is null) return;
         for (var i = 0; i < rivals.Count; i++)
             if (!tubs.Any(t => t.Color == rivals[i].Color))
@@ -162,7 +171,13 @@ internal sealed class LevelValidator
             else
                 for (var j = 0; j < r.RespawnPoints.Count; j++)
                     if (Ground($"{field}.respawnPoints[{j}]", r.RespawnPoints[j], obstacles) is { } p) points.Add(p);
-            if (spot is not null) result.Add(new RivalSpot(spot.Color, spot.Position, spot.Heading, points));
+            float? speed = null;
+            if (r.Speed is { } v)
+            {
+                if (float.IsFinite(v) && v >= MinRivalSpeed && v <= MaxRivalSpeed) speed = v;
+                else Error($"{field}.speed", $"must be from {MinRivalSpeed} to {MaxRivalSpeed} units a second (got {v})");
+            }
+            if (spot is not null) result.Add(new RivalSpot(spot.Color, spot.Position, spot.Heading, points, speed));
         }
         return result;
     }
@@ -229,7 +244,7 @@ internal sealed class LevelValidator
                     Error($"{ff}.size", $"each side must be above 0 and at most {MaxFieldSide} (got {s.X}, {s.Y})");
                     size = null;
                 }
-                if (color is { } c && at is { } p && size is { } sz) fields.Add(new FieldLayout(c, p, sz));
+                if (color is { } c && at is { } p && size is { } sz) fields.Add(new FieldLayout(c, p, sz, f.KeepColor));
             }
             result.Add(new ColumnLayout(col.RandomizeGrassColor, fields));
         }

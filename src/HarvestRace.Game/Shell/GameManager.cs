@@ -25,6 +25,14 @@ public sealed class GameManager : Singleton<GameManager>
 
     public bool GameplayStarted { get; private set; }
 
+    private bool _raceStopped;
+
+    /// <summary>
+    /// Whether the last race was stopped (its result decided, or left for a restart or the menu) and no other has
+    /// begun: then nothing may move, mow, unload, grow back or come back from a crash.
+    /// </summary>
+    public static bool RaceStopped => Existing?._raceStopped == true;
+
     public PlayerData PlayerData { get; private set; } = null!;
 
     public AudioManager? audioManager { get; private set; }
@@ -78,12 +86,14 @@ public sealed class GameManager : Singleton<GameManager>
         SendEvent("GameManager -- Game Begin");
         GameplayStarted = true;
         _raceStartedAt = Engine.Clock.Time;
+        _raceStopped = false;
     }
 
     public void StopGamePlay()
     {
         SendEvent("GameManager -- Game Stopped");
         GameplayStarted = false;
+        _raceStopped = true;
         StopAllRoutines();
     }
 

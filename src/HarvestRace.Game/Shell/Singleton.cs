@@ -50,6 +50,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         }
     }
 
+    /// <summary>The instance if one was made and lives; never makes one.</summary>
+    internal static T? Existing => m_ShuttingDown ? null : m_Instance;
+
     protected override void OnQuit() => m_ShuttingDown = true;
 
     // Destroying marks the component at once; its object may be torn down only at the end of the frame.

@@ -16,6 +16,8 @@ public sealed class BenchCommandLineTests
     [InlineData("sweep --check", "--check needs --throughput")]
     [InlineData("sweep --rounds 3", "--rounds needs --throughput")]
     [InlineData("sweep --throughput --jobs 0", "--jobs must be at least 1 (got 0)")]
+    [InlineData("sweep --driver pro", "--driver takes expert or novice, not 'pro'")]
+    [InlineData("sweep --sessions yes", "Unrecognized command or argument 'yes'")]
     [InlineData("frames --levels 4-2", "--levels needs A-B with 1 <= A <= B")]
     [InlineData("frames --levels a-b", "--levels needs A-B")]
     [InlineData("frames --frame 100", "Unrecognized command or argument '--frame'")]

@@ -1,3 +1,4 @@
+using HarvestRace.Autoplay;
 using HarvestRace.Desktop.CommandLine;
 using HarvestRace.Desktop.Window;
 using HarvestRace.Game.Level;
@@ -62,6 +63,28 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("novice", "novice")]
+    [InlineData("EXPERT", "expert")]
+    [InlineData(" Novice", "novice")]
+    public void The_driver_names_the_bots_profile_in_any_case(string text, string profile)
+    {
+        var (code, o, _, error) = Parse("--autoplay", "--driver", text);
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Same(DriverProfile.Named(profile), o!.Driver);
+    }
+
+    [Fact]
+    public void Without_a_driver_the_bot_is_the_expert_it_always_was()
+    {
+        var (_, o, _, _) = Parse("--autoplay");
+        Assert.Null(o!.Driver);
+        Assert.Equal(DriverProfile.Expert, DriverProfile.Named("expert"));
+        Assert.Equal((0f, 0f, false), (DriverProfile.Expert.ReactionSeconds, DriverProfile.Expert.AimNoiseDegrees, DriverProfile.Expert.PlansNextFieldOnly));
+        Assert.Equal((0.25f, 15f, true), (DriverProfile.Novice.ReactionSeconds, DriverProfile.Novice.AimNoiseDegrees, DriverProfile.Novice.PlansNextFieldOnly));
+    }
+
+    [Theory]
     [InlineData("800x600", 800, 600)]
     [InlineData("1024X768", 1024, 768)]
     [InlineData("160x8192", 160, 8192)]
@@ -87,7 +110,7 @@ public class CommandLineTests
         var (code, o, output, _) = Parse("--help");
         Assert.Equal(0, code);
         Assert.Null(o);
-        foreach (var name in new[] { "--headless", "--autoplay", "--levels", "--seed", "--report", "--data-dir", "--frames", "--screenshot", "--log" })
+        foreach (var name in new[] { "--headless", "--autoplay", "--driver", "--levels", "--seed", "--report", "--data-dir", "--frames", "--screenshot", "--log" })
             Assert.Contains(name, output);
     }
 
@@ -99,6 +122,9 @@ public class CommandLineTests
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --autoplay", "--headless needs --frames N")]
     [InlineData("--levels 3", "--levels needs --autoplay")]
+    [InlineData("--driver novice", "--driver needs --autoplay")]
+    [InlineData("--autoplay --driver pro", "--driver takes expert or novice, not 'pro'")]
+    [InlineData("--autoplay --driver", "--driver")]
     [InlineData("--autoplay --levels 0", "--levels must be at least 1")]
     [InlineData("--frames -1", "--frames must be at least 0")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]

@@ -46,12 +46,16 @@ public sealed class FieldColourTests
                 level.RestartLevel();
                 var restarted = Colours(level);
                 Assert.All(racers, c => Assert.Contains(c, restarted));
+                // Home fields keep their colour through every colouring.
+                foreach (var column in level.grassColumns!)
+                    Assert.All(column.customGrassPainters!.Where(f => f.keptColor is not null), f => Assert.Equal(f.keptColor, f.targetVehicleColor));
             }
             LevelController.CurrentLevelEngine = null;
         }
 
-        // Level 1 draws four fields from two colours: one draw in eight leaves a racer short.
-        if (index == 0) Assert.InRange(drawsShort, 1, Seeds / 3);
+        // Every racer of a shipped level has a home field that keeps its colour: no draw leaves one short.
+        Assert.Equal(0, drawsShort);
+        Assert.All([definition.Player.Color, .. definition.Rivals.Select(r => r.Color)], c => Assert.Contains(definition.Columns.SelectMany(col => col.Fields), f => f.KeepColor && f.Color == c));
     }
 
     [Fact]

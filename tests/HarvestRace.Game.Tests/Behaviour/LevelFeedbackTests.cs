@@ -21,14 +21,15 @@ public sealed class LevelFeedbackTests
         scene.Engine.RunSeconds(0.5f);
 
         if (loss is Loss.Crash or Loss.CrashThenRivalFills) level.Player.Crashed(null);
-        if (loss is Loss.RivalFills or Loss.CrashThenRivalFills) FillRivalTub(scene, level);
+        if (loss is Loss.RivalFills or Loss.CrashThenRivalFills) FillRivalTub(scene, level, fills: loss == Loss.RivalFills);
 
         Assert.True(scene.Engine.RunUntil(() => scene.FailShown, maxFrames: 400), "no fail panel");
         Assert.Equal(expected, scene.Hud.resultUI!.FailReasonText!.Text);
         Assert.True(scene.Hud.resultUI.FailReasonText.IsVisible);
     }
 
-    private static void FillRivalTub(LevelFlowScene scene, LevelContent level)
+    /// <summary>A rival drives in with a full trolley; after the player's crash the race is over and nothing is unloaded.</summary>
+    private static void FillRivalTub(LevelFlowScene scene, LevelContent level, bool fills)
     {
         var rival = level.AIs[0];
         var tub = level.Tubs[1];
@@ -37,7 +38,7 @@ public sealed class LevelFeedbackTests
         scene.Engine.RunSeconds(0.5f);
         rival.UnloadGrassHay(tub);
         scene.Engine.RunSeconds(1.5f);
-        Assert.Equal(tub.StackLimit, tub.StackCount);
+        Assert.Equal(fills ? tub.StackLimit : 0, tub.StackCount);
     }
 
     [Fact]

@@ -51,4 +51,21 @@ public class ShippedLevelsTests
             Assert.True(level.BeginClip[^1].Time > 0);
         }
     }
+
+    [Fact]
+    public void A_rivals_speed_from_its_level_file_is_the_speed_it_drives_at_and_without_one_it_keeps_its_own()
+    {
+        using var game = new Support.TestGame();
+        for (var index = 0; index < Shipped.Levels.Count; index++)
+        {
+            var definition = Shipped.Levels[index];
+            var built = LevelBuilder.Build(game.Engine, index, definition).Engine;
+            for (var i = 0; i < definition.Rivals.Count; i++)
+            {
+                var expected = definition.Rivals[i].Speed ?? Harvesters.HarvesterTemplate.DefaultProperty(VehicleOwner.AI).moveSpeed;
+                Assert.Equal(expected, built.aIVehicleControllers[i].vehicleProperty.moveSpeed);
+            }
+            built.Owner.Destroy();
+        }
+    }
 }

@@ -71,7 +71,7 @@ public sealed class VehicleControllerTests
     }
 
     [Fact]
-    public void After_a_reset_the_trolley_is_pulled_in_at_most_half_the_gap_per_frame_with_a_warning()
+    public void A_trolley_torn_from_its_body_is_pulled_in_at_most_half_the_gap_per_frame_with_a_warning()
     {
         using var farm = new Farm();
         var rig = farm.Harvester(VehicleColor.Green, VehicleOwner.Player, Vector3.Zero);
@@ -81,17 +81,14 @@ public sealed class VehicleControllerTests
         const string warning = "VehicleController -- Move -- Trolley";
         Assert.Equal(0, farm.Warnings(warning));
 
-        var trolleyBefore = rig.TrolleyTransform.Position;
-        rig.Controller.ResetVehicle();
-        Assert.Equal(new Vector3(0, HarvesterTemplate.RideHeight, 0), rig.BodyTransform.Position);
-        Assert.Equal(trolleyBefore, rig.TrolleyTransform.Position);
-        Assert.False(rig.Controller.IsMoving);
-
+        // Far behind where it was: as after a teleport of the body alone.
+        var trolleyBefore = rig.BodyTransform.Position - new Vector3(0f, 0f, 24f);
+        rig.TrolleyTransform.Position = trolleyBefore;
         farm.Engine.RunFrames(1);
         Assert.Equal(1, farm.Warnings(warning));
         var head = rig.BodyTransform.Position;
-        var expected = trolleyBefore + (new Vector3(head.X, head.Y, head.Z) - trolleyBefore) * 0.5f;
-        Assert.Equal(expected.Z, rig.TrolleyTransform.Position.Z, 3);
+        var expected = trolleyBefore + (head - trolleyBefore) * 0.5f;
+        Assert.Equal(expected.Z, rig.TrolleyTransform.Position.Z, 1);
 
         // Once the factor is 0.5 or below the warnings stop.
         farm.Engine.RunFrames(120);
@@ -99,6 +96,25 @@ public sealed class VehicleControllerTests
         farm.Engine.RunFrames(60);
         Assert.Equal(total, farm.Warnings(warning));
         Assert.InRange(total, 1, 10);
+    }
+
+    [Fact]
+    public void A_reset_puts_the_body_at_its_start_and_hitches_the_trolley_straight_behind()
+    {
+        using var farm = new Farm();
+        var rig = farm.Harvester(VehicleColor.Green, VehicleOwner.Player, Vector3.Zero);
+        rig.Controller.vehicleProperty = new AbstractVehicleController.VehicleProperty(minDistance: 4f, moveSpeed: 8f, rotationSpeed: 40f);
+        farm.Begin();
+        farm.Engine.RunSeconds(3f);
+        rig.TrolleyTransform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+
+        rig.Controller.ResetVehicle();
+        Assert.Equal(new Vector3(0, HarvesterTemplate.RideHeight, 0), rig.BodyTransform.Position);
+        var behind = rig.BodyTransform.Position - rig.BodyTransform.Forward * 2f;
+        Assert.Equal(behind.X, rig.TrolleyTransform.Position.X, 3);
+        Assert.Equal(behind.Z, rig.TrolleyTransform.Position.Z, 3);
+        Assert.Equal(rig.BodyTransform.Rotation, rig.TrolleyTransform.Rotation);
+        Assert.False(rig.Controller.IsMoving);
     }
 
     [Fact]

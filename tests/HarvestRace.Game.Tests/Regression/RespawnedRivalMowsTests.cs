@@ -45,7 +45,7 @@ public sealed class RespawnedRivalMowsTests
 
     /// <summary>Seeded races on shipped levels in which a respawned rival used to go 10 s and more without cutting.</summary>
     [Theory]
-    [InlineData(6, 10)]
+    [InlineData(6, 6)]
     [InlineData(7, 6)]
     [InlineData(8, 1)]
     public void On_shipped_levels_every_respawned_rival_cuts_grass_within_ten_seconds(int level, int seed)

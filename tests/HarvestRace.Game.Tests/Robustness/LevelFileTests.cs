@@ -65,6 +65,8 @@ public class LevelFileTests
             { W(r => r["rivals"]![0]!.AsObject().Remove("respawnPoints")), "bad.json: rivals[0].respawnPoints: an AI harvester needs at least one respawn point" },
             { W(r => r["rivals"]![0]!["respawnPoints"] = new JsonArray()), "bad.json: rivals[0].respawnPoints: an AI harvester needs at least one respawn point" },
             { W(r => r["rivals"]![0]!["color"] = "Yellow"), "bad.json: rivals[0].color: no tub of colour Yellow" },
+            { W(r => r["rivals"]![0]!["speed"] = 2.5), "bad.json: rivals[0].speed: must be from 3 to 12 units a second (got 2.5)" },
+            { W(r => r["rivals"]![0]!["speed"] = 40), "bad.json: rivals[0].speed: must be from 3 to 12 units a second (got 40)" },
             { W(r => r["player"]!["position"] = new JsonArray("NaN", -16)), "bad.json: player.position: not a finite number at [0]" },
             { W(r => r["player"]!["heading"] = "Infinity"), "bad.json: player.heading: not a finite number" },
             { W(r => r["beginClip"]![1]!["time"] = "-Infinity"), "bad.json: beginClip[1].time: not a finite number" },
