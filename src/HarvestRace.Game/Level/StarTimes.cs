@@ -8,19 +8,19 @@ public static class StarTimes
 {
     public readonly record struct Times(double ThreeStars, double TwoStars);
 
-    // PROVISIONAL, update from the fair-race sweep: three stars = today's autoplay bot's median winning time over
-    // seeds 1-9 (measured with --headless --autoplay --levels 8 --report, field timeSeconds); two stars = 1.5 times
-    // that until the novice driver's medians are measured.
+    // The autoplay bot's median winning race time (report field timeSeconds) on each level, over seeds 1-40 of
+    // `--headless --autoplay --driver expert|novice --levels 12 --seed S --report FILE`, on the levels as tuned by the
+    // fair-race sweep. Measure again, and update here, whenever the levels or the drivers change.
     private static readonly Times[] Table =
     [
-        new(22.5, 34), // level 1
-        new(38.8, 58), // level 2
-        new(38.0, 57), // level 3
-        new(46.8, 70), // level 4
-        new(44.5, 67), // level 5
-        new(51.2, 77), // level 6
-        new(57.1, 86), // level 7
-        new(82.7, 124), // level 8
+        new(19.1, 27.2), // level 1
+        new(32.9, 40.5), // level 2
+        new(35.6, 43.3), // level 3
+        new(40.9, 49.6), // level 4
+        new(44.7, 56.3), // level 5
+        new(51.1, 65.4), // level 6
+        new(45.7, 56.5), // level 7
+        new(62.7, 76.5), // level 8
     ];
 
     /// <summary>The level's times, or none for a level the table does not know (every win then earns one star).</summary>
