@@ -61,10 +61,17 @@ internal static class GameCommand
             CustomParser = r => ParseWindowSize(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
         };
 
+        // Not for players: how the crash report is seen working from outside.
+        var faultInFrame = WholeNumber("--fault-in-frame", "Throw an error in frame N.", "N");
+        faultInFrame.Hidden = true;
+
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window,
+            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window, faultInFrame,
         };
+
+        HelpNotes.AddTo(root);
+        VersionAction.AddTo(root);
 
         // No response files: "@name" is an ordinary argument, and no file's lines end up in a message.
         root.Options.Add(level);
@@ -95,6 +102,7 @@ internal static class GameCommand
                 Log = p.GetValue(log),
                 Press = p.GetValue(press),
                 Window = p.GetValue(window),
+                FaultInFrame = p.GetValue(faultInFrame),
             };
             var problems = Check(options);
             if (problems.Count == 0) return runner(options, output, error);
@@ -102,7 +110,8 @@ internal static class GameCommand
             error.WriteLine("Try --help.");
             return ExitUsage;
         });
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        // An error nothing caught reaches the program's crash report, not a bare trace on the console.
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
     private static Option<int?> WholeNumber(string name, string description, string helpName) => new(name)

@@ -1,4 +1,5 @@
 using HarvestRace.Autoplay;
+using HarvestRace.Desktop.Logs;
 using HarvestRace.Desktop.Window;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
@@ -87,6 +88,8 @@ internal static class GameRun
         }
 
         var log = new Log();
+        using var playerLog = PlayerLog.Open(log, data, error);
+        CrashReport.Watch(playerLog);
         // Progress that could not be read or kept is the player's business, log switched on or not.
         if (!options.Log) log.NoticeIssued += text => error.WriteLine(text);
         var code = Play(options, data, screenshot, frameLog, report, log, error);
@@ -117,7 +120,8 @@ internal static class GameRun
         if (session is null) return GameCommand.ExitFailure;
         var engine = session.Engine;
         using var signals = new QuitSignals(() => engine.Dispatcher.Post(() => GameManager.QuitApplication(engine)));
-        HeadlessRunner.Run(engine, options.Frames, () => options.Levels is { } n && session.Results.ResultCount >= n);
+        HeadlessRunner.Run(engine, options.Frames, () => options.Levels is { } n && session.Results.ResultCount >= n,
+            frame => ThrowIfForced(options, frame));
         return signals.ExitCode ?? GameCommand.ExitOk;
     }
 
@@ -160,6 +164,7 @@ internal static class GameRun
             Press = options.Press,
             PressWhen = RaceRuns,
             FrameLog = frameWriter,
+            AfterDraw = options.FaultInFrame is null ? null : (_, frame) => ThrowIfForced(options, frame + 1),
         });
         if (session is null && code == GameWindow.NoGame) return GameCommand.ExitFailure;
         return signals.ExitCode ?? code;
@@ -191,6 +196,11 @@ internal static class GameRun
             };
         }
         return session;
+    }
+
+    private static void ThrowIfForced(RunOptions options, long frame)
+    {
+        if (frame == options.FaultInFrame) throw new ForcedFaultException((int)frame);
     }
 
     // Scripted presses are for pictures of a race (a pause panel over it): frame counts alone land anywhere in the

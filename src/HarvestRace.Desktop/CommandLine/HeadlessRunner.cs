@@ -5,8 +5,11 @@ namespace HarvestRace.Desktop.CommandLine;
 /// <summary>Runs the engine without a window: fixed 1/60 s frames, back to back, until a limit is met or the game quits.</summary>
 internal static class HeadlessRunner
 {
-    /// <summary>Runs until <paramref name="frames"/> frames have passed, <paramref name="done"/> holds, or the game quits; returns the frames run.</summary>
-    public static long Run(Engine engine, int? frames, Func<bool> done)
+    /// <summary>
+    /// Runs until <paramref name="frames"/> frames have passed, <paramref name="done"/> holds, or the game quits;
+    /// returns the frames run. <paramref name="afterFrame"/> sees each frame's number, counted from 1.
+    /// </summary>
+    public static long Run(Engine engine, int? frames, Func<bool> done, Action<long>? afterFrame = null)
     {
         long count = 0;
         while (!engine.HasQuit && !done())
@@ -14,6 +17,7 @@ internal static class HeadlessRunner
             if (frames is { } limit && count >= limit) break;
             engine.Frame(Engine.HeadlessFrameTime);
             count++;
+            afterFrame?.Invoke(count);
         }
         if (!engine.HasQuit) engine.Quit();
         return count;

@@ -35,5 +35,8 @@ internal sealed record RunOptions
     /// <summary>The window's size in pixels; none gives the default.</summary>
     public (int Width, int Height)? Window { get; init; }
 
+    /// <summary>For tests of the crash report: an error thrown in this frame, counted from 1.</summary>
+    public int? FaultInFrame { get; init; }
+
     public const string StandardOutput = "-";
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using HarvestRace.Desktop.Audio;
 using HarvestRace.Desktop.Input;
 using HarvestRace.Desktop.Rendering;
@@ -83,6 +84,7 @@ public static class GameWindow
         FirstFrameAfterLaunch = null;
         SubmitTimes = new FrameTimes();
         var exitCode = 0;
+        ExceptionDispatchInfo? failure = null;
         try
         {
             using var renderer = new Renderer(engine.Log);
@@ -91,9 +93,9 @@ public static class GameWindow
         }
         catch (Exception e)
         {
+            // Said in the log now; the crash report is written once the window is closed.
             engine.Log.Error($"GameWindow -- the window loop failed: {e}");
-            Console.Error.WriteLine($"The game stopped on an error: {e.Message}");
-            exitCode = 1;
+            failure = ExceptionDispatchInfo.Capture(e);
         }
         finally
         {
@@ -102,6 +104,7 @@ public static class GameWindow
             engine.Audio = previousAudio;
             Raylib.CloseWindow();
         }
+        failure?.Throw();
         // Scripted runs (a frame count) report their frame times; players' runs stay quiet.
         var report = settings.FrameReport ?? (settings.Frames is not null ? Console.Error : null);
         report?.WriteLine(times.ToString());

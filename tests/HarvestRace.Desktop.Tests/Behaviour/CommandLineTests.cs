@@ -112,6 +112,21 @@ public class CommandLineTests
         Assert.Null(o);
         foreach (var name in new[] { "--headless", "--autoplay", "--driver", "--levels", "--seed", "--report", "--data-dir", "--frames", "--screenshot", "--log" })
             Assert.Contains(name, output);
+        Assert.DoesNotContain("--fault-in-frame", output);
+        // What a player asks next: where the data and the log are, what the environment changes, what an exit code means, the keys.
+        foreach (var note in new[] { "Data folder", RunDataFolder.PlayersFolder, "%LOCALAPPDATA%", "Library/Application Support", "logs/",
+                     "HARVESTRACE_SOCIAL_URL", "HARVESTRACE_DESIGN_KEY", "Exit codes:", "128 + N", "Controls", "F11", "Escape" })
+            Assert.Contains(note, output);
+    }
+
+    [Fact]
+    public void Version_says_the_builds_version_and_runs_nothing()
+    {
+        var (code, o, output, _) = Parse("--version");
+        Assert.Equal(0, code);
+        Assert.Null(o);
+        Assert.Equal(HarvestRace.Desktop.Logs.ProgramVersion.Text, output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", output);
     }
 
     [Theory]
