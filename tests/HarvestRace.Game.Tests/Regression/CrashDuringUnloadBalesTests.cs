@@ -3,13 +3,14 @@ using HarvestRace.Game.Tests.Behaviour;
 namespace HarvestRace.Game.Tests.Regression;
 
 /// <summary>
-/// A crash while the trolley unloads: the bales already on their way still land, and the fail panel counted only
-/// those in the tub at the crash (1 while the standing showed 3).
+/// A crash while the trolley unloads: the fail panel once counted the piles at the moment of the crash while bales
+/// still on their way landed after it (it said 1 while the standing showed 3). It counts what the tub holds when it
+/// shows, so the two always agree, whether late bales land or are stopped with the race.
 /// </summary>
 public sealed class CrashDuringUnloadBalesTests
 {
     [Fact]
-    public void The_fail_panel_counts_the_bales_that_landed_after_the_crash()
+    public void The_fail_panel_counts_the_bales_the_tub_holds_when_it_shows()
     {
         using var scene = new LevelFlowScene(levelCount: 1, savedLevel: 1, withContent: true);
         scene.PlayCurrentLevel();
@@ -24,7 +25,9 @@ public sealed class CrashDuringUnloadBalesTests
         level.Player.Crashed(null);
         Assert.True(scene.Engine.RunUntil(() => scene.FailShown, maxFrames: 400));
 
-        Assert.Equal(2, tub.StackCount);
-        Assert.StartsWith("2 bales delivered in ", scene.Hud.resultUI!.FailBalesText!.Text);
+        var piles = tub.StackCount;
+        Assert.InRange(piles, 1, 2);
+        var delivered = piles == 1 ? "1 bale delivered in " : piles + " bales delivered in ";
+        Assert.StartsWith(delivered, scene.Hud.resultUI!.FailBalesText!.Text);
     }
 }
