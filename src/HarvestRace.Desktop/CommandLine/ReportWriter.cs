@@ -85,6 +85,8 @@ internal sealed class ReportWriter(TextWriter target, bool ownsTarget, string gi
             json.WriteNumber("playerBales", result.PlayerBales);
             json.WriteNumber("unlockedLevelAfter", result.UnlockedLevelAfter);
             json.WriteNumber("seed", result.Seed);
+            if (result.TimeSeconds is { } seconds) json.WriteNumber("timeSeconds", Math.Round(seconds, 3));
+            json.WriteNumber("stars", result.Stars);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

@@ -217,7 +217,30 @@ internal sealed class UiRenderer : IDisposable
             case MarkShape.Diamond:
                 Raylib.DrawPoly(centre, 4, half, 0f, color);
                 break;
+            case MarkShape.Star:
+                FillStar(centre, half, color);
+                break;
         }
+    }
+
+    /// <summary>Five points about a pentagon: a point and its two neighbouring notches make each triangle.</summary>
+    private static void FillStar(Vector2 centre, float half, Color color)
+    {
+        var inner = half * 0.45f;
+        Raylib.DrawPoly(centre, 5, inner * 1.02f, -90f, color);
+        for (var k = 0; k < 5; k++)
+        {
+            var tip = Corner(centre, half, -90f + k * 72f);
+            var left = Corner(centre, inner, -90f + k * 72f - 36f);
+            var right = Corner(centre, inner, -90f + k * 72f + 36f);
+            Raylib.DrawTriangle(tip, left, right, color);
+        }
+    }
+
+    private static Vector2 Corner(Vector2 centre, float radius, float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        return centre + radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 
     private static void DrawJoystick(Joystick stick)

@@ -46,6 +46,7 @@ public static partial class HudTemplate
         hud.variableJoystick = Widget.Add<Joystick>(root, "Joystick", j => j.Stretch());
 
         BuildStanding(root);
+        BuildTrolleyHint(root);
         BuildWayfinding(root);
         // Before the full-screen cards, so none of them leaves it within reach.
         var settingsBtn = BuildSettingsButton(root, hud);
@@ -76,6 +77,24 @@ public static partial class HudTemplate
             p.BlocksPointer = false;
         });
         standing.LevelLabel = Widget.Add<TextLabel>(badge.Owner, "LevelText", t => { t.FontSize = 26; t.Color = Cream; });
+    }
+
+    /// <summary>The first-bales hint, under the standing strip and its trolley panel.</summary>
+    private static void BuildTrolleyHint(SceneObject root)
+    {
+        var holder = Widget.Add<Widget>(root, "TrolleyHint", w => w.Stretch());
+        var banner = Widget.Add<Panel>(holder.Owner, "Banner", p =>
+        {
+            p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(620, 46));
+            p.Color = Card;
+            p.OutlineColor = Accent;
+            p.OutlineWidth = 2f;
+            p.Roundness = 1f;
+            p.BlocksPointer = false;
+        });
+        Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.FontSize = 26; t.Color = Cream; t.Text = TrolleyHintUI.Text; });
+        banner.Owner.SwitchOff();
+        holder.Owner.AddComponent<TrolleyHintUI>(h => h.Banner = banner.Owner);
     }
 
     private static Button BuildSettingsButton(SceneObject root, InGameUI hud)
@@ -235,17 +254,37 @@ public static partial class HudTemplate
         var result = dim.Owner.AddComponent<ResultUI>();
         dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = result.OnMenuBtnPressed);
 
-        var win = Widget.Add<Panel>(dim.Owner, "WinPanel", p => CardStyle(p, Accent));
-        Text(win.Owner, "Title", "Level complete!", 0.18f, 48, Accent);
-        Text(win.Owner, "ScoreCaption", "Score", 0.40f, 26, Cream);
-        result.scoreText = Text(win.Owner, "ScoreText", "0", 0.55f, 56, Color4.White);
+        var win = Widget.Add<Panel>(dim.Owner, "WinPanel", p => CardStyle(p, Accent, height: ResultHeight));
+        Text(win.Owner, "Title", "Level complete!", 0.10f, 44, Accent);
+        result.StarIcons = [.. Enumerable.Range(0, 3).Select(i => Widget.Add<MarkIcon>(win.Owner, "Star" + (i + 1), m =>
+        {
+            m.PlaceAt(new Vector2(0.5f, 0.24f), new Vector2((i - 1) * 64, 0), new Vector2(52, 52));
+            m.Origin = new Vector2(0.5f, 0.5f);
+            m.Shape = MarkShape.Star;
+            m.Color = ResultUI.StarUnlit;
+            m.OutlineColor = Cream;
+            m.OutlineWidth = 1.5f;
+        }))];
+        result.TimeText = Text(win.Owner, "TimeText", "", 0.38f, 36, Color4.White);
+        result.BestText = Text(win.Owner, "BestText", "", 0.48f, 26, Accent);
+        result.BalesText = Text(win.Owner, "BalesText", "", 0.57f, 24, Cream);
+        var caption = Text(win.Owner, "ScoreCaption", "Score", 0.66f, 24, Cream);
+        caption.Alignment = TextAlignment.Right;
+        caption.Size = new Vector2(-300, caption.Size.Y);
+        caption.Offset = new Vector2(-150, 0);
+        result.scoreText = Text(win.Owner, "ScoreText", "0", 0.66f, 30, Color4.White);
+        result.scoreText.Alignment = TextAlignment.Left;
+        result.scoreText.Size = new Vector2(-300, result.scoreText.Size.Y);
+        result.scoreText.Offset = new Vector2(150, 0);
         result.ContinueButton = CardButton(win.Owner, "ContinueBtn", "CONTINUE", Go, 32, result.OnContinueBtnPressed);
         MenuButton(win.Owner, "WinMenuBtn", result.OnMenuBtnPressed);
         result.winPanel = win.Owner;
 
-        var fail = Widget.Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn));
-        Text(fail.Owner, "Title", "Level failed", 0.18f, 48, Warn);
-        result.FailReasonText = Text(fail.Owner, "Reason", "", 0.45f, 30, Cream);
+        var fail = Widget.Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn, height: ResultHeight));
+        Text(fail.Owner, "Title", "Level failed", 0.12f, 44, Warn);
+        result.FailReasonText = Text(fail.Owner, "Reason", "", 0.30f, 28, Cream);
+        result.FailBalesText = Text(fail.Owner, "BalesText", "", 0.45f, 24, Cream);
+        result.FailBestText = Text(fail.Owner, "BestText", "", 0.56f, 24, Accent);
         result.RetryButton = CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
         MenuButton(fail.Owner, "FailMenuBtn", result.OnMenuBtnPressed);
         result.failPanel = fail.Owner;
@@ -253,6 +292,8 @@ public static partial class HudTemplate
         dim.Owner.SwitchOff();
         return result;
     }
+
+    private const float ResultHeight = 440f;
 
     /// <summary>The flash over the whole view when the player crashes; it lets every press through.</summary>
     private static void BuildCrashFlash(SceneObject root)
@@ -287,9 +328,9 @@ public static partial class HudTemplate
         return loading;
     }
 
-    private static void CardStyle(Panel p, Color4 outline, float width = 560)
+    private static void CardStyle(Panel p, Color4 outline, float width = 560, float height = 380)
     {
-        p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 380));
+        p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
         p.Color = Card;
         p.Roundness = 0.12f;
         p.OutlineColor = outline;

@@ -2,12 +2,16 @@ using System.Globalization;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
+using HarvestRace.World.Mathematics;
 using HarvestRace.World.Scenes;
 using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Hud;
 
-/// <summary>The result panel: win (with the score) or fail, and the continue and retry buttons.</summary>
+/// <summary>
+/// The result panel: win (stars, race time, the level's best and whether this race set it, bales delivered and
+/// the score) or fail (why, bales delivered, the best to beat), and the continue and retry buttons.
+/// </summary>
 public sealed class ResultUI : Component
 {
     public SceneObject? winPanel;
@@ -16,6 +20,20 @@ public sealed class ResultUI : Component
 
     /// <summary>What ended the level for the player, on the fail panel.</summary>
     public TextLabel? FailReasonText { get; set; }
+
+    /// <summary>The win panel's stars, first to last; the earned ones are lit.</summary>
+    public MarkIcon[] StarIcons { get; set; } = [];
+
+    public TextLabel? TimeText { get; set; }
+    public TextLabel? BestText { get; set; }
+    public TextLabel? BalesText { get; set; }
+
+    /// <summary>The fail panel's bales and time, and the level's best to beat.</summary>
+    public TextLabel? FailBalesText { get; set; }
+    public TextLabel? FailBestText { get; set; }
+
+    public static readonly Color4 StarLit = new(1f, 0.80f, 0.20f);
+    public static readonly Color4 StarUnlit = new(0.30f, 0.31f, 0.30f);
 
     /// <summary>The win panel's button, for whoever presses it from outside (the autoplay bot, tests).</summary>
     public Button? ContinueButton { get; set; }
@@ -38,17 +56,45 @@ public sealed class ResultUI : Component
         {
             var score = LevelController.CurrentLevelEngine?.PlayerScore ?? 0;
             if (scoreText is not null) scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+            ShowWin(LevelController.LastRace);
             failPanel?.SwitchOff();
             winPanel?.SwitchOn();
             Audio?.PlayMusic(SoundNames.Win);
         }
         else
         {
+            ShowLoss(LevelController.LastRace);
             winPanel?.SwitchOff();
             failPanel?.SwitchOn();
             Audio?.PlayMusic(SoundNames.Lose);
         }
         SetVisibility(true);
+    }
+
+    private void ShowWin(RaceSummary? race)
+    {
+        var stars = race is { Win: true } ? race.Stars : 0;
+        for (var i = 0; i < StarIcons.Length; i++) StarIcons[i].Color = i < stars ? StarLit : StarUnlit;
+        SetText(TimeText, race is null ? "" : "Time " + RaceTimeText.Of(race.Seconds));
+        SetText(BestText, race is null ? "" : race.IsNewBest ? "New best time!" : "Best " + RaceTimeText.Of(race.BestSeconds ?? race.Seconds));
+        SetText(BalesText, race is null ? "" : BalesLine(DeliveredNow(race)));
+    }
+
+    private void ShowLoss(RaceSummary? race)
+    {
+        SetText(FailBalesText, race is null ? "" : BalesLine(DeliveredNow(race)) + " in " + RaceTimeText.Of(race.Seconds));
+        SetText(FailBestText, race?.BestSeconds is { } best ? "Best time " + RaceTimeText.Of(best) : race is null ? "" : "No best time yet");
+    }
+
+    // An unload under way when the harvester crashed still lands its bales: count what the tub holds now, as the standing does.
+    private static int DeliveredNow(RaceSummary race) => LevelController.CurrentLevelEngine?.PlayerTubPiles ?? race.Bales;
+
+    private static string BalesLine(int bales) =>
+        bales.ToString(CultureInfo.InvariantCulture) + (bales == 1 ? " bale delivered" : " bales delivered");
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label is not null) label.Text = text;
     }
 
     public void OnContinueBtnPressed()

@@ -39,6 +39,12 @@ public sealed class LevelController : Component
 
     [ThreadStatic] public static Action? levelRestartedEvent;
 
+    /// <summary>How the last race of this run ended; null until one has.</summary>
+    [ThreadStatic] public static RaceSummary? LastRace;
+
+    // The level was picked on the level select, or reached by continue from such a level.
+    private bool _pickedByPlayer;
+
     public static InGameUI? InGameHUD => instance?.gameHUD;
 
     private int LevelCount => levelEngines?.Length ?? 0;
@@ -52,6 +58,7 @@ public sealed class LevelController : Component
         currentLevelIndex = 0;
         levelCompletionEvent = null;
         levelRestartedEvent = null;
+        LastRace = null;
     }
 
     protected override void OnActivated() => levelCompletionEvent += OnLevelCompletion;
@@ -75,9 +82,20 @@ public sealed class LevelController : Component
             Log.Warning($"LevelController -- unlockedLevel {unlockedLevel} is beyond the {LevelCount} levels; playing the last level");
             currentLevelIndex = LevelCount - 1;
         }
+        TakeChosenLevel(gameManager);
 
         gameManager?.audioManager?.PlayMusic(SoundNames.Bg);
         LoadLevel();
+    }
+
+    /// <summary>A level picked on the menu's level select opens instead of the saved one; the save is left as it is.</summary>
+    private void TakeChosenLevel(GameManager? gameManager)
+    {
+        if (gameManager?.ChosenLevel is not { } chosen) return;
+        gameManager.ChosenLevel = null;
+        if (chosen < 1 || chosen > LevelCount) return;
+        currentLevelIndex = chosen - 1;
+        _pickedByPlayer = true;
     }
 
     public void SetLevel(int levelIndex)
@@ -129,13 +147,16 @@ public sealed class LevelController : Component
         var gameManager = GameManager.Instance;
         if (gameManager is null || !gameManager.GameplayStarted) return;
 
+        var seconds = gameManager.RaceSeconds;
         gameManager.StopGamePlay();
         CurrentLevelEngine?.StopAllVehicles();
+        LastRace = Summarise(gameManager, success, seconds);
+        gameManager.audioManager?.PlaySound(success ? SoundNames.WinSting : SoundNames.LoseSting);
 
         // The waits below start after StopGamePlay, which cancels only what was pending before it.
         if (success)
         {
-            if (currentLevelIndex + 1 < LevelCount) gameManager.SaveLevelProgress();
+            if (currentLevelIndex + 1 < LevelCount && !ReplaysWonLevel(gameManager)) gameManager.SaveLevelProgress();
             cineCamController?.StartLevelCompleteCinemation(currentLevelIndex);
             CurrentLevelEngine?.AnimateLevelCompleteAnimation(() => gameManager.WaitAndExecute(2f, ShowWin));
         }
@@ -145,6 +166,21 @@ public sealed class LevelController : Component
             gameHUD?.resultUI?.SetFailReason(CurrentLevelEngine?.DescribeLoss());
             gameManager.WaitAndExecute(2f, () => gameHUD?.DisplayResult(false));
         }
+    }
+
+    // Replaying a level behind the saved progress must not move the progress on past a level not yet won.
+    private bool ReplaysWonLevel(GameManager gameManager) => _pickedByPlayer && currentLevelIndex + 1 < gameManager.PlayerData.unlockedLevel;
+
+    /// <summary>The race's time, bales and stars; a win is counted in the records (and their file written) now.</summary>
+    private RaceSummary Summarise(GameManager gameManager, bool success, double seconds)
+    {
+        var level = currentLevelIndex + 1;
+        var bales = CurrentLevelEngine?.PlayerTubPiles ?? 0;
+        if (!success)
+            return new RaceSummary(level, false, seconds, bales, 0, gameManager.Records.Of(level)?.BestSeconds, false);
+        var stars = StarRating.For(level, seconds);
+        var change = gameManager.SaveWin(level, seconds, stars);
+        return new RaceSummary(level, true, seconds, bales, stars, change.Record.BestSeconds, change.IsNewBest);
     }
 
     private void ShowWin()

@@ -60,6 +60,19 @@ public sealed class LevelEngine : Component
     /// <summary>A bale of the player's trolley became a pile: it earns <see cref="scoreEarn"/>.</summary>
     public void AddScore() => PlayerScore += scoreEarn;
 
+    /// <summary>Piles in the tubs of the player's colour.</summary>
+    public int PlayerTubPiles
+    {
+        get
+        {
+            var color = playerController?.GetVehicleColor;
+            var piles = 0;
+            foreach (var tub in unloadAreas)
+                if (tub.targetColor == color) piles += tub.StackCount;
+            return piles;
+        }
+    }
+
     public void InitLevel()
     {
         PlayerScore = 0;

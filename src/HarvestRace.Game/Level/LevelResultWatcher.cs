@@ -44,12 +44,8 @@ public sealed class LevelResultWatcher : Component
 
     private void Report(bool win, Clock clock)
     {
-        var level = LevelController.CurrentLevelEngine;
-        var color = level?.playerController?.GetVehicleColor;
-        var bales = 0;
-        if (level is not null)
-            foreach (var tub in level.UnloadAreas)
-                if (tub.targetColor == color) bales += tub.StackCount;
+        var bales = LevelController.CurrentLevelEngine?.PlayerTubPiles ?? 0;
+        var race = LevelController.LastRace;
         var result = new LevelResult(
             Level: LevelController.currentLevelIndex + 1,
             Win: win,
@@ -57,7 +53,11 @@ public sealed class LevelResultWatcher : Component
             SimSeconds: clock.Time - _startTime,
             PlayerBales: bales,
             UnlockedLevelAfter: GameManager.Instance?.PlayerData?.unlockedLevel ?? 0,
-            Seed: Seed);
+            Seed: Seed)
+        {
+            TimeSeconds = race?.Seconds,
+            Stars = race?.Stars ?? 0,
+        };
         ResultCount++;
         LastResult = result;
         ResultShown?.Invoke(result);

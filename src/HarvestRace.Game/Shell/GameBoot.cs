@@ -1,4 +1,5 @@
 using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Sound.Synthesis;
 using HarvestRace.World.Audio;
@@ -52,7 +53,7 @@ public static class GameBoot
     public static readonly string[] DataFiles =
     [
         SaveSystem.FileName, Preferences.FileName, AnalyticsSettings.SocialFileName, AnalyticsSettings.DesignFileName,
-        DataFolderLock.FileName,
+        DataFolderLock.FileName, RecordsFile.FileName,
     ];
 
     /// <summary>
@@ -96,6 +97,8 @@ public static class GameBoot
 
         engine.Debug.DeveloperMode = settings.DeveloperMode;
         GameShell.Install(engine, clips);
+        // A bot racing headless has no one to feel a crash; its reports keep the race's own frame counts.
+        CrashFeedback.SlowsTime = !(settings.Headless && settings.PlayerDriver is not null);
         var analytics = AnalyticsSetup.Create(engine).Get<AnalyticsHandler_Vantrel>()!;
         analytics.AsksBeforeSharing = !settings.Headless;
         GameScenes.Register(engine, levels.Levels);

@@ -37,6 +37,21 @@ public sealed class GameManager : Singleton<GameManager>
 
     public AudioManager? audioManager { get; private set; }
 
+    /// <summary>Best times and stars, loaded at creation from their own file beside the save.</summary>
+    public LevelRecords Records { get; private set; } = new();
+
+    /// <summary>A level number picked on the menu's level select; the next game scene opens on it once.</summary>
+    public int? ChosenLevel { get; set; }
+
+    /// <summary>Game seconds since gameplay last began; pauses stop game time, so they do not count.</summary>
+    public double RaceSeconds => Engine.Clock.Time - _raceStartedAt;
+
+    /// <summary>The trolley hint has been shown in this run.</summary>
+    public bool TrolleyHintGiven { get; set; }
+
+    private RecordsFile? _recordsFile;
+    private double _raceStartedAt;
+
     /// <summary>The player's keys, read from the preferences when the manager is made.</summary>
     public KeyBindings KeyBindings { get; private set; } = null!;
 
@@ -47,6 +62,8 @@ public sealed class GameManager : Singleton<GameManager>
         PlayerData = SaveSystem.LoadPlayerData();
         KeyBindings = new KeyBindings(Engine);
         if (audioManager is null) CreateAudioManager();
+        _recordsFile = new RecordsFile(Engine.DataFolder.Path, Log);
+        Records = _recordsFile.Load();
     }
 
     private void CreateAudioManager()
@@ -68,6 +85,7 @@ public sealed class GameManager : Singleton<GameManager>
     {
         SendEvent("GameManager -- Game Begin");
         GameplayStarted = true;
+        _raceStartedAt = Engine.Clock.Time;
         _raceStopped = false;
     }
 
@@ -89,6 +107,14 @@ public sealed class GameManager : Singleton<GameManager>
     {
         PlayerData.unlockedLevel = level;
         SaveSystem.SavePlayerData(PlayerData);
+    }
+
+    /// <summary>Counts a win in the records and writes their file at once.</summary>
+    public RecordChange SaveWin(int level, double seconds, int stars)
+    {
+        var change = Records.AddWin(level, seconds, stars);
+        _recordsFile?.Save(Records);
+        return change;
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="wait"/> seconds of game time, unless gameplay stops first.</summary>

@@ -1,5 +1,6 @@
 using HarvestRace.Game.Analytics;
 using HarvestRace.Game.Camera;
+using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Audio;
@@ -47,6 +48,7 @@ public static class GameShell
         AudioManager.ResetForNewRun();
         SaveSystem.ResetForNewRun();
         LevelController.ResetForNewRun();
+        CrashFeedback.ResetForNewRun();
         CinematicCameraController.ResetForNewRun();
         AnalyticsHandler_Vantrel.ResetForNewRun();
         FacebookAnalyticsHandler_Vantrel.ResetForNewRun();

@@ -62,7 +62,10 @@ public sealed class AudioManager : Component
             foreach (var s in musics) s?.SetAudioSource();
     }
 
-    public void PlaySound(string? name)
+    public void PlaySound(string? name) => PlaySound(name, null);
+
+    /// <summary>Plays an effect at a pitch of its own (1 as made); for cues that rise as something fills.</summary>
+    public void PlaySound(string? name, float? pitch)
     {
         if (string.IsNullOrEmpty(name) || !isSFXOn) return;
         var sound = Find(fxSounds, name);
@@ -77,6 +80,7 @@ public sealed class AudioManager : Component
             var child = FindChild(name);
             if (child is not null) sound.audioSource = child;
         }
+        if (pitch is { } p && IsAlive(sound.audioSource)) sound.audioSource!.Pitch = float.IsFinite(p) ? p : 1f;
         Play(sound);
     }
 

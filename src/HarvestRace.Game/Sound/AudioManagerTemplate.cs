@@ -29,6 +29,9 @@ public static class AudioManagerTemplate
         new(SoundNames.Cow, 1f, false, 1.3f),
         new(SoundNames.EngineHum, 0.4f, true, 1f),
         new(SoundNames.Mowing, 0.35f, true, 2f),
+        new(SoundNames.TubCount, 0.8f, false, 0.15f),
+        new(SoundNames.WinSting, 1f, false, 0.7f),
+        new(SoundNames.LoseSting, 1f, false, 0.8f),
     ];
 
     /// <summary>Every name the catalogue holds, music first.</summary>

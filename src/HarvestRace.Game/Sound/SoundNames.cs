@@ -17,7 +17,14 @@ public static class SoundNames
     public const string EngineHum = "EngineHum";
     public const string Mowing = "Mowing";
 
+    /// <summary>A pile counted into the player's tub, played higher as the tub fills.</summary>
+    public const string TubCount = "TubCount";
+
+    /// <summary>Short cues the moment a race is won or lost, before the result panel's tunes.</summary>
+    public const string WinSting = "WinSting";
+    public const string LoseSting = "LoseSting";
+
     public static readonly IReadOnlyList<string> Music = [Bg, Win, Lose];
 
-    public static readonly IReadOnlyList<string> Effects = [Tap, Crash, Stackload, StackUnload, Cow, EngineHum, Mowing];
+    public static readonly IReadOnlyList<string> Effects = [Tap, Crash, Stackload, StackUnload, Cow, EngineHum, Mowing, TubCount, WinSting, LoseSting];
 }

@@ -8,6 +8,9 @@ public enum MarkShape
     Triangle,
     Square,
     Diamond,
+
+    /// <summary>Five points: a star earned on the result panel and the level select.</summary>
+    Star,
 }
 
 /// <summary>A filled shape in its rectangle (the largest that fits, centred), with an optional outline.</summary>

@@ -166,7 +166,10 @@ public class CommandLineTests
     public void A_report_line_holds_the_level_result_fields_in_order()
     {
         var line = ReportWriter.Format(new LevelResult(Level: 3, Win: true, Frames: 2710, SimSeconds: 45.1666666, PlayerBales: 6, UnlockedLevelAfter: 4, Seed: 1));
-        Assert.Equal("""{"level":3,"result":"win","simSeconds":45.167,"frames":2710,"playerBales":6,"unlockedLevelAfter":4,"seed":1}""", line);
+        Assert.Equal("""{"level":3,"result":"win","simSeconds":45.167,"frames":2710,"playerBales":6,"unlockedLevelAfter":4,"seed":1,"stars":0}""", line);
+        // The race's time and stars follow the fields a line has always held, so older readers still find theirs.
+        var raced = ReportWriter.Format(new LevelResult(3, true, 2710, 45.1666666, 6, 4, 1) { TimeSeconds = 38.04449, Stars = 2 });
+        Assert.EndsWith(""","seed":1,"timeSeconds":38.044,"stars":2}""", raced);
         Assert.Contains("\"result\":\"loss\"", ReportWriter.Format(new LevelResult(1, false, 1, 0.1, 0, 1, 2)));
     }
 }

@@ -73,6 +73,49 @@ public sealed class DataFolderProcessTests : IDisposable
     }
 
     [Fact]
+    public void Runs_killed_as_they_write_records_leave_a_whole_records_file_that_the_next_start_keeps()
+    {
+        var records = Path.Combine(Data, "Records.json");
+        var won = 0;
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var run = Start("--headless", "--autoplay", "--levels", "1000", "--seed", (3 + attempt).ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Data);
+            var before = File.Exists(records) ? File.ReadAllText(records) : "";
+            // Killed the moment a new win has been written, while the next ones are on their way.
+            WaitFor(() => File.Exists(records) && ReadOrEmpty(records) is { Length: > 0 } now && now != before, "a new record written");
+            Signal(run, "KILL");
+            Assert.True(run.WaitForExit(Limit));
+            won = Math.Max(won, RecordedLevels(records));
+        }
+        File.WriteAllText(Path.Combine(Data, ".Records.json.1234.tmp"), "{\"levels\":[{\"lev");
+
+        var (code, output, error) = ProgramRunner.Run(Limit, "--headless", "--autoplay", "--levels", "1", "--seed", "3", "--data-dir", Data, "--report", "-");
+
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("Records --", error);
+        Assert.False(File.Exists(records + ".bad"));
+        Assert.InRange(RecordedLevels(records), won, int.MaxValue);
+        Assert.Contains("\"timeSeconds\":", output);
+        Assert.Empty(Directory.GetFiles(Data, ".*.tmp"));
+    }
+
+    private static string ReadOrEmpty(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (IOException) { return ""; }
+    }
+
+    // The number of levels a records file holds; it must be whole JSON of the records' shape.
+    private static int RecordedLevels(string path)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+        var levels = document.RootElement.GetProperty("levels");
+        foreach (var level in levels.EnumerateArray())
+            Assert.InRange(level.GetProperty("stars").GetInt32(), 1, 3);
+        return levels.GetArrayLength();
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_read_is_said_on_standard_error_without_log_and_left_as_it_is()
     {
         Directory.CreateDirectory(Data);

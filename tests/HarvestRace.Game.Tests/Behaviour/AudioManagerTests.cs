@@ -23,7 +23,7 @@ public sealed class AudioManagerTests : IDisposable
     public void The_template_holds_every_name_in_its_catalogue_each_with_a_configured_output_of_its_own()
     {
         Assert.Equal(["Bg", "Win", "Lose"], Audio.musics!.Select(s => s.name));
-        Assert.Equal(["Tap", "Crash", "Stackload", "StackUnload", "Cow", "EngineHum", "Mowing"], Audio.fxSounds!.Select(s => s.name));
+        Assert.Equal(["Tap", "Crash", "Stackload", "StackUnload", "Cow", "EngineHum", "Mowing", "TubCount", "WinSting", "LoseSting"], Audio.fxSounds!.Select(s => s.name));
         var all = Audio.musics!.Concat(Audio.fxSounds!).ToList();
         Assert.Equal(all.Count, all.Select(s => s.audioSource).Distinct().Count());
         foreach (var s in all)

@@ -14,6 +14,7 @@ public sealed class PanelFocusTests
         ["menu settings"] = p => { p.PastQuestion(); p.Click("SettingsMenuBtn"); },
         ["keys"] = p => { p.PastQuestion(); p.Click("SettingsMenuBtn"); p.Click("KeysBtn"); },
         ["controls"] = p => { p.PastQuestion(); p.Click("ControlsBtn"); },
+        ["level select"] = p => { p.PastQuestion(); p.Click("LevelsBtn"); },
         ["quit question"] = p => { p.PastQuestion(); p.Click("QuitBtn"); },
         ["tutorial"] = p => p.ToTutorial(),
         ["pause"] = p => { p.ToRace(); p.Press(Key.Escape); },
@@ -29,7 +30,9 @@ public sealed class PanelFocusTests
     {
         // The answer that shares nothing comes first; the two are otherwise alike.
         { "statistics question", "ShareNoBtn ShareYesBtn" },
-        { "menu", "PlayBtn SettingsMenuBtn ControlsBtn QuitBtn" },
+        { "menu", "PlayBtn LevelsBtn SettingsMenuBtn ControlsBtn QuitBtn" },
+        // Only the levels reached take the focus; a new player has reached the first.
+        { "level select", "Level1 BackBtn" },
         { "menu settings", "MusicBtn SoundBtn StatisticsBtn ColourBtn MapBtn KeysBtn SettingsBackBtn" },
         { "keys", "SteerUpKeyBtn SteerDownKeyBtn SteerLeftKeyBtn SteerRightKeyBtn PauseKeyBtn DeveloperOverlayKeyBtn ResetKeysBtn KeysBackBtn" },
         { "controls", "ControlsBackBtn" },
@@ -64,7 +67,7 @@ public sealed class PanelFocusTests
 
     [Theory]
     // In a column the arrows go up and down; on a card with two buttons side by side, left and right.
-    [InlineData("menu", "Down Down Down Up", "ControlsBtn")]
+    [InlineData("menu", "Down Down Down Down Up", "ControlsBtn")]
     [InlineData("pause", "Down Down Down Up", "PauseSettingsBtn")]
     [InlineData("quit question", "Left", "ConfirmYesBtn")]
     [InlineData("fail panel", "Left Right", "RetryBtn")]

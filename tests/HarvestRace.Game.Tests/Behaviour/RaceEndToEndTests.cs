@@ -1,5 +1,7 @@
+using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Hay;
 using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Media;
 using HarvestRace.World.Scenes;
@@ -67,7 +69,10 @@ public class RaceEndToEndTests
         Assert.False(result.failPanel!.IsLive);
         Assert.Equal("300", result.scoreText!.Text);
         var reported = run.Session.Results.LastResult!;
-        Assert.Equal(new LevelResult(1, true, reported.Frames, reported.SimSeconds, 3, 2, 1), reported);
+        Assert.Equal(new LevelResult(1, true, reported.Frames, reported.SimSeconds, 3, 2, 1) { TimeSeconds = reported.TimeSeconds, Stars = reported.Stars }, reported);
+        // The race time ends at the win; the panel comes after the cow has eaten and the 2 s wait.
+        Assert.InRange(reported.TimeSeconds!.Value, 1, reported.SimSeconds - (1 + 1 + 3 * 0.7 + 2) + 0.1);
+        Assert.Equal(StarRating.For(1, reported.TimeSeconds.Value), reported.Stars);
         Assert.Equal(reported.Frames / 60.0, reported.SimSeconds, 2);
     }
 
@@ -82,7 +87,9 @@ public class RaceEndToEndTests
 
         var frames = 0;
         Assert.True(run.Engine.RunUntil(() => run.Hud.resultUI!.failPanel!.IsLive || ++frames > 300));
-        Assert.InRange(frames, 119, 122);
+        // 2 s of game time, of which the crash's slow-down stretches its first moment.
+        var expected = 120 + CrashFeedback.SlowSeconds * 60 * (1 - CrashFeedback.SlowTimeScale);
+        Assert.InRange(frames, expected - 2, expected + 2);
         Assert.False(run.Hud.resultUI!.winPanel!.IsLive);
         Assert.Equal(1, run.SavedLevel);
         Assert.Equal((1, false, 0, 1), (run.Session.Results.LastResult!.Level, run.Session.Results.LastResult.Win, run.Session.Results.LastResult.PlayerBales, run.Session.Results.LastResult.UnlockedLevelAfter));

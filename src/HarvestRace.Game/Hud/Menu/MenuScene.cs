@@ -65,6 +65,7 @@ public static class MenuScene
         (string Name, string Label, Action OnClick)[] column =
         [
             ("PlayBtn", "Play", menu.OnPlayBtnPressed),
+            ("LevelsBtn", "Levels", menu.OnLevelsBtnPressed),
             ("SettingsMenuBtn", "Settings", menu.OnSettingsBtnPressed),
             ("ControlsBtn", "Controls", menu.OnControlsBtnPressed),
             ("QuitBtn", "Quit", menu.OnQuitBtnPressed),
@@ -86,15 +87,18 @@ public static class MenuScene
             buttons[i].AddClickHandler(onClick);
         }
         menu.PlayButton = buttons[0];
-        menu.SettingsButton = buttons[1];
-        menu.ControlsButton = buttons[2];
-        menu.QuitButton = buttons[3];
+        menu.LevelsButton = buttons[1];
+        menu.SettingsButton = buttons[2];
+        menu.ControlsButton = buttons[3];
+        menu.QuitButton = buttons[4];
 
         menu.Settings = SettingsPanel.Build(uiRoot,
             p => p.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(SettingsPanel.Width, SettingsPanel.Height)),
             menu.OnMusicBtnPressed, menu.OnSoundBtnPressed);
         menu.Settings.Keys = KeyBindingsUI.Build(uiRoot);
         menu.Controls = ControlsCard.Build(uiRoot);
+        menu.LevelSelect = LevelSelectUI.Build(uiRoot, levelCount);
+        menu.LevelSelect.Play = menu.PlayLevel;
         menu.Confirm = ConfirmQuestion.Build(uiRoot);
         // Over the menu while it waits for its answer.
         menu.Question = StatisticsQuestion.Build(uiRoot);

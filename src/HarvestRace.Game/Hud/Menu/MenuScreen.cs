@@ -12,6 +12,7 @@ public sealed class MenuScreen : Component
     public const string QuitQuestion = "Quit HarvestRace?";
 
     public Button? PlayButton { get; set; }
+    public Button? LevelsButton { get; set; }
     public Button? SettingsButton { get; set; }
     public Button? ControlsButton { get; set; }
     public Button? QuitButton { get; set; }
@@ -40,6 +41,9 @@ public sealed class MenuScreen : Component
     /// <summary>The levels' names in order, for the loading screen; it says only the number where one is missing.</summary>
     public IReadOnlyList<string> LevelNames { get; set; } = [];
 
+    /// <summary>The level select, opened by the Levels button; it plays a level through <see cref="PlayLevel"/>.</summary>
+    public LevelSelectUI? LevelSelect { get; set; }
+
     /// <summary>Shown from the press of Play until the race is built.</summary>
     public LoadingPageUI? Loading { get; set; }
 
@@ -53,26 +57,32 @@ public sealed class MenuScreen : Component
     /// <summary>The level the game scene will open: the saved progress, held to the levels that exist.</summary>
     public int NextLevelNumber => Math.Clamp(GameManager.Instance?.PlayerData?.unlockedLevel ?? 1, 1, Math.Max(1, LevelCount));
 
-    public void OnPlayBtnPressed()
+    public void OnPlayBtnPressed() => StartRace(null);
+
+    public void OnLevelsBtnPressed() => LevelSelect?.Open();
+
+    /// <summary>Opens the race on level <paramref name="level"/> (picked on the level select); the save is left as it is.</summary>
+    public void PlayLevel(int level) => StartRace(level);
+
+    private void StartRace(int? chosen)
     {
         var manager = GameManager.Instance;
         if (manager is null) return;
         manager.audioManager?.PlaySound(SoundNames.Tap);
         // One load is enough; a second press while it runs would queue another.
         if (PlayButton is not null) PlayButton.AcceptsClicks = false;
-        Loading?.ShowFor(LoadingCaption);
+        manager.ChosenLevel = chosen;
+        Loading?.ShowFor(CaptionFor(chosen ?? NextLevelNumber));
         manager.LoadGameScene();
     }
 
     /// <summary>The level the race opens on, as the loading screen names it.</summary>
-    public string LoadingCaption
+    public string LoadingCaption => CaptionFor(NextLevelNumber);
+
+    private string CaptionFor(int number)
     {
-        get
-        {
-            var number = NextLevelNumber;
-            var label = "Level " + number.ToString(CultureInfo.InvariantCulture);
-            return number <= LevelNames.Count && !string.IsNullOrWhiteSpace(LevelNames[number - 1]) ? label + ": " + LevelNames[number - 1] : label;
-        }
+        var label = "Level " + number.ToString(CultureInfo.InvariantCulture);
+        return number >= 1 && number <= LevelNames.Count && !string.IsNullOrWhiteSpace(LevelNames[number - 1]) ? label + ": " + LevelNames[number - 1] : label;
     }
 
     public void OnSettingsBtnPressed()

@@ -49,15 +49,20 @@ public sealed class RaceStandingTests
         content.AIs[0].trolley.PlaceGrassBale(VehicleColor.Blue);
         scene.Engine.RunFrames(1);
 
-        Assert.Equal("1/3 +2", player.Count.Text);
+        Assert.Equal(("1/3", "2"), (player.Count.Text, player.TrolleyCount.Text));
         Assert.Equal(1f / 3f, player.Piles.Value, 5);
         Assert.Equal(1f, player.Carried.Value, 5);
-        Assert.Equal("0/3 +1", rival.Count.Text);
+        Assert.Equal(("0/3", "1", true), (rival.Count.Text, rival.TrolleyCount.Text, rival.Carry.Owner.IsLive));
         Assert.Equal(1f / 3f, rival.Carried.Value, 5);
 
         content.Player.trolley.Crashed();
         scene.Engine.RunFrames(1);
-        Assert.Equal("1/3", player.Count.Text);
+        Assert.Equal(("1/3", "0", true), (player.Count.Text, player.TrolleyCount.Text, player.Carry.Owner.IsLive));
         Assert.Equal(player.Piles.Value, player.Carried.Value, 5);
+        // The rival's trolley shows only while it carries; the player's always, with its progress bar.
+        rival.Tub.AddPileInTub();
+        content.AIs[0].trolley.Crashed();
+        scene.Engine.RunFrames(1);
+        Assert.False(rival.Carry.Owner.IsLive);
     }
 }
