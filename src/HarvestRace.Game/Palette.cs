@@ -14,7 +14,7 @@ namespace HarvestRace.Game;
 public static class Palette
 {
     /// <summary>The stored preference: 1 for the colour-blind-safe set.</summary>
-    public const string ColourBlindKey = "ColourBlindPalette";
+    public const string ColorBlindKey = "ColourBlindPalette";
 
     // Blue, Green, Red, Yellow. Tuned so every pair keeps the colour difference the contrast tests ask for.
     private static readonly Color4[] StandardPaint =
@@ -63,24 +63,24 @@ public static class Palette
     /// Whether the colour-blind-safe set is chosen: a stored setting of the run, the standard set when never
     /// stored or when nothing runs (a template built on its own).
     /// </summary>
-    public static bool ColourBlindSafe
+    public static bool ColorBlindSafe
     {
-        get => GameShell.HasRun && GameShell.RunEngine.Preferences.GetInt(ColourBlindKey) == 1;
+        get => GameShell.HasRun && GameShell.RunEngine.Preferences.GetInt(ColorBlindKey) == 1;
         set
         {
-            if (GameShell.HasRun) GameShell.RunEngine.Preferences.SetInt(ColourBlindKey, value ? 1 : 0);
+            if (GameShell.HasRun) GameShell.RunEngine.Preferences.SetInt(ColorBlindKey, value ? 1 : 0);
         }
     }
 
     /// <summary>The paint of a harvester, its trolley and its tub in the chosen set.</summary>
-    public static Color4 Of(VehicleColor color) => Of(color, ColourBlindSafe);
+    public static Color4 Of(VehicleColor color) => Of(color, ColorBlindSafe);
 
-    public static Color4 Of(VehicleColor color, bool colourBlindSafe) => (colourBlindSafe ? SafePaint : StandardPaint)[Index(color)];
+    public static Color4 Of(VehicleColor color, bool colorBlindSafe) => (colorBlindSafe ? SafePaint : StandardPaint)[Index(color)];
 
     /// <summary>The grass of a crop field in the chosen set; the race standing bars use it too.</summary>
-    public static Color4 FieldOf(VehicleColor color) => FieldOf(color, ColourBlindSafe);
+    public static Color4 FieldOf(VehicleColor color) => FieldOf(color, ColorBlindSafe);
 
-    public static Color4 FieldOf(VehicleColor color, bool colourBlindSafe) => (colourBlindSafe ? SafeField : StandardField)[Index(color)];
+    public static Color4 FieldOf(VehicleColor color, bool colorBlindSafe) => (colorBlindSafe ? SafeField : StandardField)[Index(color)];
 
     /// <summary>Hay tinted toward a colour, for bales and piles.</summary>
     public static Color4 HayOf(VehicleColor color) => Color4.Lerp(Hay, Of(color), 0.18f);

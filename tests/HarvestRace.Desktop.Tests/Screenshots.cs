@@ -6,7 +6,7 @@ namespace HarvestRace.Desktop.Tests;
 internal static class Screenshots
 {
     /// <summary>Distinct colours on a grid of every <paramref name="step"/>-th pixel: a blank or one-colour frame has one or two.</summary>
-    public static int DistinctColours(Image image, int step)
+    public static int DistinctColors(Image image, int step)
     {
         var seen = new HashSet<int>();
         for (var y = 0; y < image.Height; y += step)

@@ -40,8 +40,11 @@ internal sealed class ReportWriter(TextWriter target, bool ownsTarget, string gi
     // The console's own writer drops the error of a pipe whose reader is gone; written straight to the
     // descriptor, a broken pipe is an error we see and say.
     // A closed standard output lets the next file opened take its number: that may be one of the game's own.
+    // Descriptor 1 is a Unix number: on Windows standard output is a handle the console streams know.
     private static StreamWriter StandardOutputPipe(string dataDirectory)
     {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD())
+            return new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false));
         var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(1, ownsHandle: false);
         try
         {

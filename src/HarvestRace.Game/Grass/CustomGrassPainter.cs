@@ -45,8 +45,8 @@ public sealed class CustomGrassPainter : Component
         }
         if (grassPrefabs is null) return;
 
-        var colour = (int)targetVehicleColor;
-        var template = colour >= 0 && colour < grassPrefabs.Length ? grassPrefabs[colour] : null;
+        var color = (int)targetVehicleColor;
+        var template = color >= 0 && color < grassPrefabs.Length ? grassPrefabs[color] : null;
         if (template is null)
         {
             Log.Error($"CustomGrassPainter -- SpawnGrass: no patch template for {targetVehicleColor} on '{Owner.Name}'");

@@ -75,7 +75,7 @@ public static class GrassPatches
         if (d != density || w != fieldSize.X || l != fieldSize.Y)
             log.Warning($"GrassPatches -- field {fieldSize} at density {density} adjusted to {new Vector2(w, l)} at {d}");
         // The grass takes the colour set chosen when its level is built.
-        return (w, l, d, (int)color, Palette.ColourBlindSafe);
+        return (w, l, d, (int)color, Palette.ColorBlindSafe);
     }
 
     private static PatchData Authored((float, float, float, int, bool) key) =>

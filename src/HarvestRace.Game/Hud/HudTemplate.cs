@@ -51,7 +51,7 @@ public static partial class HudTemplate
         // Before the full-screen cards, so none of them leaves it within reach.
         var settingsBtn = BuildSettingsButton(root, hud);
         hud.tutorialPanel = BuildTutorial(root, hud, out var tutorialCard);
-        BuildPlayerColour(root, tutorialCard);
+        BuildPlayerColor(root, tutorialCard);
         hud.LevelTitle = BuildLevelTitle(root);
         hud.resultUI = BuildResult(root);
         hud.PausePanel = BuildPause(root, hud);
@@ -59,7 +59,7 @@ public static partial class HudTemplate
         BuildSettings(root, hud, settingsBtn);
         BuildCrashFlash(root);
         hud.Question = ConfirmQuestion.Build(root);
-        hud.Settings!.ColourSetting.AskBeforeRebuild = hud.Question;
+        hud.Settings!.ColorSetting.AskBeforeRebuild = hud.Question;
         hud.loadingPanel = BuildLoading(root);
         return root;
     }
@@ -218,10 +218,10 @@ public static partial class HudTemplate
     }
 
     /// <summary>"You are BLUE" with the colour's mark: on a banner over the begin view and on the tutorial card.</summary>
-    private static void BuildPlayerColour(SceneObject root, SceneObject card)
+    private static void BuildPlayerColor(SceneObject root, SceneObject card)
     {
         // The component stays on while its banner comes and goes.
-        var holder = Widget.Add<Widget>(root, "PlayerColour", w => w.Stretch());
+        var holder = Widget.Add<Widget>(root, "PlayerColor", w => w.Stretch());
         var banner = Widget.Add<Panel>(holder.Owner, "Banner", p =>
         {
             p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 158), new Vector2(440, 60));
@@ -229,17 +229,17 @@ public static partial class HudTemplate
             p.Roundness = 1f;
             p.BlocksPointer = false;
         });
-        var ui = holder.Owner.AddComponent<PlayerColourUI>();
+        var ui = holder.Owner.AddComponent<PlayerColorUI>();
         ui.Banner = banner.Owner;
-        ui.BannerMark = ColourMark(banner.Owner, new Vector2(0.5f, 0.5f), new Vector2(-150, 0), 34);
+        ui.BannerMark = ColorMark(banner.Owner, new Vector2(0.5f, 0.5f), new Vector2(-150, 0), 34);
         ui.BannerText = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.Stretch(left: 60); t.FontSize = 36; });
-        var line = CardLine(card, "YourColour", "", 0.36f, 30, Cream);
+        var line = CardLine(card, "YourColor", "", 0.36f, 30, Cream);
         ui.CardText = line;
-        ui.CardMark = ColourMark(card, new Vector2(0.5f, 0.36f), new Vector2(-295, 0), 30);
+        ui.CardMark = ColorMark(card, new Vector2(0.5f, 0.36f), new Vector2(-295, 0), 30);
         banner.Owner.SwitchOff();
     }
 
-    private static MarkIcon ColourMark(SceneObject parent, Vector2 anchor, Vector2 offset, float size) =>
+    private static MarkIcon ColorMark(SceneObject parent, Vector2 anchor, Vector2 offset, float size) =>
         Widget.Add<MarkIcon>(parent, "Mark", m =>
         {
             m.PlaceAt(anchor, offset, new Vector2(size, size));

@@ -20,8 +20,8 @@ public sealed class SettingsPanel : Component
     public SettingSwitch Music { get; private set; } = null!;
     public SettingSwitch Sound { get; private set; } = null!;
     public SettingSwitch Statistics { get; private set; } = null!;
-    public SettingSwitch Colours { get; private set; } = null!;
-    public ColourSettingUI ColourSetting { get; private set; } = null!;
+    public SettingSwitch Colors { get; private set; } = null!;
+    public ColorSettingUI ColorSetting { get; private set; } = null!;
 
     /// <summary>The corner map during a race.</summary>
     public SettingSwitch Map { get; private set; } = null!;
@@ -48,8 +48,8 @@ public sealed class SettingsPanel : Component
         panel.Music = SettingSwitch.Build(card.Owner, "MusicBtn", "Music", 72, onMusic);
         panel.Sound = SettingSwitch.Build(card.Owner, "SoundBtn", "Sound", 138, onSound);
         panel.Statistics = SettingSwitch.Build(card.Owner, "StatisticsBtn", "Statistics", 204, panel.OnStatisticsBtnPressed);
-        panel.Colours = SettingSwitch.Build(card.Owner, "ColourBtn", "Colour-blind", 270, () => panel.ColourSetting.OnColourBtnPressed());
-        panel.ColourSetting = panel.Colours.Owner.AddComponent<ColourSettingUI>(c => c.Switch = panel.Colours);
+        panel.Colors = SettingSwitch.Build(card.Owner, "ColorBtn", "Colour-blind", 270, () => panel.ColorSetting.OnColorBtnPressed());
+        panel.ColorSetting = panel.Colors.Owner.AddComponent<ColorSettingUI>(c => c.Switch = panel.Colors);
         panel.Map = SettingSwitch.Build(card.Owner, "MapBtn", "Map", 336, panel.OnMapBtnPressed);
         panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Keys...", 402, HudTemplate.CreamColor);
         panel.KeysButton.AddClickHandler(panel.OnKeysBtnPressed);
@@ -84,7 +84,7 @@ public sealed class SettingsPanel : Component
         Music.Show(audio?.EnableMusic != false);
         Sound.Show(audio?.EnableSFX != false);
         Statistics.Show(AnalyticsHandler_Vantrel.Instance?.SharingAllowed == true);
-        Colours.Show(Palette.ColourBlindSafe);
+        Colors.Show(Palette.ColorBlindSafe);
         Map.Show(MinimapSetting.IsShown);
     }
 

@@ -46,12 +46,12 @@ public sealed class WayfindingUI : Component
         }
         var view = racing ? level!.cameraController?.gameCamera : null;
         var from = racing ? player!.vehicle.Transform.Position : Vector3.Zero;
-        var colour = racing ? player!.GetVehicleColor : default;
-        Point(FieldArrow, FieldTarget?.Transform.Position, from, view, colour, Palette.FieldOf(colour));
-        Point(TubArrow, TubTarget?.Transform.Position, from, view, colour, Palette.Of(colour));
+        var racerColor = racing ? player!.GetVehicleColor : default;
+        Point(FieldArrow, FieldTarget?.Transform.Position, from, view, racerColor, Palette.FieldOf(racerColor));
+        Point(TubArrow, TubTarget?.Transform.Position, from, view, racerColor, Palette.Of(racerColor));
     }
 
-    private void Point(EdgeArrow? arrow, Vector3? target, Vector3 from, CameraView? view, VehicleColor colour, Color4 paint)
+    private void Point(EdgeArrow? arrow, Vector3? target, Vector3 from, CameraView? view, VehicleColor color, Color4 paint)
     {
         if (arrow is null) return;
         var screen = Engine.Ui.ScreenSize;
@@ -78,7 +78,7 @@ public sealed class WayfindingUI : Component
         arrow.From = new Vector2((here.X + 1f) * 0.5f, (1f - here.Y) * 0.5f);
         // Viewport units to pixels: x spans the width, y the height, and the screen's y runs down.
         arrow.Direction = new Vector2((step.X - here.X) * screen.X, -(step.Y - here.Y) * screen.Y);
-        arrow.Shape = Palette.MarkOf(colour);
+        arrow.Shape = Palette.MarkOf(color);
         arrow.Color = paint;
         arrow.Owner.SwitchOn();
     }

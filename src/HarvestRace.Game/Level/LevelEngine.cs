@@ -88,7 +88,7 @@ public sealed class LevelEngine : Component
             if (tub.targetColor == playerColor) playersUnloadArea = tub;
         }
 
-        ColourFields();
+        ColorFields();
 
         // The AI asks for the fields of its colour while it initialises, so the fields are coloured first.
         foreach (var ai in aIVehicleControllers) ai.InitVehicle();
@@ -103,14 +103,14 @@ public sealed class LevelEngine : Component
         playerController?.ResetVehicle();
         // The harvester is back at its start, so the view is too: no glide from where the last try ended.
         cameraController?.ReturnToStart();
-        ColourFields();
+        ColorFields();
         foreach (var ai in aIVehicleControllers) ai.ResetVehicle();
         foreach (var tub in unloadAreas) tub.ResetUnloadArea();
         GameManager.Instance?.BeginGamePlay();
     }
 
     /// <summary>Every column draws its fields' colours from the tubs' colours; then every racer is sure of a field.</summary>
-    private void ColourFields()
+    private void ColorFields()
     {
         if (grassColumns is null) return;
         foreach (var column in grassColumns) column.Init(colorList);
@@ -136,22 +136,22 @@ public sealed class LevelEngine : Component
         {
             var color = racer.GetVehicleColor;
             if (fields.Exists(f => f.targetVehicleColor == color)) continue;
-            var donor = SpareColour(fields, racers);
+            var donor = SpareColor(fields, racers);
             if (donor is not { } spare)
             {
-                Log.Warning($"LevelEngine -- ColourFields -- no field can turn {color}: the level has fewer fields than racers' colours");
+                Log.Warning($"LevelEngine -- ColorFields -- no field can turn {color}: the level has fewer fields than racers' colours");
                 continue;
             }
             var at = racer.vehicle.Transform.Position;
             var nearest = fields.Where(f => f.targetVehicleColor == spare && f.keptColor is null)
                 .MinBy(f => Vector3.DistanceSquared(f.Transform.Position, at))!;
-            Log.Info($"LevelEngine -- ColourFields -- {nearest.Owner.Name} turns from {spare} to {color}, the only field of {color}");
+            Log.Info($"LevelEngine -- ColorFields -- {nearest.Owner.Name} turns from {spare} to {color}, the only field of {color}");
             nearest.InitCustomGrass(color);
         }
     }
 
     /// <summary>The colour whose fields can best spare one, or nothing when every field is some racer's last.</summary>
-    private static VehicleColor? SpareColour(List<CustomGrassPainter> fields, List<AbstractVehicleController> racers)
+    private static VehicleColor? SpareColor(List<CustomGrassPainter> fields, List<AbstractVehicleController> racers)
     {
         VehicleColor? best = null;
         var bestSpare = 0;

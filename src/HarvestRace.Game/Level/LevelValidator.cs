@@ -137,10 +137,10 @@ internal sealed class LevelValidator
     /// <summary>Every racer is given a field of its colour at set-up, so there must be a field for each racer's colour.</summary>
     private void CheckFieldsServe(VehicleSpot player, IReadOnlyList<RivalSpot> rivals, IReadOnlyList<ColumnLayout> columns)
     {
-        var colours = rivals.Select(r => r.Color).Append(player.Color).Distinct().Count();
+        var colors = rivals.Select(r => r.Color).Append(player.Color).Distinct().Count();
         var fields = columns.Sum(c => c.Fields.Count);
-        if (fields < colours)
-            Error("columns", $"{fields} field(s) for {colours} racer colours: every racer needs a field of its own colour");
+        if (fields < colors)
+            Error("columns", $"{fields} field(s) for {colors} racer colours: every racer needs a field of its own colour");
     }
 
     private VehicleSpot? Vehicle(string field, VehicleData d, IReadOnlyList<ObstacleLayout>? obstacles)

@@ -13,7 +13,7 @@ public sealed class GrassBladesTests
     {
         MowDisk,
         MowEverything,
-        RecolourOnePoint,
+        RecolorOnePoint,
         RegrowOnePoint,
         MovePoint,
     }
@@ -21,7 +21,7 @@ public sealed class GrassBladesTests
     [Theory]
     [InlineData(Change.MowDisk, true)]
     [InlineData(Change.MowEverything, true)]
-    [InlineData(Change.RecolourOnePoint, false)]
+    [InlineData(Change.RecolorOnePoint, false)]
     [InlineData(Change.RegrowOnePoint, false)]
     [InlineData(Change.MovePoint, false)]
     public void After_any_change_the_blades_are_those_a_fresh_build_makes(Change change, bool onlyTakenOut)
@@ -108,10 +108,10 @@ public sealed class GrassBladesTests
                 return Without(patch, p => new Vector2(p.X - 3f, p.Z + 2f).Length() < 1.5f);
             case Change.MowEverything:
                 return Without(patch, _ => true);
-            case Change.RecolourOnePoint:
-                var recoloured = Without(patch, _ => false);
-                recoloured.Colors[1234] = new Color4(1f, 1f, 0f);
-                return recoloured;
+            case Change.RecolorOnePoint:
+                var recolored = Without(patch, _ => false);
+                recolored.Colors[1234] = new Color4(1f, 1f, 0f);
+                return recolored;
             case Change.MovePoint:
                 var moved = Without(patch, _ => false);
                 moved.Vertices[77] += new Vector3(0.01f, 0f, 0f);

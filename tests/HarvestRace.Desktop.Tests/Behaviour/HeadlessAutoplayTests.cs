@@ -14,11 +14,11 @@ public sealed class HeadlessAutoplayTests : IDisposable
     private static (int Code, string Output, string Error) RunProgram(params string[] args) =>
         ProgramRunner.Run(TimeSpan.FromMinutes(4), args);
 
-    private (int Code, string[] Lines) Autoplay(string data, int seed)
+    private (int Code, string[] Lines) Autoplay(string dataDir, int seed)
     {
         // The frame cap only guards the test against a run that never ends.
         var (code, output, error) = RunProgram("--headless", "--autoplay", "--levels", "8", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--report", "-", "--data-dir", data, "--frames", "400000");
+            "--report", "-", "--data-dir", dataDir, "--frames", "400000");
         Assert.True(code == 0, error);
         return (code, output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
@@ -26,8 +26,8 @@ public sealed class HeadlessAutoplayTests : IDisposable
     [Fact]
     public void Eight_levels_from_a_fresh_folder_print_eight_results_and_the_save_holds_their_progress()
     {
-        var data = Path.Combine(_root, "fresh");
-        var (_, lines) = Autoplay(data, seed: 1);
+        var dataDir = Path.Combine(_root, "fresh");
+        var (_, lines) = Autoplay(dataDir, seed: 1);
         Assert.Equal(8, lines.Length);
 
         var expectedLevel = 1;
@@ -52,7 +52,7 @@ public sealed class HeadlessAutoplayTests : IDisposable
             if (win) expectedLevel = expectedLevel == 8 ? 1 : expectedLevel + 1;
         }
 
-        GameShell.StartRun(new Engine(data));
+        GameShell.StartRun(new Engine(dataDir));
         Assert.Equal(unlocked, SaveSystem.LoadPlayerData().unlockedLevel);
         GameShell.EndRun();
     }

@@ -28,8 +28,8 @@ public sealed class ProgramWindowSmokeTests : IDisposable
         {
             Assert.Equal(1280, image.Width);
             Assert.Equal(720, image.Height);
-            var colours = Screenshots.DistinctColours(image, step: 9);
-            Assert.True(colours > 40, $"the {run} screenshot has only {colours} colours");
+            var colors = Screenshots.DistinctColors(image, step: 9);
+            Assert.True(colors > 40, $"the {run} screenshot has only {colors} colours");
         }
         finally
         {
@@ -56,7 +56,7 @@ public sealed class ProgramWindowSmokeTests : IDisposable
             // The Resume button, green, at its place at the top of the pause card (left of its label), which stands at the left.
             var resume = Raylib.GetImageColor(image, 120, 256);
             Assert.True(resume.G > 170 && resume.R < 110 && resume.B < 120, $"no Resume button at its place: {resume.R},{resume.G},{resume.B}");
-            Assert.True(Screenshots.DistinctColours(image, step: 9) > 40, "the race behind the panel is missing");
+            Assert.True(Screenshots.DistinctColors(image, step: 9) > 40, "the race behind the panel is missing");
         }
         finally
         {
@@ -74,12 +74,12 @@ public sealed class ProgramWindowSmokeTests : IDisposable
     [InlineData("begin", 70, null, false)]
     [InlineData("colour-blind", 300, null, true)]
     [InlineData("overlay", 300, "F3@200", false)]
-    public void The_begin_the_colour_blind_race_and_the_overlay_show_what_they_are_for(string run, int frames, string? press, bool colourBlind)
+    public void The_begin_the_colour_blind_race_and_the_overlay_show_what_they_are_for(string run, int frames, string? press, bool colorBlind)
     {
         var png = Path.Combine(_root, run + ".png");
         var data = Path.Combine(_root, "data-" + run);
         Directory.CreateDirectory(data);
-        if (colourBlind) File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"ColourBlindPalette\":1}");
+        if (colorBlind) File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"ColourBlindPalette\":1}");
         string[] args = ["--data-dir", data, "--autoplay", "--seed", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png];
         if (press is not null) args = [.. args, "--press", press];
 
@@ -95,7 +95,7 @@ public sealed class ProgramWindowSmokeTests : IDisposable
         try
         {
             Assert.Equal((1280, 720), (image.Width, image.Height));
-            Assert.True(Screenshots.DistinctColours(image, step: 9) > 40, $"the {run} screenshot is nearly blank");
+            Assert.True(Screenshots.DistinctColors(image, step: 9) > 40, $"the {run} screenshot is nearly blank");
             switch (run)
             {
                 case "begin":

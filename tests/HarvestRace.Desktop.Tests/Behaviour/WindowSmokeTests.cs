@@ -50,8 +50,8 @@ public sealed class WindowSmokeTests
         {
             Assert.Equal(1280, image.Width);
             Assert.Equal(720, image.Height);
-            var colours = Screenshots.DistinctColours(image, step: 7);
-            Assert.True(colours > 50, $"the screenshot has only {colours} colours");
+            var colors = Screenshots.DistinctColors(image, step: 7);
+            Assert.True(colors > 50, $"the screenshot has only {colors} colours");
             // The button is drawn over the 3D view, in its own green, at its place on the screen.
             var face = Raylib.GetImageColor(image, (int)(buttonRect.X + 12), (int)buttonRect.Center.Y);
             Assert.True(face.G > face.R + 60 && face.G > face.B + 60, $"button face is {face.R},{face.G},{face.B}");

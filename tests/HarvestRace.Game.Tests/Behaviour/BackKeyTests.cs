@@ -26,7 +26,7 @@ public sealed class BackKeyTests
         ["tutorial"] = p => p.ToTutorial(),
         ["race"] = p => p.ToRace(),
         ["race settings"] = p => { p.ToRace(); p.Click("SettingsBtn"); },
-        ["race colour question"] = p => { p.ToRace(); p.Click("SettingsBtn"); p.Click("ColourBtn"); },
+        ["race colour question"] = p => { p.ToRace(); p.Click("SettingsBtn"); p.Click("ColorBtn"); },
         ["pause"] = p => { p.ToRace(); p.Click("PauseBtn"); },
         ["pause settings"] = p => { p.ToRace(); p.Click("PauseBtn"); p.Click("PauseSettingsBtn"); },
         ["pause keys"] = p => { p.ToRace(); p.Click("PauseBtn"); p.Click("PauseSettingsBtn"); p.Click("KeysBtn"); },
@@ -155,9 +155,9 @@ public sealed class BackKeyTests
         using var player = new PlayerSession();
         States["race colour question"](player);
         var level = LevelController.CurrentLevelEngine;
-        Assert.Equal(ColourSettingUI.RestartQuestion, player.Hud.Question!.Question);
+        Assert.Equal(ColorSettingUI.RestartQuestion, player.Hud.Question!.Question);
         player.Click("ConfirmNoBtn");
-        Assert.False(Palette.ColourBlindSafe);
+        Assert.False(Palette.ColorBlindSafe);
         Assert.True(player.Playing);
         Assert.Equal("GameScene/SettingsPanel", player.Where);
         player.Engine.RunFrames(30);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarvestRace.Game.Camera;
-using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;

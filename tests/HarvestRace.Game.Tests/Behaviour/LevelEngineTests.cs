@@ -48,9 +48,9 @@ public sealed class LevelEngineTests : IDisposable
         foreach (var ai in c.AIs)
         {
             // Had the AI asked before the columns were coloured, it would hold no field at all.
-            var ofColour = c.Fields.Where(f => f.targetVehicleColor == ai.GetVehicleColor).ToList();
-            Assert.NotEmpty(ofColour);
-            Assert.Equal(ofColour, ai.targetGrassList);
+            var ofColor = c.Fields.Where(f => f.targetVehicleColor == ai.GetVehicleColor).ToList();
+            Assert.NotEmpty(ofColor);
+            Assert.Equal(ofColor, ai.targetGrassList);
         }
         Assert.True(c.Player.IsAlive);
         Assert.Equal(0, c.Level.PlayerScore);

@@ -33,7 +33,7 @@ public sealed class PanelFocusTests
         { "menu", "PlayBtn LevelsBtn SettingsMenuBtn ControlsBtn QuitBtn" },
         // Only the levels reached take the focus; a new player has reached the first.
         { "level select", "Level1 BackBtn" },
-        { "menu settings", "MusicBtn SoundBtn StatisticsBtn ColourBtn MapBtn KeysBtn SettingsBackBtn" },
+        { "menu settings", "MusicBtn SoundBtn StatisticsBtn ColorBtn MapBtn KeysBtn SettingsBackBtn" },
         { "keys", "SteerUpKeyBtn SteerDownKeyBtn SteerLeftKeyBtn SteerRightKeyBtn PauseKeyBtn DeveloperOverlayKeyBtn ResetKeysBtn KeysBackBtn" },
         { "controls", "ControlsBackBtn" },
         { "quit question", "ConfirmNoBtn ConfirmYesBtn" },
@@ -71,7 +71,7 @@ public sealed class PanelFocusTests
     [InlineData("pause", "Down Down Down Up", "PauseSettingsBtn")]
     [InlineData("quit question", "Left", "ConfirmYesBtn")]
     [InlineData("fail panel", "Left Right", "RetryBtn")]
-    [InlineData("menu settings", "GamepadDown GamepadDown GamepadDown", "ColourBtn")]
+    [InlineData("menu settings", "GamepadDown GamepadDown GamepadDown", "ColorBtn")]
     public void Arrows_and_the_d_pad_move_the_focus_the_way_they_point(string panel, string keys, string focused)
     {
         using var player = new PlayerSession();

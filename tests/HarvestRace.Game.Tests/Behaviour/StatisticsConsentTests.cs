@@ -12,14 +12,14 @@ namespace HarvestRace.Game.Tests.Behaviour;
 /// <summary>The player's answer to the statistics question decides whether game events reach the services at all.</summary>
 public sealed class StatisticsConsentTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("hr-consent-").FullName;
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("hr-consent-").FullName;
     private readonly Engine _engine;
     private readonly AnalyticsCalls _calls = new();
     private readonly FakeSocialClient _social;
 
     public StatisticsConsentTests()
     {
-        _engine = new Engine(_data);
+        _engine = new Engine(_dataDir);
         GameShell.StartRun(_engine);
         _social = new FakeSocialClient(_calls, _engine.Dispatcher) { IsInitialized = true };
     }
@@ -28,7 +28,7 @@ public sealed class StatisticsConsentTests : IDisposable
     {
         _engine.Quit();
         GameShell.EndRun();
-        Directory.Delete(_data, recursive: true);
+        Directory.Delete(_dataDir, recursive: true);
     }
 
     private AnalyticsHandler_Vantrel Start(bool asks, bool? answer)
@@ -70,7 +70,7 @@ public sealed class StatisticsConsentTests : IDisposable
         handler.ShareAnswer = false;
         handler.LogEvent("GameManager -- Game Stopped");
         Assert.Empty(_calls.All);
-        Assert.Equal(0, new Preferences(new DataFolder(_data), new Log()).GetInt(AnalyticsHandler_Vantrel.SharePreference, -1));
+        Assert.Equal(0, new Preferences(new DataFolder(_dataDir), new Log()).GetInt(AnalyticsHandler_Vantrel.SharePreference, -1));
 
         handler.ShareAnswer = true;
         handler.LogEvent("GameManager -- Game Stopped");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarvestRace.Game.Harvesters;
-using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Media;
 using HarvestRace.World.Scenes;

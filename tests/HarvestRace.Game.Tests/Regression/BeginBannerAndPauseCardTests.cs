@@ -18,7 +18,7 @@ public sealed class BeginBannerAndPauseCardTests
     public void The_colour_banner_shows_at_the_begin_only_not_when_the_race_ends()
     {
         using var run = new RaceRun(autoplay: true);
-        var banner = run.Hud.Owner.FindInChildren<PlayerColourUI>()!.Banner!;
+        var banner = run.Hud.Owner.FindInChildren<PlayerColorUI>()!.Banner!;
         Assert.True(run.Until(() => banner.IsLive, 10), "no banner at the begin");
         Assert.True(run.Until(() => run.Playing, 30));
         var seenAfterStart = false;

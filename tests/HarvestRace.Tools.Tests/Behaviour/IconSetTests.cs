@@ -55,9 +55,9 @@ public class IconSetTests
     {
         using var icon = IconPainter.Paint(size);
         Assert.Equal(255, icon.GetPixel(size / 2, size / 2).Alpha);
-        var colours = new HashSet<SKColor>();
+        var colors = new HashSet<SKColor>();
         for (var y = 0; y < size; y += Math.Max(1, size / 16))
-            for (var x = 0; x < size; x += Math.Max(1, size / 16)) colours.Add(icon.GetPixel(x, y));
-        Assert.True(colours.Count > 8, $"{colours.Count} colours");
+            for (var x = 0; x < size; x += Math.Max(1, size / 16)) colors.Add(icon.GetPixel(x, y));
+        Assert.True(colors.Count > 8, $"{colors.Count} colours");
     }
 }

@@ -1,5 +1,4 @@
 using HarvestRace.World.Scenes;
-using HarvestRace.World.Tests.Support;
 namespace HarvestRace.World.Tests.Behaviour;
 
 /// <summary>The searches by type keep their lists as components come and go; they must answer as a scan of all would.</summary>

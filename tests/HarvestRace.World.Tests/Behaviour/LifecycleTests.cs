@@ -1,5 +1,4 @@
 using HarvestRace.World.Scenes;
-using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Behaviour;
 

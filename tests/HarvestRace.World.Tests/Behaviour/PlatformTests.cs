@@ -1,7 +1,6 @@
 using System.Numerics;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Platform;
-using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Behaviour;
 

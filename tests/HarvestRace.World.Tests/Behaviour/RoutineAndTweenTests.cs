@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using HarvestRace.World.Scenes;
-using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Timing;
 using HarvestRace.World.Tweens;
 

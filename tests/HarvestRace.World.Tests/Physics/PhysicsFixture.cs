@@ -1,7 +1,6 @@
 using System.Numerics;
 using HarvestRace.World.Physics;
 using HarvestRace.World.Scenes;
-using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Timing;
 
 namespace HarvestRace.World.Tests.Physics;

@@ -3,7 +3,6 @@ using CsCheck;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Physics;
 using HarvestRace.World.Scenes;
-using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Physics;
 

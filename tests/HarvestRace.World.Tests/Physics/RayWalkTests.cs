@@ -2,7 +2,6 @@ using System.Numerics;
 using CsCheck;
 using HarvestRace.World.Physics;
 using HarvestRace.World.Scenes;
-using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Timing;
 using Jitter2.Collision;
 using Jitter2.LinearMath;

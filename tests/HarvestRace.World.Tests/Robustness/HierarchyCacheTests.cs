@@ -1,7 +1,6 @@
 using System.Numerics;
 using CsCheck;
 using HarvestRace.World.Scenes;
-using HarvestRace.World.Tests.Support;
 
 namespace HarvestRace.World.Tests.Robustness;
 

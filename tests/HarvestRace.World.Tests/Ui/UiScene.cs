@@ -1,7 +1,6 @@
 using System.Numerics;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
-using HarvestRace.World.Tests.Support;
 using HarvestRace.World.Ui;
 
 namespace HarvestRace.World.Tests.Ui;

@@ -5,10 +5,10 @@ namespace HarvestRace.Game.Tests.Behaviour.Grass;
 
 public sealed class GrassColumnTests
 {
-    private static (GrassFixture F, GrassColumn Column, CustomGrassPainter[] Fields) Column(params VehicleColor[] colours)
+    private static (GrassFixture F, GrassColumn Column, CustomGrassPainter[] Fields) Column(params VehicleColor[] colors)
     {
         var f = new GrassFixture();
-        var fields = colours.Select((c, k) => f.Field(c, 2, name: $"Field {k}")).ToArray();
+        var fields = colors.Select((c, k) => f.Field(c, 2, name: $"Field {k}")).ToArray();
         var column = new SceneObject(f.Engine, "Column").AddComponent<GrassColumn>(c => c.customGrassPainters = fields);
         return (f, column, fields);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarvestRace.Game.Grass;
-using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Media;
 using HarvestRace.World.Physics;
@@ -56,10 +55,10 @@ internal sealed class GrassFixture
         for (var c = 0; c < 4; c++)
         {
             var n = pointsPerSide;
-            var colour = (VehicleColor)c;
+            var patchColor = (VehicleColor)c;
             templates[c] = e =>
             {
-                var o = new SceneObject(e, $"Patch {colour}");
+                var o = new SceneObject(e, $"Patch {patchColor}");
                 o.AddComponent<MeshHolder>();
                 o.AddComponent<GeometryGrassPainter>(p => Fill(p,
                     from z in Enumerable.Range(0, n)

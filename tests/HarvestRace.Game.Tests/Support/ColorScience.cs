@@ -15,7 +15,7 @@ public enum Vision
 /// Colour difference as people see it: CIEDE2000 (ΔE00) between sRGB colours, and the colours a person with
 /// protanopia, deuteranopia or tritanopia sees, after Machado, Oliveira and Fernandes (2009) at full severity.
 /// </summary>
-internal static class ColourScience
+internal static class ColorScience
 {
 
     // Linear-RGB matrices of Machado et al. (2009), severity 1.0.

@@ -11,7 +11,7 @@ namespace HarvestRace.Game.Hud;
 /// banner during the begin view (never again in that level) and on the tutorial card. Colours change from level to level, so it reads
 /// the running level each time one begins.
 /// </summary>
-public sealed class PlayerColourUI : Component
+public sealed class PlayerColorUI : Component
 {
     /// <summary>The banner shown over the begin view.</summary>
     public SceneObject? Banner { get; set; }

@@ -8,12 +8,12 @@ using HarvestRace.World.Media;
 using HarvestRace.World.Scenes;
 using HarvestRace.World.Ui;
 
-namespace HarvestRace.Game.Tests.Behaviour.Colour;
+namespace HarvestRace.Game.Tests.Behaviour.Color;
 
 /// <summary>The player learns their colour before the race: named and marked at the begin and on the card, an arrow over their harvester.</summary>
-public sealed class YourColourTests
+public sealed class YourColorTests
 {
-    private static PlayerColourUI ColourUI(RaceRun run) => run.Hud.Owner.FindInChildren<PlayerColourUI>()!;
+    private static PlayerColorUI ColorUI(RaceRun run) => run.Hud.Owner.FindInChildren<PlayerColorUI>()!;
 
     private static SceneObject Arrow(RaceRun run) => run.Level.playerController!.vehicle.Owner.Get<PlayerMarker>()!.Arrow!;
 
@@ -21,9 +21,9 @@ public sealed class YourColourTests
     public void The_begin_and_the_tutorial_name_the_colour_and_show_its_mark_and_the_arrow_goes_once_the_race_starts()
     {
         using var run = new RaceRun(autoplay: false);
-        Assert.True(run.Until(() => LevelController.CurrentLevelEngine?.Owner.IsLive == true && ColourUI(run).Banner!.IsLive, 5), "no colour banner at the begin");
+        Assert.True(run.Until(() => LevelController.CurrentLevelEngine?.Owner.IsLive == true && ColorUI(run).Banner!.IsLive, 5), "no colour banner at the begin");
         var color = run.Level.playerController!.GetVehicleColor;
-        var ui = ColourUI(run);
+        var ui = ColorUI(run);
 
         Assert.Equal("You are " + Palette.NameOf(color), ui.BannerText!.Text);
         Assert.Equal(Palette.MarkOf(color), ui.BannerMark!.Shape);
@@ -75,15 +75,15 @@ public sealed class YourColourTests
 
         // Through the pointer, as a player does: Settings pauses the race, then the colour switch.
         run.Click("SettingsBtn");
-        run.Click("ColourBtn");
+        run.Click("ColorBtn");
         // It says that the level starts over, and asks.
-        Assert.False(Palette.ColourBlindSafe);
-        Assert.Equal(ColourSettingUI.RestartQuestion, run.Hud.Question!.Question);
+        Assert.False(Palette.ColorBlindSafe);
+        Assert.Equal(ColorSettingUI.RestartQuestion, run.Hud.Question!.Question);
         Assert.True(run.Playing || run.Hud.PausePanel!.IsPaused);
         run.Click("ConfirmYesBtn");
 
-        Assert.True(Palette.ColourBlindSafe);
-        Assert.Equal(1, run.Engine.Preferences.GetInt(Palette.ColourBlindKey));
+        Assert.True(Palette.ColorBlindSafe);
+        Assert.Equal(1, run.Engine.Preferences.GetInt(Palette.ColorBlindKey));
         Assert.False(run.Playing);
         // Until the rebuild, the loading screen, not a race standing still.
         Assert.True(run.Hud.loadingPanel!.Owner.IsLive, "no loading screen over the rebuild");
@@ -91,8 +91,8 @@ public sealed class YourColourTests
         Assert.False(run.Hud.loadingPanel!.Owner.IsLive);
         var player = run.Level.playerController!;
         var chassis = Named<ShapeView>(player.vehicle.Owner, "Chassis");
-        Assert.Equal(Palette.Of(player.GetVehicleColor, colourBlindSafe: true), chassis.Color);
-        Assert.True(run.Hud.Owner.FindInChildren<ColourSettingUI>()!.Switch!.IsOn);
+        Assert.Equal(Palette.Of(player.GetVehicleColor, colorBlindSafe: true), chassis.Color);
+        Assert.True(run.Hud.Owner.FindInChildren<ColorSettingUI>()!.Switch!.IsOn);
         // The rebuilt race runs in time again: its begin plays out and the tutorial comes.
         Assert.Equal(1f, run.Engine.Clock.TimeScale);
         Assert.True(run.Until(() => run.Hud.IsTutorialVisible, 20), "the rebuilt race never reached its tutorial");

@@ -3,11 +3,11 @@ using System.Globalization;
 using HarvestRace.World.Audio;
 using HarvestRace.World.Scenes;
 
-namespace HarvestRace.World.Tests.Support;
+namespace HarvestRace.Tests.Shared;
 
 /// <summary>
 /// Engines for tests, each on a fresh temporary data folder of its own: a test never reads or writes the player's
-/// folder, and no test sees what another one kept. A test process keeps its folders under one parent named by
+/// folder, and no test sees what another one kept. One file, linked into every test project that makes engines. A test process keeps its folders under one parent named by
 /// its process id; a test host is ended without warning when its run is over, so each process first clears the
 /// parents of processes that no longer run.
 /// </summary>

@@ -9,7 +9,7 @@ namespace HarvestRace.Game.Hud;
 /// farm is painted when its scene is built, so in a race the switch asks first: the race is built again in the
 /// new colours and the level starts over from its begin.
 /// </summary>
-public sealed class ColourSettingUI : Component
+public sealed class ColorSettingUI : Component
 {
     public const string RestartQuestion = "Change the colours?";
     public const string RestartDetail = "The level starts over in the new colours.";
@@ -21,7 +21,7 @@ public sealed class ColourSettingUI : Component
 
     protected override void OnFirstFrame() => Refresh();
 
-    public void OnColourBtnPressed()
+    public void OnColorBtnPressed()
     {
         var manager = GameManager.Instance;
         manager?.audioManager?.PlaySound("Tap");
@@ -30,13 +30,13 @@ public sealed class ColourSettingUI : Component
             question.Ask(RestartQuestion, RestartDetail, () => SwitchAndRebuild(manager));
             return;
         }
-        Palette.ColourBlindSafe = !Palette.ColourBlindSafe;
+        Palette.ColorBlindSafe = !Palette.ColorBlindSafe;
         Refresh();
     }
 
     private void SwitchAndRebuild(GameManager manager)
     {
-        Palette.ColourBlindSafe = !Palette.ColourBlindSafe;
+        Palette.ColorBlindSafe = !Palette.ColorBlindSafe;
         Refresh();
         manager.StopGamePlay();
         // The rebuild is a load like any other: the player sees the loading screen, not a race that stands still.
@@ -46,5 +46,5 @@ public sealed class ColourSettingUI : Component
         manager.LoadGameScene();
     }
 
-    private void Refresh() => Switch?.Show(Palette.ColourBlindSafe);
+    private void Refresh() => Switch?.Show(Palette.ColorBlindSafe);
 }

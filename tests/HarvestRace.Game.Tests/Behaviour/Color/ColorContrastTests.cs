@@ -1,8 +1,8 @@
 using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Mathematics;
-using static HarvestRace.Game.Tests.Support.ColourScience;
+using static HarvestRace.Game.Tests.Support.ColorScience;
 
-namespace HarvestRace.Game.Tests.Behaviour.Colour;
+namespace HarvestRace.Game.Tests.Behaviour.Color;
 
 /// <summary>
 /// Every colour the race asks a player to tell apart, by numbers: the CIEDE2000 colour difference (ΔE00) of each
@@ -12,23 +12,23 @@ namespace HarvestRace.Game.Tests.Behaviour.Colour;
 /// each of protanopia, deuteranopia and tritanopia (simulated at full severity), where the standard set does not
 /// try — the marks carry the colours there.
 /// </summary>
-public sealed class ColourContrastTests
+public sealed class ColorContrastTests
 {
     private const double StandardMinimum = 20;
     private const double SafeMinimum = 12;
 
-    private static readonly VehicleColor[] Colours = [VehicleColor.Blue, VehicleColor.Green, VehicleColor.Red, VehicleColor.Yellow];
+    private static readonly VehicleColor[] Colors = [VehicleColor.Blue, VehicleColor.Green, VehicleColor.Red, VehicleColor.Yellow];
 
     /// <summary>The pairs: each field against the lawn, each harvester against every field, each field against every other.</summary>
     private static IEnumerable<(string Pair, Color4 A, Color4 B)> Pairs(bool safe)
     {
-        foreach (var f in Colours) yield return ($"{f} field / lawn", Palette.FieldOf(f, safe), Palette.Lawn);
-        foreach (var h in Colours)
-            foreach (var f in Colours)
+        foreach (var f in Colors) yield return ($"{f} field / lawn", Palette.FieldOf(f, safe), Palette.Lawn);
+        foreach (var h in Colors)
+            foreach (var f in Colors)
                 yield return ($"{h} harvester / {f} field", Palette.Of(h, safe), Palette.FieldOf(f, safe));
-        for (var i = 0; i < Colours.Length; i++)
-            for (var j = i + 1; j < Colours.Length; j++)
-                yield return ($"{Colours[i]} field / {Colours[j]} field", Palette.FieldOf(Colours[i], safe), Palette.FieldOf(Colours[j], safe));
+        for (var i = 0; i < Colors.Length; i++)
+            for (var j = i + 1; j < Colors.Length; j++)
+                yield return ($"{Colors[i]} field / {Colors[j]} field", Palette.FieldOf(Colors[i], safe), Palette.FieldOf(Colors[j], safe));
     }
 
     public static TheoryData<bool, Vision, double> Sets => new()
@@ -42,9 +42,9 @@ public sealed class ColourContrastTests
 
     [Theory]
     [MemberData(nameof(Sets))]
-    public void Every_pair_the_race_asks_to_tell_apart_is_far_enough_apart(bool colourBlindSafe, Vision vision, double minimum)
+    public void Every_pair_the_race_asks_to_tell_apart_is_far_enough_apart(bool colorBlindSafe, Vision vision, double minimum)
     {
-        var table = Pairs(colourBlindSafe).Select(p => (p.Pair, DeltaE: DeltaE(p.A, p.B, vision))).ToList();
+        var table = Pairs(colorBlindSafe).Select(p => (p.Pair, DeltaE: DeltaE(p.A, p.B, vision))).ToList();
 
         Assert.Equal(4 + 16 + 6, table.Count);
         var close = table.Where(p => p.DeltaE < minimum).Select(p => $"{p.Pair}: {p.DeltaE:0.0}").ToList();
@@ -55,22 +55,22 @@ public sealed class ColourContrastTests
     public void The_two_sets_differ_and_the_setting_picks_one()
     {
         using var game = new TestGame();
-        Assert.False(Palette.ColourBlindSafe);
+        Assert.False(Palette.ColorBlindSafe);
         Assert.Equal(Palette.Of(VehicleColor.Red, false), Palette.Of(VehicleColor.Red));
 
-        Palette.ColourBlindSafe = true;
+        Palette.ColorBlindSafe = true;
         game.Engine.Preferences.Reload();
 
-        Assert.True(Palette.ColourBlindSafe);
+        Assert.True(Palette.ColorBlindSafe);
         Assert.Equal(Palette.FieldOf(VehicleColor.Red, true), Palette.FieldOf(VehicleColor.Red));
-        Assert.All(Colours, c => Assert.NotEqual(Palette.FieldOf(c, false), Palette.FieldOf(c, true)));
+        Assert.All(Colors, c => Assert.NotEqual(Palette.FieldOf(c, false), Palette.FieldOf(c, true)));
     }
 
     [Fact]
     public void Every_colour_has_a_name_and_a_mark_of_its_own()
     {
-        Assert.Equal(["BLUE", "GREEN", "RED", "YELLOW"], Colours.Select(Palette.NameOf));
-        Assert.Equal(4, Colours.Select(Palette.MarkOf).Distinct().Count());
+        Assert.Equal(["BLUE", "GREEN", "RED", "YELLOW"], Colors.Select(Palette.NameOf));
+        Assert.Equal(4, Colors.Select(Palette.MarkOf).Distinct().Count());
     }
 
     /// <summary>Published test pairs of Sharma, Wu and Dalal (2005): the measure itself is right.</summary>

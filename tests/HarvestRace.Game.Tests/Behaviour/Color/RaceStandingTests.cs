@@ -1,7 +1,7 @@
 using HarvestRace.Game.Hud;
 using HarvestRace.World.Ui;
 
-namespace HarvestRace.Game.Tests.Behaviour.Colour;
+namespace HarvestRace.Game.Tests.Behaviour.Color;
 
 /// <summary>The standing strip of a running level: opaque cards named and marked by colour, with tub piles and trolley bales.</summary>
 public sealed class RaceStandingTests

@@ -8,7 +8,7 @@ namespace HarvestRace.Game.Tests.Behaviour;
 /// its own: the player could only wait for a rival to finish. Every set-up now gives every racer a field, and
 /// changes the seeded draw only where it had to, one field per racer short of one.
 /// </summary>
-public sealed class FieldColourTests
+public sealed class FieldColorTests
 {
     private const int Seeds = 60;
 
@@ -25,9 +25,9 @@ public sealed class FieldColourTests
             using (var twin = new TestGame(seed))
             {
                 var alone = LevelBuilder.Build(twin.Engine, index, definition).Engine;
-                List<VehicleColor> tubColours = [.. definition.Tubs.Select(t => t.Color).Distinct()];
-                foreach (var column in alone.grassColumns!) column.Init(tubColours);
-                drawn = Colours(alone);
+                List<VehicleColor> tubColors = [.. definition.Tubs.Select(t => t.Color).Distinct()];
+                foreach (var column in alone.grassColumns!) column.Init(tubColors);
+                drawn = Colors(alone);
             }
 
             using var game = new TestGame(seed);
@@ -35,7 +35,7 @@ public sealed class FieldColourTests
             LevelController.CurrentLevelEngine = level;
             level.InitLevel();
             var racers = Racers(level);
-            var given = Colours(level);
+            var given = Colors(level);
             var short_ = racers.Count(c => !drawn.Contains(c));
             if (short_ > 0) drawsShort++;
             Assert.All(racers, c => Assert.Contains(c, given));
@@ -44,7 +44,7 @@ public sealed class FieldColourTests
             for (var restart = 0; restart < 4; restart++)
             {
                 level.RestartLevel();
-                var restarted = Colours(level);
+                var restarted = Colors(level);
                 Assert.All(racers, c => Assert.Contains(c, restarted));
                 // Home fields keep their colour through every colouring.
                 foreach (var column in level.grassColumns!)
@@ -75,7 +75,7 @@ public sealed class FieldColourTests
             Assert.All(c.Fields, f => Assert.True(f.TotalGrassCount > 0 && f.RemovedGrassCount == 0));
             Assert.All(c.AIs, ai => Assert.Single(ai.targetGrassList!));
         }
-        Assert.DoesNotContain(game.Warnings, w => w.Contains("ColourFields", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Warnings, w => w.Contains("ColorFields", StringComparison.Ordinal));
         LevelController.CurrentLevelEngine = null;
     }
 
@@ -92,16 +92,16 @@ public sealed class FieldColourTests
             var c = LevelContent.Build(level, VehicleColor.Blue, [VehicleColor.Blue, VehicleColor.Red], [VehicleColor.Red], columns: 1, fieldsPerColumn: 3);
             LevelController.CurrentLevelEngine = level;
             level.InitLevel();
-            var changed = game.Log.Lines.Count(l => l.Text.Contains("ColourFields", StringComparison.Ordinal));
+            var changed = game.Log.Lines.Count(l => l.Text.Contains("ColorFields", StringComparison.Ordinal));
             LevelController.CurrentLevelEngine = null;
-            var colours = c.Fields.Select(f => f.targetVehicleColor).ToArray();
-            Assert.Contains(VehicleColor.Blue, colours);
-            Assert.Contains(VehicleColor.Red, colours);
+            var colors = c.Fields.Select(f => f.targetVehicleColor).ToArray();
+            Assert.Contains(VehicleColor.Blue, colors);
+            Assert.Contains(VehicleColor.Red, colors);
             if (changed == 0) continue;
             sameDraws++;
             Assert.Equal(1, changed);
-            Assert.Equal(colours[0], colours[2]);
-            Assert.NotEqual(colours[0], colours[1]);
+            Assert.Equal(colors[0], colors[2]);
+            Assert.NotEqual(colors[0], colors[1]);
         }
         // Three fields, two colours: one draw in four gives all three the same colour.
         Assert.InRange(sameDraws, 5, 40);
@@ -110,6 +110,6 @@ public sealed class FieldColourTests
     private static List<VehicleColor> Racers(LevelEngine level) =>
         [level.playerController!.GetVehicleColor, .. level.aIVehicleControllers.Select(a => a.GetVehicleColor)];
 
-    private static List<VehicleColor> Colours(LevelEngine level) =>
+    private static List<VehicleColor> Colors(LevelEngine level) =>
         [.. level.grassColumns!.SelectMany(c => c.customGrassPainters!).Select(f => f.targetVehicleColor)];
 }
