@@ -5,8 +5,9 @@ using HarvestRace.Game.Level;
 namespace HarvestRace.Benchmarks.Sweep;
 
 /// <summary>
-/// How the harvesters of one race drive, looked at after every frame: how long each stands against the fence
-/// without a break, and each rival's tub trips (a trip begins when its destination becomes its tub, and ends when
+/// How the harvesters of one race drive, looked at after every frame: how long each stays against the fence
+/// without a break (sliding along it or not), how long the fence pins each (holds it while it gets nowhere), and
+/// each rival's tub trips (a trip begins when its destination becomes its tub, and ends when
 /// the destination moves on, the rival crashes or the race ends; it reached the tub when its trolley unloaded there)
 /// with the bales it carries beyond the trip's plan.
 /// </summary>
@@ -15,14 +16,27 @@ internal sealed class DrivingWatch
     /// <summary>A body centre this close to where the fence holds it counts as standing against the fence.</summary>
     private const float AtFence = 0.05f;
 
-    /// <summary>Standing against the fence longer than this without a break is a fault.</summary>
+    /// <summary>Pinned by the fence longer than this is a fault.</summary>
     public const double PinnedLimit = 3;
+
+    /// <summary>
+    /// A harvester against the fence that stays within this distance of one spot gets nowhere: it is pinned. One that
+    /// slides along the fence at any useful speed leaves it within a fraction of a second.
+    /// </summary>
+    public const float PinnedRadius = 1f;
 
     /// <summary>Bales a rival may carry beyond its trip's plan: ones it mows on its way to the tub.</summary>
     public const int BalesBeyondPlanLimit = 2;
 
     private readonly Dictionary<AbstractVehicleController, double> _atFenceSince = [];
+    private readonly Dictionary<AbstractVehicleController, Pin> _pins = [];
     private readonly Dictionary<AIVehicleController, Trip> _trips = [];
+
+    /// <summary>The longest stay against the fence without a break, slides included; for information.</summary>
+    public double LongestAtFenceSeconds { get; private set; }
+
+    /// <summary>Stays against the fence longer than <see cref="PinnedLimit"/>, slides included; for information.</summary>
+    public int AtFenceOverLimit { get; private set; }
 
     public double LongestPinnedSeconds { get; private set; }
     public int PinnedOverLimit { get; private set; }
@@ -41,26 +55,46 @@ internal sealed class DrivingWatch
         }
     }
 
-    /// <summary>The race ended: trips and fence stands still open end with it, the stands judged as far as they went.</summary>
+    /// <summary>The race ended: trips, stays and pins still open end with it, judged as far as they went.</summary>
     public void Finish(double now)
     {
-        foreach (var since in _atFenceSince.Values) Judge(now - since);
+        foreach (var since in _atFenceSince.Values) JudgeStay(now - since);
+        foreach (var pin in _pins.Values) JudgePin(now - pin.Since);
         _atFenceSince.Clear();
+        _pins.Clear();
         _trips.Clear();
     }
 
     private void WatchFence(LevelEngine level, AbstractVehicleController racer, double now)
     {
-        var against = racer.IsAlive && level.Farm is { } farm && -farm.Beyond(racer.vehicle.Transform.Position) <= racer.fenceClearance + AtFence;
-        if (against)
+        var position = racer.vehicle.Transform.Position;
+        var against = racer.IsAlive && level.Farm is { } farm && -farm.Beyond(position) <= racer.fenceClearance + AtFence;
+        if (!against)
         {
-            _atFenceSince.TryAdd(racer, now);
+            if (_atFenceSince.Remove(racer, out var since)) JudgeStay(now - since);
+            if (_pins.Remove(racer, out var pin)) JudgePin(now - pin.Since);
             return;
         }
-        if (_atFenceSince.Remove(racer, out var since)) Judge(now - since);
+        _atFenceSince.TryAdd(racer, now);
+        var spot = Ground(position);
+        if (!_pins.TryGetValue(racer, out var held))
+        {
+            _pins[racer] = new Pin(now, spot);
+            return;
+        }
+        if (Vector2.Distance(spot, held.Spot) <= PinnedRadius) return;
+        // It got somewhere along the fence: any pin so far ends, and a new one could begin here.
+        JudgePin(now - held.Since);
+        _pins[racer] = new Pin(now, spot);
     }
 
-    private void Judge(double seconds)
+    private void JudgeStay(double seconds)
+    {
+        LongestAtFenceSeconds = Math.Max(LongestAtFenceSeconds, seconds);
+        if (seconds > PinnedLimit) AtFenceOverLimit++;
+    }
+
+    private void JudgePin(double seconds)
     {
         LongestPinnedSeconds = Math.Max(LongestPinnedSeconds, seconds);
         if (seconds > PinnedLimit) PinnedOverLimit++;
@@ -97,6 +131,8 @@ internal sealed class DrivingWatch
     }
 
     private static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
+
+    private readonly record struct Pin(double Since, Vector2 Spot);
 
     private sealed class Trip
     {

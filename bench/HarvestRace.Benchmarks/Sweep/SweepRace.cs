@@ -35,6 +35,8 @@ public sealed record RaceOutcome(
     int TripsAbandoned,
     int TripsCrashed,
     int MostBalesBeyondPlan,
+    double LongestAtFenceSeconds,
+    int AtFenceOverLimit,
     double LongestPinnedSeconds,
     int PinnedOverLimit,
     int EarlyCrashes,
@@ -173,7 +175,7 @@ public static class SweepRace
             watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, watch.RespawnsBareMeanwhile, [.. watch.FirstCuts],
             errors,
             watch.Driving.TubTrips, watch.Driving.TripsAtTub, watch.Driving.TripsAbandoned, watch.Driving.TripsCrashed,
-            watch.Driving.MostBalesBeyondPlan, watch.Driving.LongestPinnedSeconds, watch.Driving.PinnedOverLimit,
+            watch.Driving.MostBalesBeyondPlan, watch.Driving.LongestAtFenceSeconds, watch.Driving.AtFenceOverLimit, watch.Driving.LongestPinnedSeconds, watch.Driving.PinnedOverLimit,
             watch.EarlyCrashes, watch.WasRestarted);
     }
 

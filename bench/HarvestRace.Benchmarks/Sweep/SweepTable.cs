@@ -32,6 +32,8 @@ public sealed record LevelLine(
     int TripsCrashed,
     int MostBalesBeyondPlan,
     int RacesOverBalePlan,
+    double LongestAtFenceSeconds,
+    int AtFenceOverLimit,
     double LongestPinnedSeconds,
     int PinnedOverLimit,
     int EarlyCrashes,
@@ -93,6 +95,8 @@ public sealed class SweepTable
             races.Sum(r => r.TripsCrashed),
             races.Count == 0 ? 0 : races.Max(r => r.MostBalesBeyondPlan),
             races.Count(r => r.MostBalesBeyondPlan > DrivingWatch.BalesBeyondPlanLimit),
+            races.Count == 0 ? 0 : races.Max(r => r.LongestAtFenceSeconds),
+            races.Sum(r => r.AtFenceOverLimit),
             races.Count == 0 ? 0 : races.Max(r => r.LongestPinnedSeconds),
             races.Sum(r => r.PinnedOverLimit),
             races.Sum(r => r.EarlyCrashes),
@@ -116,11 +120,11 @@ public sealed class SweepTable
             b.AppendLine(string.Create(Invariant,
                 $" {Name(l),5}  {l.RacersWithoutField,14}  {l.OutsideMoments,12}  {l.Overlong,7}  {l.RespawnsJudged,8}  {l.FirstCutMedian,6:F1}  {l.FirstCutP95,5:F1}  {l.FirstCutMax,5:F1}  {l.RespawnsWithoutCut,9}  {l.RespawnsNeverCut,6}  {l.RespawnsBareMeanwhile,9}  {l.Errors,6}"));
         b.AppendLine();
-        b.AppendLine(" level  rival tub trips                         at tub %  most bales   races over  longest stand   stands");
-        b.AppendLine("        started  at tub  abandoned  crashed     (>= 95)   beyond plan  plan + 2    at fence, s     over 3 s");
+        b.AppendLine(" level  rival tub trips                         at tub %  most bales   races over  at the fence, s     pinned, s");
+        b.AppendLine("        started  at tub  abandoned  crashed     (>= 95)   beyond plan  plan + 2    longest  over 3 s   longest  over 3 s");
         foreach (var l in Lines.Append(Total))
             b.AppendLine(string.Create(Invariant,
-                $" {Name(l),5}  {l.TubTrips,7}  {l.TripsAtTub,6}  {l.TripsAbandoned,9}  {l.TripsCrashed,7}  {l.TripsAtTubPercent,9:F1}  {l.MostBalesBeyondPlan,11:+0;-0;0}  {l.RacesOverBalePlan,10}  {l.LongestPinnedSeconds,13:F1}  {l.PinnedOverLimit,8}"));
+                $" {Name(l),5}  {l.TubTrips,7}  {l.TripsAtTub,6}  {l.TripsAbandoned,9}  {l.TripsCrashed,7}  {l.TripsAtTubPercent,9:F1}  {l.MostBalesBeyondPlan,11:+0;-0;0}  {l.RacesOverBalePlan,10}  {l.LongestAtFenceSeconds,7:F1}  {l.AtFenceOverLimit,8}   {l.LongestPinnedSeconds,7:F1}  {l.PinnedOverLimit,8}"));
         b.AppendLine();
         b.AppendLine(" level  median winning  pause-panel  crashes in the first 5 s");
         b.AppendLine("        race, s         restarts     of a start, restart or retry");
@@ -130,7 +134,8 @@ public sealed class SweepTable
         b.AppendLine("Tub trips: a trip starts when a rival's destination becomes its tub and reaches it when its trolley unloads");
         b.AppendLine("there; the share counts trips that ended while the rival drove on (a crash or the");
         b.AppendLine("race's end leaves a trip unjudged). Bales beyond plan: the most a rival's trolley held beyond the bales it");
-        b.AppendLine("set out to collect before its trip. A stand at the fence: time a harvester's body stays where the fence holds it.");
+        b.AppendLine("set out to collect before its trip. At the fence: time a harvester's body stays where the fence holds it, sliding");
+        b.AppendLine("along it or not (for information). Pinned: time it stays there within 1 unit of one spot, getting nowhere.");
         b.AppendLine();
         b.AppendLine("First cut: seconds from a respawn to the first blade of grass the rival cuts, counting only seconds in which");
         b.AppendLine("a field of its colour had grass left; a respawn is judged unless the rival crashes again or the race ends");
@@ -147,10 +152,10 @@ public sealed class SweepTable
     public string ToCsv()
     {
         var b = new StringBuilder();
-        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,player_crashed,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,tub_trips_at_tub_percent,most_bales_beyond_plan,races_over_bale_plan,longest_fence_stand_s,fence_stands_over_3s,early_crashes,restarts,median_win_s");
+        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,player_crashed,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,tub_trips_at_tub_percent,most_bales_beyond_plan,races_over_bale_plan,longest_at_fence_s,at_fence_over_3s,longest_pin_s,pins_over_3s,early_crashes,restarts,median_win_s");
         foreach (var l in Lines.Append(Total))
             b.AppendLine(string.Create(Invariant,
-                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.LossesByCrash},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.RespawnsBareMeanwhile},{l.Errors},{l.TubTrips},{l.TripsAtTub},{l.TripsAbandoned},{l.TripsCrashed},{l.TripsAtTubPercent:F2},{l.MostBalesBeyondPlan},{l.RacesOverBalePlan},{l.LongestPinnedSeconds:F2},{l.PinnedOverLimit},{l.EarlyCrashes},{l.Restarts},{l.MedianWinSeconds:F2}"));
+                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.LossesByCrash},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.RespawnsBareMeanwhile},{l.Errors},{l.TubTrips},{l.TripsAtTub},{l.TripsAbandoned},{l.TripsCrashed},{l.TripsAtTubPercent:F2},{l.MostBalesBeyondPlan},{l.RacesOverBalePlan},{l.LongestAtFenceSeconds:F2},{l.AtFenceOverLimit},{l.LongestPinnedSeconds:F2},{l.PinnedOverLimit},{l.EarlyCrashes},{l.Restarts},{l.MedianWinSeconds:F2}"));
         return b.ToString();
     }
 }

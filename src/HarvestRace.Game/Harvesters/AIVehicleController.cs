@@ -65,6 +65,10 @@ public class AIVehicleController : AbstractVehicleController
     private void SetUpTargets()
     {
         targetGrassList = LevelController.CurrentLevelEngine?.GetGrassesOfColor(GetVehicleColor);
+        // A new race: the fields of the last one must not keep the rival off its nearest field, or after a retry it
+        // makes for a far one across the other racers' lanes.
+        closestField = null;
+        lastVisitedField = null;
         SetNewTargetPosition();
         currentDestinationTimer = 0f;
         steer = true;

@@ -8,7 +8,8 @@ namespace HarvestRace.Game.Tests.Behaviour;
 
 /// <summary>
 /// Every shipped level at START, after a pause-panel restart and after a retry: each harvester with its trolley
-/// hitched straight behind it, and no other harvester or trolley (a wreck neither) within 6 units of either.
+/// hitched straight behind it, no other harvester or trolley (a wreck neither) within 6 units of either, and each
+/// rival making for its nearest field.
 /// </summary>
 public sealed class CleanStartTests
 {
@@ -73,6 +74,15 @@ public sealed class CleanStartTests
             // frame that has run, by up to 9°.
             Assert.True(Vector3.Dot(Vector3.Normalize(back), -Flat(body.Forward)) > 0.98f, $"{racer.Owner.Name}: the trolley is not straight behind the body");
             Assert.True(MathF.Abs(Quaternion.Dot(trolley.Rotation, body.Rotation)) > 0.995f, $"{racer.Owner.Name}: the trolley is turned against the body");
+        }
+        // Each rival makes for the nearest field of its colour, as at the first start: the fields it made for in the
+        // race before must not send it to a far one across the others' lanes.
+        foreach (var rival in run.Level.aIVehicleControllers)
+        {
+            var body = rival.vehicle.Transform.Position;
+            var nearest = run.Level.GetGrassesOfColor(rival.GetVehicleColor)!.Where(f => f.HasStandingGrass).MinBy(f => Flat(f.Transform.Position - body).Length())!;
+            var aim = Flat(rival.targetBody.Transform.Position - nearest.Transform.Position).Length();
+            Assert.True(aim < 0.01f, $"level {level}: {rival.Owner.Name} makes for a field {aim:F1} from its nearest after the {way}");
         }
         foreach (var a in racers)
             foreach (var b in racers.Where(b => b != a))

@@ -55,7 +55,7 @@ public sealed class LevelLinkTests
     }
 
     [Fact]
-    public void After_a_reset_the_first_destination_is_another_field()
+    public void After_a_reset_the_first_destination_is_the_nearest_field_again()
     {
         using var farm = new Farm();
         farm.Ground();
@@ -67,12 +67,15 @@ public sealed class LevelLinkTests
         var rig = farm.Harvester(VehicleColor.Green, VehicleOwner.AI, Vector3.Zero);
         var ai = (AIVehicleController)rig.Controller;
         Assert.Same(fields[0], ai.closestField);
+        // On to the next field: the nearest is now both left behind and the one visited before.
+        ai.SetNewTargetPosition();
+        Assert.Same(fields[1], ai.closestField);
 
         ai.ResetVehicle();
 
-        Assert.NotSame(fields[0], ai.closestField);
-        Assert.NotNull(ai.closestField);
-        Assert.Equal(ai.closestField!.Transform.Position.X, ai.targetBody.Transform.Position.X);
+        // A new race: what the last one visited keeps it off no field, or it would cross the farm to a far one.
+        Assert.Same(fields[0], ai.closestField);
+        Assert.Equal(fields[0].Transform.Position.X, ai.targetBody.Transform.Position.X);
     }
 
     [Theory]
