@@ -17,7 +17,7 @@ public static class StarTimes
         new(32.9, 40.5), // level 2
         new(35.6, 43.3), // level 3
         new(43.4, 50.2), // level 4
-        new(44.7, 56.3), // level 5
+        new(44.0, 56.2), // level 5
         new(51.1, 65.4), // level 6
         new(45.7, 56.5), // level 7
         new(62.7, 76.5), // level 8
