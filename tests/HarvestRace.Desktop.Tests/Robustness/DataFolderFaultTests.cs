@@ -220,7 +220,6 @@ public sealed class DataFolderFaultTests : IDisposable
     private void AReportIntoABrokenPipe()
     {
         var start = Info("--headless", "--autoplay", "--levels", "2", "--seed", "1", "--data-dir", Data, "--report", "-");
-        start.RedirectStandardOutput = true;
         using var run = Process.Start(start)!;
         run.StandardOutput.Close(); // the reader is gone before the first line
         var error = run.StandardError.ReadToEndAsync();
@@ -349,20 +348,14 @@ public sealed class DataFolderFaultTests : IDisposable
         return BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(bytes.Length - 9));
     }
 
-    private static ProcessStartInfo Info(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HarvestRace.Desktop.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return start;
-    }
+    // The program as every process test starts it: default signal actions and a scratch user data folder.
+    private static ProcessStartInfo Info(params string[] args) => ProgramRunner.StartInfo(args);
 
     private Process Start(params string[] args) => Start(new Dictionary<string, string?>(), args);
 
     private Process Start(Dictionary<string, string?> environment, params string[] args)
     {
         var start = Info(args);
-        start.RedirectStandardOutput = true;
         foreach (var (k, v) in environment) start.Environment[k] = v;
         var p = Process.Start(start)!;
         p.OutputDataReceived += (_, _) => { };
@@ -376,7 +369,6 @@ public sealed class DataFolderFaultTests : IDisposable
     private static (int Code, string Output, string Error) Run(Dictionary<string, string?> environment, params string[] args)
     {
         var start = Info(args);
-        start.RedirectStandardOutput = true;
         foreach (var (k, v) in environment) start.Environment[k] = v;
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
