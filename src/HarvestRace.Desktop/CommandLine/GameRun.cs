@@ -1,6 +1,7 @@
 using HarvestRace.Autoplay;
 using HarvestRace.Desktop.Logs;
 using HarvestRace.Desktop.Window;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Platform;
@@ -117,6 +118,7 @@ internal static class GameRun
             Log = log,
             DeveloperMode = options.Log,
             Levels = options.Headless ? Levels(options) : null,
+            SystemLanguage = SystemLanguage.FromEnvironment(),
         };
         return options.Headless
             ? PlayHeadless(options, boot, report, error, signals)

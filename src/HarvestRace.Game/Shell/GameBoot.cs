@@ -1,5 +1,6 @@
 using HarvestRace.Game.Analytics;
 using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Sound.Synthesis;
 using HarvestRace.World.Audio;
@@ -35,6 +36,9 @@ public sealed record BootSettings
 
     /// <summary>The levels to play; none means the shipped ones. Files it refused are reported, the others play.</summary>
     public LevelSet? Levels { get; init; }
+
+    /// <summary>The language the system asks for: shown until the player chooses one in Settings.</summary>
+    public Language SystemLanguage { get; init; } = Language.English;
 }
 
 /// <summary>
@@ -96,6 +100,7 @@ public static class GameBoot
         foreach (var e in levels.Errors) log.Error("GameBoot -- level refused: " + e);
 
         engine.Debug.DeveloperMode = settings.DeveloperMode;
+        LanguageSetting.SystemChoice = settings.SystemLanguage;
         GameShell.Install(engine, clips);
         // A bot racing headless has no one to feel a crash; its reports keep the race's own frame counts.
         CrashFeedback.SlowsTime = !(settings.Headless && settings.PlayerDriver is not null);
