@@ -47,8 +47,8 @@ public static class Texts
             Language.Russian => n % 10 == 1 && n % 100 != 11 ? "One"
                 : n % 10 is >= 2 and <= 4 && n % 100 is not (>= 12 and <= 14) ? "Few"
                 : "Many",
-            // French and Brazilian Portuguese count nothing in the singular: "0 balle livrée".
-            Language.French or Language.BrazilianPortuguese => n <= 1 ? "One" : "Many",
+            // French counts nothing in the singular: "0 botte livrée".
+            Language.French => n <= 1 ? "One" : "Many",
             _ => n == 1 ? "One" : "Many",
         };
     }
