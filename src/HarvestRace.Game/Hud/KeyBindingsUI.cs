@@ -41,7 +41,7 @@ public sealed class KeyBindingsUI : Component, IShowsTexts
         dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = ui.Close);
         var card = Widget.Add<Panel>(dim.Owner, "Card", p =>
         {
-            p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 640));
+            p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 640));
             p.Color = HudTemplate.CardColor;
             p.Roundness = 0.1f;
             p.OutlineColor = HudTemplate.AccentColor;
@@ -53,7 +53,7 @@ public sealed class KeyBindingsUI : Component, IShowsTexts
         {
             var row = Widget.Add<Button>(card.Owner, action + "KeyBtn", b =>
             {
-                b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(480, 52));
+                b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(600, 52));
                 HudTemplate.StyleButton(b, "", HudTemplate.CreamColor, 24);
                 b.Roundness = 0.4f;
             });
@@ -142,7 +142,8 @@ public sealed class KeyBindingsUI : Component, IShowsTexts
             var bindings = Bindings;
             if (bindings is null) break;
             if (bindings.TryBind(action, key, out var refusal)) Say(() => Texts.Get("Keys.NowIs", ("action", KeyBindings.NameOf(action)), ("key", KeyBindings.NameOf(key))));
-            else Say(() => Texts.Get("Keys.PressAnother", ("why", refusal)));
+            // The row still waits for a key, so the refusal alone says what to do.
+            else Say(() => refusal);
             if (refusal.Length == 0) StopWaiting();
             Refresh();
             return;

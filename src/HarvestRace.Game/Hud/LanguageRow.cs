@@ -28,14 +28,14 @@ public sealed class LanguageRow : Component, IShowsTexts
         });
         TranslatedText.Bind(Widget.Add<TextLabel>(button.Owner, "Title", t =>
         {
-            t.Stretch(left: 24, right: 200);
+            t.Stretch(left: 24, right: 230);
             t.FontSize = 26;
             t.Alignment = TextAlignment.Left;
             t.Color = ink;
         }), "Settings.Language");
         var value = Widget.Add<TextLabel>(button.Owner, "Value", t =>
         {
-            t.Stretch(left: 190, right: 20);
+            t.Stretch(left: 170, right: 16);
             t.FontSize = 22;
             t.Alignment = TextAlignment.Right;
             t.Color = ink;

@@ -88,7 +88,7 @@ public sealed class KeyBindings
     {
         refusal = "";
         if (_keys[action] == key) return true;
-        if (WhyNot(key, action) is { } why)
+        if (RefusalOf(key, action) is { } why)
         {
             refusal = why;
             return false;
@@ -109,7 +109,8 @@ public sealed class KeyBindings
         Apply();
     }
 
-    private string? WhyNot(Key key, KeyAction forAction)
+    /// <summary>Why <paramref name="key"/> cannot be bound to <paramref name="forAction"/> now, in the player's words, or null when it can.</summary>
+    public string? RefusalOf(Key key, KeyAction forAction)
     {
         if (!Enum.IsDefined(key) || key >= Key.GamepadA || key == Key.GamepadStart) return Texts.Get("Keys.CannotBeUsed");
         if (Reserved.TryGetValue(key, out var use)) return Texts.Get("Keys.KeptFor", ("key", NameOf(key)), ("use", Texts.Get(use)));
