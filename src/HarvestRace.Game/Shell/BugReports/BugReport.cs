@@ -85,7 +85,8 @@ public static class BugReport
     private static void Add(ZipArchive archive, string name, byte[] bytes, DateTime when)
     {
         var entry = archive.CreateEntry(name, CompressionLevel.Optimal);
-        entry.LastWriteTime = new DateTimeOffset(when, TimeSpan.Zero);
+        // A zip holds times from 1980 to 2107 only; a machine whose clock is set outside them still gets its report.
+        if (when.Year is >= 1980 and < 2107) entry.LastWriteTime = new DateTimeOffset(when, TimeSpan.Zero);
         using var stream = entry.Open();
         stream.Write(bytes);
     }
