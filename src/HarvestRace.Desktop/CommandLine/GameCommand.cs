@@ -63,7 +63,7 @@ internal static class GameCommand
 
         var bugReport = new Option<string?>("--bug-report")
         {
-            Description = "Write a bug report into DIR and print its path, instead of playing: one zip with the last race's replay, the log files, the preferences, the save, the records and the system's facts. Nothing is sent anywhere. Takes --data-dir too.",
+            Description = "Write a bug report into DIR and print its path, instead of playing: one zip with the last race's replay, the log files (with the newest crash reports), the preferences, the save, the records and the system's facts. Nothing is sent anywhere. Takes --data-dir too.",
             HelpName = "DIR",
         };
 

@@ -2,7 +2,7 @@ using HarvestRace.Game.Shell.BugReports;
 
 namespace HarvestRace.Desktop.Logs;
 
-/// <summary>What the program tells a bug report: its version, the window's graphics once known, its log files and the wall clock.</summary>
+/// <summary>What the program tells a bug report: its version, the window's graphics once known, its log files (crash reports included) and the wall clock.</summary>
 internal sealed class ProgramFacts(string graphics) : IBugReportSource
 {
     private volatile string _graphics = graphics;
@@ -25,7 +25,11 @@ internal sealed class ProgramFacts(string graphics) : IBugReportSource
         ("Graphics", _graphics),
     ];
 
-    public IReadOnlyList<string> LogFiles { get; } = PlayerLog.RelativeFiles();
+    /// <summary>The log and the rotated ones, then the newest <see cref="CrashReportsSent"/> crash reports.</summary>
+    public IReadOnlyList<string> LogFiles(string dataFolder) =>
+        [.. PlayerLog.RelativeFiles(), .. CrashReport.Newest(Path.Combine(dataFolder, PlayerLog.FolderName), CrashReportsSent).Select(n => $"{PlayerLog.FolderName}/{n}")];
+
+    public const int CrashReportsSent = 3;
 
     public DateTime UtcNow => DateTime.UtcNow;
 }

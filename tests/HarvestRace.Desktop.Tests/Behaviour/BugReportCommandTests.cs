@@ -69,6 +69,23 @@ public sealed class BugReportCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_newest_three_crash_reports_go_in_beside_the_log()
+    {
+        var logs = Path.Combine(_data, "logs");
+        var written = Enumerable.Range(0, 5)
+            .Select(i => CrashReport.Write(logs, new InvalidOperationException($"fault {i}"), [], new DateTime(2027, 1, 1, 10, i, 0, DateTimeKind.Utc)))
+            .ToList();
+        File.WriteAllText(Path.Combine(logs, "notes.log"), "not a crash report");
+        var (code, output, error) = ProgramRunner.Run(Timeout, "--bug-report", _out, "--data-dir", _data);
+        Assert.True(code == 0, error);
+
+        var crashes = Entries(output.Trim()).Where(e => e.Key.StartsWith("logs/crash-", StringComparison.Ordinal)).ToDictionary();
+        Assert.Equal(written.TakeLast(ProgramFacts.CrashReportsSent).Select(p => "logs/" + Path.GetFileName(p)).Order(), crashes.Keys.Order());
+        foreach (var path in written.TakeLast(ProgramFacts.CrashReportsSent))
+            Assert.Equal(File.ReadAllBytes(path), crashes["logs/" + Path.GetFileName(path)]);
+    }
+
+    [Fact]
     public void Without_a_data_folder_the_report_holds_the_facts_alone_and_the_players_folder_is_not_made()
     {
         var user = Path.Combine(_out, "user-data");

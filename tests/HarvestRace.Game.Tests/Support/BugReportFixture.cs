@@ -75,7 +75,7 @@ internal sealed class FakeSource : IBugReportSource
 
     public IReadOnlyList<(string Name, string Value)> Facts() => [("Program version", "9.9.9-test"), ("Graphics", "Test renderer; GL 4.6")];
 
-    public IReadOnlyList<string> LogFiles => BugReportFixture.LogFiles;
+    public IReadOnlyList<string> LogFiles(string dataFolder) => BugReportFixture.LogFiles;
 
     public DateTime UtcNow => Now;
 }

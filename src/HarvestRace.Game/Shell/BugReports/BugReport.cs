@@ -70,7 +70,7 @@ public static class BugReport
         {
             Add(archive, SystemEntry, Encoding.UTF8.GetBytes(SystemText(source, when)), when);
             lines.Add($"{SystemEntry}: the machine and the program");
-            foreach (var piece in BugReportPiece.All(source?.LogFiles ?? []))
+            foreach (var piece in BugReportPiece.All(source?.LogFiles(dataFolder) ?? []))
             {
                 var (bytes, note) = Read(dataFolder, piece);
                 if (bytes is not null) Add(archive, piece.RelativePath, bytes, when);

@@ -10,8 +10,8 @@ public interface IBugReportSource
     /// <summary>Facts about the program and the machine, as name and value, in the order they are shown.</summary>
     IReadOnlyList<(string Name, string Value)> Facts();
 
-    /// <summary>The log files, relative to the data folder ('/' between folders), the current one first.</summary>
-    IReadOnlyList<string> LogFiles { get; }
+    /// <summary>The log files of <paramref name="dataFolder"/>, relative to it ('/' between folders), the current one first.</summary>
+    IReadOnlyList<string> LogFiles(string dataFolder);
 
     /// <summary>The wall clock (UTC), which names a report; the game's own rules never read one.</summary>
     DateTime UtcNow { get; }
