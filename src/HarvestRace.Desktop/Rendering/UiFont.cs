@@ -13,16 +13,17 @@ internal sealed class UiFont : IDisposable
     internal const string ResourceName = "HarvestRace.Desktop.Rendering.Fonts.DejaVuSans-Bold.ttf";
 
     /// <summary>
-    /// Pixel height the glyphs are drawn at in the atlas. Text drawn smaller reads from the mipmaps, so it stays crisp;
-    /// the largest texts (the title at a large window and UI scale) are drawn from it enlarged, softly but not blocky.
+    /// Pixel height the glyphs are drawn at in the atlas (4096×2048, 21 MiB with its mipmaps; 96 needs as much).
+    /// Text drawn smaller reads from the mipmaps, so it stays crisp; only the title at a large window and UI scale is
+    /// drawn larger than this, enlarged softly but not blocky.
     /// </summary>
-    internal const int BaseSize = 96;
+    internal const int BaseSize = 128;
 
     /// <summary>Gap between characters as a share of the text's size.</summary>
     internal const float SpacingShare = 0.02f;
 
     /// <summary>
-    /// What the languages' texts need: printable ASCII, Latin-1, Latin Extended-A, Cyrillic, the typographer's
+    /// What the languages' texts need: printable ASCII, Latin-1, Latin Extended-A, Cyrillic (without its combining marks), the typographer's
     /// dashes, quotes, ellipsis and bullet, the euro and numero signs, and the arrows the controls screen draws.
     /// </summary>
     internal static readonly (int First, int Last)[] Ranges =
@@ -30,7 +31,8 @@ internal sealed class UiFont : IDisposable
         (0x0020, 0x007E),
         (0x00A0, 0x00FF),
         (0x0100, 0x017F),
-        (0x0400, 0x04FF),
+        (0x0400, 0x0482),
+        (0x048A, 0x04FF),
         (0x2010, 0x2027),
         (0x202F, 0x2030),
         (0x2039, 0x203A),
@@ -42,6 +44,9 @@ internal sealed class UiFont : IDisposable
     ];
 
     internal static readonly int[] Codepoints = [.. Ranges.SelectMany(r => Enumerable.Range(r.First, r.Last - r.First + 1))];
+
+    // rlgl's texture parameter for the mipmap level bias, given in hundredths of a level.
+    private const int MipmapBiasHundredths = 0x4000;
 
     private readonly HashSet<int> _drawable = [];
 
@@ -95,6 +100,8 @@ internal sealed class UiFont : IDisposable
                 var texture = font.Texture;
                 Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                // Small HUD texts read half a mipmap level finer: as sharp as an unfiltered atlas, without its jagged edges.
+                Rlgl.TextureParameters(texture.Id, MipmapBiasHundredths, -50);
                 font.Texture = texture;
                 return new UiFont(font, isEmbedded: true);
             }
