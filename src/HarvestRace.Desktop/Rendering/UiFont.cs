@@ -13,17 +13,17 @@ internal sealed class UiFont : IDisposable
     internal const string ResourceName = "HarvestRace.Desktop.Rendering.Fonts.DejaVuSans-Bold.ttf";
 
     /// <summary>
-    /// Pixel height the glyphs are drawn at in the atlas (4096×2048, 21 MiB with its mipmaps; 96 needs as much).
-    /// Text drawn smaller reads from the mipmaps, so it stays crisp; only the title at a large window and UI scale is
-    /// drawn larger than this, enlarged softly but not blocky.
+    /// Pixel height the glyphs are drawn at in the atlas: the largest that fits 2048×2048 (11 MiB with its mipmaps;
+    /// 128 needs twice that). Text drawn smaller reads from the mipmaps, so it stays crisp; only the title and the
+    /// headings at a large window and UI scale are drawn larger than this, enlarged softly but not blocky.
     /// </summary>
-    internal const int BaseSize = 128;
+    internal const int BaseSize = 112;
 
     /// <summary>Gap between characters as a share of the text's size.</summary>
     internal const float SpacingShare = 0.02f;
 
     /// <summary>
-    /// What the languages' texts need: printable ASCII, Latin-1, Latin Extended-A, Cyrillic (without its combining marks), the typographer's
+    /// What the languages' texts need: printable ASCII, Latin-1, Latin Extended-A, the Cyrillic of Russian, Ukrainian, Belarusian, Bulgarian and Serbian, the typographer's
     /// dashes, quotes, ellipsis and bullet, the euro and numero signs, and the arrows the controls screen draws.
     /// </summary>
     internal static readonly (int First, int Last)[] Ranges =
@@ -31,8 +31,8 @@ internal sealed class UiFont : IDisposable
         (0x0020, 0x007E),
         (0x00A0, 0x00FF),
         (0x0100, 0x017F),
-        (0x0400, 0x0482),
-        (0x048A, 0x04FF),
+        (0x0400, 0x045F),
+        (0x0490, 0x0491),
         (0x2010, 0x2027),
         (0x202F, 0x2030),
         (0x2039, 0x203A),
