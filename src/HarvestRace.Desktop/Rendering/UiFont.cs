@@ -13,11 +13,14 @@ internal sealed class UiFont : IDisposable
     internal const string ResourceName = "HarvestRace.Desktop.Rendering.Fonts.DejaVuSans-Bold.ttf";
 
     /// <summary>
-    /// Pixel height the glyphs are drawn at in the atlas: the largest that fits 2048×2048 (11 MiB with its mipmaps;
+    /// Pixel height the glyphs are drawn at in the atlas: the largest that fits 4096×2048 (21 MiB with its mipmaps;
     /// 128 needs twice that). Text drawn smaller reads from the mipmaps, so it stays crisp; only the title and the
     /// headings at a large window and UI scale are drawn larger than this, enlarged softly but not blocky.
     /// </summary>
     internal const int BaseSize = 112;
+
+    /// <summary>Empty texels round each glyph in the atlas: enough that a 1/16 mipmap (an 8 px text) keeps them apart.</summary>
+    internal const int GlyphPadding = 16;
 
     /// <summary>Gap between characters as a share of the text's size.</summary>
     internal const float SpacingShare = 0.02f;
@@ -92,24 +95,39 @@ internal sealed class UiFont : IDisposable
     /// <summary>Loads a font file's bytes as the UI font, or Raylib's default font when they are missing or unreadable.</summary>
     internal static UiFont Load(Log log, byte[]? data)
     {
-        if (data is { Length: > 0 })
-        {
-            var font = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, Codepoints, Codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount == Codepoints.Length)
-            {
-                var texture = font.Texture;
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                // Small HUD texts read half a mipmap level finer: as sharp as an unfiltered atlas, without its jagged edges.
-                Rlgl.TextureParameters(texture.Id, MipmapBiasHundredths, -50);
-                font.Texture = texture;
-                return new UiFont(font, isEmbedded: true);
-            }
-            // Raylib may hand back its own default font for bytes it cannot read: that one is not ours to unload.
-            if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
-        }
+        if (data is { Length: > 0 } && TryBuild(data, out var font)) return new UiFont(font, isEmbedded: true);
         log.Error("UiFont -- the built-in font failed to load; texts are drawn in Raylib's default font");
         return new UiFont(Raylib.GetFontDefault(), isEmbedded: false);
+    }
+
+    /// <summary>
+    /// Raylib's own loader leaves 4 px between glyphs; the small mipmaps small texts read from would blur a glyph's
+    /// neighbour into it, so the atlas is built here with room for them.
+    /// </summary>
+    private static unsafe bool TryBuild(byte[] data, out Font font)
+    {
+        font = default;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = Codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, codepoints, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return false;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, GlyphPadding, 0);
+        var texture = atlas.Width > 0 ? Raylib.LoadTextureFromImage(atlas) : default;
+        Raylib.UnloadImage(atlas);
+        font = new Font { BaseSize = BaseSize, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs, Texture = texture };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return false;
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Small HUD texts read half a mipmap level finer: as sharp as an unfiltered atlas, without its jagged edges.
+        Rlgl.TextureParameters(texture.Id, MipmapBiasHundredths, -50);
+        font.Texture = texture;
+        return true;
     }
 
     private static byte[]? ReadResource()

@@ -17,6 +17,8 @@ public sealed class UiFontTests
 
         Assert.Empty(errors);
         Assert.True(font.IsEmbedded);
+        // Every glyph in one 4096×2048 atlas at most: 21 MiB with its mipmaps.
+        Assert.InRange(font.Font.Texture.Width * font.Font.Texture.Height, 1, 4096 * 2048);
         int[][] needed =
         [
             [.. Enumerable.Range(0x20, 0x7F - 0x20)],
