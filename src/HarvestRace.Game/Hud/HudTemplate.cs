@@ -235,8 +235,13 @@ public static partial class HudTemplate
         var ui = holder.Owner.AddComponent<PlayerColorUI>();
         ui.Banner = banner.Owner;
         ui.BannerMark = ColorMark(banner.Owner, new Vector2(0.5f, 0.5f), new Vector2(-150, 0), 34);
-        ui.BannerText = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.Stretch(left: 60); t.FontSize = 36; });
+        // Right of the mark, so no language's words run into it.
+        ui.BannerText = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.Stretch(left: 96, right: 16); t.FontSize = 36; });
         var line = CardLine(card, "YourColor", "", 0.36f, 30, Cream);
+        // The card's line starts just right of its mark and reads on from there, however long it is.
+        line.Alignment = TextAlignment.Left;
+        line.Size = new Vector2(-570, line.Size.Y);
+        line.Offset = new Vector2(-25, 0);
         ui.CardText = line;
         ui.CardMark = ColorMark(card, new Vector2(0.5f, 0.36f), new Vector2(-295, 0), 30);
         banner.Owner.SwitchOff();
