@@ -119,7 +119,7 @@ internal static class GameRun
             Log = log,
             DeveloperMode = options.Log,
             Levels = options.Headless ? Levels(options) : null,
-            SystemLanguage = SystemLanguage.FromEnvironment(),
+            SystemLanguage = SystemLanguage.FromEnvironment(WindowsLanguage.Read()),
             BugReportSource = new ProgramFacts(options.Headless ? ProgramFacts.Headless : ProgramFacts.WindowNotOpen),
         };
         return options.Headless

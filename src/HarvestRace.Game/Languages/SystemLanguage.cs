@@ -3,14 +3,15 @@ namespace HarvestRace.Game.Languages;
 /// <summary>
 /// The language the system asks for, read from the locale variables as POSIX ranks them (LC_ALL, then LC_MESSAGES,
 /// then LANG): "de_DE.UTF-8" is German, "pt_BR" Brazilian Portuguese, and a locale the game does not speak is English.
+/// Where none is set (Windows), the platform's own display language, when the program could read one, decides.
 /// </summary>
 public static class SystemLanguage
 {
     private static readonly string[] Variables = ["LC_ALL", "LC_MESSAGES", "LANG"];
 
-    public static Language FromEnvironment() => From(Environment.GetEnvironmentVariable);
+    public static Language FromEnvironment(string? platformLocale = null) => From(Environment.GetEnvironmentVariable, platformLocale);
 
-    public static Language From(Func<string, string?> variable)
+    public static Language From(Func<string, string?> variable, string? platformLocale = null)
     {
         foreach (var name in Variables)
         {
@@ -18,7 +19,7 @@ public static class SystemLanguage
             // The first one set decides, even "C": a later variable is overridden by it.
             if (!string.IsNullOrEmpty(value)) return OfLocale(value);
         }
-        return Language.English;
+        return string.IsNullOrEmpty(platformLocale) ? Language.English : OfLocale(platformLocale);
     }
 
     /// <summary>The language of a locale name such as "fr_CA.UTF-8", "es-MX", "ru_RU@euro" or "de".</summary>

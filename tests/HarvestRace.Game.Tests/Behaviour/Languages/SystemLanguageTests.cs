@@ -35,4 +35,14 @@ public sealed class SystemLanguageTests
         var variables = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_MESSAGES"] = messages, ["LC_ALL"] = all };
         Assert.Equal(expected, SystemLanguage.From(name => variables.GetValueOrDefault(name)));
     }
+
+    [Theory]
+    [InlineData(null, "de", Language.German)]
+    [InlineData("", "ru", Language.Russian)]
+    [InlineData(null, null, Language.English)]
+    [InlineData(null, "ja", Language.English)]
+    // A locale variable, where one is set, outranks what the platform says.
+    [InlineData("fr_FR.UTF-8", "de", Language.French)]
+    public void Without_a_locale_variable_the_platforms_display_language_decides(string? lang, string? platform, Language expected) =>
+        Assert.Equal(expected, SystemLanguage.From(name => name == "LANG" ? lang : null, platform));
 }
