@@ -70,7 +70,7 @@ internal sealed class UiRenderer : IDisposable
                     DrawMark(mark, rect, scale);
                     break;
                 case EdgeArrow arrow:
-                    DrawArrow(arrow, rect, scale, ui.TextHeight(ArrowLabelSize, scale));
+                    DrawArrow(arrow, rect, scale, ui.TextHeight(arrow.LabelSize, scale));
                     break;
                 case MarkMap map:
                     DrawMap(map, rect, scale);
@@ -130,9 +130,6 @@ internal sealed class UiRenderer : IDisposable
         if (outline > 0f) FillMark(mark.Shape, centre, size * 0.5f + outline, Colors.ToRaylib(mark.OutlineColor));
         FillMark(mark.Shape, centre, size * 0.5f, Colors.ToRaylib(mark.Color));
     }
-
-    /// <summary>The height of an arrow's word, reference pixels.</summary>
-    private const float ArrowLabelSize = 20f;
 
     private void DrawArrow(EdgeArrow arrow, UiRect rect, float scale, float labelHeight)
     {

@@ -31,7 +31,7 @@ public sealed partial class UiSystem
     public const float MinPlayerScale = 0.75f;
     public const float MaxPlayerScale = 2f;
 
-    /// <summary>Room a card too large for the screen keeps to its edges once shrunk, in reference pixels at the window's scale.</summary>
+    /// <summary>Room a card too large for its parent keeps to the parent's edges once shrunk, in reference pixels at the window's scale.</summary>
     public const float FitMargin = 8f;
 
     internal UiSystem(Engine engine) => _engine = engine;
@@ -163,18 +163,18 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// Where a widget lies inside <paramref name="parent"/> laid out at <paramref name="scale"/>, and the scale its
-    /// own widgets take. A widget of fixed size (a card, a button, a badge) that would be larger than the screen less
-    /// is laid out at the scale that fits it inside a margin, its whole tree with it; one that would stick out of the
-    /// screen is moved in. Drawing, the pointer and <see cref="Widget.ScreenRect"/> all come from here.
+    /// own widgets take. A widget of fixed size (a card, a button, a badge) that would be larger than its parent (the
+    /// screen, for a card) is laid out at the scale that fits it there inside a margin, its whole tree with it; one
+    /// that would stick out of the screen is moved in. Drawing, the pointer and <see cref="Widget.ScreenRect"/> all come from here.
     /// </summary>
     internal (UiRect Rect, float Scale) Place(Widget widget, UiRect parent, float scale)
     {
         var rect = widget.ResolveIn(parent, scale);
         if (!widget.HasFixedSize) return (rect, scale);
-        if (rect.Width > _screenSize.X || rect.Height > _screenSize.Y)
+        if (rect.Width > parent.Width || rect.Height > parent.Height)
         {
             var margin = FitMargin * WindowScale;
-            var room = Vector2.Max(_screenSize - new Vector2(2 * margin), Vector2.One);
+            var room = Vector2.Max(parent.Size - new Vector2(2 * margin), Vector2.One);
             var shrink = MathF.Min(room.X / rect.Width, room.Y / rect.Height);
             scale *= shrink;
             rect = widget.ResolveIn(parent, scale);
