@@ -92,6 +92,8 @@ public sealed class RaceStandingUI : Component
 
         var tubs = level.UnloadAreas;
         var total = tubs.Count * RowWidth + Math.Max(0, tubs.Count - 1) * RowGap;
+        // The strip is as wide as its cards, so at a large UI scale it shrinks only as much as they need.
+        if (Owner.Get<Widget>() is { } strip) strip.Size = strip.Size with { X = total };
         var playerColor = level.playerController?.GetVehicleColor;
         AbstractVehicleController[] harvesters = [.. new AbstractVehicleController?[] { level.playerController }.Concat(level.aIVehicleControllers).OfType<AbstractVehicleController>()];
         for (var i = 0; i < tubs.Count; i++)

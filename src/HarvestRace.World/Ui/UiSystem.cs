@@ -164,8 +164,8 @@ public sealed partial class UiSystem
     /// <summary>
     /// Where a widget lies inside <paramref name="parent"/> laid out at <paramref name="scale"/>, and the scale its
     /// own widgets take. A widget of fixed size (a card, a button, a badge) that would be larger than its parent (the
-    /// screen, for a card) is laid out at the scale that fits it there inside a margin, its whole tree with it; one
-    /// that would stick out of the screen is moved in. Drawing, the pointer and <see cref="Widget.ScreenRect"/> all come from here.
+    /// screen, for a card) keeps its place but is laid out at the scale that fits it there inside a margin, its whole
+    /// tree with it; one that would stick out of the screen is moved in. Drawing, the pointer and <see cref="Widget.ScreenRect"/> all come from here.
     /// </summary>
     internal (UiRect Rect, float Scale) Place(Widget widget, UiRect parent, float scale)
     {
@@ -177,7 +177,10 @@ public sealed partial class UiSystem
             var room = Vector2.Max(parent.Size - new Vector2(2 * margin), Vector2.One);
             var shrink = MathF.Min(room.X / rect.Width, room.Y / rect.Height);
             scale *= shrink;
-            rect = widget.ResolveIn(parent, scale);
+            // It keeps its place (its origin point stays where it was) and only its size and its tree shrink.
+            var at = rect.PointAt(widget.Origin);
+            var size = rect.Size * shrink;
+            rect = new UiRect(at.X - size.X * widget.Origin.X, at.Y - size.Y * widget.Origin.Y, size.X, size.Y);
         }
         return (KeepOnScreen(rect), scale);
     }
