@@ -88,7 +88,7 @@ public sealed class UiScaleTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void At_800x600_and_200_percent_every_widget_lies_on_screen(string screen)
+    public void At_800x600_and_200_percent_every_widget_lies_on_screen_and_the_top_row_keeps_apart(string screen)
     {
         using var player = At(800, 600);
         player.Ui.PlayerScale = 2f;
@@ -101,7 +101,20 @@ public sealed class UiScaleTests
             Assert.True(rect.Left >= bounds.Left - slack && rect.Top >= bounds.Top - slack
                 && rect.Right <= bounds.Right + slack && rect.Bottom <= bounds.Bottom + slack, $"{widget.Owner.Name} {rect} leaves {bounds}");
         }
+        // The top corners' buttons and the standing cards between them keep apart.
+        var top = Drawn(player).Where(i => i.Widget.Owner.Name is "SettingsBtn" or "LevelBadge" or "PauseBtn" or "LevelTitle" || i.Widget.Owner.Name.StartsWith("Standing ", StringComparison.Ordinal)).ToList();
+        for (var a = 0; a < top.Count; a++)
+            for (var b = a + 1; b < top.Count; b++)
+                Assert.False(Overlap(top[a].Rect, top[b].Rect) && !IsBannerOverStanding(top[a], top[b]), $"{top[a].Widget.Owner.Name} {top[a].Rect} overlaps {top[b].Widget.Owner.Name} {top[b].Rect}");
     }
+
+    // The level's title shows over the begin view, before the standing cards matter; it may cover them.
+    private static bool IsBannerOverStanding(UiDrawItem a, UiDrawItem b) =>
+        (a.Widget.Owner.Name == "LevelTitle") != (b.Widget.Owner.Name == "LevelTitle")
+        && (a.Widget.Owner.Name.StartsWith("Standing ", StringComparison.Ordinal) || b.Widget.Owner.Name.StartsWith("Standing ", StringComparison.Ordinal));
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
 
     [Theory]
     [InlineData(800, 600, 75)]
