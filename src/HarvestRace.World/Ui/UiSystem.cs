@@ -63,6 +63,8 @@ public sealed partial class UiSystem
             var kept = Math.Clamp(value, MinPlayerScale, MaxPlayerScale);
             if (kept == _playerScale) return;
             _playerScale = kept;
+            // The buttons move under a resting pointer: it hovers nothing until it moves, so only the focus shows.
+            _keysLead = true;
             LayoutChanged();
         }
     }

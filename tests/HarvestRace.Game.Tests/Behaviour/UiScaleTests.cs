@@ -139,6 +139,10 @@ public sealed class UiScaleTests
         var expected = percent == 200 ? 175 : percent + 25;
         Assert.Equal(expected / 100f, player.Ui.PlayerScale);
         Assert.Equal(UiScaleSetting.TextOf(expected), player.Menu.Settings!.UiScale.Value.Text);
+        // The screen moved under the resting pointer: one highlight, on the button just pressed.
+        player.Engine.RunFrames(1);
+        Assert.Equal(step, player.Focused);
+        Assert.Null(player.Ui.Hovered);
     }
 
     [Fact]
