@@ -10,12 +10,12 @@ namespace HarvestRace.Game.Hud;
 
 /// <summary>
 /// The settings card, the same on the menu and in a race: the music, sound, statistics, colour and map switches,
-/// the keys, and a way back. Whoever builds it binds the music and sound switches; the rest are its own.
+/// the UI scale, the keys, and a way back. Whoever builds it binds the music and sound switches; the rest are its own.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
     public const float Width = 440;
-    public const float Height = 632;
+    public const float Height = 662;
 
     public FocusGroup Group { get; private set; } = null!;
     public SettingSwitch Music { get; private set; } = null!;
@@ -29,6 +29,7 @@ public sealed class SettingsPanel : Component
 
     /// <summary>The corner map during a race.</summary>
     public SettingSwitch Map { get; private set; } = null!;
+    public UiScaleRow UiScale { get; private set; } = null!;
     public Button KeysButton { get; private set; } = null!;
     public Button BackButton { get; private set; } = null!;
 
@@ -49,16 +50,17 @@ public sealed class SettingsPanel : Component
         var panel = card.Owner.AddComponent<SettingsPanel>();
         panel.Group = card.Owner.AddComponent<FocusGroup>(g => g.OnBack = panel.Close);
         HudTemplate.Words(card.Owner, "Title", "Settings.Title", 42f / Height, 34, HudTemplate.AccentColor);
-        panel.Music = SettingSwitch.Build(card.Owner, "MusicBtn", "Settings.Music", 72, onMusic);
-        panel.Sound = SettingSwitch.Build(card.Owner, "SoundBtn", "Settings.Sound", 138, onSound);
-        panel.Statistics = SettingSwitch.Build(card.Owner, "StatisticsBtn", "Settings.Statistics", 204, panel.OnStatisticsBtnPressed);
-        panel.Colors = SettingSwitch.Build(card.Owner, "ColorBtn", "Settings.ColorBlind", 270, () => panel.ColorSetting.OnColorBtnPressed());
+        panel.Music = SettingSwitch.Build(card.Owner, "MusicBtn", "Settings.Music", 70, onMusic);
+        panel.Sound = SettingSwitch.Build(card.Owner, "SoundBtn", "Settings.Sound", 132, onSound);
+        panel.Statistics = SettingSwitch.Build(card.Owner, "StatisticsBtn", "Settings.Statistics", 194, panel.OnStatisticsBtnPressed);
+        panel.Colors = SettingSwitch.Build(card.Owner, "ColorBtn", "Settings.ColorBlind", 256, () => panel.ColorSetting.OnColorBtnPressed());
         panel.ColorSetting = panel.Colors.Owner.AddComponent<ColorSettingUI>(c => c.Switch = panel.Colors);
-        panel.Map = SettingSwitch.Build(card.Owner, "MapBtn", "Settings.Map", 336, panel.OnMapBtnPressed);
-        panel.Language = LanguageRow.Build(card.Owner, 402);
-        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Settings.Keys", 468, HudTemplate.CreamColor);
+        panel.Map = SettingSwitch.Build(card.Owner, "MapBtn", "Settings.Map", 318, panel.OnMapBtnPressed);
+        panel.UiScale = UiScaleRow.Build(card.Owner, 380);
+        panel.Language = LanguageRow.Build(card.Owner, 442);
+        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Settings.Keys", 504, HudTemplate.CreamColor);
         panel.KeysButton.AddClickHandler(panel.OnKeysBtnPressed);
-        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Common.Back", 548, HudTemplate.AccentColor);
+        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Common.Back", 578, HudTemplate.AccentColor);
         panel.BackButton.AddClickHandler(panel.OnBackBtnPressed);
         card.Owner.SwitchOff();
         return panel;
@@ -91,6 +93,7 @@ public sealed class SettingsPanel : Component
         Statistics.Show(AnalyticsHandler_Vantrel.Instance?.SharingAllowed == true);
         Colors.Show(Palette.ColorBlindSafe);
         Map.Show(MinimapSetting.IsShown);
+        UiScale.Refresh();
     }
 
     public void OnMapBtnPressed()

@@ -15,14 +15,18 @@ using HarvestRace.World.Ui;
 namespace HarvestRace.Desktop.Tests.Behaviour;
 
 /// <summary>
-/// Every panel of the real game in every language, measured with the font the window draws in: no text may be
-/// wider than its button, its label's rectangle or the room under an arrow, and no letter may be one the font lacks.
-/// The texts the game fills in while it runs are tried with the longest each can be.
+/// Every panel of the real game in every language, measured with the font the window draws in at every window size
+/// and UI scale: no text may be wider than its button, its label's rectangle or the room under an arrow, nor run into
+/// a mark beside it, and no letter may be one the font lacks. The texts the game fills in while it runs are tried
+/// with the longest each can be.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class TextFitTests
 {
     private static readonly Vector2[] Windows = [new(800, 600), new(1280, 720), new(1920, 1080)];
+
+    // The player's UI scale, smallest, plain and largest: texts keep a smallest height, so the fit changes with it.
+    private static readonly float[] PlayerScales = [UiSystem.MinPlayerScale, 1f, UiSystem.MaxPlayerScale];
 
     public static TheoryData<Language> Languages => [.. LanguageNames.All];
 
@@ -163,9 +167,11 @@ public sealed class TextFitTests
         public void All(IEnumerable<(Widget Place, IEnumerable<string> Texts)> fills)
         {
             var tried = fills.Select(f => (f.Place, Texts: f.Texts.ToList())).ToList();
-            foreach (var size in Windows)
+            foreach (var (size, playerScale) in from w in Windows from p in PlayerScales select (w, p))
             {
                 engine.Ui.ScreenSize = size;
+                engine.Ui.PlayerScale = playerScale;
+                At = string.Create(CultureInfo.InvariantCulture, $"{size.X}x{size.Y} at {playerScale * 100:0} %");
                 var labels = new List<TextLabel>();
                 engine.FindAll(labels, includeInactive: true);
                 foreach (var label in labels) Label(label, label.Text);
@@ -183,14 +189,18 @@ public sealed class TextFitTests
                     }
             }
             engine.Ui.ScreenSize = new Vector2(1280, 720);
+            engine.Ui.PlayerScale = 1f;
         }
 
-        private float Scale => engine.Ui.Scale;
+        private string At { get; set; } = "";
+
+        /// <summary>The height a text is drawn at, as the window draws it: never below the UI's smallest.</summary>
+        private float Height(float size, Widget widget) => engine.Ui.TextHeight(size, widget.ScreenScale);
 
         private void Label(TextLabel label, string text)
         {
             var rect = label.ScreenRect;
-            var size = label.FontSize * Scale;
+            var size = Height(label.FontSize, label);
             Fits(label.Owner, text, size, rect.Width);
             if (text.Length > 0) ClearOfMarks(label, text, rect, size);
         }
@@ -214,7 +224,7 @@ public sealed class TextFitTests
                 if (m.Contains(rect.Center)) continue;
                 var acrossRows = m.Bottom > rect.Y && m.Y < rect.Bottom;
                 if (acrossRows && m.Right > left && m.X < left + width)
-                    Fault(string.Create(CultureInfo.InvariantCulture, $"{engine.Ui.ScreenSize.X}x{engine.Ui.ScreenSize.Y} {Where(label.Owner)} and {mark.Owner.Name}"),
+                    Fault($"{At} {Where(label.Owner)} and {mark.Owner.Name}",
                         MathF.Min(m.Right - left, left + width - m.X), $"'{text}' runs into the mark");
             }
         }
@@ -224,11 +234,12 @@ public sealed class TextFitTests
             var rect = button.ScreenRect;
             // The rounded ends are no room for letters: half of each end's radius stays clear.
             var ends = Math.Clamp(button.Roundness, 0f, 1f) * MathF.Min(rect.Width, rect.Height) * 0.5f;
-            Fits(button.Owner, text, button.LabelSize * Scale, rect.Width - ends);
+            Fits(button.Owner, text, Height(button.LabelSize, button), rect.Width - ends);
         }
 
-        // As the window draws it: 20 reference pixels high, centred under the badge in twice its width.
-        private void Arrow(EdgeArrow arrow) => Fits(arrow.Owner, arrow.Label, 20f * Scale, arrow.BadgeSize * 2f * Scale);
+        // As the window draws it: centred under the badge in twice its width.
+        private void Arrow(EdgeArrow arrow) =>
+            Fits(arrow.Owner, arrow.Label, Height(arrow.LabelSize, arrow), arrow.BadgeSize * 2f * arrow.ScreenScale);
 
         private void Fits(SceneObject owner, string text, float size, float room)
         {
@@ -237,7 +248,7 @@ public sealed class TextFitTests
                 if (!font.HasGlyph(rune.Value)) Fault(Where(owner) + " letters", float.MaxValue, $"'{text}' has U+{rune.Value:X4}, which the font lacks");
             var width = font.Measure(text, size).X;
             if (width > room + 0.5f)
-                Fault(string.Create(CultureInfo.InvariantCulture, $"{engine.Ui.ScreenSize.X}x{engine.Ui.ScreenSize.Y} {Where(owner)}"),
+                Fault($"{At} {Where(owner)}",
                     width - room, string.Create(CultureInfo.InvariantCulture, $"'{text}' is {width:0} px wide in {room:0} px"));
         }
 
