@@ -61,13 +61,19 @@ internal static class GameCommand
             CustomParser = r => ParseWindowSize(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
         };
 
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a replay (for example replays/last-race.replay in the data folder) in the window or with --headless, checking every state hash it holds; a race that comes out differently stops, naming the frame. In the window: P pauses, 1, 2 and 4 set the speed, Escape quits.",
+            HelpName = "FILE",
+        };
+
         // Not for players: how the crash report is seen working from outside.
         var faultInFrame = WholeNumber("--fault-in-frame", "Throw an error in frame N.", "N");
         faultInFrame.Hidden = true;
 
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window, faultInFrame,
+            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window, replay, faultInFrame,
         };
 
         HelpNotes.AddTo(root);
@@ -103,6 +109,7 @@ internal static class GameCommand
                 Press = p.GetValue(press),
                 Window = p.GetValue(window),
                 FaultInFrame = p.GetValue(faultInFrame),
+                Replay = p.GetValue(replay),
             };
             var problems = Check(options);
             if (problems.Count == 0) return runner(options, output, error);
@@ -167,8 +174,15 @@ internal static class GameCommand
         if (o.Headless && o.FrameLog is not null) problems.Add("--frame-log needs a window; leave out --headless.");
         if (o.Headless && o.Press is not null) problems.Add("--press needs a window; leave out --headless.");
         if (o.Headless && o.Window is not null) problems.Add("--window needs a window; leave out --headless.");
-        if (o.Headless && o.Frames is null && o.Levels is null)
-            problems.Add("--headless needs --frames N or --autoplay --levels N; nothing else would end the run.");
+        if (o.Replay is not null)
+        {
+            if (o.Autoplay) problems.Add("--replay plays the recorded input; leave out --autoplay.");
+            if (o.Seed is not null) problems.Add("--replay plays with the recorded seed; leave out --seed.");
+            if (o.DataDirectory is not null) problems.Add("--replay plays in a fresh temporary data folder filled from the replay; leave out --data-dir.");
+            if (o.Press is not null) problems.Add("--replay plays the recorded keys; leave out --press.");
+        }
+        if (o.Headless && o.Frames is null && o.Levels is null && o.Replay is null)
+            problems.Add("--headless needs --frames N, --autoplay --levels N or --replay FILE; nothing else would end the run.");
         return problems;
     }
 }

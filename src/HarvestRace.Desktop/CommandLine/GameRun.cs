@@ -17,6 +17,11 @@ internal static class GameRun
     {
         // Before any start-up work, so a stop signal from the first moment on ends the run through the game's quit.
         using var signals = new QuitSignals();
+        if (options.Replay is { } replayFile)
+        {
+            if (ReplayCheck.Load(replayFile, error) is not { } replay) return GameCommand.ExitFailure;
+            options = options with { LoadedReplay = replay };
+        }
         string data;
         string? scratch = null;
         try
@@ -117,6 +122,8 @@ internal static class GameRun
             Log = log,
             DeveloperMode = options.Log,
             Levels = options.Headless ? Levels(options) : null,
+            Playback = options.LoadedReplay,
+            KeepsReplays = options.LoadedReplay is null,
         };
         return options.Headless
             ? PlayHeadless(options, boot, report, error, signals)
@@ -129,8 +136,16 @@ internal static class GameRun
         if (session is null) return GameCommand.ExitFailure;
         var engine = session.Engine;
         signals.OnQuit(() => engine.Dispatcher.Post(() => GameManager.QuitApplication(engine)));
-        HeadlessRunner.Run(engine, options.Frames, () => options.Levels is { } n && session.Results.ResultCount >= n,
-            frame => ThrowIfForced(options, frame));
+        var player = session.Player;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        HeadlessRunner.Run(engine, options.Frames, () => (options.Levels is { } n && session.Results.ResultCount >= n) || player?.IsDone == true,
+            frame =>
+            {
+                ThrowIfForced(options, frame);
+                player?.AfterFrame(engine);
+            },
+            () => session.Recorder?.EndFrame(engine));
+        if (player is not null && !ReplayCheck.Said(player, options.Replay!, engine.Clock.Time, started.Elapsed, error)) return GameCommand.ExitFailure;
         return signals.ExitCode ?? GameCommand.ExitOk;
     }
 

@@ -1,0 +1,112 @@
+using System.Numerics;
+using HarvestRace.World.Scenes;
+
+namespace HarvestRace.Game.Replays;
+
+/// <summary>
+/// Records every frame of a run from its start: its real time and its input as the game read it, and the state
+/// hash every <see cref="Replay.CheckEvery"/> frames. It only reads, so a recorded race is the race unrecorded.
+/// A replay is taken between frames (<see cref="TakeAfterFrame"/>), when the frame it ends on is whole.
+/// </summary>
+public sealed class ReplayRecorder : IFrameTape
+{
+    /// <summary>The frames one run may keep (raw, before compression); past it the run goes on unrecorded.</summary>
+    public const int MaxFrameBytes = 32 << 20;
+
+    private readonly MemoryStream _frameBytes = new();
+    private readonly ReplayFrameCodec.Encoder _encoder;
+    private readonly List<ReplayCheck> _checks = [];
+    private readonly List<(ReplayRace Race, Action<Replay> Take)> _wanted = [];
+    private readonly string _buildVersion;
+    private readonly int _seed;
+    private readonly ReplayBoot _boot;
+    private readonly IReadOnlyList<ReplayBootFile> _files;
+    private ReplayFrame _current;
+    private bool _inFrame;
+    private int _frames;
+
+    public ReplayRecorder(string buildVersion, int seed, ReplayBoot boot, IReadOnlyList<ReplayBootFile> files)
+    {
+        _encoder = new ReplayFrameCodec.Encoder(_frameBytes);
+        _buildVersion = buildVersion;
+        _seed = seed;
+        _boot = boot;
+        _files = files;
+    }
+
+    /// <summary>The frames recorded so far.</summary>
+    public int FrameCount => _frames;
+
+    /// <summary>True once the run outgrew <see cref="MaxFrameBytes"/>: nothing more is recorded, and no replay is taken.</summary>
+    public bool IsFull { get; private set; }
+
+    /// <summary>Said once, when the recording stops for length.</summary>
+    public event Action? BecameFull;
+
+    float IFrameTape.BeginFrame(Engine engine, float realDelta)
+    {
+        EndFrame(engine);
+        if (IsFull) return realDelta;
+        _current = new ReplayFrame(realDelta, engine.Input.Capture(), engine.Ui.ScreenSize, engine.Debug.Enabled);
+        _inFrame = true;
+        return realDelta;
+    }
+
+    void IFrameTape.Pointer(ref Vector2 point, ref bool down, ref bool tapped)
+    {
+        if (!_inFrame) return;
+        _current = _current with { Input = _current.Input with { PointerPosition = point, PointerDown = down, PointerTapped = tapped } };
+    }
+
+    /// <summary>
+    /// Asks for the replay of everything up to the end of the current frame: <paramref name="take"/> gets it before the
+    /// next frame begins, or at <see cref="EndFrame"/> when the run stops first.
+    /// </summary>
+    public void TakeAfterFrame(ReplayRace race, Action<Replay> take)
+    {
+        if (!IsFull) _wanted.Add((race, take));
+    }
+
+    /// <summary>Closes the frame that ran (the state is whole between frames) and hands out the replays asked for in it.</summary>
+    public void EndFrame(Engine engine)
+    {
+        if (!_inFrame) return;
+        _inFrame = false;
+        _encoder.Write(_current);
+        _frames++;
+        if (_frames % Replay.CheckEvery == 0) _checks.Add(new ReplayCheck(_frames, RaceStateHash.Of(engine)));
+        if (_frameBytes.Length > MaxFrameBytes)
+        {
+            IsFull = true;
+            _wanted.Clear();
+            BecameFull?.Invoke();
+            return;
+        }
+        if (_wanted.Count == 0) return;
+        var replay = Snapshot(engine, _wanted[0].Race);
+        foreach (var (race, take) in _wanted) take(race == _wanted[0].Race ? replay : Snapshot(engine, race));
+        _wanted.Clear();
+    }
+
+    private Replay Snapshot(Engine engine, ReplayRace race)
+    {
+        var checks = new List<ReplayCheck>(_checks);
+        if (checks.Count == 0 || checks[^1].Frame != _frames) checks.Add(new ReplayCheck(_frames, RaceStateHash.Of(engine)));
+        return new Replay
+        {
+            BuildVersion = _buildVersion,
+            Seed = _seed,
+            Level = race.Level,
+            RaceStartFrame = Math.Clamp(race.StartFrame, 0, _frames),
+            RaceSeconds = race.Seconds,
+            Boot = _boot,
+            Files = _files,
+            FrameCount = _frames,
+            FrameBytes = _frameBytes.ToArray(),
+            Checks = checks,
+        };
+    }
+}
+
+/// <summary>The race a replay is kept for: its level (1-based), the frame it began at, its time when won.</summary>
+public readonly record struct ReplayRace(int Level, int StartFrame, double? Seconds);
