@@ -162,11 +162,15 @@ internal static class GameRun
         // A signal while the window opens is kept and acted on once the game runs.
         signals.OnQuit(() => session?.Engine.Dispatcher.Post(Quit));
         using var frameWriter = frameLog is null ? null : OpenFrameLog(frameLog, error);
+        var replay = options.LoadedReplay is not null ? new ReplayControl() : null;
+        // A replay opens at the recorded screen's size, so the recorded presses land where they landed.
+        var size = options.Window ?? (options.LoadedReplay is { } r ? ReplayScreen(r) : null);
         var code = GameWindow.Run(() =>
         {
             session = Start(boot with { Levels = levels.Result }, report, error);
             if (session is null) return null;
             var engine = session.Engine;
+            if (replay is not null) replay.Player = session.Player;
             if (signals.ExitCode is not null) engine.Dispatcher.Post(Quit);
             if (options.Levels is { } count)
             {
@@ -180,8 +184,8 @@ internal static class GameRun
             return engine;
         }, new WindowSettings
         {
-            Width = options.Window?.Width ?? 1280,
-            Height = options.Window?.Height ?? 720,
+            Width = size?.Width ?? 1280,
+            Height = size?.Height ?? 720,
             Frames = options.Frames,
             ScreenshotPath = screenshot,
             OpenScreenshot = path => RunPaths.OpenOutput(path, boot.DataDirectory!),
@@ -189,9 +193,12 @@ internal static class GameRun
             Press = options.Press,
             PressWhen = RaceRuns,
             FrameLog = frameWriter,
+            Replay = replay,
             AfterDraw = options.FaultInFrame is null ? null : (_, frame) => ThrowIfForced(options, frame + 1),
         });
         if (session is null && code == GameWindow.NoGame) return GameCommand.ExitFailure;
+        if (session?.Player is { } player && !ReplayCheck.Said(player, options.Replay!, session.Engine.Clock.Time, TimeSpan.Zero, error) && code == GameCommand.ExitOk)
+            code = GameCommand.ExitFailure;
         return signals.ExitCode ?? code;
     }
 
@@ -244,6 +251,13 @@ internal static class GameRun
             error.WriteLine($"warning: --frame-log '{path}': cannot write the file ({e.Message}); the game runs without it.");
             return null;
         }
+    }
+
+    private static (int Width, int Height)? ReplayScreen(Game.Replays.Replay replay)
+    {
+        if (replay.FrameCount == 0) return null;
+        var screen = replay.Frames().Read().ScreenSize;
+        return ((int)screen.X, (int)screen.Y);
     }
 
     // Level files given on the command line, or the shipped levels.

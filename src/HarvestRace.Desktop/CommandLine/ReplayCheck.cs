@@ -33,10 +33,11 @@ internal static class ReplayCheck
             error.WriteLine($"error: --replay '{path}': {why}.");
             return false;
         }
-        var speed = wall.TotalSeconds > 0 ? gameSeconds / wall.TotalSeconds : 0;
-        error.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "replay: {0} of {1} frames played, {2} state hashes matched; {3:0.0} s of game time in {4:0.00} s ({5:0.0}x real time).",
-            player.FramesPlayed, player.Replay.FrameCount, player.ChecksPassed, gameSeconds, wall.TotalSeconds, speed));
+        var c = CultureInfo.InvariantCulture;
+        var line = string.Format(c, "replay: {0} of {1} frames played, {2} state hashes matched; {3:0.0} s of game time",
+            player.FramesPlayed, player.Replay.FrameCount, player.ChecksPassed, gameSeconds);
+        if (wall > TimeSpan.Zero) line += string.Format(c, " in {0:0.00} s ({1:0.0}x real time)", wall.TotalSeconds, gameSeconds / wall.TotalSeconds);
+        error.WriteLine(line + ".");
         return true;
     }
 }
