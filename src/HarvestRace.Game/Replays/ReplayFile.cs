@@ -173,7 +173,14 @@ public static class ReplayFile
         if (r.Left != 0) throw new ReplayFileException("is damaged: bytes follow its state hashes");
         // Every frame must be there and nothing after them: a frame stream cut or padded is damage, found now rather than mid-race.
         var decoder = new ReplayFrameCodec.Decoder(frameBytes);
-        for (var i = 0; i < frames; i++) decoder.Read();
+        try
+        {
+            for (var i = 0; i < frames; i++) decoder.Read();
+        }
+        catch (ReplayFileException e)
+        {
+            throw new ReplayFileException($"is damaged: {e.Message}");
+        }
         if (!decoder.AtEnd) throw new ReplayFileException("is damaged: it holds more frames than its header says");
         return (files, frameBytes, checks);
     }
