@@ -123,7 +123,7 @@ internal static class GameRun
             DeveloperMode = options.Log,
             Levels = options.Headless ? Levels(options) : null,
             Playback = options.LoadedReplay,
-            KeepsReplays = options.LoadedReplay is null,
+
         };
         return options.Headless
             ? PlayHeadless(options, boot, report, error, signals)

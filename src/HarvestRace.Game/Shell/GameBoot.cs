@@ -44,7 +44,10 @@ public sealed record BootSettings
     /// </summary>
     public Replay? Playback { get; init; }
 
-    /// <summary>Records the run and keeps the last race's and each level's best replay in the data folder.</summary>
+    /// <summary>Records the run (<see cref="GameSession.Recorder"/>); nothing is written unless <see cref="KeepsReplays"/>.</summary>
+    public bool RecordsRun { get; init; } = true;
+
+    /// <summary>Keeps the last race's and each level's best replay in the data folder (for a recorded run).</summary>
     public bool KeepsReplays { get; init; } = true;
 }
 
@@ -102,7 +105,7 @@ public static class GameBoot
             };
             ReplayBootFiles.WriteInto(settings.DataDirectory, playback);
         }
-        var bootFiles = playback is null && settings.KeepsReplays ? ReplayBootFiles.ReadFrom(settings.DataDirectory, log) : null;
+        var bootFiles = playback is null && settings.RecordsRun ? ReplayBootFiles.ReadFrom(settings.DataDirectory, log) : null;
         var engine = new Engine(settings.DataDirectory, settings.Seed, settings.Audio, log);
         try
         {
@@ -152,6 +155,7 @@ public static class GameBoot
         var recorder = new ReplayRecorder(GameVersion.Text, settings.Seed, boot, files);
         recorder.BecameFull += () => engine.Log.Warning("ReplayKeeper -- this run is too long to record: its replays are no longer kept");
         engine.Tape = recorder;
+        if (!settings.KeepsReplays) return recorder;
         var keeper = new SceneObject(engine, "Replays").AddComponent<ReplayKeeper>(k => k.Recorder = recorder);
         keeper.Owner.KeepAcrossSceneLoads();
         keeper.Watch(watcher);

@@ -29,7 +29,7 @@ internal static class ReplayRuns
     public static Played Play(Replay replay)
     {
         var folder = ScratchEngine.Folder();
-        var session = GameBoot.Start(new BootSettings { DataDirectory = folder, Playback = replay, KeepsReplays = false }, out var errors);
+        var session = GameBoot.Start(new BootSettings { DataDirectory = folder, Playback = replay }, out var errors);
         Assert.Empty(errors);
         try
         {
