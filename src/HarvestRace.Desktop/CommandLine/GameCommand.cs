@@ -67,13 +67,19 @@ internal static class GameCommand
             HelpName = "FILE",
         };
 
+        var bugReport = new Option<string?>("--bug-report")
+        {
+            Description = "Write a bug report into DIR and print its path, instead of playing: one zip with the last race's replay, the log files (with the newest crash reports), the preferences, the save, the records and the system's facts. Nothing is sent anywhere. Takes --data-dir too.",
+            HelpName = "DIR",
+        };
+
         // Not for players: how the crash report is seen working from outside.
         var faultInFrame = WholeNumber("--fault-in-frame", "Throw an error in frame N.", "N");
         faultInFrame.Hidden = true;
 
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window, replay, faultInFrame,
+            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window, replay, bugReport, faultInFrame,
         };
 
         HelpNotes.AddTo(root);
@@ -110,9 +116,10 @@ internal static class GameCommand
                 Window = p.GetValue(window),
                 FaultInFrame = p.GetValue(faultInFrame),
                 Replay = p.GetValue(replay),
+                BugReport = p.GetValue(bugReport),
             };
             var problems = Check(options);
-            if (problems.Count == 0) return runner(options, output, error);
+            if (problems.Count == 0) return options.BugReport is { } folder ? BugReportCommand.Run(folder, options.DataDirectory, output, error) : runner(options, output, error);
             foreach (var problem in problems) error.WriteLine("error: " + problem);
             error.WriteLine("Try --help.");
             return ExitUsage;
@@ -181,7 +188,9 @@ internal static class GameCommand
             if (o.DataDirectory is not null) problems.Add("--replay plays in a fresh temporary data folder filled from the replay; leave out --data-dir.");
             if (o.Press is not null) problems.Add("--replay plays the recorded keys; leave out --press.");
         }
-        if (o.Headless && o.Frames is null && o.Levels is null && o.Replay is null)
+        if (o.BugReport is not null && o != new RunOptions { BugReport = o.BugReport, DataDirectory = o.DataDirectory })
+            problems.Add("--bug-report writes a report and plays nothing: it takes only --data-dir beside it.");
+        else if (o.Headless && o.Frames is null && o.Levels is null && o.Replay is null)
             problems.Add("--headless needs --frames N, --autoplay --levels N or --replay FILE; nothing else would end the run.");
         return problems;
     }

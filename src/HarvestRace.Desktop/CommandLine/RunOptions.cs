@@ -44,5 +44,8 @@ internal sealed record RunOptions
     /// <summary>The replay read from <see cref="Replay"/>, once it was read and found whole.</summary>
     public Game.Replays.Replay? LoadedReplay { get; init; }
 
+    /// <summary>Write a bug report into this folder instead of playing.</summary>
+    public string? BugReport { get; init; }
+
     public const string StandardOutput = "-";
 }

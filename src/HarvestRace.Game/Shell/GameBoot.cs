@@ -3,6 +3,7 @@ using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Hud.Menu;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Replays;
+using HarvestRace.Game.Shell.BugReports;
 using HarvestRace.Game.Sound.Synthesis;
 using HarvestRace.World.Audio;
 using HarvestRace.World.Platform;
@@ -49,6 +50,9 @@ public sealed record BootSettings
 
     /// <summary>Keeps the last race's and each level's best replay in the data folder (for a recorded run).</summary>
     public bool KeepsReplays { get; init; } = true;
+
+    /// <summary>What only the program knows for a bug report (its version, the window's graphics, its log files).</summary>
+    public IBugReportSource? BugReportSource { get; init; }
 }
 
 /// <summary>
@@ -138,6 +142,8 @@ public static class GameBoot
         GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);
         watcher.Owner.KeepAcrossSceneLoads();
+        var reporter = new SceneObject(engine, "BugReporter").AddComponent<BugReporter>(r => r.Source = settings.BugReportSource);
+        reporter.Owner.KeepAcrossSceneLoads();
         var driver = settings.PlayerDriver?.Invoke(engine);
         var straightToRace = playback?.Boot.StraightToRace ?? (driver is not null && settings.Headless);
         var recorder = bootFiles is null ? null : Record(engine, watcher, settings, straightToRace, bootFiles);
