@@ -188,7 +188,7 @@ public static class ReplayFile
     private static byte[] Compress(byte[] data)
     {
         using var output = new MemoryStream();
-        using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true)) brotli.Write(data);
+        using (var brotli = new BrotliStream(output, CompressionLevel.SmallestSize, leaveOpen: true)) brotli.Write(data);
         return output.ToArray();
     }
 

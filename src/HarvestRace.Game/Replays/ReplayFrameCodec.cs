@@ -6,7 +6,8 @@ namespace HarvestRace.Game.Replays;
 
 /// <summary>
 /// Frames as bytes: each frame is one byte saying which parts differ from the frame before, then those parts.
-/// Most frames repeat the one before, so the stream is mostly single bytes and compresses to little.
+/// Most frames repeat the one before, so the stream is mostly single bytes and compresses to little; a changed
+/// number is written as its bits XOR the number before.
 /// </summary>
 public static class ReplayFrameCodec
 {
@@ -26,13 +27,13 @@ public static class ReplayFrameCodec
         {
             var parts = _first ? AllParts : Differences(_before, frame);
             _writer.Write(parts);
-            if ((parts & DeltaChanged) != 0) _writer.Write(frame.RealDelta);
+            if ((parts & DeltaChanged) != 0) _writer.Write(Bits(frame.RealDelta) ^ Bits(_before.RealDelta));
             if ((parts & DownChanged) != 0) Write(frame.Input.Down);
             if ((parts & WentDown) != 0) Write(frame.Input.WentDown);
-            if ((parts & PointerMoved) != 0) Write(frame.Input.PointerPosition);
+            if ((parts & PointerMoved) != 0) Write(frame.Input.PointerPosition, _before.Input.PointerPosition);
             if ((parts & FlagsChanged) != 0) _writer.Write(Flags(frame));
-            if ((parts & StickMoved) != 0) Write(frame.Input.GamepadStick);
-            if ((parts & ScreenChanged) != 0) Write(frame.ScreenSize);
+            if ((parts & StickMoved) != 0) Write(frame.Input.GamepadStick, _before.Input.GamepadStick);
+            if ((parts & ScreenChanged) != 0) Write(frame.ScreenSize, _before.ScreenSize);
             _writer.Flush();
             _before = frame;
             _first = false;
@@ -44,10 +45,10 @@ public static class ReplayFrameCodec
             _writer.Write(keys.High);
         }
 
-        private void Write(Vector2 v)
+        private void Write(Vector2 v, Vector2 before)
         {
-            _writer.Write(v.X);
-            _writer.Write(v.Y);
+            _writer.Write(Bits(v.X) ^ Bits(before.X));
+            _writer.Write(Bits(v.Y) ^ Bits(before.Y));
         }
     }
 
@@ -63,14 +64,14 @@ public static class ReplayFrameCodec
             var span = _bytes.Span;
             var parts = Byte(span);
             if ((parts & ~AllParts) != 0) throw new ReplayFileException($"frame data holds an unknown part mark ({parts})");
-            var delta = (parts & DeltaChanged) != 0 ? Single(span) : _before.RealDelta;
+            var delta = (parts & DeltaChanged) != 0 ? Single(span, _before.RealDelta) : _before.RealDelta;
             var input = _before.Input;
             var down = (parts & DownChanged) != 0 ? Keys(span) : input.Down;
             var wentDown = (parts & WentDown) != 0 ? Keys(span) : default;
-            var pointer = (parts & PointerMoved) != 0 ? Vector(span) : input.PointerPosition;
+            var pointer = (parts & PointerMoved) != 0 ? Vector(span, input.PointerPosition) : input.PointerPosition;
             var flags = (parts & FlagsChanged) != 0 ? Byte(span) : Flags(_before);
-            var stick = (parts & StickMoved) != 0 ? Vector(span) : input.GamepadStick;
-            var screen = (parts & ScreenChanged) != 0 ? Vector(span) : _before.ScreenSize;
+            var stick = (parts & StickMoved) != 0 ? Vector(span, input.GamepadStick) : input.GamepadStick;
+            var screen = (parts & ScreenChanged) != 0 ? Vector(span, _before.ScreenSize) : _before.ScreenSize;
             var frame = new ReplayFrame(delta,
                 new InputSnapshot(down, wentDown, pointer, (flags & 1) != 0, (flags & 2) != 0, stick, (flags & 4) != 0),
                 screen, (flags & 8) != 0);
@@ -86,12 +87,12 @@ public static class ReplayFrameCodec
             return span[_at++];
         }
 
-        private float Single(ReadOnlySpan<byte> span)
+        private float Single(ReadOnlySpan<byte> span, float before)
         {
             Need(4);
-            var v = BinaryPrimitives.ReadSingleLittleEndian(span.Slice(_at, 4));
+            var v = BinaryPrimitives.ReadUInt32LittleEndian(span.Slice(_at, 4)) ^ Bits(before);
             _at += 4;
-            return v;
+            return BitConverter.UInt32BitsToSingle(v);
         }
 
         private ulong Long(ReadOnlySpan<byte> span)
@@ -104,13 +105,16 @@ public static class ReplayFrameCodec
 
         private KeySet Keys(ReadOnlySpan<byte> span) => new(Long(span), Long(span));
 
-        private Vector2 Vector(ReadOnlySpan<byte> span) => new(Single(span), Single(span));
+        private Vector2 Vector(ReadOnlySpan<byte> span, Vector2 before) => new(Single(span, before.X), Single(span, before.Y));
 
         private void Need(int n)
         {
             if (_at + n > _bytes.Length) throw new ReplayFileException("frame data ends inside a frame");
         }
     }
+
+    // A value and the one before it share their sign, exponent and first digits: their XOR is mostly zero bits, which pack well.
+    private static uint Bits(float v) => BitConverter.SingleToUInt32Bits(v);
 
     private static byte Differences(in ReplayFrame a, in ReplayFrame b)
     {
