@@ -46,7 +46,11 @@ public static class ReplaySizes
             GameShell.EndRun();
             var session = GameBoot.Start(new BootSettings
             {
-                Seed = seed, DataDirectory = folder, PlayerDriver = AutoplayBot.Seat(DriverProfile.Expert), Headless = true, KeepsReplays = false,
+                Seed = seed,
+                DataDirectory = folder,
+                PlayerDriver = AutoplayBot.Seat(DriverProfile.Expert),
+                Headless = true,
+                KeepsReplays = false,
             }, out _) ?? throw new InvalidOperationException("the game cannot start");
             try
             {
