@@ -1,11 +1,12 @@
 using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
 using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Replays;
 
 /// <summary>
 /// Keeps replays in the data folder's replays/ folder: the last race's (<see cref="LastRaceName"/>) after every
-/// result, and a level's best run (<see cref="BestName"/>) after a win that set the level's best time. Two files per
+/// result, and of a race paused, left without a result or in play when the game quits; and a level's best run (<see cref="BestName"/>) after a win that set the level's best time. Two files per
 /// level at most, each bounded by <see cref="ReplayFile.MaxFileBytes"/>; a write that fails is said in the log and
 /// the game goes on.
 /// </summary>
@@ -59,6 +60,34 @@ public sealed class ReplayKeeper : Component
         }
     }
 
-    // A run that stops right after a result (the window closed) still keeps that race's replay.
-    protected override void OnQuit() => Recorder?.EndFrame(Engine);
+    private bool _racing;
+    private bool _paused;
+    private long _raceStart;
+
+    /// <summary>
+    /// A race left without a result (restarted, quit to the menu) or paused keeps its replay so far as the last race's,
+    /// so a bug report from the pause panel holds the race it is about.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        var racing = GameManager.Instance?.GameplayStarted == true;
+        var paused = LevelController.InGameHUD?.PausePanel?.IsPaused == true;
+        if (racing && !_racing) _raceStart = Engine.Clock.FrameCount;
+        var left = _racing && !racing && LevelController.LastRace is null;
+        var pausedNow = paused && !_paused && _raceStart > 0;
+        _racing = racing;
+        _paused = paused;
+        if ((left || pausedNow) && Recorder is { } recorder)
+            recorder.TakeAfterFrame(RaceSoFar(), replay => Write(LastRaceName, replay));
+    }
+
+    private ReplayRace RaceSoFar() => new(LevelController.currentLevelIndex + 1, (int)_raceStart, null);
+
+    // A run that stops keeps the replay asked for in its last frame, and the race it stops in.
+    protected override void OnQuit()
+    {
+        if (Recorder is not { } recorder) return;
+        if (!Engine.IsInFrame) recorder.EndFrame(Engine);
+        if (_racing || _paused) recorder.TakeNow(Engine, RaceSoFar(), replay => Write(LastRaceName, replay));
+    }
 }

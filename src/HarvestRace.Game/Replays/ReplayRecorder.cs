@@ -67,6 +67,22 @@ public sealed class ReplayRecorder : IFrameTape
         if (!IsFull) _wanted.Add((race, take));
     }
 
+    /// <summary>
+    /// The replay of everything up to now, for a run that stops: between frames the last frame is whole and ends with
+    /// its hash; inside one (a quit the dispatcher ran) that frame is left out, and so is a hash of its half-made state.
+    /// </summary>
+    public void TakeNow(Engine engine, ReplayRace race, Action<Replay> take)
+    {
+        if (IsFull) return;
+        if (!engine.IsInFrame)
+        {
+            TakeAfterFrame(race, take);
+            EndFrame(engine);
+            return;
+        }
+        take(Snapshot(race, finalHash: null));
+    }
+
     /// <summary>Closes the frame that ran (the state is whole between frames) and hands out the replays asked for in it.</summary>
     public void EndFrame(Engine engine)
     {
@@ -83,15 +99,16 @@ public sealed class ReplayRecorder : IFrameTape
             return;
         }
         if (_wanted.Count == 0) return;
-        var replay = Snapshot(engine, _wanted[0].Race);
-        foreach (var (race, take) in _wanted) take(race == _wanted[0].Race ? replay : Snapshot(engine, race));
+        var hash = _checks.Count > 0 && _checks[^1].Frame == _frames ? _checks[^1].Hash : RaceStateHash.Of(engine);
+        foreach (var (race, take) in _wanted) take(Snapshot(race, hash));
         _wanted.Clear();
     }
 
-    private Replay Snapshot(Engine engine, ReplayRace race)
+    /// <param name="finalHash">The state after the last frame, when the state is that (between frames).</param>
+    private Replay Snapshot(ReplayRace race, ulong? finalHash)
     {
         var checks = new List<ReplayCheck>(_checks);
-        if (checks.Count == 0 || checks[^1].Frame != _frames) checks.Add(new ReplayCheck(_frames, RaceStateHash.Of(engine)));
+        if (finalHash is { } hash && (checks.Count == 0 || checks[^1].Frame != _frames)) checks.Add(new ReplayCheck(_frames, hash));
         return new Replay
         {
             BuildVersion = _buildVersion,

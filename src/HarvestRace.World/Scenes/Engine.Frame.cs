@@ -14,6 +14,22 @@ public sealed partial class Engine
     public void Frame(float realDelta)
     {
         if (HasQuit) return;
+        IsInFrame = true;
+        try
+        {
+            RunFrame(realDelta);
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
+    }
+
+    /// <summary>True while a frame runs: a quit posted to the dispatcher comes inside one, a closed window's between two.</summary>
+    public bool IsInFrame { get; private set; }
+
+    private void RunFrame(float realDelta)
+    {
         if (Tape is { } tape) realDelta = tape.BeginFrame(this, realDelta);
         Clock.Advance(realDelta);
 

@@ -140,6 +140,28 @@ public sealed class ReplayPlaybackTests
         Assert.All(Directory.GetFiles(folder), f => Assert.Matches(@"^(last-race|best-level\d\d)\.replay$", Path.GetFileName(f)));
     }
 
+    [Fact]
+    public void A_paused_race_keeps_its_replay_so_far_and_it_plays_back()
+    {
+        using var race = new RaceRun(autoplay: true, seed: 4, savedLevel: 2);
+        var engine = race.Engine;
+        Assert.True(engine.RunUntil(() => race.Playing && engine.Clock.Time > 20, ReplayRuns.MaxFrames));
+        engine.Input.Tap(Key.Escape);
+        engine.RunFrames(3);
+        Assert.True(race.Hud.PausePanel!.IsPaused);
+        var path = Path.Combine(race.DataDir, ReplayKeeper.FolderName, ReplayKeeper.LastRaceName);
+
+        var replay = ReplayFile.Read(path);
+        var played = ReplayRuns.Play(replay);
+
+        Assert.Equal(2, replay.Level);
+        Assert.Null(replay.RaceSeconds);
+        Assert.InRange(replay.FrameCount, engine.Clock.FrameCount - 3, engine.Clock.FrameCount);
+        Assert.Null(played.Player.Mismatch);
+        Assert.Equal(replay.Checks.Count, played.Player.ChecksPassed);
+        Assert.Equal(replay.FrameCount, replay.Checks[^1].Frame);
+    }
+
     private static Replay RecordedSoFar(GameSession session)
     {
         Replay? taken = null;
