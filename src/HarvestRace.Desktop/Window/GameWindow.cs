@@ -168,6 +168,8 @@ public static class GameWindow
                 (settings.Quit ?? engine.Quit)();
                 break;
             }
+            // A drawn frame that runs no game frame still ends its presses, or they would be seen again.
+            if (runs == 0) engine.Input.EndFrame();
             for (var i = 0; i < runs && !engine.HasQuit; i++)
             {
                 engine.Frame(frames == 0 ? 1f / 60f : delta);

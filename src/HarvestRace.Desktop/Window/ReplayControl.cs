@@ -26,13 +26,15 @@ internal sealed class ReplayControl
     /// <summary>The height the state's box takes at the bottom of the window.</summary>
     public const int Height = FontSize * 2 + Margin * 3;
 
-    private KeySet _downBefore;
-
     public ReplayPlayer? Player { get; set; }
 
     public bool IsPaused { get; private set; }
 
     public int Speed { get; private set; } = 1;
+
+    // The player's keys as they were at the last drawn frame: the recorded keys replace them in the engine's input,
+    // so a key held on is seen going down again in every frame that plays.
+    private KeySet _downBefore;
 
     /// <summary>Set by Escape: the window closes.</summary>
     public bool QuitAsked { get; private set; }
@@ -41,17 +43,18 @@ internal sealed class ReplayControl
     public int FramesThisDraw(World.Platform.Input input)
     {
         var down = input.Capture().Down;
-        if (Went(down, Key.P) || Went(down, Key.Space)) IsPaused = !IsPaused;
-        if (Went(down, Key.Digit1)) Speed = 1;
-        if (Went(down, Key.Digit2)) Speed = 2;
-        if (Went(down, Key.Digit4)) Speed = 4;
-        if (Went(down, Key.Escape)) QuitAsked = true;
+        if (Pressed(input, Key.P) || Pressed(input, Key.Space)) IsPaused = !IsPaused;
+        if (Pressed(input, Key.Digit1)) Speed = 1;
+        if (Pressed(input, Key.Digit2)) Speed = 2;
+        if (Pressed(input, Key.Digit4)) Speed = 4;
+        if (Pressed(input, Key.Escape)) QuitAsked = true;
         _downBefore = down;
         if (Player is not { IsDone: false } player || IsPaused) return 0;
         return player.FramesPlayed < player.Replay.RaceStartFrame - LeadFrames ? HurryFrames : Speed;
     }
 
-    private bool Went(KeySet down, Key key) => down.Contains(key) && !_downBefore.Contains(key);
+    /// <summary>A press shorter than a frame counts too; a key held on counts once.</summary>
+    private bool Pressed(World.Platform.Input input, Key key) => input.KeyWentDown(key) && !_downBefore.Contains(key);
 
     /// <summary>What the replay is doing, at the bottom left, clear of the HUD (the developer overlay's figures go above it).</summary>
     public void Draw(int height)

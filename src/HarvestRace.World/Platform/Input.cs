@@ -98,7 +98,11 @@ public sealed class Input
         WindowFocused = snapshot.WindowFocused;
     }
 
-    internal void EndFrame()
+    /// <summary>
+    /// Ends this frame's presses (went down, tapped). Every engine frame ends with it; a program that draws a frame
+    /// without running one (a paused replay) calls it itself, so a press is not seen again.
+    /// </summary>
+    public void EndFrame()
     {
         _wentDown.Clear();
         PointerTapped = false;
