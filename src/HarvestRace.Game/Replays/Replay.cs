@@ -34,6 +34,11 @@ public sealed class Replay
 
     public required IReadOnlyList<ReplayCheck> Checks { get; init; }
 
+    /// <summary>The player's harvester through the race, every <see cref="PoseEvery"/> s of race time: what a ghost drives.</summary>
+    public IReadOnlyList<RacePose> Poses { get; init; } = [];
+
+    public const float PoseEvery = 0.1f;
+
     public ReplayFrameCodec.Decoder Frames() => new(FrameBytes);
 }
 

@@ -9,12 +9,12 @@ namespace HarvestRace.Game.Replays;
 /// <summary>
 /// The replay file: a small header (magic, format version, build version, seed, level, frame count, the race's
 /// first frame, how the run was started, the payload's length and SHA-256), then the payload compressed with
-/// Brotli: the data folder's files at the start, the frames and the state hashes.
+/// Brotli: the data folder's files at the start, the frames, the state hashes and the race's pose track.
 /// </summary>
 public static class ReplayFile
 {
     public const string Extension = ".replay";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>Bounds on what is written and read: a replay is kilobytes, a long session a few megabytes.</summary>
     public const int MaxFileBytes = 8 << 20;
@@ -105,7 +105,7 @@ public static class ReplayFile
         if (r.Left > length) throw new ReplayFileException("is damaged: bytes follow its payload");
         var payload = r.Bytes(length);
         if (!SHA256.HashData(payload).AsSpan().SequenceEqual(hash)) throw new ReplayFileException("is damaged: its content does not match its checksum");
-        var (files, frameBytes, checks) = ReadPayload(Decompress(payload), frames);
+        var (files, frameBytes, checks, poses) = ReadPayload(Decompress(payload), frames);
         return new Replay
         {
             BuildVersion = version,
@@ -118,6 +118,7 @@ public static class ReplayFile
             Files = files,
             FrameBytes = frameBytes,
             Checks = checks,
+            Poses = poses,
         };
     }
 
@@ -140,11 +141,19 @@ public static class ReplayFile
             w.Write(c.Frame);
             w.Write(c.Hash);
         }
+        w.Write(replay.Poses.Count);
+        foreach (var p in replay.Poses)
+        {
+            w.Write(p.Seconds);
+            w.Write(p.X);
+            w.Write(p.Z);
+            w.Write(p.Heading);
+        }
         w.Flush();
         return s.ToArray();
     }
 
-    private static (List<ReplayBootFile>, byte[], List<ReplayCheck>) ReadPayload(byte[] payload, int frames)
+    private static (List<ReplayBootFile>, byte[], List<ReplayCheck>, List<RacePose>) ReadPayload(byte[] payload, int frames)
     {
         var r = new Reader(payload);
         var fileCount = r.Byte();
@@ -170,7 +179,18 @@ public static class ReplayFile
             if (frame < 0 || frame > frames || (checks.Count > 0 && frame <= checks[^1].Frame)) throw new ReplayFileException("is damaged: its state hashes are out of order");
             checks.Add(new ReplayCheck(frame, r.ULong()));
         }
-        if (r.Left != 0) throw new ReplayFileException("is damaged: bytes follow its state hashes");
+        var poseCount = r.Int();
+        if (poseCount < 0 || poseCount > frames + 1) throw new ReplayFileException("is damaged: it holds an impossible number of poses");
+        var poses = new List<RacePose>(poseCount);
+        for (var i = 0; i < poseCount; i++)
+        {
+            var pose = new RacePose(r.Float(), r.Float(), r.Float(), r.Float());
+            if (!float.IsFinite(pose.Seconds) || !float.IsFinite(pose.X) || !float.IsFinite(pose.Z) || !float.IsFinite(pose.Heading)
+                || (poses.Count > 0 && pose.Seconds <= poses[^1].Seconds))
+                throw new ReplayFileException("is damaged: its poses are out of order or not numbers");
+            poses.Add(pose);
+        }
+        if (r.Left != 0) throw new ReplayFileException("is damaged: bytes follow its poses");
         // Every frame must be there and nothing after them: a frame stream cut or padded is damage, found now rather than mid-race.
         var decoder = new ReplayFrameCodec.Decoder(frameBytes);
         try
@@ -182,7 +202,7 @@ public static class ReplayFile
             throw new ReplayFileException($"is damaged: {e.Message}");
         }
         if (!decoder.AtEnd) throw new ReplayFileException("is damaged: it holds more frames than its header says");
-        return (files, frameBytes, checks);
+        return (files, frameBytes, checks, poses);
     }
 
     private static byte[] Compress(byte[] data)
@@ -235,5 +255,6 @@ public static class ReplayFile
         public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Bytes(4));
         public ulong ULong() => BinaryPrimitives.ReadUInt64LittleEndian(Bytes(8));
         public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Bytes(8));
+        public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Bytes(4));
     }
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
+using HarvestRace.World.Mathematics;
 using HarvestRace.World.Scenes;
 
 namespace HarvestRace.Game.Replays;
@@ -21,6 +24,9 @@ public sealed class ReplayRecorder : IFrameTape
     private readonly int _seed;
     private readonly ReplayBoot _boot;
     private readonly IReadOnlyList<ReplayBootFile> _files;
+    private readonly List<RacePose> _poses = [];
+    private bool _racing;
+    private double _raceStart;
     private ReplayFrame _current;
     private bool _inFrame;
     private int _frames;
@@ -91,6 +97,7 @@ public sealed class ReplayRecorder : IFrameTape
         _encoder.Write(_current);
         _frames++;
         if (_frames % Replay.CheckEvery == 0) _checks.Add(new ReplayCheck(_frames, RaceStateHash.Of(engine)));
+        TrackPose(engine);
         if (_frameBytes.Length > MaxFrameBytes)
         {
             IsFull = true;
@@ -102,6 +109,24 @@ public sealed class ReplayRecorder : IFrameTape
         var hash = _checks.Count > 0 && _checks[^1].Frame == _frames ? _checks[^1].Hash : RaceStateHash.Of(engine);
         foreach (var (race, take) in _wanted) take(Snapshot(race, hash));
         _wanted.Clear();
+    }
+
+    /// <summary>The player's harvester during the race, every <see cref="Replay.PoseEvery"/> s of race time: a new race starts a new track.</summary>
+    private void TrackPose(Engine engine)
+    {
+        var racing = GameManager.Instance?.GameplayStarted == true;
+        if (racing && !_racing)
+        {
+            _poses.Clear();
+            _raceStart = engine.Clock.Time;
+        }
+        _racing = racing;
+        if (!racing || LevelController.CurrentLevelEngine?.playerController?.vehicle is not { } body) return;
+        var seconds = (float)(engine.Clock.Time - _raceStart);
+        if (_poses.Count > 0 && seconds < _poses[^1].Seconds + Replay.PoseEvery - 1e-4f) return;
+        var t = body.Transform;
+        var forward = t.Forward;
+        _poses.Add(new RacePose(seconds, t.Position.X, t.Position.Z, MathF.Atan2(forward.X, forward.Z) * MathX.RadToDeg));
     }
 
     /// <param name="finalHash">The state after the last frame, when the state is that (between frames).</param>
@@ -121,6 +146,7 @@ public sealed class ReplayRecorder : IFrameTape
             FrameCount = _frames,
             FrameBytes = _frameBytes.ToArray(),
             Checks = checks,
+            Poses = [.. _poses],
         };
     }
 }

@@ -51,6 +51,9 @@ public sealed record BootSettings
     /// <summary>Keeps the last race's and each level's best replay in the data folder (for a recorded run).</summary>
     public bool KeepsReplays { get; init; } = true;
 
+    /// <summary>Races the level's best run as a ghost (when the setting is on); by default where someone sees it, not headless.</summary>
+    public bool? RacesGhost { get; init; }
+
     /// <summary>What only the program knows for a bug report (its version, the window's graphics, its log files).</summary>
     public IBugReportSource? BugReportSource { get; init; }
 }
@@ -148,6 +151,8 @@ public static class GameBoot
         var straightToRace = playback?.Boot.StraightToRace ?? (driver is not null && settings.Headless);
         var recorder = bootFiles is null ? null : Record(engine, watcher, settings, straightToRace, bootFiles);
         var player = playback is null ? null : new ReplayPlayer(playback);
+        if (playback is null && (settings.RacesGhost ?? !settings.Headless))
+            new SceneObject(engine, "Ghosts").AddComponent<GhostRacer>().Owner.KeepAcrossSceneLoads();
         if (player is not null) engine.Tape = player;
         engine.Dispatcher.RunPending();
         engine.Scenes.Load(straightToRace ? GameScene : MenuScene);

@@ -22,6 +22,7 @@ public sealed class ReplayFileDamageTests
         foreach (var frame in again) Assert.Equal(frame, frames.Read());
         Assert.True(frames.AtEnd);
         Assert.Equal(Fixture().Checks, read.Checks);
+        Assert.Equal(Fixture().Poses, read.Poses);
         Assert.Equal("Version test", read.BuildVersion);
         Assert.Equal(new ReplayBoot(false, false, true, false), read.Boot);
     }
@@ -31,7 +32,7 @@ public sealed class ReplayFileDamageTests
         { "empty", "is not a HarvestRace replay" },
         { "text", "is not a HarvestRace replay" },
         { "png", "is not a HarvestRace replay" },
-        { "format 2", "is a replay of format 2; this build reads format 1" },
+        { "format 9", "is a replay of format 9; this build reads format 2" },
         { "cut in the header", "is cut short or damaged" },
         { "cut in the payload", "is cut short: " },
         { "a byte flipped in the payload", "its content does not match its checksum" },
@@ -101,7 +102,7 @@ public sealed class ReplayFileDamageTests
             case "empty": return [];
             case "text": return Encoding.UTF8.GetBytes("level,result\n1,win\n");
             case "png": return [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13];
-            case "format 2": bytes[8] = 2; return bytes;
+            case "format 9": bytes[8] = 9; return bytes;
             case "cut in the header": return bytes[..20];
             case "cut in the payload": return bytes[..(HeaderEnd + 10)];
             case "a byte flipped in the payload": bytes[^5] ^= 1; return bytes;
@@ -129,6 +130,7 @@ public sealed class ReplayFileDamageTests
             FrameCount = frames,
             FrameBytes = bytes.ToArray(),
             Checks = [new ReplayCheck(600, 0x1234), new ReplayCheck(1200, 0x5678), new ReplayCheck(1300, 0x9abc)],
+            Poses = [new RacePose(0f, 1f, 2f, 90f), new RacePose(0.1f, 1.5f, 2f, 91f), new RacePose(0.2f, 2f, 2.1f, -179f)],
         };
     }
 
