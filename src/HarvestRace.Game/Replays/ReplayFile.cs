@@ -141,13 +141,17 @@ public static class ReplayFile
             w.Write(c.Frame);
             w.Write(c.Hash);
         }
+        // Poses only draw the ghost: hundredths (of a second, a unit, a degree) are plenty, and their steps are small numbers.
         w.Write(replay.Poses.Count);
+        var before = (0, 0, 0, 0);
         foreach (var p in replay.Poses)
         {
-            w.Write(p.Seconds);
-            w.Write(p.X);
-            w.Write(p.Z);
-            w.Write(p.Heading);
+            var now = (Hundredths(p.Seconds), Hundredths(p.X), Hundredths(p.Z), Hundredths(p.Heading));
+            w.Write(now.Item1 - before.Item1);
+            w.Write(now.Item2 - before.Item2);
+            w.Write(now.Item3 - before.Item3);
+            w.Write(now.Item4 - before.Item4);
+            before = now;
         }
         w.Flush();
         return s.ToArray();
@@ -182,13 +186,14 @@ public static class ReplayFile
         var poseCount = r.Int();
         if (poseCount < 0 || poseCount > frames + 1) throw new ReplayFileException("is damaged: it holds an impossible number of poses");
         var poses = new List<RacePose>(poseCount);
+        long t = 0, x = 0, z = 0, heading = 0;
         for (var i = 0; i < poseCount; i++)
         {
-            var pose = new RacePose(r.Float(), r.Float(), r.Float(), r.Float());
-            if (!float.IsFinite(pose.Seconds) || !float.IsFinite(pose.X) || !float.IsFinite(pose.Z) || !float.IsFinite(pose.Heading)
-                || (poses.Count > 0 && pose.Seconds <= poses[^1].Seconds))
-                throw new ReplayFileException("is damaged: its poses are out of order or not numbers");
-            poses.Add(pose);
+            var step = r.Int();
+            (t, x, z, heading) = (t + step, x + r.Int(), z + r.Int(), heading + r.Int());
+            if ((i > 0 && step <= 0) || Math.Abs(x) > MaxHundredths || Math.Abs(z) > MaxHundredths || Math.Abs(t) > MaxHundredths || Math.Abs(heading) > MaxHundredths)
+                throw new ReplayFileException("is damaged: its poses are out of order or out of range");
+            poses.Add(new RacePose(t / 100f, x / 100f, z / 100f, heading / 100f));
         }
         if (r.Left != 0) throw new ReplayFileException("is damaged: bytes follow its poses");
         // Every frame must be there and nothing after them: a frame stream cut or padded is damage, found now rather than mid-race.
@@ -204,6 +209,10 @@ public static class ReplayFile
         if (!decoder.AtEnd) throw new ReplayFileException("is damaged: it holds more frames than its header says");
         return (files, frameBytes, checks, poses);
     }
+
+    private const long MaxHundredths = 100_000_000;
+
+    private static int Hundredths(float v) => (int)Math.Clamp(MathF.Round(v * 100f), -MaxHundredths, MaxHundredths);
 
     private static byte[] Compress(byte[] data)
     {
@@ -255,6 +264,5 @@ public static class ReplayFile
         public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Bytes(4));
         public ulong ULong() => BinaryPrimitives.ReadUInt64LittleEndian(Bytes(8));
         public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Bytes(8));
-        public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Bytes(4));
     }
 }

@@ -16,5 +16,8 @@ public readonly record struct ReplayCheck(int Frame, ulong Hash);
 /// <summary>A file of the data folder as it was when the recorded run started (the save, the preferences, the records).</summary>
 public sealed record ReplayBootFile(string Name, byte[] Bytes);
 
-/// <summary>Where the player's harvester was <see cref="Seconds"/> of race time after the start: ground position and heading (degrees).</summary>
+/// <summary>
+/// Where the player's harvester was <see cref="Seconds"/> of race time after the start: ground position and heading
+/// (degrees). A file keeps each to a hundredth.
+/// </summary>
 public readonly record struct RacePose(float Seconds, float X, float Z, float Heading);
