@@ -28,6 +28,7 @@ jitter=$(sed -n 's/.*"Jitter2" Version="\([^"]*\)".*/\1/p' Directory.Packages.pr
 notices() {
   cp LICENSE "$1/LICENSE.txt"
   cp "$packaging/THIRD-PARTY-NOTICES.txt" "$1/THIRD-PARTY-NOTICES.txt"
+  cp DEJAVU-FONTS-LICENSE.txt "$1/DEJAVU-FONTS-LICENSE.txt"
   cp "$packages/jitter2/$jitter/THIRD-PARTY-NOTICES.txt" "$1/JITTER2-THIRD-PARTY-NOTICES.txt"
   local dotnet
   dotnet=$(ls "$packages"/microsoft.netcore.app.runtime*."$2"/"$runtime"/THIRD-PARTY-NOTICES.TXT | head -1)

@@ -61,13 +61,19 @@ internal static class GameCommand
             CustomParser = r => ParseWindowSize(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
         };
 
+        var bugReport = new Option<string?>("--bug-report")
+        {
+            Description = "Write a bug report into DIR and print its path, instead of playing: one zip with the last race's replay, the log files (with the newest crash reports), the preferences, the save, the records and the system's facts. Nothing is sent anywhere. Takes --data-dir too.",
+            HelpName = "DIR",
+        };
+
         // Not for players: how the crash report is seen working from outside.
         var faultInFrame = WholeNumber("--fault-in-frame", "Throw an error in frame N.", "N");
         faultInFrame.Hidden = true;
 
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window, faultInFrame,
+            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window, bugReport, faultInFrame,
         };
 
         HelpNotes.AddTo(root);
@@ -103,9 +109,10 @@ internal static class GameCommand
                 Press = p.GetValue(press),
                 Window = p.GetValue(window),
                 FaultInFrame = p.GetValue(faultInFrame),
+                BugReport = p.GetValue(bugReport),
             };
             var problems = Check(options);
-            if (problems.Count == 0) return runner(options, output, error);
+            if (problems.Count == 0) return options.BugReport is { } folder ? BugReportCommand.Run(folder, options.DataDirectory, output, error) : runner(options, output, error);
             foreach (var problem in problems) error.WriteLine("error: " + problem);
             error.WriteLine("Try --help.");
             return ExitUsage;
@@ -167,7 +174,9 @@ internal static class GameCommand
         if (o.Headless && o.FrameLog is not null) problems.Add("--frame-log needs a window; leave out --headless.");
         if (o.Headless && o.Press is not null) problems.Add("--press needs a window; leave out --headless.");
         if (o.Headless && o.Window is not null) problems.Add("--window needs a window; leave out --headless.");
-        if (o.Headless && o.Frames is null && o.Levels is null)
+        if (o.BugReport is not null && o != new RunOptions { BugReport = o.BugReport, DataDirectory = o.DataDirectory })
+            problems.Add("--bug-report writes a report and plays nothing: it takes only --data-dir beside it.");
+        else if (o.Headless && o.Frames is null && o.Levels is null)
             problems.Add("--headless needs --frames N or --autoplay --levels N; nothing else would end the run.");
         return problems;
     }

@@ -1,5 +1,6 @@
 using HarvestRace.Autoplay;
 using HarvestRace.Desktop.Logs;
+using HarvestRace.Desktop.Rendering;
 using HarvestRace.Desktop.Window;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
@@ -117,6 +118,7 @@ internal static class GameRun
             Log = log,
             DeveloperMode = options.Log,
             Levels = options.Headless ? Levels(options) : null,
+            BugReportSource = new ProgramFacts(options.Headless ? ProgramFacts.Headless : ProgramFacts.WindowNotOpen),
         };
         return options.Headless
             ? PlayHeadless(options, boot, report, error, signals)
@@ -149,6 +151,8 @@ internal static class GameRun
         using var frameWriter = frameLog is null ? null : OpenFrameLog(frameLog, error);
         var code = GameWindow.Run(() =>
         {
+            // The window's context is current here: its GL goes into bug reports.
+            (boot.BugReportSource as ProgramFacts)?.KnowGraphics(GlFacts.Describe());
             session = Start(boot with { Levels = levels.Result }, report, error);
             if (session is null) return null;
             var engine = session.Engine;

@@ -29,7 +29,8 @@ internal sealed class HelpNotes(SynchronousCommandLineAction options) : Synchron
           macOS    ~/Library/Application Support/HarvestRace
           It holds the save (PlayerData.ruvask), preferences.json, the analytics queues and logs/: harvestrace.log
           (the game's log, at most 1 MB, with three older ones beside it) and crash-TIME.log, one per error that
-          stopped the game. Attach those to a bug report.
+          stopped the game; bug-reports/ holds the last 10 zips of the pause panel's "Report a problem". Attach
+          one of those (or the zip --bug-report DIR writes) to a bug report; nothing is ever sent by the game.
 
         Environment variables:
           HARVESTRACE_SOCIAL_URL, HARVESTRACE_SOCIAL_KEY  where and with which key the social analytics queue is sent (https)

@@ -38,5 +38,8 @@ internal sealed record RunOptions
     /// <summary>For tests of the crash report: an error thrown in this frame, counted from 1.</summary>
     public int? FaultInFrame { get; init; }
 
+    /// <summary>Write a bug report into this folder instead of playing.</summary>
+    public string? BugReport { get; init; }
+
     public const string StandardOutput = "-";
 }

@@ -15,6 +15,18 @@ internal static class RunPaths
         return full;
     }
 
+    /// <summary>The full path of a folder the run writes new files into, created if missing.</summary>
+    public static string PrepareOutputFolder(string option, string given)
+    {
+        var full = FullPath(option, given);
+        if (File.Exists(full)) throw new RunPathException($"{option} '{given}' is a file; give a folder.");
+        CreateFolder(option, given, full);
+        return full;
+    }
+
+    /// <summary>The full path of a data folder that is only read: nothing is created.</summary>
+    public static string ExistingDataDirectory(string given) => FullPath("--data-dir", given);
+
     /// <summary>
     /// The full path of an output file; its folder is created, the file itself not yet. A path that reaches one
     /// of the game's own files in <paramref name="dataDirectory"/> by any route (as written, through links, a

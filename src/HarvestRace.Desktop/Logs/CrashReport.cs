@@ -56,7 +56,7 @@ internal static class CrashReport
         var stamp = when.ToString("yyyyMMdd'-'HHmmss'Z'", CultureInfo.InvariantCulture);
         for (var n = 1; ; n++)
         {
-            var path = Path.Combine(folder, n == 1 ? $"crash-{stamp}.log" : $"crash-{stamp}-{n}.log");
+            var path = Path.Combine(folder, n == 1 ? $"{FilePrefix}{stamp}{FileExtension}" : $"{FilePrefix}{stamp}-{n}{FileExtension}");
             if (SafeFile.Exists(path)) continue;
             using var file = SafeFile.CreateNew(path);
             file.Write(Encoding.UTF8.GetBytes(text));
@@ -64,6 +64,29 @@ internal static class CrashReport
             return path;
         }
     }
+
+    /// <summary>
+    /// The file names of the newest <paramref name="count"/> reports in <paramref name="folder"/>, newest first; none
+    /// when the folder is missing, unreadable or a link (its files are not the data folder's).
+    /// </summary>
+    public static IReadOnlyList<string> Newest(string folder, int count)
+    {
+        try
+        {
+            if (SafeFile.IsLink(folder) || !Directory.Exists(folder)) return [];
+            return [.. Directory.EnumerateFiles(folder, FilePrefix + "*" + FileExtension)
+                .Select(Path.GetFileName)
+                .OrderByDescending(n => n, StringComparer.Ordinal)
+                .Take(count)
+                .Cast<string>()];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    private const string FilePrefix = "crash-", FileExtension = ".log";
 
     internal static string Compose(Exception failure, IReadOnlyList<string> recent, DateTime when)
     {

@@ -16,6 +16,11 @@ internal sealed class PlayerLog : IDisposable
     public const string FolderName = "logs";
     public const string FileName = "harvestrace.log";
     public const int RecentCount = 200;
+    public const int DefaultKeptFiles = 3;
+
+    /// <summary>The log's files relative to the data folder, the current one first, then the rotated ones.</summary>
+    public static IReadOnlyList<string> RelativeFiles(int keptFiles = DefaultKeptFiles) =>
+        [$"{FolderName}/{FileName}", .. Enumerable.Range(1, keptFiles).Select(n => $"{FolderName}/{FileName}.{n}")];
 
     private readonly Log _log;
     private readonly TextWriter _error;
@@ -47,7 +52,7 @@ internal sealed class PlayerLog : IDisposable
     /// Starts writing <paramref name="log"/>'s lines under <paramref name="dataFolder"/>. A log that cannot be
     /// written is said once on <paramref name="error"/>; the game runs on without the file, the recent lines kept.
     /// </summary>
-    public static PlayerLog Open(Log log, string dataFolder, TextWriter error, long maxBytes = 1 << 20, int keptFiles = 3)
+    public static PlayerLog Open(Log log, string dataFolder, TextWriter error, long maxBytes = 1 << 20, int keptFiles = DefaultKeptFiles)
     {
         var playerLog = new PlayerLog(log, Path.Combine(dataFolder, FolderName), error, maxBytes, keptFiles);
         playerLog.OpenFile();

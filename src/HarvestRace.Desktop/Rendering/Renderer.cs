@@ -34,7 +34,7 @@ public sealed class Renderer : IDisposable
     private readonly FrameGeometry _blobs = new();
     private readonly FrameGeometry _backdrop = new();
     private readonly ParticleSystem _particles = new();
-    private readonly UiRenderer _ui = new();
+    private readonly UiRenderer _ui;
     private readonly Dictionary<MeshHolder, GrassField> _grass = [];
     private readonly Dictionary<MeshHolder, SolidMesh> _solidMeshes = [];
     private readonly List<ShapeView> _shapeList = [];
@@ -51,6 +51,7 @@ public sealed class Renderer : IDisposable
     public Renderer(Log log)
     {
         _materials = new Materials(log);
+        _ui = new UiRenderer(log);
         _addSprite = AddSprite;
         _softwareGl = SoftwareGl.Detect(log);
     }

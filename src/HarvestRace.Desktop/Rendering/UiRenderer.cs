@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestRace.World.Mathematics;
+using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
 using HarvestRace.World.Ui;
 using Raylib_cs;
@@ -9,39 +10,13 @@ namespace HarvestRace.Desktop.Rendering;
 /// <summary>Draws the screen's widgets on top of the 3D view, back to front in the layout's own order.</summary>
 internal sealed class UiRenderer : IDisposable
 {
-    // Font files tried in order; the game ships none, so a missing one falls back to Raylib's built-in font.
-    private static readonly string[] FontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "C:\\Windows\\Fonts\\arialbd.ttf",
-    ];
-
-    private const int FontBaseSize = 64;
-
-    // The printable ASCII range and the four arrows the controls screen draws on its key caps.
-    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x2190, 0x2191, 0x2192, 0x2193];
     private readonly List<UiDrawItem> _items = [];
-    private readonly Font _font;
-    private readonly bool _ownFont;
+    private readonly UiFont _font;
 
-    public UiRenderer()
-    {
-        foreach (var file in FontFiles)
-        {
-            if (!File.Exists(file)) continue;
-            var font = Raylib.LoadFontEx(file, FontBaseSize, Codepoints, Codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _font = font;
-            _ownFont = true;
-            return;
-        }
-        _font = Raylib.GetFontDefault();
-    }
+    public UiRenderer(Log log) => _font = UiFont.Load(log);
+
+    /// <summary>The font the texts are drawn in.</summary>
+    public UiFont Font => _font;
 
     public void Draw(Engine engine)
     {
@@ -258,8 +233,8 @@ internal sealed class UiRenderer : IDisposable
     private void DrawText(string text, UiRect rect, float size, Color4 color, TextAlignment align, VerticalAlignment vertical, bool shadow)
     {
         if (text.Length == 0 || size < 1f || !float.IsFinite(size)) return;
-        var spacing = size * 0.02f;
-        var measured = Raylib.MeasureTextEx(_font, text, size, spacing);
+        var spacing = size * UiFont.SpacingShare;
+        var measured = _font.Measure(text, size);
         var x = align switch
         {
             TextAlignment.Left => rect.X,
@@ -275,14 +250,14 @@ internal sealed class UiRenderer : IDisposable
         var at = new Vector2(MathF.Round(x), MathF.Round(y));
         // Light text over the bright field needs a dark edge to stay readable.
         if (shadow && color.R + color.G + color.B > 1.5f)
-            Raylib.DrawTextEx(_font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, spacing, new Color(0, 0, 0, (int)(110 * Math.Clamp(color.A, 0f, 1f))));
-        Raylib.DrawTextEx(_font, text, at, size, spacing, Colors.ToRaylib(color));
+            Raylib.DrawTextEx(_font.Font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, spacing, new Color(0, 0, 0, (int)(110 * Math.Clamp(color.A, 0f, 1f))));
+        Raylib.DrawTextEx(_font.Font, text, at, size, spacing, Colors.ToRaylib(color));
     }
 
     private static Rectangle ToRaylib(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     public void Dispose()
     {
-        if (_ownFont) Raylib.UnloadFont(_font);
+        _font.Dispose();
     }
 }

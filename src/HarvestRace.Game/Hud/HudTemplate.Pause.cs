@@ -14,7 +14,7 @@ public static partial class HudTemplate
 
     /// <summary>
     /// The pause button (top left, under the level badge) and the pause panel: a lightly dimmed screen with a card
-    /// of five buttons at its left, clear of the player's harvester at the middle of the view. Built before the
+    /// of six buttons at its left, clear of the player's harvester at the middle of the view. Built before the
     /// settings, so the settings open over it.
     /// </summary>
     private static PauseUI BuildPause(SceneObject root, InGameUI hud)
@@ -36,30 +36,33 @@ public static partial class HudTemplate
         var card = Widget.Add<Panel>(dim.Owner, "Card", p =>
         {
             CardStyle(p, Accent, width: 440);
-            p.PlaceAt(new Vector2(0f, 0.5f), new Vector2(PauseCardMargin, 24), new Vector2(440, 520));
+            p.PlaceAt(new Vector2(0f, 0.5f), new Vector2(PauseCardMargin, 24), new Vector2(440, 570));
         });
-        Text(card.Owner, "Title", "Paused", 0.10f, 44, Accent);
+        Text(card.Owner, "Title", "Paused", 0.09f, 44, Accent);
         (string Name, string Label, Color4 Color, Action OnClick)[] buttons =
         [
             ("ResumeBtn", "Resume", Go, pause.OnResumeBtnPressed),
             ("RestartBtn", "Restart level", Cream, pause.OnRestartBtnPressed),
             ("PauseSettingsBtn", "Settings", Cream, pause.OnSettingsBtnPressed),
+            ("ReportProblemBtn", BugReportTexts.ReportProblemButton, Cream, pause.OnReportProblemBtnPressed),
             ("QuitToMenuBtn", "Quit to menu", Cream, pause.OnQuitToMenuBtnPressed),
             ("QuitGameBtn", "Quit the game", Warn, pause.OnQuitGameBtnPressed),
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
             var (name, label, color, onClick) = buttons[i];
-            var top = 100 + i * 80;
+            var top = 96 + i * 76;
             var b = Widget.Add<Button>(card.Owner, name, b =>
             {
-                b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(340, 64));
+                b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(340, 62));
                 StyleButton(b, label, color, 28);
             });
             b.AddClickHandler(onClick);
         }
         dim.Owner.SwitchOff();
         pause.Panel = dim.Owner;
+        // Over the panel it is asked from.
+        pause.Notice = BugReportNotice.Build(root);
         return pause;
     }
 }

@@ -1,5 +1,6 @@
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
+using HarvestRace.Game.Shell.BugReports;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
@@ -8,8 +9,8 @@ namespace HarvestRace.Game.Hud;
 
 /// <summary>
 /// Pausing a race: the pause button, Escape, the pause key, the gamepad's start button and a window that loses the
-/// focus open the pause panel (resume, restart the level, settings, quit to the menu, quit the game; the two quits
-/// ask first). While the panel or the settings are open during a race, no game time passes. Escape on the panel
+/// focus open the pause panel (resume, restart the level, settings, report a problem, quit to the menu, quit the
+/// game; the two quits ask first). While the panel or the settings are open during a race, no game time passes. Escape on the panel
 /// resumes.
 /// </summary>
 public sealed class PauseUI : Component
@@ -21,6 +22,9 @@ public sealed class PauseUI : Component
 
     /// <summary>The HUD's pause button, shown while a race can be paused.</summary>
     public SceneObject? PauseButton { get; set; }
+
+    /// <summary>Says where the bug report went.</summary>
+    public BugReportNotice? Notice { get; set; }
 
     private bool _stoppedTime;
 
@@ -50,6 +54,7 @@ public sealed class PauseUI : Component
 
     public void Resume()
     {
+        Notice?.Owner.SwitchOff();
         Panel?.SwitchOff();
         Hud?.settingsPanel?.SwitchOff();
         ApplyTime();
@@ -87,6 +92,15 @@ public sealed class PauseUI : Component
     }
 
     public void OnSettingsBtnPressed() => Hud?.OnSettingsBtnPressed();
+
+    /// <summary>Writes a bug report (the race stays paused) and says where it is.</summary>
+    public void OnReportProblemBtnPressed()
+    {
+        Tap();
+        var outcome = Engine.FindFirst<BugReporter>()?.Write()
+            ?? new BugReportOutcome(null, "the game was started without a bug reporter");
+        Notice?.Show(outcome);
+    }
 
     public const string QuitToMenuQuestion = "Quit to menu?";
     public const string QuitGameQuestion = "Quit HarvestRace?";

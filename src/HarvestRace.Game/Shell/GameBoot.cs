@@ -1,6 +1,7 @@
 using HarvestRace.Game.Analytics;
 using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell.BugReports;
 using HarvestRace.Game.Sound.Synthesis;
 using HarvestRace.World.Audio;
 using HarvestRace.World.Platform;
@@ -35,6 +36,9 @@ public sealed record BootSettings
 
     /// <summary>The levels to play; none means the shipped ones. Files it refused are reported, the others play.</summary>
     public LevelSet? Levels { get; init; }
+
+    /// <summary>What only the program knows for a bug report (its version, the window's graphics, its log files).</summary>
+    public IBugReportSource? BugReportSource { get; init; }
 }
 
 /// <summary>
@@ -104,6 +108,8 @@ public static class GameBoot
         GameScenes.Register(engine, levels.Levels);
         var watcher = new SceneObject(engine, "LevelResultWatcher").AddComponent<LevelResultWatcher>(w => w.Seed = settings.Seed);
         watcher.Owner.KeepAcrossSceneLoads();
+        var reporter = new SceneObject(engine, "BugReporter").AddComponent<BugReporter>(r => r.Source = settings.BugReportSource);
+        reporter.Owner.KeepAcrossSceneLoads();
         var driver = settings.PlayerDriver?.Invoke(engine);
         engine.Dispatcher.RunPending();
         engine.Scenes.Load(driver is not null && settings.Headless ? GameScene : MenuScene);

@@ -110,7 +110,7 @@ public class CommandLineTests
         var (code, o, output, _) = Parse("--help");
         Assert.Equal(0, code);
         Assert.Null(o);
-        foreach (var name in new[] { "--headless", "--autoplay", "--driver", "--levels", "--seed", "--report", "--data-dir", "--frames", "--screenshot", "--log" })
+        foreach (var name in new[] { "--headless", "--autoplay", "--driver", "--levels", "--seed", "--report", "--data-dir", "--frames", "--screenshot", "--log", "--bug-report" })
             Assert.Contains(name, output);
         Assert.DoesNotContain("--fault-in-frame", output);
         // What a player asks next: where the data and the log are, what the environment changes, what an exit code means, the keys.
@@ -154,6 +154,10 @@ public class CommandLineTests
     [InlineData("--window 100x600", "--window needs WIDTHxHEIGHT")]
     [InlineData("--window 800x600x2", "--window needs WIDTHxHEIGHT")]
     [InlineData("--headless --frames 5 --window 800x600", "--window needs a window")]
+    [InlineData("--bug-report", "--bug-report")]
+    [InlineData("--bug-report out --headless --frames 5", "--bug-report writes a report and plays nothing")]
+    [InlineData("--bug-report out --autoplay", "--bug-report writes a report and plays nothing")]
+    [InlineData("--bug-report out --seed 3", "--bug-report writes a report and plays nothing")]
     public void Bad_arguments_exit_2_with_a_message_naming_the_option(string args, string message)
     {
         var (code, o, _, error) = Parse(args.Split(' '));

@@ -38,7 +38,7 @@ public sealed class PanelFocusTests
         { "controls", "ControlsBackBtn" },
         { "quit question", "ConfirmNoBtn ConfirmYesBtn" },
         { "tutorial", "StartBtn" },
-        { "pause", "ResumeBtn RestartBtn PauseSettingsBtn QuitToMenuBtn QuitGameBtn" },
+        { "pause", "ResumeBtn RestartBtn PauseSettingsBtn ReportProblemBtn QuitToMenuBtn QuitGameBtn" },
         { "fail panel", "RetryBtn FailMenuBtn" },
     };
 
