@@ -20,12 +20,12 @@ public sealed class TripsCutByRestartTests : IDisposable
     [Fact]
     public void A_trip_under_way_at_a_restart_is_cut_short_not_abandoned()
     {
-        // The session that starts at level 3 with seed 34: its tenth race (level 4) is restarted while Green is on
-        // its way to the tub; the watch used to count that trip as abandoned.
-        var races = SweepRace.PlaySession(3, 34, _dir, DriverProfile.Expert, races: 10, restarts: true);
+        // The session that starts at level 2 with seed 1: its tenth race (level 2 again, after wins and retries) is
+        // restarted while Yellow is on its way to the tub; the watch used to count that trip as abandoned.
+        var races = SweepRace.PlaySession(2, 1, _dir, DriverProfile.Expert, races: 10, restarts: true);
 
         var restarted = Assert.Single(races, r => r.Restarted);
-        Assert.Equal(4, restarted.Level);
+        Assert.Equal(2, restarted.Level);
         Assert.True(restarted.TripsCutByRestart >= 1, $"trips cut by the restart: {restarted.TripsCutByRestart}");
         Assert.All(races, r => Assert.Equal(0, r.TripsAbandoned));
     }
