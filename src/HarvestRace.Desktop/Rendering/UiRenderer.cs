@@ -20,20 +20,20 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(Engine engine)
     {
-        engine.Ui.CollectDrawList(_items);
-        var scale = engine.Ui.Scale;
-        foreach (var (widget, rect) in _items)
+        var ui = engine.Ui;
+        ui.CollectDrawList(_items);
+        foreach (var (widget, rect, scale) in _items)
         {
             switch (widget)
             {
                 case Button button:
-                    DrawButton(button, rect, scale);
+                    DrawButton(button, rect, scale, ui.TextHeight(button.LabelSize, scale));
                     break;
                 case Panel panel:
                     DrawPanel(panel, rect, scale);
                     break;
                 case TextLabel label:
-                    DrawText(label.Text, rect, label.FontSize * scale, label.Color, label.Alignment, label.VerticalAlignment, shadow: true);
+                    DrawText(label.Text, rect, ui.TextHeight(label.FontSize, scale), label.Color, label.Alignment, label.VerticalAlignment, shadow: true);
                     break;
                 case ProgressBar bar:
                     DrawBar(bar, rect);
@@ -45,7 +45,7 @@ internal sealed class UiRenderer : IDisposable
                     DrawMark(mark, rect, scale);
                     break;
                 case EdgeArrow arrow:
-                    DrawArrow(arrow, rect, scale);
+                    DrawArrow(arrow, rect, scale, ui.TextHeight(arrow.LabelSize, scale));
                     break;
                 case MarkMap map:
                     DrawMap(map, rect, scale);
@@ -63,7 +63,7 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, MathF.Max(1f, panel.OutlineWidth * scale), Colors.ToRaylib(panel.OutlineColor));
     }
 
-    private void DrawButton(Button button, UiRect rect, float scale)
+    private void DrawButton(Button button, UiRect rect, float scale, float labelHeight)
     {
         // A soft drop under the button, and the face sinking onto it while pressed, make it read as pressable.
         var drop = MathF.Max(2f, 4f * scale);
@@ -74,7 +74,7 @@ internal sealed class UiRenderer : IDisposable
         if (button.IsHighlighted) DrawFocusRing(face, roundness, scale);
         DrawPanel(button, face, scale);
         if (button.Label.Length > 0)
-            DrawText(button.Label, face, button.LabelSize * scale, button.LabelColor, TextAlignment.Center, VerticalAlignment.Middle, shadow: false);
+            DrawText(button.Label, face, labelHeight, button.LabelColor, TextAlignment.Center, VerticalAlignment.Middle, shadow: false);
     }
 
     /// <summary>The focus and hover highlight: a dark gap and a bright ring round the face, readable on any colour.</summary>
@@ -106,7 +106,7 @@ internal sealed class UiRenderer : IDisposable
         FillMark(mark.Shape, centre, size * 0.5f, Colors.ToRaylib(mark.Color));
     }
 
-    private void DrawArrow(EdgeArrow arrow, UiRect rect, float scale)
+    private void DrawArrow(EdgeArrow arrow, UiRect rect, float scale, float labelHeight)
     {
         var (centre, pointing) = arrow.Placement(rect, scale);
         if (pointing == Vector2.Zero) return;
@@ -123,7 +123,7 @@ internal sealed class UiRenderer : IDisposable
         FillMark(arrow.Shape, centre, radius * 0.55f + MathF.Max(1f, scale), new Color(20, 20, 22, 255));
         FillMark(arrow.Shape, centre, radius * 0.55f, Raylib_cs.Color.White);
         if (arrow.Label.Length == 0) return;
-        var size = 20f * scale;
+        var size = labelHeight;
         var words = new UiRect(centre.X - radius * 2f, centre.Y + radius + border + 2f * scale, radius * 4f, size * 1.2f);
         // Below the badge, or above it when the badge sits at the screen's foot.
         if (words.Bottom > rect.Bottom) words = words with { Y = centre.Y - radius - border - 2f * scale - words.Height };

@@ -66,7 +66,7 @@ public static partial class HudTemplate
 
     private static void BuildStanding(SceneObject root)
     {
-        var strip = Widget.Add<Widget>(root, "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, RaceStandingUI.RowHeight)));
+        var strip = Widget.Add<Widget>(TopMiddle(root, "StandingArea"), "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, RaceStandingUI.RowHeight)));
         var standing = strip.Owner.AddComponent<RaceStandingUI>();
         standing.Rows = Widget.Add<Widget>(strip.Owner, "Rows", w => w.Stretch());
         var badge = Widget.Add<Panel>(root, "LevelBadge", p =>
@@ -82,7 +82,7 @@ public static partial class HudTemplate
     /// <summary>The first-bales hint, under the standing strip and its trolley panel.</summary>
     private static void BuildTrolleyHint(SceneObject root)
     {
-        var holder = Widget.Add<Widget>(root, "TrolleyHint", w => w.Stretch());
+        var holder = Widget.Add<Widget>(root, "TrolleyHint", w => w.Stretch(left: CornerColumn, right: CornerColumn));
         var banner = Widget.Add<Panel>(holder.Owner, "Banner", p =>
         {
             p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(620, 46));
@@ -163,7 +163,7 @@ public static partial class HudTemplate
     /// <summary>The level's number and name over the begin view, between the standing strip and the tutorial card.</summary>
     private static LevelTitleUI BuildLevelTitle(SceneObject root)
     {
-        var banner = Widget.Add<Panel>(root, "LevelTitle", p =>
+        var banner = Widget.Add<Panel>(TopMiddle(root, "LevelTitleArea"), "LevelTitle", p =>
         {
             p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(700, 64));
             p.Color = Dim;
@@ -221,7 +221,7 @@ public static partial class HudTemplate
     private static void BuildPlayerColor(SceneObject root, SceneObject card)
     {
         // The component stays on while its banner comes and goes.
-        var holder = Widget.Add<Widget>(root, "PlayerColor", w => w.Stretch());
+        var holder = Widget.Add<Widget>(root, "PlayerColor", w => w.Stretch(left: CornerColumn, right: CornerColumn));
         var banner = Widget.Add<Panel>(holder.Owner, "Banner", p =>
         {
             p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 158), new Vector2(440, 60));
@@ -327,6 +327,16 @@ public static partial class HudTemplate
         screen.Owner.SwitchOff();
         return loading;
     }
+
+    /// <summary>The width the level badge, the pause and the settings buttons take at the top corners, with a gap.</summary>
+    private const float CornerColumn = 180f;
+
+    /// <summary>
+    /// The screen between the top corners' buttons: a banner placed in it shrinks to fit there at a large UI scale
+    /// instead of running under them.
+    /// </summary>
+    private static SceneObject TopMiddle(SceneObject root, string name) =>
+        Widget.Add<Widget>(root, name, w => w.Stretch(left: CornerColumn, right: CornerColumn)).Owner;
 
     private static void CardStyle(Panel p, Color4 outline, float width = 560, float height = 380)
     {

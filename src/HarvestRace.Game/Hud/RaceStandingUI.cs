@@ -21,8 +21,8 @@ namespace HarvestRace.Game.Hud;
 /// </summary>
 public sealed class RaceStandingUI : Component
 {
-    public const float RowWidth = 210f;
-    public const float RowHeight = 44f;
+    public const float RowWidth = 220f;
+    public const float RowHeight = 52f;
     public const float RowGap = 10f;
 
     private static readonly Color4 CardColor = new(0.11f, 0.13f, 0.11f, 1f);
@@ -92,6 +92,8 @@ public sealed class RaceStandingUI : Component
 
         var tubs = level.UnloadAreas;
         var total = tubs.Count * RowWidth + Math.Max(0, tubs.Count - 1) * RowGap;
+        // The strip is as wide as its cards, so at a large UI scale it shrinks only as much as they need.
+        if (Owner.Get<Widget>() is { } strip) strip.Size = strip.Size with { X = total };
         var playerColor = level.playerController?.GetVehicleColor;
         AbstractVehicleController[] harvesters = [.. new AbstractVehicleController?[] { level.playerController }.Concat(level.aIVehicleControllers).OfType<AbstractVehicleController>()];
         for (var i = 0; i < tubs.Count; i++)
@@ -136,7 +138,7 @@ public sealed class RaceStandingUI : Component
         });
         var count = Widget.Add<TextLabel>(card.Owner, "Count", t =>
         {
-            TopLine(t);
+            BarLine(t);
             t.FontSize = 17f;
             t.Alignment = TextAlignment.Right;
             t.Color = Color4.White;
@@ -212,14 +214,27 @@ public sealed class RaceStandingUI : Component
         return label.Owner.AddComponent<PopLabel>(p => p.Label = label);
     }
 
-    /// <summary>The upper part of a card, right of its mark.</summary>
+    /// <summary>
+    /// The upper part of a card, right of its mark: the name has the whole width, so it still fits where the
+    /// smallest text height makes it larger than the card's own size asks (a small window).
+    /// </summary>
     private static void TopLine(TextLabel t)
     {
         t.AnchorFrom = Vector2.Zero;
-        t.AnchorTo = new Vector2(1f, 0.62f);
+        t.AnchorTo = new Vector2(1f, 0.55f);
         t.Origin = new Vector2(0.5f, 0.5f);
-        t.Size = new Vector2(-52, -2);
-        t.Offset = new Vector2(16, 2);
+        t.Size = new Vector2(-46, -2);
+        t.Offset = new Vector2(17, 2);
+    }
+
+    /// <summary>The lower part of a card, right of its mark: the bars, with the count at their right.</summary>
+    private static void BarLine(TextLabel t)
+    {
+        t.AnchorFrom = new Vector2(0f, 0.55f);
+        t.AnchorTo = Vector2.One;
+        t.Origin = new Vector2(0.5f, 0.5f);
+        t.Size = new Vector2(-46, 0);
+        t.Offset = new Vector2(17, -1);
     }
 
     private static ProgressBar Bar(SceneObject card, string name, Color4 fill, Color4 back) =>
@@ -228,8 +243,8 @@ public sealed class RaceStandingUI : Component
             b.AnchorFrom = new Vector2(0f, 1f);
             b.AnchorTo = new Vector2(1f, 1f);
             b.Origin = new Vector2(0.5f, 1f);
-            b.Offset = new Vector2(16, -6);
-            b.Size = new Vector2(-52, 11);
+            b.Offset = new Vector2(-8, -8);
+            b.Size = new Vector2(-96, 11);
             b.FillColor = fill;
             b.BackColor = back;
             b.Roundness = 1f;

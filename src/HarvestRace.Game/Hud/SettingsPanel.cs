@@ -9,12 +9,12 @@ namespace HarvestRace.Game.Hud;
 
 /// <summary>
 /// The settings card, the same on the menu and in a race: the music, sound, statistics, colour and map switches,
-/// the keys, and a way back. Whoever builds it binds the music and sound switches; the rest are its own.
+/// the UI scale, the keys, and a way back. Whoever builds it binds the music and sound switches; the rest are its own.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
     public const float Width = 440;
-    public const float Height = 566;
+    public const float Height = 632;
 
     public FocusGroup Group { get; private set; } = null!;
     public SettingSwitch Music { get; private set; } = null!;
@@ -25,6 +25,7 @@ public sealed class SettingsPanel : Component
 
     /// <summary>The corner map during a race.</summary>
     public SettingSwitch Map { get; private set; } = null!;
+    public UiScaleRow UiScale { get; private set; } = null!;
     public Button KeysButton { get; private set; } = null!;
     public Button BackButton { get; private set; } = null!;
 
@@ -51,9 +52,10 @@ public sealed class SettingsPanel : Component
         panel.Colors = SettingSwitch.Build(card.Owner, "ColorBtn", "Colour-blind", 270, () => panel.ColorSetting.OnColorBtnPressed());
         panel.ColorSetting = panel.Colors.Owner.AddComponent<ColorSettingUI>(c => c.Switch = panel.Colors);
         panel.Map = SettingSwitch.Build(card.Owner, "MapBtn", "Map", 336, panel.OnMapBtnPressed);
-        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Keys...", 402, HudTemplate.CreamColor);
+        panel.UiScale = UiScaleRow.Build(card.Owner, 402);
+        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Keys...", 468, HudTemplate.CreamColor);
         panel.KeysButton.AddClickHandler(panel.OnKeysBtnPressed);
-        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Back", 482, HudTemplate.AccentColor);
+        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Back", 548, HudTemplate.AccentColor);
         panel.BackButton.AddClickHandler(panel.OnBackBtnPressed);
         card.Owner.SwitchOff();
         return panel;
@@ -86,6 +88,7 @@ public sealed class SettingsPanel : Component
         Statistics.Show(AnalyticsHandler_Vantrel.Instance?.SharingAllowed == true);
         Colors.Show(Palette.ColorBlindSafe);
         Map.Show(MinimapSetting.IsShown);
+        UiScale.Refresh();
     }
 
     public void OnMapBtnPressed()

@@ -1,5 +1,6 @@
 using HarvestRace.Game.Analytics;
 using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Hud;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell.BugReports;
 using HarvestRace.Game.Sound.Synthesis;
@@ -101,6 +102,7 @@ public static class GameBoot
 
         engine.Debug.DeveloperMode = settings.DeveloperMode;
         GameShell.Install(engine, clips);
+        UiScaleSetting.Apply(engine);
         // A bot racing headless has no one to feel a crash; its reports keep the race's own frame counts.
         CrashFeedback.SlowsTime = !(settings.Headless && settings.PlayerDriver is not null);
         var analytics = AnalyticsSetup.Create(engine).Get<AnalyticsHandler_Vantrel>()!;

@@ -20,6 +20,9 @@ public sealed class EdgeArrow : Widget
 
     /// <summary>A short word beside the badge ("TUB"); empty for none.</summary>
     public string Label { get; set; } = "";
+
+    /// <summary>Height of the word's font in reference pixels.</summary>
+    public float LabelSize { get; set; } = 20f;
     public Color4 Color { get; set; } = Color4.White;
     public Color4 OutlineColor { get; set; } = Color4.White;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarvestRace.World.Mathematics;
-using HarvestRace.World.Scenes;
 
 namespace HarvestRace.World.Ui;
 
@@ -45,9 +44,9 @@ public sealed class Joystick : Widget
     /// </summary>
     public bool IsShown => IsVisible && IsHeld;
 
-    public float ScreenRadius => MathF.Max(1f, Radius * Engine.Ui.Scale);
+    public float ScreenRadius => MathF.Max(1f, Radius * ScreenScale);
 
-    public float ScreenKnobRadius => MathF.Max(0f, KnobRadius * Engine.Ui.Scale);
+    public float ScreenKnobRadius => MathF.Max(0f, KnobRadius * ScreenScale);
 
     /// <summary>Centre of the base in screen pixels: the press point while held, else the middle of the area.</summary>
     public Vector2 BaseCentre => IsHeld ? _pressPoint : ScreenRect.Center;

@@ -3,8 +3,11 @@ using HarvestRace.World.Scenes;
 
 namespace HarvestRace.World.Ui;
 
-/// <summary>A visible widget and its rectangle on the screen, in draw order.</summary>
-public readonly record struct UiDrawItem(Widget Widget, UiRect Rect);
+/// <summary>
+/// A visible widget, its rectangle on the screen and the scale it was laid out at (screen pixels per reference
+/// pixel: the UI's <see cref="UiSystem.Scale"/>, or less inside a card shrunk to fit the screen), in draw order.
+/// </summary>
+public readonly record struct UiDrawItem(Widget Widget, UiRect Rect, float Scale);
 
 /// <summary>
 /// Lays out the widget trees of the UI roots and drives them from the frame's input. It runs in the
@@ -22,6 +25,14 @@ public sealed partial class UiSystem
     private bool _layoutKnown;
     private Vector2 _screenSize = new(1280, 720);
     private readonly Vector2 _referenceResolution = new(1280, 720);
+    private float _playerScale = 1f;
+
+    /// <summary>The smallest and largest <see cref="PlayerScale"/>.</summary>
+    public const float MinPlayerScale = 0.75f;
+    public const float MaxPlayerScale = 2f;
+
+    /// <summary>Room a card too large for its parent keeps to the parent's edges once shrunk, in reference pixels at the window's scale.</summary>
+    public const float FitMargin = 8f;
 
     internal UiSystem(Engine engine) => _engine = engine;
 
@@ -32,8 +43,47 @@ public sealed partial class UiSystem
         set => SetSize(ref _screenSize, value);
     }
 
-    /// <summary>Screen pixels per reference pixel: the whole reference layout fits the screen.</summary>
-    public float Scale => MathF.Min(_screenSize.X / _referenceResolution.X, _screenSize.Y / _referenceResolution.Y);
+    /// <summary>Screen pixels per reference pixel for the window alone: the whole reference layout fits the screen.</summary>
+    public float WindowScale => MathF.Min(_screenSize.X / _referenceResolution.X, _screenSize.Y / _referenceResolution.Y);
+
+    /// <summary>
+    /// The player's own factor on top of the window's, 1 for 100 %; kept within [<see cref="MinPlayerScale"/>,
+    /// <see cref="MaxPlayerScale"/>], and a value that is not a number is ignored. Every screen is laid out again at once.
+    /// </summary>
+    public float PlayerScale
+    {
+        get => _playerScale;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                _engine.Log.Warning($"Ui -- ignored a UI scale that is not a number: {value}");
+                return;
+            }
+            var kept = Math.Clamp(value, MinPlayerScale, MaxPlayerScale);
+            if (kept == _playerScale) return;
+            _playerScale = kept;
+            // The buttons move under a resting pointer: it hovers nothing until it moves, so only the focus shows.
+            _keysLead = true;
+            LayoutChanged();
+        }
+    }
+
+    /// <summary>
+    /// Screen pixels per reference pixel: the window's scale times the player's. A card larger than the screen at
+    /// this scale is laid out smaller, so it fits (see <see cref="Widget.ScreenScale"/>).
+    /// </summary>
+    public float Scale => WindowScale * _playerScale;
+
+    /// <summary>The height in pixels below which no text is drawn at 100 %, whatever the window's size; it grows with the player's scale.</summary>
+    public float MinTextHeight { get; set; } = 14f;
+
+    /// <summary>
+    /// The height in pixels of a text of <paramref name="fontSize"/> reference pixels laid out at
+    /// <paramref name="scale"/>: never below <see cref="MinTextHeight"/> times the player's part of that scale. The one
+    /// rule for every text the UI draws or measures.
+    /// </summary>
+    public float TextHeight(float fontSize, float scale) => MathF.Max(fontSize, MinTextHeight / WindowScale) * scale;
 
     public UiRect ScreenRect => new(0, 0, _screenSize.X, _screenSize.Y);
 
@@ -92,24 +142,56 @@ public sealed partial class UiSystem
         return _ordered;
     }
 
-    private static void Visit(SceneObject obj, UiRect parentRect, float scale, List<UiDrawItem> into)
+    private void Visit(SceneObject obj, UiRect parentRect, float scale, List<UiDrawItem> into)
     {
         if (!obj.IsLive) return;
         var childRect = parentRect;
+        var childScale = scale;
         var first = true;
         // Index loops: this runs every frame and must not allocate enumerators.
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Widget widget || widget.IsDestroyed) continue;
-            var rect = widget.ResolveIn(parentRect, scale);
-            if (first) childRect = rect;
+            var (rect, widgetScale) = Place(widget, parentRect, scale);
+            if (first) (childRect, childScale) = (rect, widgetScale);
             first = false;
-            if (widget.IsActive) into.Add(new UiDrawItem(widget, rect));
+            if (widget.IsActive) into.Add(new UiDrawItem(widget, rect, widgetScale));
         }
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
-            Visit(children[i].SceneObject, childRect, scale, into);
+            Visit(children[i].SceneObject, childRect, childScale, into);
+    }
+
+    /// <summary>
+    /// Where a widget lies inside <paramref name="parent"/> laid out at <paramref name="scale"/>, and the scale its
+    /// own widgets take. A widget of fixed size (a card, a button, a badge) that would be larger than its parent (the
+    /// screen, for a card) keeps its place but is laid out at the scale that fits it there inside a margin, its whole
+    /// tree with it; one that would stick out of the screen is moved in. Drawing, the pointer and <see cref="Widget.ScreenRect"/> all come from here.
+    /// </summary>
+    internal (UiRect Rect, float Scale) Place(Widget widget, UiRect parent, float scale)
+    {
+        var rect = widget.ResolveIn(parent, scale);
+        if (!widget.HasFixedSize) return (rect, scale);
+        if (rect.Width > parent.Width || rect.Height > parent.Height)
+        {
+            var margin = FitMargin * WindowScale;
+            var room = Vector2.Max(parent.Size - new Vector2(2 * margin), Vector2.One);
+            var shrink = MathF.Min(room.X / rect.Width, room.Y / rect.Height);
+            scale *= shrink;
+            // It keeps its place (its origin point stays where it was) and only its size and its tree shrink.
+            var at = rect.PointAt(widget.Origin);
+            var size = rect.Size * shrink;
+            rect = new UiRect(at.X - size.X * widget.Origin.X, at.Y - size.Y * widget.Origin.Y, size.X, size.Y);
+        }
+        return (KeepOnScreen(rect), scale);
+    }
+
+    private UiRect KeepOnScreen(UiRect rect)
+    {
+        var x = rect.Width <= _screenSize.X ? Math.Clamp(rect.X, 0f, _screenSize.X - rect.Width) : rect.X;
+        var y = rect.Height <= _screenSize.Y ? Math.Clamp(rect.Y, 0f, _screenSize.Y - rect.Height) : rect.Y;
+        return rect with { X = x, Y = y };
     }
 
     private void SetSize(ref Vector2 size, Vector2 value)

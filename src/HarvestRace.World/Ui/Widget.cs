@@ -39,8 +39,14 @@ public class Widget : Component
     /// <summary>Whether a press inside the rectangle lands on this widget (and on nothing under it).</summary>
     public bool BlocksPointer { get; set; }
 
-    /// <summary>The rectangle on the screen of the engine's <see cref="UiSystem"/>.</summary>
-    public UiRect ScreenRect => ResolveIn(ParentRect(), Engine.Ui.Scale);
+    /// <summary>The rectangle on the screen of the engine's <see cref="UiSystem"/>: where it is drawn and where the pointer finds it.</summary>
+    public UiRect ScreenRect => Placement().Rect;
+
+    /// <summary>Screen pixels per reference pixel of this widget: the UI's scale, or less inside a card shrunk to fit the screen.</summary>
+    public float ScreenScale => Placement().Scale;
+
+    /// <summary>Anchored at one point on both axes, so its size is its own and grows with the scale.</summary>
+    public bool HasFixedSize => AnchorFrom == AnchorTo;
 
     /// <summary>Active, and under an active UI root: drawn and reachable by the pointer.</summary>
     public bool IsVisible
@@ -118,5 +124,10 @@ public class Widget : Component
         LayoutChanged();
     }
 
-    internal UiRect ParentRect() => ParentWidget?.ScreenRect ?? Engine.Ui.ScreenRect;
+    private (UiRect Rect, float Scale) Placement()
+    {
+        var ui = Engine.Ui;
+        var (parentRect, scale) = ParentWidget is { } parent ? parent.Placement() : (ui.ScreenRect, ui.Scale);
+        return ui.Place(this, parentRect, scale);
+    }
 }

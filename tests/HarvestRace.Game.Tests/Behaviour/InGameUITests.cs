@@ -192,7 +192,7 @@ public sealed class HudLayoutTests
         scene.Engine.Ui.CollectDrawList(items);
         var screen = scene.Engine.Ui.ScreenRect;
         const float slack = 0.5f;
-        foreach (var (widget, rect) in items)
+        foreach (var (widget, rect, _) in items)
         {
             if (widget is Joystick) continue;
             Assert.True(rect.Left >= screen.Left - slack && rect.Top >= screen.Top - slack

@@ -70,13 +70,16 @@ public static class MenuScene
             ("ControlsBtn", "Controls", menu.OnControlsBtnPressed),
             ("QuitBtn", "Quit", menu.OnQuitBtnPressed),
         ];
+        // The column's own area under the level line: at a large UI scale the column shrinks to fit it, never over the title.
+        var area = Widget.Add<Widget>(uiRoot, "ColumnArea", w => w.Stretch(top: 262));
+        var columnBox = Widget.Add<Widget>(area.Owner, "Column", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(340, 406)));
         var buttons = new Button[column.Length];
         for (var i = 0; i < column.Length; i++)
         {
             var (name, label, onClick) = column[i];
             var play = i == 0;
-            var top = play ? 270f : 300f + i * 76f;
-            buttons[i] = Widget.Add<Button>(uiRoot, name, b =>
+            var top = play ? 0f : 30f + i * 76f;
+            buttons[i] = Widget.Add<Button>(columnBox.Owner, name, b =>
             {
                 b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(play ? 340 : 300, play ? 90 : 64));
                 b.Color = play ? PlayColor : SwitchColor;

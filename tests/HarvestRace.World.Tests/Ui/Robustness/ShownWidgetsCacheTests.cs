@@ -97,22 +97,16 @@ public sealed class ShownWidgetsCacheTests
         engine.FindAll(all, includeInactive: true);
         var ordered = all.Where(r => r.IsActive && r.ParentWidget is null).OrderBy(r => r.DrawOrder).ToList(); // a stable sort
         var items = new List<UiDrawItem>();
-        foreach (var root in ordered) Visit(root.Owner, engine.Ui.ScreenRect, engine.Ui.Scale, items);
+        foreach (var root in ordered) Visit(root.Owner, items);
         return items;
     }
 
-    private static void Visit(SceneObject obj, UiRect parentRect, float scale, List<UiDrawItem> into)
+    // Each widget placed on its own, through its parents, without the UI's cache.
+    private static void Visit(SceneObject obj, List<UiDrawItem> into)
     {
         if (!obj.IsLive) return;
-        var childRect = parentRect;
-        var first = true;
         foreach (var widget in obj.GetAll<Widget>())
-        {
-            var rect = widget.ResolveIn(parentRect, scale);
-            if (first) childRect = rect;
-            first = false;
-            if (widget.IsActive) into.Add(new UiDrawItem(widget, rect));
-        }
-        foreach (var child in obj.Transform.Children) Visit(child.SceneObject, childRect, scale, into);
+            if (widget.IsActive) into.Add(new UiDrawItem(widget, widget.ScreenRect, widget.ScreenScale));
+        foreach (var child in obj.Transform.Children) Visit(child.SceneObject, into);
     }
 }
