@@ -238,10 +238,10 @@ public static class SweepCommand
 
     private static string RacesCsv(List<RaceOutcome> outcomes)
     {
-        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,player_crashed,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,slowest_first_cut_s,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,most_bales_beyond_plan,longest_at_fence_s,at_fence_over_3s,longest_pin_s,pins_over_3s,early_crashes,restarted\n");
+        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,player_crashed,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,slowest_first_cut_s,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,tub_trips_cut_by_restart,most_bales_beyond_plan,longest_at_fence_s,at_fence_over_3s,longest_pin_s,pins_over_3s,early_crashes,restarted\n");
         foreach (var o in outcomes)
             b.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.PlayerCrashed},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{o.RespawnsBareMeanwhile},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors},{o.TubTrips},{o.TripsAtTub},{o.TripsAbandoned},{o.TripsCrashed},{o.MostBalesBeyondPlan},{o.LongestAtFenceSeconds:F2},{o.AtFenceOverLimit},{o.LongestPinnedSeconds:F2},{o.PinnedOverLimit},{o.EarlyCrashes},{o.Restarted}"));
+                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.PlayerCrashed},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{o.RespawnsBareMeanwhile},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors},{o.TubTrips},{o.TripsAtTub},{o.TripsAbandoned},{o.TripsCrashed},{o.TripsCutByRestart},{o.MostBalesBeyondPlan},{o.LongestAtFenceSeconds:F2},{o.AtFenceOverLimit},{o.LongestPinnedSeconds:F2},{o.PinnedOverLimit},{o.EarlyCrashes},{o.Restarted}"));
         return b.ToString();
     }
 

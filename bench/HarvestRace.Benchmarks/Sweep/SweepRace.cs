@@ -36,6 +36,7 @@ public sealed record RaceOutcome(
     int TripsAtTub,
     int TripsAbandoned,
     int TripsCrashed,
+    int TripsCutByRestart,
     int MostBalesBeyondPlan,
     double LongestAtFenceSeconds,
     int AtFenceOverLimit,
@@ -132,19 +133,14 @@ public static class SweepRace
                     errors++;
                     break;
                 }
-                watch.Observe(engine.Clock.Time);
-                if (restart is { } planned && watch.PlayedSeconds >= planned.Seconds)
+                // Told before it looks at the frame: the frame already shows every harvester reset.
+                if (restart is { Clicked: true } && restartsSeen > restartsBefore)
                 {
-                    if (planned.Clicked && restartsSeen > restartsBefore)
-                    {
-                        watch.Restarted(engine.Clock.Time);
-                        restart = null;
-                    }
-                    else
-                    {
-                        planned.Press(engine);
-                    }
+                    watch.Restarted(engine.Clock.Time);
+                    restart = null;
                 }
+                watch.Observe(engine.Clock.Time);
+                if (restart is { } planned && watch.PlayedSeconds >= planned.Seconds) planned.Press(engine);
                 if (session.Results.ResultCount > outcomes.Count)
                 {
                     outcomes.Add(Kept(session, Outcome(watch, session.Results.LastResult!, seed, errors + engine.ErrorCount - errorsBefore), outcomes.Count, replays));
@@ -210,7 +206,7 @@ public static class SweepRace
             watch.Crashes, watch.Respawns, watch.RacersWithoutField, watch.OutsideMoments, watch.WorstOutside,
             watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, watch.RespawnsBareMeanwhile, [.. watch.FirstCuts],
             errors,
-            watch.Driving.TubTrips, watch.Driving.TripsAtTub, watch.Driving.TripsAbandoned, watch.Driving.TripsCrashed,
+            watch.Driving.TubTrips, watch.Driving.TripsAtTub, watch.Driving.TripsAbandoned, watch.Driving.TripsCrashed, watch.Driving.TripsCutByRestart,
             watch.Driving.MostBalesBeyondPlan, watch.Driving.LongestAtFenceSeconds, watch.Driving.AtFenceOverLimit, watch.Driving.LongestPinnedSeconds, watch.Driving.PinnedOverLimit,
             watch.EarlyCrashes, watch.WasRestarted);
     }
@@ -323,7 +319,7 @@ public static class SweepRace
         }
 
         /// <summary>
-        /// The pause panel restarted the race in the frame just played: the race goes on from a fresh start, its
+        /// The pause panel restarted the race in the frame just played, not yet looked at: the race goes on from a fresh start, its
         /// time counted on from before, its early seconds watched again; respawns waiting for a first cut are
         /// dropped, as every harvester is back at its start.
         /// </summary>
@@ -333,7 +329,7 @@ public static class SweepRace
             WasRestarted = true;
             _sinceStart = now;
             _pending.Clear();
-            Driving.Finish(now);
+            Driving.Restarted(now);
             foreach (var racer in Racers(level)) _alive[racer] = racer.IsAlive;
         }
 
