@@ -9,13 +9,13 @@ using HarvestRace.World.Ui;
 namespace HarvestRace.Game.Hud;
 
 /// <summary>
-/// The settings card, the same on the menu and in a race: the music, sound, statistics, colour and map switches,
+/// The settings card, the same on the menu and in a race: the music, sound, statistics, colour, map and ghost switches,
 /// the UI scale, the keys, and a way back. Whoever builds it binds the music and sound switches; the rest are its own.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
     public const float Width = 440;
-    public const float Height = 662;
+    public const float Height = 694;
 
     public FocusGroup Group { get; private set; } = null!;
     public SettingSwitch Music { get; private set; } = null!;
@@ -29,6 +29,9 @@ public sealed class SettingsPanel : Component
 
     /// <summary>The corner map during a race.</summary>
     public SettingSwitch Map { get; private set; } = null!;
+
+    /// <summary>The level's best run raced as a ghost.</summary>
+    public SettingSwitch Ghost { get; private set; } = null!;
     public UiScaleRow UiScale { get; private set; } = null!;
     public Button KeysButton { get; private set; } = null!;
     public Button BackButton { get; private set; } = null!;
@@ -50,17 +53,18 @@ public sealed class SettingsPanel : Component
         var panel = card.Owner.AddComponent<SettingsPanel>();
         panel.Group = card.Owner.AddComponent<FocusGroup>(g => g.OnBack = panel.Close);
         HudTemplate.Words(card.Owner, "Title", "Settings.Title", 42f / Height, 34, HudTemplate.AccentColor);
-        panel.Music = SettingSwitch.Build(card.Owner, "MusicBtn", "Settings.Music", 70, onMusic);
-        panel.Sound = SettingSwitch.Build(card.Owner, "SoundBtn", "Settings.Sound", 132, onSound);
-        panel.Statistics = SettingSwitch.Build(card.Owner, "StatisticsBtn", "Settings.Statistics", 194, panel.OnStatisticsBtnPressed);
-        panel.Colors = SettingSwitch.Build(card.Owner, "ColorBtn", "Settings.ColorBlind", 256, () => panel.ColorSetting.OnColorBtnPressed());
+        panel.Music = SettingSwitch.Build(card.Owner, "MusicBtn", "Settings.Music", 66, onMusic);
+        panel.Sound = SettingSwitch.Build(card.Owner, "SoundBtn", "Settings.Sound", 126, onSound);
+        panel.Statistics = SettingSwitch.Build(card.Owner, "StatisticsBtn", "Settings.Statistics", 186, panel.OnStatisticsBtnPressed);
+        panel.Colors = SettingSwitch.Build(card.Owner, "ColorBtn", "Settings.ColorBlind", 246, () => panel.ColorSetting.OnColorBtnPressed());
         panel.ColorSetting = panel.Colors.Owner.AddComponent<ColorSettingUI>(c => c.Switch = panel.Colors);
-        panel.Map = SettingSwitch.Build(card.Owner, "MapBtn", "Settings.Map", 318, panel.OnMapBtnPressed);
-        panel.UiScale = UiScaleRow.Build(card.Owner, 380);
-        panel.Language = LanguageRow.Build(card.Owner, 442);
-        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Settings.Keys", 504, HudTemplate.CreamColor);
+        panel.Map = SettingSwitch.Build(card.Owner, "MapBtn", "Settings.Map", 306, panel.OnMapBtnPressed);
+        panel.Ghost = SettingSwitch.Build(card.Owner, "GhostBtn", Replays.ReplayTexts.GhostSwitchKey, 366, panel.OnGhostBtnPressed);
+        panel.UiScale = UiScaleRow.Build(card.Owner, 426);
+        panel.Language = LanguageRow.Build(card.Owner, 486);
+        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Settings.Keys", 546, HudTemplate.CreamColor);
         panel.KeysButton.AddClickHandler(panel.OnKeysBtnPressed);
-        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Common.Back", 578, HudTemplate.AccentColor);
+        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Common.Back", 616, HudTemplate.AccentColor);
         panel.BackButton.AddClickHandler(panel.OnBackBtnPressed);
         card.Owner.SwitchOff();
         return panel;
@@ -93,7 +97,15 @@ public sealed class SettingsPanel : Component
         Statistics.Show(AnalyticsHandler_Vantrel.Instance?.SharingAllowed == true);
         Colors.Show(Palette.ColorBlindSafe);
         Map.Show(MinimapSetting.IsShown);
+        Ghost.Show(GhostSetting.IsShown);
         UiScale.Refresh();
+    }
+
+    public void OnGhostBtnPressed()
+    {
+        GhostSetting.IsShown = !GhostSetting.IsShown;
+        Refresh();
+        Tap();
     }
 
     public void OnMapBtnPressed()

@@ -8,7 +8,11 @@ public static class GameVersion
 {
     private static readonly string? Number = Read();
 
+    /// <summary>As the menu's corner shows it, in the language shown.</summary>
     public static string Text => Number is null ? Texts.Get("Version.Unknown") : Texts.Get("Version.Number", ("version", Number));
+
+    /// <summary>As files and messages name the build ("Version 0.1.0"): the same in every language.</summary>
+    public static string Build { get; } = Number is null ? "version unknown" : "Version " + Number;
 
     private static string? Read()
     {

@@ -1,3 +1,5 @@
+using HarvestRace.Game.Replays;
+
 namespace HarvestRace.Game.Shell.BugReports;
 
 /// <summary>
@@ -7,10 +9,10 @@ namespace HarvestRace.Game.Shell.BugReports;
 public sealed record BugReportPiece(string RelativePath, int MaxBytes, string? WhenMissing = null)
 {
     /// <summary>The replay of the last race, kept by the replays.</summary>
-    public const string LastRaceReplay = "replays/last-race.replay";
+    public const string LastRaceReplay = ReplayKeeper.FolderName + "/" + ReplayKeeper.LastRaceName;
 
     private const int SmallFile = 64 * 1024;
-    private const int ReplayBound = 16 << 20;
+    private const int ReplayBound = ReplayFile.MaxFileBytes; // what a replay file may hold
 
     /// <summary>A log file may pass its rotation size by one line; this is far past it.</summary>
     private const int LogBound = 8 << 20;
