@@ -193,6 +193,22 @@ public sealed class UiScaleTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void At_100_percent_the_four_standing_cards_stay_between_the_corners(int width, int height)
+    {
+        using var player = AtLevel(7, 1f, racing: true);
+        player.Ui.ScreenSize = new Vector2(width, height);
+        player.Engine.RunFrames(1);
+        Assert.Equal(0f, player.Engine.FindFirst<TopRowLayout>()!.Down);
+        var settings = Drawn(player).Single(i => i.Widget.Owner.Name == "SettingsBtn").Rect;
+        var cards = Drawn(player).Where(i => i.Widget.Owner.Name.StartsWith("Standing ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, cards.Count);
+        Assert.All(cards, c => Assert.True(c.Rect.Top < settings.Bottom && c.Rect.Right <= settings.Left, $"{c.Widget.Owner.Name} {c.Rect}"));
+    }
+
+    [Theory]
     [InlineData(800, 600, 200)]
     [InlineData(1280, 720, 200)]
     [InlineData(800, 600, 100)]
