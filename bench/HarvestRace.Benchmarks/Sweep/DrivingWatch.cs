@@ -8,8 +8,8 @@ namespace HarvestRace.Benchmarks.Sweep;
 /// How the harvesters of one race drive, looked at after every frame: how long each stays against the fence
 /// without a break (sliding along it or not), how long the fence pins each (holds it while it gets nowhere), and
 /// each rival's tub trips (a trip begins when its destination becomes its tub, and ends when
-/// the destination moves on, the rival crashes or the race ends; it reached the tub when its trolley unloaded there)
-/// with the bales it carries beyond the trip's plan.
+/// the destination moves on, the rival crashes, a restart puts it back at its start or the race ends; it reached the
+/// tub when its trolley unloaded there) with the bales it carries beyond the trip's plan.
 /// </summary>
 internal sealed class DrivingWatch
 {
@@ -44,6 +44,9 @@ internal sealed class DrivingWatch
     public int TripsAtTub { get; private set; }
     public int TripsAbandoned { get; private set; }
     public int TripsCrashed { get; private set; }
+
+    /// <summary>Trips under way when the pause panel restarted the race: cut short by the player, not given up by the rival.</summary>
+    public int TripsCutByRestart { get; private set; }
     public int MostBalesBeyondPlan { get; private set; }
 
     public void Observe(LevelEngine level, IEnumerable<AbstractVehicleController> racers, double now)
@@ -53,6 +56,16 @@ internal sealed class DrivingWatch
             WatchFence(level, racer, now);
             if (racer is AIVehicleController rival) WatchTrip(level, rival);
         }
+    }
+
+    /// <summary>
+    /// The race restarts before this frame is looked at: the trips under way are cut short (the reset gives every
+    /// rival a field to make for, which would otherwise read as trips given up), and stays and pins end.
+    /// </summary>
+    public void Restarted(double now)
+    {
+        TripsCutByRestart += _trips.Count;
+        Finish(now);
     }
 
     /// <summary>The race ended: trips, stays and pins still open end with it, judged as far as they went.</summary>

@@ -47,7 +47,9 @@ public static class SweepCommand
             : $"{races} races over levels {string.Join(",", levels)}";
         Console.WriteLine($"sweep: {what}, driver {driver.Name}, seeds from {seed}, {jobs} jobs ({cores} cores; load {Load()})");
         var watch = Stopwatch.StartNew();
-        var outcomes = Play(sessions ? Sessions(races, seed, levels, driver) : Races(races, seed, levels, driver), jobs, progress: true);
+        // Races that break a rule leave their replay here, to be watched in the window.
+        var replays = Path.GetFullPath(Path.Combine(outDir, "replays"));
+        var outcomes = Play(sessions ? Sessions(races, seed, levels, driver) : Races(races, seed, levels, driver), jobs, progress: true, replays);
         var wall = watch.Elapsed;
 
         var table = new SweepTable(outcomes);
@@ -62,9 +64,11 @@ public static class SweepCommand
         SweepChart.Save(table, chart, races);
         Console.WriteLine($"wrote {Path.Combine(outDir, "sweep.txt")}, sweep.csv, races.csv and {chart}");
 
-        foreach (var o in outcomes.Where(o => o.Overlong || o.RacersWithoutField > 0 || o.OutsideMoments > 0 || o.RespawnsWithoutCut > 0 || o.Errors > 0 || o.PinnedOverLimit > 0 || o.MostBalesBeyondPlan > DrivingWatch.BalesBeyondPlanLimit || o.EarlyCrashes > 0).Take(20))
+        foreach (var o in outcomes.Where(o => o.BreaksARule).Take(20))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  level {o.Level} seed {o.Seed}: {o.SimSeconds:F0} s{(o.Finished ? "" : " (given up)")}, racers without a field {o.RacersWithoutField}, outside moments {o.OutsideMoments} (worst {o.WorstOutside:F1}), respawns without a cut in 10 s {o.RespawnsWithoutCut} (never {o.RespawnsNeverCut}), pins over 3 s {o.PinnedOverLimit} (longest {o.LongestPinnedSeconds:F1} s; longest at the fence {o.LongestAtFenceSeconds:F1} s), most bales beyond a trip's plan {o.MostBalesBeyondPlan}, crashes in the first 5 s {o.EarlyCrashes}{(o.Restarted ? " (restarted)" : "")}, errors {o.Errors}"));
+                $"  level {o.Level} seed {o.Seed}: {o.SimSeconds:F0} s{(o.Finished ? "" : " (given up)")}, racers without a field {o.RacersWithoutField}, outside moments {o.OutsideMoments} (worst {o.WorstOutside:F1}), respawns without a cut in 10 s {o.RespawnsWithoutCut} (never {o.RespawnsNeverCut}), pins over 3 s {o.PinnedOverLimit} (longest {o.LongestPinnedSeconds:F1} s; longest at the fence {o.LongestAtFenceSeconds:F1} s), most bales beyond a trip's plan {o.MostBalesBeyondPlan}, crashes in the first 5 s {o.EarlyCrashes}{(o.Restarted ? " (restarted)" : "")}, errors {o.Errors}{(o.ReplayPath is { } replay ? "\n    replay: " + replay : "")}"));
+        var kept = outcomes.Count(o => o.ReplayPath is not null);
+        if (kept > 0) Console.WriteLine($"sweep: the replays of the {kept} races that broke a rule are in {replays} (watch one: HarvestRace.Desktop --replay FILE)");
         var ok = table.Total.Violations == 0;
         Console.WriteLine(ok ? "sweep: every race within the rules" : $"sweep: {table.Total.Violations} violations");
         return ok ? 0 : 1;
@@ -146,11 +150,12 @@ public static class SweepCommand
     /// Hands the races out to worker processes one at a time, as each worker finishes its last; the highest levels
     /// first, as later levels run longer, so that the last races, which some workers wait for, are short ones.
     /// </summary>
-    private static List<RaceOutcome> Play(List<SweepJob> races, int jobs, bool progress) =>
-        Play(races, jobs, progress, out _, out _);
+    private static List<RaceOutcome> Play(List<SweepJob> races, int jobs, bool progress, string? replays = null) =>
+        Play(races, jobs, progress, out _, out _, replays);
 
     /// <param name="idleAtEnd">Worker seconds spent waiting for the last races once a worker found none left.</param>
-    private static List<RaceOutcome> Play(List<SweepJob> races, int jobs, bool progress, out WorkerCost cost, out double idleAtEnd)
+    /// <param name="replays">Where the workers write the replays of races that break a rule; none keeps none.</param>
+    private static List<RaceOutcome> Play(List<SweepJob> races, int jobs, bool progress, out WorkerCost cost, out double idleAtEnd, string? replays = null)
     {
         var total = WorkerCost.None;
         var totalLock = new Lock();
@@ -165,7 +170,7 @@ public static class SweepCommand
         // Threads of their own: each spends its life waiting on a worker's pipe.
         var workers = Enumerable.Range(0, count).Select(w => Task.Factory.StartNew(() =>
         {
-            using var worker = StartWorker();
+            using var worker = StartWorker(replays);
             int n;
             while ((n = Interlocked.Increment(ref next)) < races.Count)
             {
@@ -191,7 +196,7 @@ public static class SweepCommand
         return [.. outcomes.SelectMany(o => o!)];
     }
 
-    private static Process StartWorker()
+    private static Process StartWorker(string? replays)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         var start = new ProcessStartInfo(self)
@@ -203,6 +208,11 @@ public static class SweepCommand
         // Started as `dotnet HarvestRace.Benchmarks.dll`: the assembly comes first.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(SweepCommand).Assembly.Location);
         start.ArgumentList.Add("sweep-worker");
+        if (replays is not null)
+        {
+            start.ArgumentList.Add("--replays");
+            start.ArgumentList.Add(replays);
+        }
         foreach (var (name, value) in WorkerRuntime)
             if (Environment.GetEnvironmentVariable(name) is null) start.Environment[name] = value;
         return Process.Start(start) ?? throw new InvalidOperationException("cannot start a sweep worker");
@@ -228,10 +238,10 @@ public static class SweepCommand
 
     private static string RacesCsv(List<RaceOutcome> outcomes)
     {
-        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,player_crashed,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,slowest_first_cut_s,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,most_bales_beyond_plan,longest_at_fence_s,at_fence_over_3s,longest_pin_s,pins_over_3s,early_crashes,restarted\n");
+        var b = new StringBuilder("level,seed,finished,win,sim_s,player_bales,player_crashed,crashes,respawns,racers_without_field,outside_moments,worst_outside,respawns_judged,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,slowest_first_cut_s,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,tub_trips_cut_by_restart,most_bales_beyond_plan,longest_at_fence_s,at_fence_over_3s,longest_pin_s,pins_over_3s,early_crashes,restarted\n");
         foreach (var o in outcomes)
             b.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.PlayerCrashed},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{o.RespawnsBareMeanwhile},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors},{o.TubTrips},{o.TripsAtTub},{o.TripsAbandoned},{o.TripsCrashed},{o.MostBalesBeyondPlan},{o.LongestAtFenceSeconds:F2},{o.AtFenceOverLimit},{o.LongestPinnedSeconds:F2},{o.PinnedOverLimit},{o.EarlyCrashes},{o.Restarted}"));
+                $"{o.Level},{o.Seed},{o.Finished},{o.Win},{o.SimSeconds:F3},{o.PlayerBales},{o.PlayerCrashed},{o.Crashes},{o.Respawns},{o.RacersWithoutField},{o.OutsideMoments},{o.WorstOutside:F2},{o.RespawnsJudged},{o.RespawnsWithoutCut},{o.RespawnsNeverCut},{o.RespawnsBareMeanwhile},{(o.FirstCuts.Length == 0 ? 0 : o.FirstCuts.Max()):F2},{o.Errors},{o.TubTrips},{o.TripsAtTub},{o.TripsAbandoned},{o.TripsCrashed},{o.TripsCutByRestart},{o.MostBalesBeyondPlan},{o.LongestAtFenceSeconds:F2},{o.AtFenceOverLimit},{o.LongestPinnedSeconds:F2},{o.PinnedOverLimit},{o.EarlyCrashes},{o.Restarted}"));
         return b.ToString();
     }
 

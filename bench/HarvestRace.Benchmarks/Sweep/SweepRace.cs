@@ -1,8 +1,10 @@
+using System.Globalization;
 using HarvestRace.Autoplay;
 using HarvestRace.Game.Grass;
 using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Hud;
 using HarvestRace.Game.Level;
+using HarvestRace.Game.Replays;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
@@ -34,6 +36,7 @@ public sealed record RaceOutcome(
     int TripsAtTub,
     int TripsAbandoned,
     int TripsCrashed,
+    int TripsCutByRestart,
     int MostBalesBeyondPlan,
     double LongestAtFenceSeconds,
     int AtFenceOverLimit,
@@ -49,6 +52,13 @@ public sealed record RaceOutcome(
     public const double LongestFairRace = 600;
 
     public bool Overlong => !Finished || SimSeconds > LongestFairRace;
+
+    /// <summary>The race broke one of the rules the sweep checks.</summary>
+    public bool BreaksARule => Overlong || RacersWithoutField > 0 || OutsideMoments > 0 || RespawnsWithoutCut > 0 || Errors > 0 || PinnedOverLimit > 0
+        || MostBalesBeyondPlan > DrivingWatch.BalesBeyondPlanLimit || EarlyCrashes > 0;
+
+    /// <summary>Where the replay of a race that broke a rule was written, when the sweep keeps them.</summary>
+    public string? ReplayPath { get; init; }
 }
 
 /// <summary>
@@ -74,15 +84,16 @@ public static class SweepRace
     /// <summary>A restart comes at a moment drawn from the first this many seconds of the race.</summary>
     public const double RestartWithin = 60;
 
-    public static RaceOutcome Play(int level, int seed, string dataDir, DriverProfile? driver = null) =>
-        PlaySession(level, seed, dataDir, driver ?? DriverProfile.Expert, races: 1, restarts: false)[0];
+    public static RaceOutcome Play(int level, int seed, string dataDir, DriverProfile? driver = null, string? replays = null) =>
+        PlaySession(level, seed, dataDir, driver ?? DriverProfile.Expert, races: 1, restarts: false, replays)[0];
 
     /// <summary>
     /// A run of races as a player plays them, from a fresh boot at <paramref name="level"/>: the bot goes on after a
     /// win and retries after a loss, and with <paramref name="restarts"/> one race in <see cref="RestartEvery"/>
     /// is restarted from the pause panel at a drawn moment (the race goes on from the restart and counts once).
+    /// With <paramref name="replays"/>, the run is recorded and a race that breaks a rule writes its replay there.
     /// </summary>
-    public static List<RaceOutcome> PlaySession(int level, int seed, string dataDir, DriverProfile driver, int races, bool restarts)
+    public static List<RaceOutcome> PlaySession(int level, int seed, string dataDir, DriverProfile driver, int races, bool restarts, string? replays = null)
     {
         foreach (var file in Directory.EnumerateFiles(dataDir)) File.Delete(file);
         GameShell.StartRun(new Engine(dataFolder: dataDir));
@@ -94,7 +105,7 @@ public static class SweepRace
         {
             if (l == LogLevel.Error) errors++;
         };
-        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = dataDir, PlayerDriver = AutoplayBot.Seat(driver), Headless = true, Log = log }, out var bootErrors)
+        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = dataDir, PlayerDriver = AutoplayBot.Seat(driver), Headless = true, Log = log, RecordsRun = replays is not null, KeepsReplays = false }, out var bootErrors)
             ?? throw new InvalidOperationException("the game cannot start: " + string.Join("; ", bootErrors));
         var outcomes = new List<RaceOutcome>();
         try
@@ -122,22 +133,17 @@ public static class SweepRace
                     errors++;
                     break;
                 }
-                watch.Observe(engine.Clock.Time);
-                if (restart is { } planned && watch.PlayedSeconds >= planned.Seconds)
+                // Told before it looks at the frame: the frame already shows every harvester reset.
+                if (restart is { Clicked: true } && restartsSeen > restartsBefore)
                 {
-                    if (planned.Clicked && restartsSeen > restartsBefore)
-                    {
-                        watch.Restarted(engine.Clock.Time);
-                        restart = null;
-                    }
-                    else
-                    {
-                        planned.Press(engine);
-                    }
+                    watch.Restarted(engine.Clock.Time);
+                    restart = null;
                 }
+                watch.Observe(engine.Clock.Time);
+                if (restart is { } planned && watch.PlayedSeconds >= planned.Seconds) planned.Press(engine);
                 if (session.Results.ResultCount > outcomes.Count)
                 {
-                    outcomes.Add(Outcome(watch, session.Results.LastResult!, seed, errors + engine.ErrorCount - errorsBefore));
+                    outcomes.Add(Kept(session, Outcome(watch, session.Results.LastResult!, seed, errors + engine.ErrorCount - errorsBefore), outcomes.Count, replays));
                     errorsBefore = errors + engine.ErrorCount;
                     watch = new RaceWatch();
                     restart = PlanRestart(restarts, outcomes.Count, draws);
@@ -148,7 +154,7 @@ public static class SweepRace
                 }
             }
             // The race being played when the session stopped short counts as never finished.
-            if (outcomes.Count < races) outcomes.Add(Outcome(watch, null, seed, errors + engine.ErrorCount - errorsBefore));
+            if (outcomes.Count < races) outcomes.Add(Kept(session, Outcome(watch, null, seed, errors + engine.ErrorCount - errorsBefore), outcomes.Count, replays));
             return outcomes;
         }
         finally
@@ -156,6 +162,32 @@ public static class SweepRace
             if (!session.Engine.HasQuit) session.Engine.Quit();
             GameShell.EndRun();
         }
+    }
+
+    /// <summary>A race that broke a rule writes its replay (the run from its boot to this race's end) into <paramref name="replays"/>.</summary>
+    private static RaceOutcome Kept(GameSession session, RaceOutcome outcome, int race, string? replays)
+    {
+        if (replays is null || !outcome.BreaksARule || session.Recorder is not { } recorder) return outcome;
+        var name = string.Create(CultureInfo.InvariantCulture, $"level{outcome.Level:00}-seed{outcome.Seed}-race{race + 1}{ReplayFile.Extension}");
+        var path = Path.Combine(replays, name);
+        var engine = session.Engine;
+        var start = (int)Math.Max(0, engine.Clock.FrameCount - (session.Results.LastResult?.Frames ?? 0));
+        string? written = null;
+        recorder.TakeAfterFrame(new ReplayRace(outcome.Level, start, null), replay =>
+        {
+            try
+            {
+                ReplayFile.Write(path, replay);
+                written = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"level {outcome.Level} seed {outcome.Seed}: its replay could not be written to {path}: {e.Message}");
+            }
+        });
+        // The frame the race ended in is over: the replay is taken now.
+        recorder.EndFrame(engine);
+        return outcome with { ReplayPath = written };
     }
 
     private static PauseRestart? PlanRestart(bool restarts, int race, Random draws) =>
@@ -174,7 +206,7 @@ public static class SweepRace
             watch.Crashes, watch.Respawns, watch.RacersWithoutField, watch.OutsideMoments, watch.WorstOutside,
             watch.RespawnsJudged, watch.RespawnsWithoutCut, watch.RespawnsNeverCut, watch.RespawnsBareMeanwhile, [.. watch.FirstCuts],
             errors,
-            watch.Driving.TubTrips, watch.Driving.TripsAtTub, watch.Driving.TripsAbandoned, watch.Driving.TripsCrashed,
+            watch.Driving.TubTrips, watch.Driving.TripsAtTub, watch.Driving.TripsAbandoned, watch.Driving.TripsCrashed, watch.Driving.TripsCutByRestart,
             watch.Driving.MostBalesBeyondPlan, watch.Driving.LongestAtFenceSeconds, watch.Driving.AtFenceOverLimit, watch.Driving.LongestPinnedSeconds, watch.Driving.PinnedOverLimit,
             watch.EarlyCrashes, watch.WasRestarted);
     }
@@ -287,7 +319,7 @@ public static class SweepRace
         }
 
         /// <summary>
-        /// The pause panel restarted the race in the frame just played: the race goes on from a fresh start, its
+        /// The pause panel restarted the race in the frame just played, not yet looked at: the race goes on from a fresh start, its
         /// time counted on from before, its early seconds watched again; respawns waiting for a first cut are
         /// dropped, as every harvester is back at its start.
         /// </summary>
@@ -297,7 +329,7 @@ public static class SweepRace
             WasRestarted = true;
             _sinceStart = now;
             _pending.Clear();
-            Driving.Finish(now);
+            Driving.Restarted(now);
             foreach (var racer in Racers(level)) _alive[racer] = racer.IsAlive;
         }
 

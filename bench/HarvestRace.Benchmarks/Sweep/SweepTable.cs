@@ -30,6 +30,7 @@ public sealed record LevelLine(
     int TripsAtTub,
     int TripsAbandoned,
     int TripsCrashed,
+    int TripsCutByRestart,
     int MostBalesBeyondPlan,
     int RacesOverBalePlan,
     double LongestAtFenceSeconds,
@@ -42,7 +43,7 @@ public sealed record LevelLine(
 {
     public int Violations => RacersWithoutField + OutsideMoments + Overlong + RespawnsWithoutCut + Errors + RacesOverBalePlan + PinnedOverLimit + EarlyCrashes;
 
-    /// <summary>Of the tub trips that ended while the rival drove on (not by a crash or the race's end), the share that reached the tub.</summary>
+    /// <summary>Of the tub trips that ended while the rival drove on (not by a crash, a restart or the race's end), the share that reached the tub.</summary>
     public double TripsAtTubPercent => TripsAtTub + TripsAbandoned == 0 ? 100 : 100.0 * TripsAtTub / (TripsAtTub + TripsAbandoned);
 }
 
@@ -93,6 +94,7 @@ public sealed class SweepTable
             races.Sum(r => r.TripsAtTub),
             races.Sum(r => r.TripsAbandoned),
             races.Sum(r => r.TripsCrashed),
+            races.Sum(r => r.TripsCutByRestart),
             races.Count == 0 ? 0 : races.Max(r => r.MostBalesBeyondPlan),
             races.Count(r => r.MostBalesBeyondPlan > DrivingWatch.BalesBeyondPlanLimit),
             races.Count == 0 ? 0 : races.Max(r => r.LongestAtFenceSeconds),
@@ -120,11 +122,11 @@ public sealed class SweepTable
             b.AppendLine(string.Create(Invariant,
                 $" {Name(l),5}  {l.RacersWithoutField,14}  {l.OutsideMoments,12}  {l.Overlong,7}  {l.RespawnsJudged,8}  {l.FirstCutMedian,6:F1}  {l.FirstCutP95,5:F1}  {l.FirstCutMax,5:F1}  {l.RespawnsWithoutCut,9}  {l.RespawnsNeverCut,6}  {l.RespawnsBareMeanwhile,9}  {l.Errors,6}"));
         b.AppendLine();
-        b.AppendLine(" level  rival tub trips                         at tub %  most bales   races over  at the fence, s     pinned, s");
-        b.AppendLine("        started  at tub  abandoned  crashed     (>= 95)   beyond plan  plan + 2    longest  over 3 s   longest  over 3 s");
+        b.AppendLine(" level  rival tub trips                                   at tub %  most bales   races over  at the fence, s     pinned, s");
+        b.AppendLine("        started  at tub  abandoned  crashed  cut by restart  (>= 95)   beyond plan  plan + 2    longest  over 3 s   longest  over 3 s");
         foreach (var l in Lines.Append(Total))
             b.AppendLine(string.Create(Invariant,
-                $" {Name(l),5}  {l.TubTrips,7}  {l.TripsAtTub,6}  {l.TripsAbandoned,9}  {l.TripsCrashed,7}  {l.TripsAtTubPercent,9:F1}  {l.MostBalesBeyondPlan,11:+0;-0;0}  {l.RacesOverBalePlan,10}  {l.LongestAtFenceSeconds,7:F1}  {l.AtFenceOverLimit,8}   {l.LongestPinnedSeconds,7:F1}  {l.PinnedOverLimit,8}"));
+                $" {Name(l),5}  {l.TubTrips,7}  {l.TripsAtTub,6}  {l.TripsAbandoned,9}  {l.TripsCrashed,7}  {l.TripsCutByRestart,14}  {l.TripsAtTubPercent,7:F1}  {l.MostBalesBeyondPlan,11:+0;-0;0}  {l.RacesOverBalePlan,10}  {l.LongestAtFenceSeconds,7:F1}  {l.AtFenceOverLimit,8}   {l.LongestPinnedSeconds,7:F1}  {l.PinnedOverLimit,8}"));
         b.AppendLine();
         b.AppendLine(" level  median winning  pause-panel  crashes in the first 5 s");
         b.AppendLine("        race, s         restarts     of a start, restart or retry");
@@ -132,7 +134,7 @@ public sealed class SweepTable
             b.AppendLine(string.Create(Invariant, $" {Name(l),5}  {l.MedianWinSeconds,14:F1}  {l.Restarts,11}  {l.EarlyCrashes,12}"));
         b.AppendLine();
         b.AppendLine("Tub trips: a trip starts when a rival's destination becomes its tub and reaches it when its trolley unloads");
-        b.AppendLine("there; the share counts trips that ended while the rival drove on (a crash or the");
+        b.AppendLine("there; the share counts trips that ended while the rival drove on (a crash, a pause-panel restart or the");
         b.AppendLine("race's end leaves a trip unjudged). Bales beyond plan: the most a rival's trolley held beyond the bales it");
         b.AppendLine("set out to collect before its trip. At the fence: time a harvester's body stays where the fence holds it, sliding");
         b.AppendLine("along it or not (for information). Pinned: time it stays there within 1 unit of one spot, getting nowhere.");
@@ -152,10 +154,10 @@ public sealed class SweepTable
     public string ToCsv()
     {
         var b = new StringBuilder();
-        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,player_crashed,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,tub_trips_at_tub_percent,most_bales_beyond_plan,races_over_bale_plan,longest_at_fence_s,at_fence_over_3s,longest_pin_s,pins_over_3s,early_crashes,restarts,median_win_s");
+        b.AppendLine("level,races,win_percent,median_s,p95_s,max_s,player_bales_mean,player_crashed,crashes,respawns,racers_without_field,outside_moments,races_over_600s,respawns_judged,first_cut_median_s,first_cut_p95_s,first_cut_max_s,respawns_without_cut_10s,respawns_never_cut,respawns_bare_meanwhile,errors,tub_trips,tub_trips_at_tub,tub_trips_abandoned,tub_trips_crashed,tub_trips_cut_by_restart,tub_trips_at_tub_percent,most_bales_beyond_plan,races_over_bale_plan,longest_at_fence_s,at_fence_over_3s,longest_pin_s,pins_over_3s,early_crashes,restarts,median_win_s");
         foreach (var l in Lines.Append(Total))
             b.AppendLine(string.Create(Invariant,
-                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.LossesByCrash},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.RespawnsBareMeanwhile},{l.Errors},{l.TubTrips},{l.TripsAtTub},{l.TripsAbandoned},{l.TripsCrashed},{l.TripsAtTubPercent:F2},{l.MostBalesBeyondPlan},{l.RacesOverBalePlan},{l.LongestAtFenceSeconds:F2},{l.AtFenceOverLimit},{l.LongestPinnedSeconds:F2},{l.PinnedOverLimit},{l.EarlyCrashes},{l.Restarts},{l.MedianWinSeconds:F2}"));
+                $"{Name(l)},{l.Races},{l.WinPercent:F2},{l.MedianSeconds:F2},{l.P95Seconds:F2},{l.MaxSeconds:F2},{l.PlayerBales:F3},{l.LossesByCrash},{l.Crashes},{l.Respawns},{l.RacersWithoutField},{l.OutsideMoments},{l.Overlong},{l.RespawnsJudged},{l.FirstCutMedian:F2},{l.FirstCutP95:F2},{l.FirstCutMax:F2},{l.RespawnsWithoutCut},{l.RespawnsNeverCut},{l.RespawnsBareMeanwhile},{l.Errors},{l.TubTrips},{l.TripsAtTub},{l.TripsAbandoned},{l.TripsCrashed},{l.TripsCutByRestart},{l.TripsAtTubPercent:F2},{l.MostBalesBeyondPlan},{l.RacesOverBalePlan},{l.LongestAtFenceSeconds:F2},{l.AtFenceOverLimit},{l.LongestPinnedSeconds:F2},{l.PinnedOverLimit},{l.EarlyCrashes},{l.Restarts},{l.MedianWinSeconds:F2}"));
         return b.ToString();
     }
 }

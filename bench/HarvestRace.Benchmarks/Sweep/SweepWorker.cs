@@ -9,7 +9,8 @@ namespace HarvestRace.Benchmarks.Sweep;
 /// </summary>
 public static class SweepWorker
 {
-    public static int Run()
+    /// <param name="replays">Where a race that breaks a rule writes its replay; none keeps no replays.</param>
+    public static int Run(string? replays = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("hr-sweep-").FullName;
         try
@@ -22,7 +23,7 @@ public static class SweepWorker
                     Console.Error.WriteLine($"sweep-worker: not a race: '{line}'");
                     return 2;
                 }
-                var outcomes = SweepRace.PlaySession(job.Level, job.Seed, dataDir, job.Driver, job.Races, job.Restarts);
+                var outcomes = SweepRace.PlaySession(job.Level, job.Seed, dataDir, job.Driver, job.Races, job.Restarts, replays);
                 Console.Out.WriteLine(JsonSerializer.Serialize(outcomes));
                 Console.Out.Flush();
             }

@@ -61,6 +61,12 @@ internal static class GameCommand
             CustomParser = r => ParseWindowSize(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
         };
 
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a replay (for example replays/last-race.replay in the data folder) in the window or with --headless, checking every state hash it holds; a race that comes out differently stops, naming the frame. In the window: P pauses, 1, 2 and 4 set the speed, Escape quits.",
+            HelpName = "FILE",
+        };
+
         var bugReport = new Option<string?>("--bug-report")
         {
             Description = "Write a bug report into DIR and print its path, instead of playing: one zip with the last race's replay, the log files (with the newest crash reports), the preferences, the save, the records and the system's facts. Nothing is sent anywhere. Takes --data-dir too.",
@@ -73,7 +79,7 @@ internal static class GameCommand
 
         var root = new RootCommand("HarvestRace: a 3D arcade harvesting race.")
         {
-            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window, bugReport, faultInFrame,
+            headless, autoplay, driver, levels, seed, report, dataDir, frames, screenshot, frameLog, log, press, window, replay, bugReport, faultInFrame,
         };
 
         HelpNotes.AddTo(root);
@@ -109,6 +115,7 @@ internal static class GameCommand
                 Press = p.GetValue(press),
                 Window = p.GetValue(window),
                 FaultInFrame = p.GetValue(faultInFrame),
+                Replay = p.GetValue(replay),
                 BugReport = p.GetValue(bugReport),
             };
             var problems = Check(options);
@@ -174,10 +181,17 @@ internal static class GameCommand
         if (o.Headless && o.FrameLog is not null) problems.Add("--frame-log needs a window; leave out --headless.");
         if (o.Headless && o.Press is not null) problems.Add("--press needs a window; leave out --headless.");
         if (o.Headless && o.Window is not null) problems.Add("--window needs a window; leave out --headless.");
+        if (o.Replay is not null)
+        {
+            if (o.Autoplay) problems.Add("--replay plays the recorded input; leave out --autoplay.");
+            if (o.Seed is not null) problems.Add("--replay plays with the recorded seed; leave out --seed.");
+            if (o.DataDirectory is not null) problems.Add("--replay plays in a fresh temporary data folder filled from the replay; leave out --data-dir.");
+            if (o.Press is not null) problems.Add("--replay plays the recorded keys; leave out --press.");
+        }
         if (o.BugReport is not null && o != new RunOptions { BugReport = o.BugReport, DataDirectory = o.DataDirectory })
             problems.Add("--bug-report writes a report and plays nothing: it takes only --data-dir beside it.");
-        else if (o.Headless && o.Frames is null && o.Levels is null)
-            problems.Add("--headless needs --frames N or --autoplay --levels N; nothing else would end the run.");
+        else if (o.Headless && o.Frames is null && o.Levels is null && o.Replay is null)
+            problems.Add("--headless needs --frames N, --autoplay --levels N or --replay FILE; nothing else would end the run.");
         return problems;
     }
 }

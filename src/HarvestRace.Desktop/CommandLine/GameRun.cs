@@ -18,6 +18,11 @@ internal static class GameRun
     {
         // Before any start-up work, so a stop signal from the first moment on ends the run through the game's quit.
         using var signals = new QuitSignals();
+        if (options.Replay is { } replayFile)
+        {
+            if (ReplayCheck.Load(replayFile, error) is not { } replay) return GameCommand.ExitFailure;
+            options = options with { LoadedReplay = replay };
+        }
         string data;
         string? scratch = null;
         try
@@ -118,6 +123,7 @@ internal static class GameRun
             Log = log,
             DeveloperMode = options.Log,
             Levels = options.Headless ? Levels(options) : null,
+            Playback = options.LoadedReplay,
             BugReportSource = new ProgramFacts(options.Headless ? ProgramFacts.Headless : ProgramFacts.WindowNotOpen),
         };
         return options.Headless
@@ -131,8 +137,16 @@ internal static class GameRun
         if (session is null) return GameCommand.ExitFailure;
         var engine = session.Engine;
         signals.OnQuit(() => engine.Dispatcher.Post(() => GameManager.QuitApplication(engine)));
-        HeadlessRunner.Run(engine, options.Frames, () => options.Levels is { } n && session.Results.ResultCount >= n,
-            frame => ThrowIfForced(options, frame));
+        var player = session.Player;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        HeadlessRunner.Run(engine, options.Frames, () => (options.Levels is { } n && session.Results.ResultCount >= n) || player?.IsDone == true,
+            frame =>
+            {
+                ThrowIfForced(options, frame);
+                player?.AfterFrame(engine);
+            },
+            () => session.Recorder?.EndFrame(engine));
+        if (player is not null && !ReplayCheck.Said(player, options.Replay!, engine.Clock.Time, started.Elapsed, error)) return GameCommand.ExitFailure;
         return signals.ExitCode ?? GameCommand.ExitOk;
     }
 
@@ -149,6 +163,9 @@ internal static class GameRun
         // A signal while the window opens is kept and acted on once the game runs.
         signals.OnQuit(() => session?.Engine.Dispatcher.Post(Quit));
         using var frameWriter = frameLog is null ? null : OpenFrameLog(frameLog, error);
+        var replay = options.LoadedReplay is not null ? new ReplayControl() : null;
+        // A replay opens at the recorded screen's size, so the recorded presses land where they landed.
+        var size = options.Window ?? (options.LoadedReplay is { } r ? ReplayScreen(r) : null);
         var code = GameWindow.Run(() =>
         {
             // The window's context is current here: its GL goes into bug reports.
@@ -156,6 +173,7 @@ internal static class GameRun
             session = Start(boot with { Levels = levels.Result }, report, error);
             if (session is null) return null;
             var engine = session.Engine;
+            if (replay is not null) replay.Player = session.Player;
             if (signals.ExitCode is not null) engine.Dispatcher.Post(Quit);
             if (options.Levels is { } count)
             {
@@ -169,8 +187,8 @@ internal static class GameRun
             return engine;
         }, new WindowSettings
         {
-            Width = options.Window?.Width ?? 1280,
-            Height = options.Window?.Height ?? 720,
+            Width = size?.Width ?? 1280,
+            Height = size?.Height ?? 720,
             Frames = options.Frames,
             ScreenshotPath = screenshot,
             OpenScreenshot = path => RunPaths.OpenOutput(path, boot.DataDirectory!),
@@ -178,9 +196,12 @@ internal static class GameRun
             Press = options.Press,
             PressWhen = RaceRuns,
             FrameLog = frameWriter,
+            Replay = replay,
             AfterDraw = options.FaultInFrame is null ? null : (_, frame) => ThrowIfForced(options, frame + 1),
         });
         if (session is null && code == GameWindow.NoGame) return GameCommand.ExitFailure;
+        if (session?.Player is { } player && !ReplayCheck.Said(player, options.Replay!, session.Engine.Clock.Time, TimeSpan.Zero, error) && code == GameCommand.ExitOk)
+            code = GameCommand.ExitFailure;
         return signals.ExitCode ?? code;
     }
 
@@ -233,6 +254,13 @@ internal static class GameRun
             error.WriteLine($"warning: --frame-log '{path}': cannot write the file ({e.Message}); the game runs without it.");
             return null;
         }
+    }
+
+    private static (int Width, int Height)? ReplayScreen(Game.Replays.Replay replay)
+    {
+        if (replay.FrameCount == 0) return null;
+        var screen = replay.Frames().Read().ScreenSize;
+        return ((int)screen.X, (int)screen.Y);
     }
 
     // Level files given on the command line, or the shipped levels.

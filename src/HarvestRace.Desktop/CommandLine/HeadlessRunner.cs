@@ -7,9 +7,10 @@ internal static class HeadlessRunner
 {
     /// <summary>
     /// Runs until <paramref name="frames"/> frames have passed, <paramref name="done"/> holds, or the game quits;
-    /// returns the frames run. <paramref name="afterFrame"/> sees each frame's number, counted from 1.
+    /// returns the frames run. <paramref name="afterFrame"/> sees each frame's number, counted from 1;
+    /// <paramref name="beforeQuit"/> runs once the last frame is over, before the quit.
     /// </summary>
-    public static long Run(Engine engine, int? frames, Func<bool> done, Action<long>? afterFrame = null)
+    public static long Run(Engine engine, int? frames, Func<bool> done, Action<long>? afterFrame = null, Action? beforeQuit = null)
     {
         long count = 0;
         while (!engine.HasQuit && !done())
@@ -19,7 +20,11 @@ internal static class HeadlessRunner
             count++;
             afterFrame?.Invoke(count);
         }
-        if (!engine.HasQuit) engine.Quit();
+        if (!engine.HasQuit)
+        {
+            beforeQuit?.Invoke();
+            engine.Quit();
+        }
         return count;
     }
 }

@@ -18,8 +18,11 @@ internal static class RunDataFolder
         }
     }
 
-    /// <summary>Levels from disk are an author's trial: their progress is not the player's either.</summary>
-    public static bool PlayerDrives(RunOptions options) => !options.Headless && !options.Autoplay && options.LevelFiles is null;
+    /// <summary>
+    /// Levels from disk are an author's trial: their progress is not the player's either. A replay plays on a folder
+    /// of its own, filled with the files its run started from.
+    /// </summary>
+    public static bool PlayerDrives(RunOptions options) => !options.Headless && !options.Autoplay && options.LevelFiles is null && options.Replay is null;
 
     /// <summary>A new, empty folder for one run that does not keep anything.</summary>
     public static string CreateScratch() => Directory.CreateTempSubdirectory("harvestrace-").FullName;

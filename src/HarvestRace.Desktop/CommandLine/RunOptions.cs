@@ -38,6 +38,12 @@ internal sealed record RunOptions
     /// <summary>For tests of the crash report: an error thrown in this frame, counted from 1.</summary>
     public int? FaultInFrame { get; init; }
 
+    /// <summary>A replay file to play instead of the player's input.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>The replay read from <see cref="Replay"/>, once it was read and found whole.</summary>
+    public Game.Replays.Replay? LoadedReplay { get; init; }
+
     /// <summary>Write a bug report into this folder instead of playing.</summary>
     public string? BugReport { get; init; }
 

@@ -161,13 +161,27 @@ public static class GameWindow
             var height = Raylib.GetScreenHeight();
             engine.Ui.ScreenSize = new Vector2(width, height);
             var simulationStarted = clock.Elapsed.TotalSeconds;
-            engine.Frame(frames == 0 ? 1f / 60f : delta);
+            var replay = settings.Replay;
+            var runs = replay?.FramesThisDraw(engine.Input) ?? 1;
+            if (replay is { QuitAsked: true })
+            {
+                (settings.Quit ?? engine.Quit)();
+                break;
+            }
+            // A drawn frame that runs no game frame still ends its presses, or they would be seen again.
+            if (runs == 0) engine.Input.EndFrame();
+            for (var i = 0; i < runs && !engine.HasQuit; i++)
+            {
+                engine.Frame(frames == 0 ? 1f / 60f : delta);
+                replay?.Player?.AfterFrame(engine);
+            }
             var simulation = clock.Elapsed.TotalSeconds - simulationStarted;
             if (engine.HasQuit) break;
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, width, height);
-            overlay.Draw(engine, renderer, lastFrameMs, height);
+            replay?.Draw(height);
+            overlay.Draw(engine, renderer, lastFrameMs, replay is null ? height : height - ReplayControl.Height);
             var lastFrame = settings.Frames is { } n && frames + 1 >= n;
             // Read the picture before the buffers swap: after it, the back buffer's content is not promised.
             var shot = lastFrame && settings.ScreenshotPath is not null ? CaptureScreen() : (Image?)null;

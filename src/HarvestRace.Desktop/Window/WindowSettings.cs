@@ -43,6 +43,9 @@ public sealed record WindowSettings
     /// <summary>From the press's frame on, the press waits until this holds (a race is running).</summary>
     public Func<bool>? PressWhen { get; init; }
 
+    /// <summary>A replay that plays in the window: it decides how many frames run per drawn frame.</summary>
+    internal ReplayControl? Replay { get; init; }
+
     /// <summary>Called after each drawn frame with the renderer and the frame's number: what tests look at.</summary>
     internal Action<Renderer, int>? AfterDraw { get; init; }
 }

@@ -152,7 +152,7 @@ public static partial class HudTemplate
     private static void BuildSettings(SceneObject root, InGameUI hud, Button settingsBtn)
     {
         var panel = SettingsPanel.Build(root,
-            p => p.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(SettingsPanel.Width, SettingsPanel.Height)),
+            p => p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SettingsPanel.Width, SettingsPanel.Height)),
             hud.OnMusicBtnPressed, hud.OnSoundBtnPressed);
         panel.Group.Companions.Add(settingsBtn);
         panel.Keys = KeyBindingsUI.Build(root);

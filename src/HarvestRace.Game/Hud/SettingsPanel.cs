@@ -8,13 +8,13 @@ using HarvestRace.World.Ui;
 namespace HarvestRace.Game.Hud;
 
 /// <summary>
-/// The settings card, the same on the menu and in a race: the music, sound, statistics, colour and map switches,
+/// The settings card, the same on the menu and in a race: the music, sound, statistics, colour, map and ghost switches,
 /// the UI scale, the keys, and a way back. Whoever builds it binds the music and sound switches; the rest are its own.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
     public const float Width = 440;
-    public const float Height = 632;
+    public const float Height = 698;
 
     public FocusGroup Group { get; private set; } = null!;
     public SettingSwitch Music { get; private set; } = null!;
@@ -25,6 +25,9 @@ public sealed class SettingsPanel : Component
 
     /// <summary>The corner map during a race.</summary>
     public SettingSwitch Map { get; private set; } = null!;
+
+    /// <summary>The level's best run raced as a ghost.</summary>
+    public SettingSwitch Ghost { get; private set; } = null!;
     public UiScaleRow UiScale { get; private set; } = null!;
     public Button KeysButton { get; private set; } = null!;
     public Button BackButton { get; private set; } = null!;
@@ -52,10 +55,11 @@ public sealed class SettingsPanel : Component
         panel.Colors = SettingSwitch.Build(card.Owner, "ColorBtn", "Colour-blind", 270, () => panel.ColorSetting.OnColorBtnPressed());
         panel.ColorSetting = panel.Colors.Owner.AddComponent<ColorSettingUI>(c => c.Switch = panel.Colors);
         panel.Map = SettingSwitch.Build(card.Owner, "MapBtn", "Map", 336, panel.OnMapBtnPressed);
-        panel.UiScale = UiScaleRow.Build(card.Owner, 402);
-        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Keys...", 468, HudTemplate.CreamColor);
+        panel.Ghost = SettingSwitch.Build(card.Owner, "GhostBtn", Replays.ReplayTexts.GhostSwitch, 402, panel.OnGhostBtnPressed);
+        panel.UiScale = UiScaleRow.Build(card.Owner, 468);
+        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Keys...", 534, HudTemplate.CreamColor);
         panel.KeysButton.AddClickHandler(panel.OnKeysBtnPressed);
-        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Back", 548, HudTemplate.AccentColor);
+        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Back", 614, HudTemplate.AccentColor);
         panel.BackButton.AddClickHandler(panel.OnBackBtnPressed);
         card.Owner.SwitchOff();
         return panel;
@@ -88,7 +92,15 @@ public sealed class SettingsPanel : Component
         Statistics.Show(AnalyticsHandler_Vantrel.Instance?.SharingAllowed == true);
         Colors.Show(Palette.ColorBlindSafe);
         Map.Show(MinimapSetting.IsShown);
+        Ghost.Show(GhostSetting.IsShown);
         UiScale.Refresh();
+    }
+
+    public void OnGhostBtnPressed()
+    {
+        GhostSetting.IsShown = !GhostSetting.IsShown;
+        Refresh();
+        Tap();
     }
 
     public void OnMapBtnPressed()

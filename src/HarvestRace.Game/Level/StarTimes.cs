@@ -16,11 +16,11 @@ public static class StarTimes
         new(19.1, 27.2), // level 1
         new(32.9, 40.5), // level 2
         new(35.6, 43.3), // level 3
-        new(43.4, 50.2), // level 4
-        new(44.0, 56.2), // level 5
+        new(43.3, 49.6), // level 4
+        new(42.5, 56.7), // level 5
         new(51.1, 65.4), // level 6
         new(45.7, 56.5), // level 7
-        new(62.7, 76.5), // level 8
+        new(60.8, 76.6), // level 8
     ];
 
     /// <summary>The level's times, or none for a level the table does not know (every win then earns one star).</summary>

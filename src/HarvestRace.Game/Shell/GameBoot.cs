@@ -1,7 +1,9 @@
 using HarvestRace.Game.Analytics;
 using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Hud;
+using HarvestRace.Game.Hud.Menu;
 using HarvestRace.Game.Level;
+using HarvestRace.Game.Replays;
 using HarvestRace.Game.Shell.BugReports;
 using HarvestRace.Game.Sound.Synthesis;
 using HarvestRace.World.Audio;
@@ -38,6 +40,21 @@ public sealed record BootSettings
     /// <summary>The levels to play; none means the shipped ones. Files it refused are reported, the others play.</summary>
     public LevelSet? Levels { get; init; }
 
+    /// <summary>
+    /// A replay to play instead of input: the run starts as the recorded one did (its seed and kind of start, its data
+    /// folder's files written into this one, which must be a fresh folder) and is fed its frames.
+    /// </summary>
+    public Replay? Playback { get; init; }
+
+    /// <summary>Records the run (<see cref="GameSession.Recorder"/>); nothing is written unless <see cref="KeepsReplays"/>.</summary>
+    public bool RecordsRun { get; init; } = true;
+
+    /// <summary>Keeps the last race's and each level's best replay in the data folder (for a recorded run).</summary>
+    public bool KeepsReplays { get; init; } = true;
+
+    /// <summary>Races the level's best run as a ghost (when the setting is on); by default where someone sees it, not headless.</summary>
+    public bool? RacesGhost { get; init; }
+
     /// <summary>What only the program knows for a bug report (its version, the window's graphics, its log files).</summary>
     public IBugReportSource? BugReportSource { get; init; }
 }
@@ -46,7 +63,14 @@ public sealed record BootSettings
 /// A started game: the engine, the observer of level results, the player's driver, if any, and the messages of the
 /// level files that were refused while the others play.
 /// </summary>
-public sealed record GameSession(Engine Engine, LevelResultWatcher Results, Component? Driver, IReadOnlyList<string> RefusedLevels);
+public sealed record GameSession(Engine Engine, LevelResultWatcher Results, Component? Driver, IReadOnlyList<string> RefusedLevels)
+{
+    /// <summary>What records the run (none while a replay plays).</summary>
+    public ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>What feeds a replay to the run, when one plays.</summary>
+    public ReplayPlayer? Player { get; init; }
+}
 
 /// <summary>The start-up sequence shared by the window, headless runs and end-to-end tests.</summary>
 public static class GameBoot
@@ -77,6 +101,19 @@ public static class GameBoot
     public static GameSession? Start(BootSettings settings, out IReadOnlyList<string> errors)
     {
         var log = settings.Log ?? new Log();
+        var playback = settings.Playback;
+        if (playback is not null)
+        {
+            settings = settings with
+            {
+                Seed = playback.Seed,
+                Headless = playback.Boot.Headless,
+                DeveloperMode = playback.Boot.DeveloperMode,
+                PlayerDriver = null,
+            };
+            ReplayBootFiles.WriteInto(settings.DataDirectory, playback);
+        }
+        var bootFiles = playback is null && settings.RecordsRun ? ReplayBootFiles.ReadFrom(settings.DataDirectory, log) : null;
         var engine = new Engine(settings.DataDirectory, settings.Seed, settings.Audio, log);
         try
         {
@@ -104,7 +141,7 @@ public static class GameBoot
         GameShell.Install(engine, clips);
         UiScaleSetting.Apply(engine);
         // A bot racing headless has no one to feel a crash; its reports keep the race's own frame counts.
-        CrashFeedback.SlowsTime = !(settings.Headless && settings.PlayerDriver is not null);
+        CrashFeedback.SlowsTime = playback?.Boot.SlowsTime ?? !(settings.Headless && settings.PlayerDriver is not null);
         var analytics = AnalyticsSetup.Create(engine).Get<AnalyticsHandler_Vantrel>()!;
         analytics.AsksBeforeSharing = !settings.Headless;
         GameScenes.Register(engine, levels.Levels);
@@ -113,9 +150,28 @@ public static class GameBoot
         var reporter = new SceneObject(engine, "BugReporter").AddComponent<BugReporter>(r => r.Source = settings.BugReportSource);
         reporter.Owner.KeepAcrossSceneLoads();
         var driver = settings.PlayerDriver?.Invoke(engine);
+        var straightToRace = playback?.Boot.StraightToRace ?? (driver is not null && settings.Headless);
+        var recorder = bootFiles is null ? null : Record(engine, watcher, settings, straightToRace, bootFiles);
+        var player = playback is null ? null : new ReplayPlayer(playback);
+        if (playback is null && (settings.RacesGhost ?? !settings.Headless))
+            new SceneObject(engine, "Ghosts").AddComponent<GhostRacer>().Owner.KeepAcrossSceneLoads();
+        if (player is not null) engine.Tape = player;
         engine.Dispatcher.RunPending();
-        engine.Scenes.Load(driver is not null && settings.Headless ? GameScene : MenuScene);
+        engine.Scenes.Load(straightToRace ? GameScene : MenuScene);
         errors = [];
-        return new GameSession(engine, watcher, driver, levels.Errors);
+        return new GameSession(engine, watcher, driver, levels.Errors) { Recorder = recorder, Player = player };
+    }
+
+    private static ReplayRecorder Record(Engine engine, LevelResultWatcher watcher, BootSettings settings, bool straightToRace, IReadOnlyList<ReplayBootFile> files)
+    {
+        var boot = new ReplayBoot(settings.Headless, straightToRace, CrashFeedback.SlowsTime, settings.DeveloperMode);
+        var recorder = new ReplayRecorder(GameVersion.Text, settings.Seed, boot, files);
+        recorder.BecameFull += () => engine.Log.Warning("ReplayKeeper -- this run is too long to record: its replays are no longer kept");
+        engine.Tape = recorder;
+        if (!settings.KeepsReplays) return recorder;
+        var keeper = new SceneObject(engine, "Replays").AddComponent<ReplayKeeper>(k => k.Recorder = recorder);
+        keeper.Owner.KeepAcrossSceneLoads();
+        keeper.Watch(watcher);
+        return recorder;
     }
 }

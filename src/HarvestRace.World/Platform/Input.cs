@@ -70,7 +70,39 @@ public sealed class Input
         }
     }
 
-    internal void EndFrame()
+    /// <summary>What this frame's input is, keys, pointer and stick alike.</summary>
+    public InputSnapshot Capture()
+    {
+        var down = default(KeySet);
+        foreach (var key in _down) down = down.With(key);
+        var wentDown = default(KeySet);
+        foreach (var key in _wentDown) wentDown = wentDown.With(key);
+        return new InputSnapshot(down, wentDown, PointerPosition, PointerDown, PointerTapped, GamepadStick, WindowFocused);
+    }
+
+    /// <summary>Replaces this frame's input with <paramref name="snapshot"/>, whatever the program fed.</summary>
+    public void Restore(InputSnapshot snapshot)
+    {
+        _down.Clear();
+        _wentDown.Clear();
+        if (!snapshot.Down.IsEmpty || !snapshot.WentDown.IsEmpty)
+            for (var k = 0; k < KeySet.Capacity; k++)
+            {
+                if (snapshot.Down.Contains((Key)k)) _down.Add((Key)k);
+                if (snapshot.WentDown.Contains((Key)k)) _wentDown.Add((Key)k);
+            }
+        PointerPosition = snapshot.PointerPosition;
+        PointerDown = snapshot.PointerDown;
+        PointerTapped = snapshot.PointerTapped;
+        GamepadStick = snapshot.GamepadStick;
+        WindowFocused = snapshot.WindowFocused;
+    }
+
+    /// <summary>
+    /// Ends this frame's presses (went down, tapped). Every engine frame ends with it; a program that draws a frame
+    /// without running one (a paused replay) calls it itself, so a press is not seen again.
+    /// </summary>
+    public void EndFrame()
     {
         _wentDown.Clear();
         PointerTapped = false;

@@ -7,10 +7,30 @@ public sealed partial class Engine
 {
     private double _physicsAccumulator;
 
+    /// <summary>What records or feeds each frame's time and input, if anything does.</summary>
+    public IFrameTape? Tape { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. Input must be fed before the call.</summary>
     public void Frame(float realDelta)
     {
         if (HasQuit) return;
+        IsInFrame = true;
+        try
+        {
+            RunFrame(realDelta);
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
+    }
+
+    /// <summary>True while a frame runs: a quit posted to the dispatcher comes inside one, a closed window's between two.</summary>
+    public bool IsInFrame { get; private set; }
+
+    private void RunFrame(float realDelta)
+    {
+        if (Tape is { } tape) realDelta = tape.BeginFrame(this, realDelta);
         Clock.Advance(realDelta);
 
         // Input

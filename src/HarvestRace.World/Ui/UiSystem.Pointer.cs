@@ -49,6 +49,7 @@ public sealed partial class UiSystem
     internal void Update()
     {
         var (point, down, tapped) = NextPointer();
+        _engine.Tape?.Pointer(ref point, ref down, ref tapped);
         PointerPosition = point;
         // A press and release inside one frame is both, in that order.
         var pressed = (down || tapped) && !_wasDown;

@@ -1,6 +1,6 @@
 using HarvestRace.Game.Hud;
+using HarvestRace.Game.Replays;
 using HarvestRace.Game.Shell;
-using HarvestRace.Game.Tests.Robustness;
 using HarvestRace.World.Platform;
 
 namespace HarvestRace.Game.Tests.Behaviour;
@@ -31,17 +31,17 @@ public sealed class PauseTests
         {
             scene.Engine.RunFrames(1);
         }
-        var atPause = RaceState.Hash(scene.Engine, countFrames: false);
+        var atPause = RaceStateHash.Of(scene.Engine, countFrames: false);
         if (pause)
         {
             scene.Engine.RunFrames(120);
-            Assert.Equal(atPause, RaceState.Hash(scene.Engine, countFrames: false));
+            Assert.Equal(atPause, RaceStateHash.Of(scene.Engine, countFrames: false));
             scene.Click("ResumeBtn");
             Assert.False(Pause(scene).IsPanelShown);
         }
-        var afterPause = RaceState.Hash(scene.Engine, countFrames: false);
+        var afterPause = RaceStateHash.Of(scene.Engine, countFrames: false);
         scene.Engine.RunSeconds(2f);
-        return (atPause, afterPause, RaceState.Hash(scene.Engine, drawRandom: true, countFrames: false));
+        return (atPause, afterPause, RaceStateHash.Of(scene.Engine, drawRandom: true, countFrames: false));
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class RespawnedRivalMowsTests
     [Theory]
     [InlineData(6, 6)]
     [InlineData(7, 6)]
-    [InlineData(8, 1)]
+    [InlineData(8, 5)]
     public void On_shipped_levels_every_respawned_rival_cuts_grass_within_ten_seconds(int level, int seed)
     {
         using var run = new RaceRun(autoplay: true, seed: seed, savedLevel: level);

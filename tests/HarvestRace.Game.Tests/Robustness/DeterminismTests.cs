@@ -1,4 +1,5 @@
 using HarvestRace.Game.Level;
+using HarvestRace.Game.Replays;
 using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
@@ -96,10 +97,10 @@ public sealed class DeterminismTests
             {
                 engine.Frame(Engine.HeadlessFrameTime);
                 run++;
-                if (run % 600 == 0) hashes.Add(RaceState.Hash(engine));
+                if (run % 600 == 0) hashes.Add(RaceStateHash.Of(engine));
             }
         }
         Assert.DoesNotContain(race.LogLines, l => l.Level == LogLevel.Error);
-        return new Run(results, resultFrames, hashes, RaceState.Hash(engine, drawRandom: true), run);
+        return new Run(results, resultFrames, hashes, RaceStateHash.Of(engine, drawRandom: true), run);
     }
 }

@@ -1,5 +1,6 @@
 using HarvestRace.Game.Analytics;
 using HarvestRace.Game.Level;
+using HarvestRace.Game.Replays;
 using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
@@ -70,12 +71,12 @@ public sealed class SideBySideRunTests
         for (var frame = 1; frame <= MaxFrames && results.Count < Results; frame++)
         {
             engine.Frame(Engine.HeadlessFrameTime);
-            if (frame % 600 == 0) hashes.Add(RaceState.Hash(engine));
+            if (frame % 600 == 0) hashes.Add(RaceStateHash.Of(engine));
         }
         Assert.DoesNotContain(race.LogLines, l => l.Level == LogLevel.Error);
         // Whether the social client started within its wait depends on the machine's load, not on the race.
         var log = race.LogLines.Select(l => l.Text).Where(t => t != AnalyticsSetup.StillStartingWarning).ToList();
-        var final = RaceState.Hash(engine, drawRandom: true);
+        var final = RaceStateHash.Of(engine, drawRandom: true);
 
         engine.Preferences.SetInt("Probe", seed);
         bothWrote?.SignalAndWait();

@@ -16,12 +16,12 @@ internal sealed class RaceRun : IDisposable
     private readonly Log _logged = new();
     private readonly LogCapture _log;
 
-    public RaceRun(bool autoplay, LevelSet? levels = null, int seed = 1, int? savedLevel = null, DriverProfile? driver = null)
+    public RaceRun(bool autoplay, LevelSet? levels = null, int seed = 1, int? savedLevel = null, DriverProfile? driver = null, bool ghost = false)
     {
         _log = _logged.Capture();
         DataDir = Directory.CreateTempSubdirectory("hr-race-").FullName;
         if (savedLevel is { } level) WriteSave(DataDir, level);
-        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = DataDir, PlayerDriver = autoplay ? AutoplayBot.Seat(driver ?? DriverProfile.Expert) : null, Headless = true, Levels = levels, Log = _logged }, out var errors);
+        var session = GameBoot.Start(new BootSettings { Seed = seed, DataDirectory = DataDir, PlayerDriver = autoplay ? AutoplayBot.Seat(driver ?? DriverProfile.Expert) : null, Headless = true, Levels = levels, Log = _logged, RacesGhost = ghost }, out var errors);
         Assert.Empty(errors);
         Session = session!;
         if (!autoplay) Engine.Scenes.Load(GameBoot.GameScene);

@@ -96,7 +96,7 @@ public static class MenuScene
         menu.QuitButton = buttons[4];
 
         menu.Settings = SettingsPanel.Build(uiRoot,
-            p => p.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(SettingsPanel.Width, SettingsPanel.Height)),
+            p => p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SettingsPanel.Width, SettingsPanel.Height)),
             menu.OnMusicBtnPressed, menu.OnSoundBtnPressed);
         menu.Settings.Keys = KeyBindingsUI.Build(uiRoot);
         menu.Controls = ControlsCard.Build(uiRoot);

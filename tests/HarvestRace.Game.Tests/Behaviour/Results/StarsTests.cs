@@ -14,9 +14,9 @@ public sealed class StarsTests
     [InlineData(1, 27.19, 2)]
     [InlineData(1, 27.2, 1)]
     [InlineData(1, 600.0, 1)]
-    [InlineData(8, 62.6, 3)]
-    [InlineData(8, 76.4, 2)]
-    [InlineData(8, 76.5, 1)]
+    [InlineData(8, 60.7, 3)]
+    [InlineData(8, 76.5, 2)]
+    [InlineData(8, 76.6, 1)]
     [InlineData(0, 1.0, 1)]
     [InlineData(99, 1.0, 1)]
     public void Stars_follow_the_levels_times(int level, double seconds, int stars) =>

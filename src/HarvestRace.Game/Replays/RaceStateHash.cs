@@ -4,17 +4,17 @@ using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Scenes;
 
-namespace HarvestRace.Game.Tests.Robustness;
+namespace HarvestRace.Game.Replays;
 
 /// <summary>
 /// A hash of what a race is made of, bit for bit: the clock, the level played, every harvester's body and trolley
 /// placement and its harvest, bales and life, every tub's piles, every field's grass, and optionally the next
 /// draws of the random stream (drawing moves the stream on, so only at the end of a run).
 /// </summary>
-internal static class RaceState
+public static class RaceStateHash
 {
     /// <param name="countFrames">Off for runs that differ only by frames in which no game time passed (a pause).</param>
-    public static ulong Hash(Engine engine, bool drawRandom = false, bool countFrames = true)
+    public static ulong Of(Engine engine, bool drawRandom = false, bool countFrames = true)
     {
         var h = new Fnv();
         if (countFrames) h.Add(engine.Clock.FrameCount);
