@@ -35,6 +35,9 @@ public sealed class Renderer : IDisposable
     private readonly FrameGeometry _backdrop = new();
     private readonly ParticleSystem _particles = new();
     private readonly UiRenderer _ui;
+
+    /// <summary>The font the screen's texts are drawn in.</summary>
+    internal UiFont UiFont => _ui.Font;
     private readonly Dictionary<MeshHolder, GrassField> _grass = [];
     private readonly Dictionary<MeshHolder, SolidMesh> _solidMeshes = [];
     private readonly List<ShapeView> _shapeList = [];

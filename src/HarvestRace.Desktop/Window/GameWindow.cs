@@ -180,7 +180,7 @@ public static class GameWindow
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, width, height);
-            replay?.Draw(height);
+            replay?.Draw(height, renderer.UiFont);
             overlay.Draw(engine, renderer, lastFrameMs, replay is null ? height : height - ReplayControl.Height);
             var lastFrame = settings.Frames is { } n && frames + 1 >= n;
             // Read the picture before the buffers swap: after it, the back buffer's content is not promised.

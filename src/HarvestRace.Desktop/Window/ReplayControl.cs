@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using HarvestRace.Desktop.Rendering;
 using HarvestRace.Game.Replays;
 using HarvestRace.World.Platform;
 using Raylib_cs;
@@ -57,7 +59,7 @@ internal sealed class ReplayControl
     private bool Pressed(World.Platform.Input input, Key key) => input.KeyWentDown(key) && !_downBefore.Contains(key);
 
     /// <summary>What the replay is doing, at the bottom left, clear of the HUD (the developer overlay's figures go above it).</summary>
-    public void Draw(int height)
+    public void Draw(int height, UiFont font)
     {
         if (Player is not { } player) return;
         var c = CultureInfo.InvariantCulture;
@@ -67,11 +69,14 @@ internal sealed class ReplayControl
             : player.FramesPlayed < player.Replay.RaceStartFrame - LeadFrames ? ReplayTexts.Hurrying
             : string.Format(c, ReplayTexts.Playing, Speed);
         var line = string.Format(c, "{0}   level {1}   frame {2} / {3}", state, player.Replay.Level, player.FramesPlayed, player.Replay.FrameCount);
-        var width = Math.Max(Raylib.MeasureText(line, FontSize), Raylib.MeasureText(ReplayTexts.Keys, FontSize));
+        var width = (int)MathF.Ceiling(MathF.Max(font.Measure(line, FontSize).X, font.Measure(ReplayTexts.Keys, FontSize).X));
         var boxHeight = FontSize * 2 + Margin * 2;
         var top = height - boxHeight - Margin;
         Raylib.DrawRectangle(Margin, top, width + Margin * 2, boxHeight, Back);
-        Raylib.DrawText(line, Margin * 2, top + Margin / 2 + 2, FontSize, Ink);
-        Raylib.DrawText(ReplayTexts.Keys, Margin * 2, top + Margin / 2 + FontSize + 6, FontSize, Ink);
+        DrawLine(font, line, top + Margin / 2 + 2);
+        DrawLine(font, ReplayTexts.Keys, top + Margin / 2 + FontSize + 6);
     }
+
+    private static void DrawLine(UiFont font, string text, int top) =>
+        Raylib.DrawTextEx(font.Font, text, new Vector2(Margin * 2, top), FontSize, FontSize * UiFont.SpacingShare, Ink);
 }

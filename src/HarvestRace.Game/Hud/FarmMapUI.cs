@@ -19,6 +19,12 @@ public sealed class FarmMapUI : Component
     /// <summary>How large a tub is drawn, world units: never smaller than a field's mark, so it reads at the map's size.</summary>
     private static readonly Vector2 TubSize = Vector2.Max(new Vector2(TubTemplate.VisibleSize.X, TubTemplate.VisibleSize.Z), new Vector2(6f));
 
+    /// <summary>The map's side, reference pixels, where the screen leaves room for it.</summary>
+    public const float Side = 220f;
+
+    /// <summary>The most of the screen's height the map takes, so at a large UI scale it leaves the field in view.</summary>
+    public const float MostOfScreenHeight = 1f / 3f;
+
     public MarkMap? Map { get; set; }
 
     protected override void OnLateFrame()
@@ -27,8 +33,14 @@ public sealed class FarmMapUI : Component
         var level = LevelController.CurrentLevelEngine;
         var show = MinimapSetting.IsShown && IsAlive(level) && GameManager.Instance?.GameplayStarted == true;
         Map.Owner.Switch(show);
-        if (show) Fill(Map, level!);
+        if (!show) return;
+        var side = SideAt(Engine.Ui);
+        if (Map.Size.X != side) Map.Size = new Vector2(side, side);
+        Fill(Map, level!);
     }
+
+    /// <summary>The map's side in reference pixels at the UI's scale now: <see cref="Side"/>, capped to its share of the screen's height.</summary>
+    public static float SideAt(UiSystem ui) => MathF.Min(Side, ui.ScreenSize.Y * MostOfScreenHeight / ui.Scale);
 
     /// <summary>Lays the level's farm out on the map: fields, then tubs, then the rivals and last, on top, the player.</summary>
     public static void Fill(MarkMap map, LevelEngine level)

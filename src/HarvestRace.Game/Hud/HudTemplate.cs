@@ -45,15 +45,16 @@ public static partial class HudTemplate
         });
 
         hud.variableJoystick = Widget.Add<Joystick>(root, "Joystick", j => j.Stretch());
+        var top = root.AddComponent<TopRowLayout>(t => t.CornerColumn = CornerColumn);
 
-        BuildStanding(root);
-        BuildTrolleyHint(root);
-        BuildWayfinding(root);
+        BuildStanding(root, top);
+        BuildTrolleyHint(root, top);
+        BuildWayfinding(root, top);
         // Before the full-screen cards, so none of them leaves it within reach.
         var settingsBtn = BuildSettingsButton(root, hud);
         hud.tutorialPanel = BuildTutorial(root, hud, out var tutorialCard);
-        BuildPlayerColor(root, tutorialCard);
-        hud.LevelTitle = BuildLevelTitle(root);
+        BuildPlayerColor(root, tutorialCard, top);
+        hud.LevelTitle = BuildLevelTitle(root, top);
         hud.resultUI = BuildResult(root);
         hud.PausePanel = BuildPause(root, hud);
         raceGroup.OnBack = () => hud.PausePanel.TakeBackKey();
@@ -65,9 +66,10 @@ public static partial class HudTemplate
         return root;
     }
 
-    private static void BuildStanding(SceneObject root)
+    private static void BuildStanding(SceneObject root, TopRowLayout top)
     {
-        var strip = Widget.Add<Widget>(TopMiddle(root, "StandingArea"), "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, RaceStandingUI.RowHeight)));
+        var strip = Widget.Add<Widget>(TopMiddle(root, "StandingArea", top), "RaceStanding", w => w.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, RaceStandingUI.RowHeight)));
+        top.Strip = strip;
         var standing = strip.Owner.AddComponent<RaceStandingUI>();
         standing.Rows = Widget.Add<Widget>(strip.Owner, "Rows", w => w.Stretch());
         var badge = Widget.Add<Panel>(root, "LevelBadge", p =>
@@ -81,10 +83,10 @@ public static partial class HudTemplate
     }
 
     /// <summary>The first-bales hint, under the standing strip and its trolley panel.</summary>
-    private static void BuildTrolleyHint(SceneObject root)
+    private static void BuildTrolleyHint(SceneObject root, TopRowLayout top)
     {
-        var holder = Widget.Add<Widget>(root, "TrolleyHint", w => w.Stretch(left: CornerColumn, right: CornerColumn));
-        var banner = Widget.Add<Panel>(holder.Owner, "Banner", p =>
+        var holder = TopMiddle(root, "TrolleyHint", top);
+        var banner = Widget.Add<Panel>(holder, "Banner", p =>
         {
             p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(620, 46));
             p.Color = Card;
@@ -93,9 +95,10 @@ public static partial class HudTemplate
             p.Roundness = 1f;
             p.BlocksPointer = false;
         });
+        top.Banners.Add(banner);
         TranslatedText.Bind(Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.FontSize = 26; t.Color = Cream; }), TrolleyHintUI.TextKey);
         banner.Owner.SwitchOff();
-        holder.Owner.AddComponent<TrolleyHintUI>(h => h.Banner = banner.Owner);
+        holder.AddComponent<TrolleyHintUI>(h => h.Banner = banner.Owner);
     }
 
     private static Button BuildSettingsButton(SceneObject root, InGameUI hud)
@@ -115,16 +118,18 @@ public static partial class HudTemplate
     /// The arrows toward the player's field and tub, kept below the standing strip, and the corner map of the farm
     /// at the bottom right (the developer overlay has the bottom left). Under every card, which covers them when it is up.
     /// </summary>
-    private static void BuildWayfinding(SceneObject root)
+    private static void BuildWayfinding(SceneObject root, TopRowLayout top)
     {
-        var holder = Widget.Add<Widget>(root, "Wayfinding", w => w.Stretch(top: 70));
+        var holder = Widget.Add<Widget>(root, "Wayfinding", w => w.Stretch(top: ArrowsTop));
+        top.Arrows = holder;
+        top.ArrowsTop = ArrowsTop;
         var ui = holder.Owner.AddComponent<WayfindingUI>();
         ui.FieldArrow = Arrow(holder.Owner, "FieldArrow", "");
         ui.TubArrow = TranslatedText.Bind(Arrow(holder.Owner, "TubArrow", ""), "Hud.Tub");
 
         var map = Widget.Add<MarkMap>(root, "FarmMap", m =>
         {
-            m.PlaceAt(new Vector2(1f, 1f), new Vector2(-16, -16), new Vector2(220, 220));
+            m.PlaceAt(new Vector2(1f, 1f), new Vector2(-16, -16), new Vector2(FarmMapUI.Side, FarmMapUI.Side));
             m.BackColor = new Color4(0.10f, 0.13f, 0.10f, 0.72f);
             m.OutlineColor = Cream;
         });
@@ -163,15 +168,16 @@ public static partial class HudTemplate
     }
 
     /// <summary>The level's number and name over the begin view, between the standing strip and the tutorial card.</summary>
-    private static LevelTitleUI BuildLevelTitle(SceneObject root)
+    private static LevelTitleUI BuildLevelTitle(SceneObject root, TopRowLayout top)
     {
-        var banner = Widget.Add<Panel>(TopMiddle(root, "LevelTitleArea"), "LevelTitle", p =>
+        var banner = Widget.Add<Panel>(TopMiddle(root, "LevelTitleArea", top), "LevelTitle", p =>
         {
             p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(700, 64));
             p.Color = Dim;
             p.Roundness = 1f;
             p.BlocksPointer = false;
         });
+        top.Banners.Add(banner);
         var title = banner.Owner.AddComponent<LevelTitleUI>();
         title.Title = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.FontSize = 38; t.Color = Accent; });
         banner.Owner.SwitchOff();
@@ -221,18 +227,19 @@ public static partial class HudTemplate
     }
 
     /// <summary>"You are BLUE" with the colour's mark: on a banner over the begin view and on the tutorial card.</summary>
-    private static void BuildPlayerColor(SceneObject root, SceneObject card)
+    private static void BuildPlayerColor(SceneObject root, SceneObject card, TopRowLayout top)
     {
         // The component stays on while its banner comes and goes.
-        var holder = Widget.Add<Widget>(root, "PlayerColor", w => w.Stretch(left: CornerColumn, right: CornerColumn));
-        var banner = Widget.Add<Panel>(holder.Owner, "Banner", p =>
+        var holder = TopMiddle(root, "PlayerColor", top);
+        var banner = Widget.Add<Panel>(holder, "Banner", p =>
         {
             p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 158), new Vector2(440, 60));
             p.Color = Card;
             p.Roundness = 1f;
             p.BlocksPointer = false;
         });
-        var ui = holder.Owner.AddComponent<PlayerColorUI>();
+        top.Banners.Add(banner);
+        var ui = holder.AddComponent<PlayerColorUI>();
         ui.Banner = banner.Owner;
         ui.BannerMark = ColorMark(banner.Owner, new Vector2(0.5f, 0.5f), new Vector2(-150, 0), 34);
         // Right of the mark, so no language's words run into it.
@@ -339,12 +346,19 @@ public static partial class HudTemplate
     /// <summary>The width the level badge, the pause and the settings buttons take at the top corners, with a gap.</summary>
     private const float CornerColumn = 180f;
 
+    /// <summary>The wayfinding arrows' margin to the top, under the standing strip.</summary>
+    private const float ArrowsTop = 70f;
+
     /// <summary>
-    /// The screen between the top corners' buttons: a banner placed in it shrinks to fit there at a large UI scale
-    /// instead of running under them.
+    /// The screen between the top corners' buttons, or under them where <paramref name="top"/> says the stack does
+    /// not fit there: a banner placed in it shrinks to fit at a large UI scale instead of running under them.
     /// </summary>
-    private static SceneObject TopMiddle(SceneObject root, string name) =>
-        Widget.Add<Widget>(root, name, w => w.Stretch(left: CornerColumn, right: CornerColumn)).Owner;
+    private static SceneObject TopMiddle(SceneObject root, string name, TopRowLayout top)
+    {
+        var area = Widget.Add<Widget>(root, name, w => w.Stretch(left: CornerColumn, right: CornerColumn));
+        top.Areas.Add(area);
+        return area.Owner;
+    }
 
     private static void CardStyle(Panel p, Color4 outline, float width = 560, float height = 380)
     {

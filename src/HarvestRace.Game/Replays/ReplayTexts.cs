@@ -10,9 +10,8 @@ public static class ReplayTexts
     /// <summary>{0} the recording's build, {1} this one.</summary>
     public const string OtherVersion = "this replay was recorded by {0}; this is {1}: it may not play back the same (the state hashes will tell)";
 
-    // The window's built-in font has ASCII only: "x2", not the multiplication sign.
     /// <summary>{0} the speed (1, 2 or 4).</summary>
-    public const string Playing = "Replay x{0}";
+    public const string Playing = "Replay \u00d7{0}";
     public const string Hurrying = "Replay: on to the race...";
     public const string Paused = "Replay paused";
     public const string Finished = "Replay finished";

@@ -1,8 +1,10 @@
 using System.Numerics;
 using HarvestRace.Game.Hud;
 using HarvestRace.Game.Level;
+using HarvestRace.Game.Shell;
 using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Platform;
+using HarvestRace.World.Scenes;
 using HarvestRace.World.Ui;
 
 namespace HarvestRace.Game.Tests.Behaviour;
@@ -115,6 +117,114 @@ public sealed class UiScaleTests
 
     private static bool Overlap(UiRect a, UiRect b) =>
         a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+
+    private static readonly string[] TopMiddleAreas = ["StandingArea", "LevelTitleArea", "TrolleyHint", "PlayerColor"];
+
+    /// <summary>A session at <paramref name="level"/> (1 has two tubs, 7 four), at 800x600 and the given scale, in the tutorial or in the race.</summary>
+    private static PlayerSession AtLevel(int level, float playerScale, bool racing)
+    {
+        var dir = Directory.CreateTempSubdirectory("hr-uiscale-").FullName;
+        GameShell.StartRun(new Engine(dataFolder: dir));
+        SaveSystem.SavePlayerData(new HarvestRace.Game.Shell.PlayerData { unlockedLevel = level });
+        GameShell.EndRun();
+        var player = new PlayerSession(dir);
+        player.Ui.ScreenSize = new Vector2(800, 600);
+        player.Ui.PlayerScale = playerScale;
+        if (racing) Open["race"](player);
+        else Open["tutorial"](player);
+        return player;
+    }
+
+    /// <summary>The texts of the top middle (the standing cards and the banners under them), by their place in the tree.</summary>
+    private static Dictionary<string, float> TopMiddleTexts(PlayerSession player)
+    {
+        var heights = new Dictionary<string, float>();
+        foreach (var (widget, _, scale) in Drawn(player))
+        {
+            if (widget is not TextLabel { Text.Length: > 0 } label) continue;
+            var path = "";
+            var inTop = false;
+            for (var t = widget.Owner.Transform; t is not null; t = t.Parent)
+            {
+                path = t.SceneObject.Name + "/" + path;
+                inTop |= TopMiddleAreas.Contains(t.SceneObject.Name);
+            }
+            if (inTop) heights[path] = player.Ui.TextHeight(label.FontSize, scale);
+        }
+        return heights;
+    }
+
+    private static bool IsTopRow(string name) =>
+        name is "SettingsBtn" or "LevelBadge" or "PauseBtn" or "LevelTitle" or "Carry" or "Banner" || name.StartsWith("Standing ", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData(1, 2, false)]
+    [InlineData(1, 2, true)]
+    [InlineData(7, 4, false)]
+    [InlineData(7, 4, true)]
+    public void At_200_percent_on_800x600_the_top_middle_is_no_smaller_than_at_100_percent_and_keeps_clear(int level, int tubs, bool racing)
+    {
+        Dictionary<string, float> asked;
+        using (var player = AtLevel(level, 1f, racing)) asked = TopMiddleTexts(player);
+        using var large = AtLevel(level, 2f, racing);
+        Assert.Equal(tubs, large.Engine.FindFirst<RaceStandingUI>()!.Shown.Count);
+        var shown = TopMiddleTexts(large);
+        Assert.Contains(shown.Keys, k => k.Contains("/Standing ", StringComparison.Ordinal));
+        if (!racing) Assert.Contains(shown.Keys, k => k.Contains("/LevelTitle/", StringComparison.Ordinal));
+        foreach (var (path, height) in asked)
+        {
+            Assert.True(shown.ContainsKey(path), $"{path} is not drawn at 200 %");
+            Assert.True(shown[path] >= height - 1e-3f, $"{path} is {shown[path]} px high at 200 %, {height} px at 100 %");
+        }
+
+        var bounds = large.Ui.ScreenRect;
+        var top = Drawn(large).Where(i => IsTopRow(i.Widget.Owner.Name) || i.Widget.Owner.Name == "FarmMap").ToList();
+        foreach (var (widget, rect, _) in top)
+            Assert.True(rect.Left >= bounds.Left - 0.5f && rect.Top >= bounds.Top - 0.5f && rect.Right <= bounds.Right + 0.5f
+                && rect.Bottom <= bounds.Bottom + 0.5f, $"{widget.Owner.Name} {rect} leaves {bounds}");
+        for (var a = 0; a < top.Count; a++)
+            for (var b = a + 1; b < top.Count; b++)
+            {
+                // A card's own trolley panel hangs under it; the level title covers the cards over the begin view.
+                if (top[a].Widget.Owner.Transform.Parent?.SceneObject == top[b].Widget.Owner || top[b].Widget.Owner.Transform.Parent?.SceneObject == top[a].Widget.Owner) continue;
+                if (IsBannerOverStanding(top[a], top[b])) continue;
+                Assert.False(Overlap(top[a].Rect, top[b].Rect), $"{top[a].Widget.Owner.Name} {top[a].Rect} overlaps {top[b].Widget.Owner.Name} {top[b].Rect}");
+            }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void At_100_percent_the_four_standing_cards_stay_between_the_corners(int width, int height)
+    {
+        using var player = AtLevel(7, 1f, racing: true);
+        player.Ui.ScreenSize = new Vector2(width, height);
+        player.Engine.RunFrames(1);
+        Assert.Equal(0f, player.Engine.FindFirst<TopRowLayout>()!.Down);
+        var settings = Drawn(player).Single(i => i.Widget.Owner.Name == "SettingsBtn").Rect;
+        var cards = Drawn(player).Where(i => i.Widget.Owner.Name.StartsWith("Standing ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, cards.Count);
+        Assert.All(cards, c => Assert.True(c.Rect.Top < settings.Bottom && c.Rect.Right <= settings.Left, $"{c.Widget.Owner.Name} {c.Rect}"));
+    }
+
+    [Theory]
+    [InlineData(800, 600, 200)]
+    [InlineData(1280, 720, 200)]
+    [InlineData(800, 600, 100)]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1920, 1080, 100)]
+    public void The_corner_map_grows_with_the_scale_up_to_a_third_of_the_screens_height(int width, int height, int percent)
+    {
+        using var player = At(width, height);
+        player.Ui.PlayerScale = percent / 100f;
+        Open["race"](player);
+        var map = Drawn(player).Single(i => i.Widget.Owner.Name == "FarmMap").Rect;
+        var expected = MathF.Min(FarmMapUI.Side * player.Ui.Scale, height / 3f);
+        Assert.Equal(expected, map.Height, 0.01f);
+        Assert.Equal(expected, map.Width, 0.01f);
+        Assert.True(map.Height <= height / 3f + 0.01f, $"the map is {map.Height} px high in a {height} px screen");
+    }
 
     [Theory]
     [InlineData(800, 600, 75)]
