@@ -1,3 +1,4 @@
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Ui;
@@ -37,7 +38,7 @@ public static class Palette
         Color4.FromBytes(87, 183, 233), Color4.FromBytes(0, 158, 115), Color4.FromBytes(185, 93, 0), Color4.FromBytes(240, 228, 66),
     ];
 
-    private static readonly string[] Names = ["BLUE", "GREEN", "RED", "YELLOW"];
+    private static readonly string[] NameKeys = ["Color.Blue", "Color.Green", "Color.Red", "Color.Yellow"];
 
     private static readonly MarkShape[] Marks = [MarkShape.Circle, MarkShape.Triangle, MarkShape.Square, MarkShape.Diamond];
 
@@ -85,8 +86,8 @@ public static class Palette
     /// <summary>Hay tinted toward a colour, for bales and piles.</summary>
     public static Color4 HayOf(VehicleColor color) => Color4.Lerp(Hay, Of(color), 0.18f);
 
-    /// <summary>The colour's name as the HUD writes it.</summary>
-    public static string NameOf(VehicleColor color) => Names[Index(color)];
+    /// <summary>The colour's name as the HUD writes it, in the language shown.</summary>
+    public static string NameOf(VehicleColor color) => Texts.Get(NameKeys[Index(color)]);
 
     /// <summary>The mark that stands for the colour wherever the colour is shown.</summary>
     public static MarkShape MarkOf(VehicleColor color) => Marks[Index(color)];

@@ -2,6 +2,7 @@ using HarvestRace.Autoplay;
 using HarvestRace.Desktop.Logs;
 using HarvestRace.Desktop.Rendering;
 using HarvestRace.Desktop.Window;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Platform;
@@ -123,6 +124,7 @@ internal static class GameRun
             Log = log,
             DeveloperMode = options.Log,
             Levels = options.Headless ? Levels(options) : null,
+            SystemLanguage = SystemLanguage.FromEnvironment(WindowsLanguage.Read()),
             Playback = options.LoadedReplay,
             BugReportSource = new ProgramFacts(options.Headless ? ProgramFacts.Headless : ProgramFacts.WindowNotOpen),
         };

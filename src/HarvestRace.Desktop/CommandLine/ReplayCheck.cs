@@ -20,8 +20,8 @@ internal static class ReplayCheck
             error.WriteLine($"error: --replay: {e.Message}; it cannot be played.");
             return null;
         }
-        if (replay.BuildVersion != GameVersion.Text)
-            error.WriteLine("warning: --replay: " + string.Format(CultureInfo.InvariantCulture, ReplayTexts.OtherVersion, replay.BuildVersion, GameVersion.Text) + ".");
+        if (replay.BuildVersion != GameVersion.Build)
+            error.WriteLine("warning: --replay: " + string.Format(CultureInfo.InvariantCulture, ReplayTexts.OtherVersion, replay.BuildVersion, GameVersion.Build) + ".");
         return replay;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Shell.BugReports;
 using HarvestRace.Game.Sound;
@@ -12,8 +13,10 @@ namespace HarvestRace.Game.Hud;
 /// Says where a bug report was written (its folder and its file name on lines of their own, so a long path stays
 /// readable), or why none could be. OK or the back key closes it, back to the panel it was asked from.
 /// </summary>
-public sealed class BugReportNotice : Component
+public sealed class BugReportNotice : Component, IShowsTexts
 {
+    private BugReportOutcome? _shown;
+
     /// <summary>A folder longer than this is shortened in its middle on screen; the log holds it whole.</summary>
     internal const int MaxShownFolder = 72;
 
@@ -44,8 +47,9 @@ public sealed class BugReportNotice : Component
         var close = Widget.Add<Button>(card.Owner, "NoticeCloseBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(220, 64));
-            HudTemplate.StyleButton(b, BugReportTexts.CloseButton, HudTemplate.GoColor, 30);
+            HudTemplate.StyleButton(b, "", HudTemplate.GoColor, 30);
         });
+        TranslatedText.Bind(close, BugReportTexts.CloseButton);
         close.AddClickHandler(notice.OnCloseBtnPressed);
         group.FirstFocus = close;
         dim.Owner.SwitchOff();
@@ -54,21 +58,29 @@ public sealed class BugReportNotice : Component
 
     public void Show(BugReportOutcome outcome)
     {
+        _shown = outcome;
+        ShowTexts();
+        Owner.SwitchOn();
+    }
+
+    public void ShowTexts()
+    {
+        if (_shown is not { } outcome) return;
         if (outcome.Path is { } path)
         {
-            Set(Title, BugReportTexts.SavedTitle);
-            Set(Detail, BugReportTexts.SavedDetail);
+            Set(Title, Texts.Get(BugReportTexts.SavedTitle));
+            Set(Detail, Texts.Get(BugReportTexts.SavedDetail));
             Set(Folder, Shorten(System.IO.Path.GetDirectoryName(path) + System.IO.Path.DirectorySeparatorChar, MaxShownFolder));
             Set(File, System.IO.Path.GetFileName(path));
         }
         else
         {
-            Set(Title, BugReportTexts.FailedTitle);
+            Set(Title, Texts.Get(BugReportTexts.FailedTitle));
+            // Why the file could not be written comes from the system, in its own words.
             Set(Detail, Shorten(outcome.Failure ?? "", MaxShownFolder + 10));
             Set(Folder, "");
             Set(File, "");
         }
-        Owner.SwitchOn();
     }
 
     public void OnCloseBtnPressed()

@@ -1,11 +1,11 @@
 namespace HarvestRace.Game.Hud;
 
-/// <summary>What the player reads about bug reports, in one place.</summary>
+/// <summary>The keys of what the player reads about bug reports, in one place; the report itself stays in English.</summary>
 public static class BugReportTexts
 {
-    public const string ReportProblemButton = "Report a problem";
-    public const string SavedTitle = "Bug report saved";
-    public const string SavedDetail = "Nothing was sent. Attach this file to your report:";
-    public const string FailedTitle = "No bug report could be written";
-    public const string CloseButton = "OK";
+    public const string ReportProblemButton = "Pause.ReportProblem";
+    public const string SavedTitle = "BugReport.SavedTitle";
+    public const string SavedDetail = "BugReport.SavedDetail";
+    public const string FailedTitle = "BugReport.FailedTitle";
+    public const string CloseButton = "Common.OK";
 }

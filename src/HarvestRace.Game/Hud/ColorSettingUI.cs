@@ -11,8 +11,8 @@ namespace HarvestRace.Game.Hud;
 /// </summary>
 public sealed class ColorSettingUI : Component
 {
-    public const string RestartQuestion = "Change the colours?";
-    public const string RestartDetail = "The level starts over in the new colours.";
+    public const string RestartQuestionKey = "Settings.ColorsQuestion";
+    public const string RestartDetailKey = "Settings.ColorsDetail";
 
     public SettingSwitch? Switch { get; set; }
 
@@ -27,7 +27,7 @@ public sealed class ColorSettingUI : Component
         manager?.audioManager?.PlaySound("Tap");
         if (AskBeforeRebuild is { } question && manager is not null)
         {
-            question.Ask(RestartQuestion, RestartDetail, () => SwitchAndRebuild(manager));
+            question.Ask(RestartQuestionKey, RestartDetailKey, () => SwitchAndRebuild(manager));
             return;
         }
         Palette.ColorBlindSafe = !Palette.ColorBlindSafe;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Mathematics;
@@ -11,9 +12,11 @@ namespace HarvestRace.Game.Hud;
 /// A yes-or-no question over everything before something that cannot be undone (quitting, leaving a race). No is
 /// focused first and is what the back key answers, so a quick Escape, Enter never does the thing by accident.
 /// </summary>
-public sealed class ConfirmQuestion : Component
+public sealed class ConfirmQuestion : Component, IShowsTexts
 {
     private Action? _onYes;
+    private string _questionKey = "";
+    private string _detailKey = "";
 
     public TextLabel? Text { get; set; }
     public TextLabel? Detail { get; set; }
@@ -22,6 +25,7 @@ public sealed class ConfirmQuestion : Component
 
     public bool IsShown => Owner.IsLive;
 
+    /// <summary>The question as the player reads it now.</summary>
     public string Question => Text?.Text ?? "";
 
     public static ConfirmQuestion Build(SceneObject root)
@@ -39,8 +43,8 @@ public sealed class ConfirmQuestion : Component
         var question = dim.Owner.AddComponent<ConfirmQuestion>();
         question.Text = HudTemplate.Text(card.Owner, "Text", "", 0.25f, 40, HudTemplate.AccentColor);
         question.Detail = HudTemplate.Text(card.Owner, "Detail", "", 0.47f, 24, HudTemplate.CreamColor);
-        question.YesButton = Answer(card.Owner, "ConfirmYesBtn", "Yes", -130);
-        question.NoButton = Answer(card.Owner, "ConfirmNoBtn", "No", 130);
+        question.YesButton = Answer(card.Owner, "ConfirmYesBtn", "Common.Yes", -130);
+        question.NoButton = Answer(card.Owner, "ConfirmNoBtn", "Common.No", 130);
         question.YesButton.AddClickHandler(question.OnYesBtnPressed);
         question.NoButton.AddClickHandler(question.OnNoBtnPressed);
         group.FirstFocus = question.NoButton;
@@ -49,13 +53,23 @@ public sealed class ConfirmQuestion : Component
         return question;
     }
 
-    /// <summary>Shows the question; Yes calls <paramref name="onYes"/>, No and back only close it.</summary>
-    public void Ask(string text, string detail, Action onYes)
+    /// <summary>
+    /// Shows the question of <paramref name="questionKey"/> (and the detail of <paramref name="detailKey"/>, if
+    /// any); Yes calls <paramref name="onYes"/>, No and back only close it.
+    /// </summary>
+    public void Ask(string questionKey, string detailKey, Action onYes)
     {
-        if (Text is not null) Text.Text = text;
-        if (Detail is not null) Detail.Text = detail;
+        _questionKey = questionKey;
+        _detailKey = detailKey;
+        ShowTexts();
         _onYes = onYes;
         Owner.SwitchOn();
+    }
+
+    public void ShowTexts()
+    {
+        if (Text is not null) Text.Text = _questionKey.Length == 0 ? "" : Texts.Get(_questionKey);
+        if (Detail is not null) Detail.Text = _detailKey.Length == 0 ? "" : Texts.Get(_detailKey);
     }
 
     public void OnYesBtnPressed()
@@ -81,10 +95,10 @@ public sealed class ConfirmQuestion : Component
     private static void Tap() => GameManager.Instance?.audioManager?.PlaySound(SoundNames.Tap);
 
     // Both answers look the same: the question must not lean either way.
-    private static Button Answer(SceneObject card, string name, string label, float x) =>
-        Widget.Add<Button>(card, name, b =>
+    private static Button Answer(SceneObject card, string name, string labelKey, float x) =>
+        TranslatedText.Bind(Widget.Add<Button>(card, name, b =>
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(x, -30), new Vector2(220, 70));
-            HudTemplate.StyleButton(b, label, HudTemplate.CreamColor, 34);
-        });
+            HudTemplate.StyleButton(b, "", HudTemplate.CreamColor, 34);
+        }), labelKey);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestRace.Game.Languages;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Scenes;
 using HarvestRace.World.Ui;
@@ -25,8 +26,9 @@ public static partial class HudTemplate
         var button = Widget.Add<Button>(root, "PauseBtn", b =>
         {
             b.PlaceAt(Vector2.Zero, new Vector2(20, 76), new Vector2(150, 52));
-            StyleButton(b, "Pause", Cream, 24);
+            StyleButton(b, "", Cream, 24);
         });
+        TranslatedText.Bind(button, "Hud.Pause");
         button.AddClickHandler(pause.OnPauseBtnPressed);
         button.Owner.SwitchOff();
         pause.PauseButton = button.Owner;
@@ -38,15 +40,15 @@ public static partial class HudTemplate
             CardStyle(p, Accent, width: 440);
             p.PlaceAt(new Vector2(0f, 0.5f), new Vector2(PauseCardMargin, 24), new Vector2(440, 570));
         });
-        Text(card.Owner, "Title", "Paused", 0.09f, 44, Accent);
-        (string Name, string Label, Color4 Color, Action OnClick)[] buttons =
+        Words(card.Owner, "Title", "Pause.Title", 0.09f, 44, Accent);
+        (string Name, string LabelKey, Color4 Color, Action OnClick)[] buttons =
         [
-            ("ResumeBtn", "Resume", Go, pause.OnResumeBtnPressed),
-            ("RestartBtn", "Restart level", Cream, pause.OnRestartBtnPressed),
-            ("PauseSettingsBtn", "Settings", Cream, pause.OnSettingsBtnPressed),
-            ("ReportProblemBtn", BugReportTexts.ReportProblemButton, Cream, pause.OnReportProblemBtnPressed),
-            ("QuitToMenuBtn", "Quit to menu", Cream, pause.OnQuitToMenuBtnPressed),
-            ("QuitGameBtn", "Quit the game", Warn, pause.OnQuitGameBtnPressed),
+            ("ResumeBtn", "Pause.Resume", Go, pause.OnResumeBtnPressed),
+            ("RestartBtn", "Pause.RestartLevel", Cream, pause.OnRestartBtnPressed),
+            ("PauseSettingsBtn", "Pause.Settings", Cream, pause.OnSettingsBtnPressed),
+            ("ReportProblemBtn", "Pause.ReportProblem", Cream, pause.OnReportProblemBtnPressed),
+            ("QuitToMenuBtn", "Pause.QuitToMenu", Cream, pause.OnQuitToMenuBtnPressed),
+            ("QuitGameBtn", "Pause.QuitGame", Warn, pause.OnQuitGameBtnPressed),
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
@@ -55,8 +57,9 @@ public static partial class HudTemplate
             var b = Widget.Add<Button>(card.Owner, name, b =>
             {
                 b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(340, 62));
-                StyleButton(b, label, color, 28);
+                StyleButton(b, "", color, 28);
             });
+            TranslatedText.Bind(b, label);
             b.AddClickHandler(onClick);
         }
         dim.Owner.SwitchOff();

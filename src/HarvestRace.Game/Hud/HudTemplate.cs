@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestRace.Game.Languages;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Scenes;
 using HarvestRace.World.Ui;
@@ -95,7 +96,7 @@ public static partial class HudTemplate
             p.BlocksPointer = false;
         });
         top.Banners.Add(banner);
-        Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.FontSize = 26; t.Color = Cream; t.Text = TrolleyHintUI.Text; });
+        TranslatedText.Bind(Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.FontSize = 26; t.Color = Cream; }), TrolleyHintUI.TextKey);
         banner.Owner.SwitchOff();
         holder.AddComponent<TrolleyHintUI>(h => h.Banner = banner.Owner);
     }
@@ -105,8 +106,9 @@ public static partial class HudTemplate
         var settingsBtn = Widget.Add<Button>(root, "SettingsBtn", b =>
         {
             b.PlaceAt(new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(150, 52));
-            StyleButton(b, "Settings", Cream, 24);
+            StyleButton(b, "", Cream, 24);
         });
+        TranslatedText.Bind(settingsBtn, "Hud.Settings");
         settingsBtn.AddClickHandler(hud.OnSettingsBtnPressed);
         hud.settingsBtn = settingsBtn.Owner;
         return settingsBtn;
@@ -123,7 +125,7 @@ public static partial class HudTemplate
         top.ArrowsTop = ArrowsTop;
         var ui = holder.Owner.AddComponent<WayfindingUI>();
         ui.FieldArrow = Arrow(holder.Owner, "FieldArrow", "");
-        ui.TubArrow = Arrow(holder.Owner, "TubArrow", "TUB");
+        ui.TubArrow = TranslatedText.Bind(Arrow(holder.Owner, "TubArrow", ""), "Hud.Tub");
 
         var map = Widget.Add<MarkMap>(root, "FarmMap", m =>
         {
@@ -197,15 +199,16 @@ public static partial class HudTemplate
             p.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(1060, TutorialHeight));
         });
         card = panel.Owner;
-        CardLine(card, "Title", "Fill your tub first!", 0.16f, 38, Accent);
-        CardLine(card, "Steer", "Drag anywhere (or use the arrow keys) to steer", 0.55f, 22, Cream);
-        CardLine(card, "Mow", "Mow grass of your colour and mark to make hay bales", 0.70f, 22, Cream);
-        CardLine(card, "Tub", "Drive into your tub to unload. Don't crash!", 0.85f, 22, Cream);
+        TranslatedText.Bind(CardLine(card, "Title", "", 0.16f, 38, Accent), "Tutorial.Title");
+        TranslatedText.Bind(CardLine(card, "Steer", "", 0.55f, 22, Cream), "Tutorial.Steer");
+        TranslatedText.Bind(CardLine(card, "Mow", "", 0.70f, 22, Cream), "Tutorial.Mow");
+        TranslatedText.Bind(CardLine(card, "Tub", "", 0.85f, 22, Cream), "Tutorial.Tub");
         var start = Widget.Add<Button>(card, "StartBtn", b =>
         {
             b.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(250, 90));
-            StyleButton(b, "START", Go, 40);
+            StyleButton(b, "", Go, 40);
         });
+        TranslatedText.Bind(start, "Tutorial.Start");
         start.AddClickHandler(hud.OnStartBtnPressed);
         hud.StartButton = start;
         cover.Owner.SwitchOff();
@@ -239,8 +242,13 @@ public static partial class HudTemplate
         var ui = holder.AddComponent<PlayerColorUI>();
         ui.Banner = banner.Owner;
         ui.BannerMark = ColorMark(banner.Owner, new Vector2(0.5f, 0.5f), new Vector2(-150, 0), 34);
-        ui.BannerText = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.Stretch(left: 60); t.FontSize = 36; });
+        // Right of the mark, so no language's words run into it.
+        ui.BannerText = Widget.Add<TextLabel>(banner.Owner, "Text", t => { t.Stretch(left: 96, right: 16); t.FontSize = 36; });
         var line = CardLine(card, "YourColor", "", 0.36f, 30, Cream);
+        // The card's line starts just right of its mark and reads on from there, however long it is.
+        line.Alignment = TextAlignment.Left;
+        line.Size = new Vector2(-570, line.Size.Y);
+        line.Offset = new Vector2(-25, 0);
         ui.CardText = line;
         ui.CardMark = ColorMark(card, new Vector2(0.5f, 0.36f), new Vector2(-295, 0), 30);
         banner.Owner.SwitchOff();
@@ -262,7 +270,7 @@ public static partial class HudTemplate
         dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = result.OnMenuBtnPressed);
 
         var win = Widget.Add<Panel>(dim.Owner, "WinPanel", p => CardStyle(p, Accent, height: ResultHeight));
-        Text(win.Owner, "Title", "Level complete!", 0.10f, 44, Accent);
+        Words(win.Owner, "Title", "Result.LevelComplete", 0.10f, 44, Accent);
         result.StarIcons = [.. Enumerable.Range(0, 3).Select(i => Widget.Add<MarkIcon>(win.Owner, "Star" + (i + 1), m =>
         {
             m.PlaceAt(new Vector2(0.5f, 0.24f), new Vector2((i - 1) * 64, 0), new Vector2(52, 52));
@@ -275,7 +283,7 @@ public static partial class HudTemplate
         result.TimeText = Text(win.Owner, "TimeText", "", 0.38f, 36, Color4.White);
         result.BestText = Text(win.Owner, "BestText", "", 0.48f, 26, Accent);
         result.BalesText = Text(win.Owner, "BalesText", "", 0.57f, 24, Cream);
-        var caption = Text(win.Owner, "ScoreCaption", "Score", 0.66f, 24, Cream);
+        var caption = Words(win.Owner, "ScoreCaption", "Result.Score", 0.66f, 24, Cream);
         caption.Alignment = TextAlignment.Right;
         caption.Size = new Vector2(-300, caption.Size.Y);
         caption.Offset = new Vector2(-150, 0);
@@ -283,16 +291,16 @@ public static partial class HudTemplate
         result.scoreText.Alignment = TextAlignment.Left;
         result.scoreText.Size = new Vector2(-300, result.scoreText.Size.Y);
         result.scoreText.Offset = new Vector2(150, 0);
-        result.ContinueButton = CardButton(win.Owner, "ContinueBtn", "CONTINUE", Go, 32, result.OnContinueBtnPressed);
+        result.ContinueButton = CardButton(win.Owner, "ContinueBtn", "Result.Continue", Go, 32, result.OnContinueBtnPressed);
         MenuButton(win.Owner, "WinMenuBtn", result.OnMenuBtnPressed);
         result.winPanel = win.Owner;
 
         var fail = Widget.Add<Panel>(dim.Owner, "FailPanel", p => CardStyle(p, Warn, height: ResultHeight));
-        Text(fail.Owner, "Title", "Level failed", 0.12f, 44, Warn);
+        Words(fail.Owner, "Title", "Result.LevelFailed", 0.12f, 44, Warn);
         result.FailReasonText = Text(fail.Owner, "Reason", "", 0.30f, 28, Cream);
         result.FailBalesText = Text(fail.Owner, "BalesText", "", 0.45f, 24, Cream);
         result.FailBestText = Text(fail.Owner, "BestText", "", 0.56f, 24, Accent);
-        result.RetryButton = CardButton(fail.Owner, "RetryBtn", "RETRY", Accent, 32, result.OnRetryBtnPressed);
+        result.RetryButton = CardButton(fail.Owner, "RetryBtn", "Result.Retry", Accent, 32, result.OnRetryBtnPressed);
         MenuButton(fail.Owner, "FailMenuBtn", result.OnMenuBtnPressed);
         result.failPanel = fail.Owner;
 
@@ -324,7 +332,7 @@ public static partial class HudTemplate
         screen.Owner.AddComponent<FocusGroup>();
         Text(screen.Owner, "Title", "HarvestRace", 0.36f, 64, Accent);
         loading.caption = Text(screen.Owner, "Caption", "", 0.47f, 36, Cream);
-        Text(screen.Owner, "Loading", "Loading...", 0.55f, 26, Cream);
+        Words(screen.Owner, "Loading", "Loading.Loading", 0.55f, 26, Cream);
         loading.loadingBar = Widget.Add<ProgressBar>(screen.Owner, "LoadingBar", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(600, 26));
@@ -372,13 +380,14 @@ public static partial class HudTemplate
     }
 
     /// <summary>The way on of a card, right of the middle of its bottom edge; its first button, so the first focused.</summary>
-    private static Button CardButton(SceneObject card, string name, string label, Color4 color, float size, Action onClick)
+    private static Button CardButton(SceneObject card, string name, string labelKey, Color4 color, float size, Action onClick)
     {
         var button = Widget.Add<Button>(card, name, b =>
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(80, -30), new Vector2(260, 70));
-            StyleButton(b, label, color, size);
+            StyleButton(b, "", color, size);
         });
+        TranslatedText.Bind(button, labelKey);
         button.AddClickHandler(onClick);
         return button;
     }
@@ -389,10 +398,15 @@ public static partial class HudTemplate
         var button = Widget.Add<Button>(card, name, b =>
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(-160, -30), new Vector2(180, 70));
-            StyleButton(b, "Menu", Cream, 28);
+            StyleButton(b, "", Cream, 28);
         });
+        TranslatedText.Bind(button, "Result.Menu");
         button.AddClickHandler(onClick);
     }
+
+    /// <summary>A centred line of the text of <paramref name="key"/>, in the language shown, at a fraction of its parent's height.</summary>
+    internal static TextLabel Words(SceneObject parent, string name, string key, float y, float size, Color4 color) =>
+        TranslatedText.Bind(Text(parent, name, "", y, size, color), key);
 
     /// <summary>A centred line of text at a fraction of its parent's height.</summary>
     internal static TextLabel Text(SceneObject parent, string name, string text, float y, float size, Color4 color) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Platform;
@@ -11,9 +12,11 @@ namespace HarvestRace.Game.Hud;
 /// The keys card: one row per action showing its key. Pressing a row waits for the new key; Escape keeps the old
 /// one, a key already in use is refused with a message, and "Reset to defaults" brings back the first keys.
 /// </summary>
-public sealed class KeyBindingsUI : Component
+public sealed class KeyBindingsUI : Component, IShowsTexts
 {
-    public const string ResetLabel = "Reset to defaults";
+    public const string ResetLabelKey = "Keys.Reset";
+    // The message as words to write again in another language: a refusal is kept as the player read it.
+    private Func<string> _message = () => "";
     private readonly Dictionary<KeyAction, Button> _rows = [];
     private KeyAction? _waitingFor;
     private long _listenFrom;
@@ -38,19 +41,19 @@ public sealed class KeyBindingsUI : Component
         dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = ui.Close);
         var card = Widget.Add<Panel>(dim.Owner, "Card", p =>
         {
-            p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 640));
+            p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 640));
             p.Color = HudTemplate.CardColor;
             p.Roundness = 0.1f;
             p.OutlineColor = HudTemplate.AccentColor;
             p.OutlineWidth = 3;
         });
-        HudTemplate.Text(card.Owner, "Title", "Keys", 0.06f, 34, HudTemplate.AccentColor);
+        HudTemplate.Words(card.Owner, "Title", "Keys.Title", 0.06f, 34, HudTemplate.AccentColor);
         var top = 72f;
         foreach (var action in KeyBindings.Actions)
         {
             var row = Widget.Add<Button>(card.Owner, action + "KeyBtn", b =>
             {
-                b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(480, 52));
+                b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(600, 52));
                 HudTemplate.StyleButton(b, "", HudTemplate.CreamColor, 24);
                 b.Roundness = 0.4f;
             });
@@ -60,18 +63,20 @@ public sealed class KeyBindingsUI : Component
             top += 62;
         }
         ui.Message = HudTemplate.Text(card.Owner, "Message", "", 0.72f, 22, HudTemplate.CreamColor);
-        HudTemplate.Text(card.Owner, "Hint", "The arrow keys always steer; Escape always goes back.", 0.78f, 18, HudTemplate.CreamColor with { A = 0.7f });
+        HudTemplate.Words(card.Owner, "Hint", "Keys.Hint", 0.78f, 18, HudTemplate.CreamColor with { A = 0.7f });
         ui.ResetButton = Widget.Add<Button>(card.Owner, "ResetKeysBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(-120, -30), new Vector2(250, 60));
-            HudTemplate.StyleButton(b, ResetLabel, HudTemplate.CreamColor, 22);
+            HudTemplate.StyleButton(b, "", HudTemplate.CreamColor, 22);
         });
+        TranslatedText.Bind(ui.ResetButton, ResetLabelKey);
         ui.ResetButton.AddClickHandler(ui.OnResetBtnPressed);
         ui.BackButton = Widget.Add<Button>(card.Owner, "KeysBackBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(140, -30), new Vector2(190, 60));
-            HudTemplate.StyleButton(b, "Back", HudTemplate.AccentColor, 26);
+            HudTemplate.StyleButton(b, "", HudTemplate.AccentColor, 26);
         });
+        TranslatedText.Bind(ui.BackButton, "Common.Back");
         ui.BackButton.AddClickHandler(ui.OnBackBtnPressed);
         dim.Owner.SwitchOff();
         return ui;
@@ -80,7 +85,7 @@ public sealed class KeyBindingsUI : Component
     public void Open()
     {
         StopWaiting();
-        if (Message is not null) Message.Text = "";
+        Say(() => "");
         Owner.SwitchOn();
         Refresh();
     }
@@ -98,7 +103,7 @@ public sealed class KeyBindingsUI : Component
         // The key that pressed the row is not the new key: listen from the next frame on.
         _listenFrom = Engine.Clock.FrameCount + 1;
         Engine.Ui.CapturesKeys = true;
-        Say($"Press a key for {KeyBindings.NameOf(action)} (Escape keeps it).");
+        Say(() => Texts.Get("Keys.PressFor", ("action", KeyBindings.NameOf(action))));
         Refresh();
     }
 
@@ -106,7 +111,7 @@ public sealed class KeyBindingsUI : Component
     {
         Tap();
         Bindings?.ResetToDefaults();
-        Say("Keys are back to their defaults.");
+        Say(() => Texts.Get("Keys.BackToDefaults"));
         Refresh();
     }
 
@@ -123,7 +128,8 @@ public sealed class KeyBindingsUI : Component
         {
             if (key == Key.Escape || key == Key.GamepadB || key == Key.GamepadBack)
             {
-                Say($"{KeyBindings.NameOf(action)} stays on {KeyBindings.NameOf(Bindings?[action] ?? KeyBindings.DefaultFor(action))}.");
+                var kept = Bindings?[action] ?? KeyBindings.DefaultFor(action);
+                Say(() => Texts.Get("Keys.Stays", ("action", KeyBindings.NameOf(action)), ("key", KeyBindings.NameOf(kept))));
                 StopWaiting();
                 Refresh();
                 return;
@@ -135,8 +141,9 @@ public sealed class KeyBindingsUI : Component
             if (key is Key.LeftShift or Key.RightShift) continue;
             var bindings = Bindings;
             if (bindings is null) break;
-            if (bindings.TryBind(action, key, out var refusal)) Say($"{KeyBindings.NameOf(action)} is now {KeyBindings.NameOf(key)}.");
-            else Say(refusal + " Press another key.");
+            if (bindings.TryBind(action, key, out var refusal)) Say(() => Texts.Get("Keys.NowIs", ("action", KeyBindings.NameOf(action)), ("key", KeyBindings.NameOf(key))));
+            // The row still waits for a key, so the refusal alone says what to do.
+            else Say(() => refusal);
             if (refusal.Length == 0) StopWaiting();
             Refresh();
             return;
@@ -157,13 +164,22 @@ public sealed class KeyBindingsUI : Component
         foreach (var (action, row) in _rows)
         {
             var key = bindings?[action] ?? KeyBindings.DefaultFor(action);
-            row.Label = _waitingFor == action ? $"{KeyBindings.NameOf(action)}: press a key..." : $"{KeyBindings.NameOf(action)}: {KeyBindings.NameOf(key)}";
+            row.Label = _waitingFor == action
+                ? Texts.Get("Keys.RowWaiting", ("action", KeyBindings.NameOf(action)))
+                : Texts.Get("Keys.Row", ("action", KeyBindings.NameOf(action)), ("key", KeyBindings.NameOf(key)));
         }
     }
 
-    private void Say(string text)
+    public void ShowTexts()
     {
-        if (Message is not null) Message.Text = text;
+        Refresh();
+        Say(_message);
+    }
+
+    private void Say(Func<string> words)
+    {
+        _message = words;
+        if (Message is not null) Message.Text = words();
     }
 
     private static void Tap() => GameManager.Instance?.audioManager?.PlaySound(SoundNames.Tap);

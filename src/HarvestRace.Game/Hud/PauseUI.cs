@@ -102,26 +102,26 @@ public sealed class PauseUI : Component
         Notice?.Show(outcome);
     }
 
-    public const string QuitToMenuQuestion = "Quit to menu?";
-    public const string QuitGameQuestion = "Quit HarvestRace?";
-    public const string LostRaceDetail = "This race will be lost.";
+    public const string QuitToMenuQuestionKey = "Pause.QuitToMenuQuestion";
+    public const string QuitGameQuestionKey = "Pause.QuitGameQuestion";
+    public const string LostRaceDetailKey = "Pause.RaceWillBeLost";
 
     public void OnQuitToMenuBtnPressed()
     {
         Tap();
-        Ask(QuitToMenuQuestion, QuitToMenu);
+        Ask(QuitToMenuQuestionKey, QuitToMenu);
     }
 
     public void OnQuitGameBtnPressed()
     {
         Tap();
-        Ask(QuitGameQuestion, () => Manager?.QuitApplication());
+        Ask(QuitGameQuestionKey, () => Manager?.QuitApplication());
     }
 
     // Without a question to ask (a HUD built without one), the button does what it says.
     private void Ask(string question, Action onYes)
     {
-        if (Hud?.Question is { } confirm) confirm.Ask(question, LostRaceDetail, onYes);
+        if (Hud?.Question is { } confirm) confirm.Ask(question, LostRaceDetailKey, onYes);
         else onYes();
     }
 

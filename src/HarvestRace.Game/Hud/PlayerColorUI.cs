@@ -1,4 +1,5 @@
 using HarvestRace.Game.Camera;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Scenes;
@@ -11,7 +12,7 @@ namespace HarvestRace.Game.Hud;
 /// banner during the begin view (never again in that level) and on the tutorial card. Colours change from level to level, so it reads
 /// the running level each time one begins.
 /// </summary>
-public sealed class PlayerColorUI : Component
+public sealed class PlayerColorUI : Component, IShowsTexts
 {
     /// <summary>The banner shown over the begin view.</summary>
     public SceneObject? Banner { get; set; }
@@ -23,9 +24,10 @@ public sealed class PlayerColorUI : Component
     public MarkIcon? CardMark { get; set; }
 
     private LevelEngine? _shownFor;
+    private VehicleColor? _shownColor;
 
     /// <summary>The words shown for a colour.</summary>
-    public static string Words(VehicleColor color) => "You are " + Palette.NameOf(color);
+    public static string Words(VehicleColor color) => Texts.Get("Hud.YouAre", ("color", Palette.NameOf(color)));
 
     protected override void OnFrame()
     {
@@ -44,8 +46,14 @@ public sealed class PlayerColorUI : Component
         Banner?.Switch(begins && LevelController.InGameHUD?.IsTutorialVisible != true);
     }
 
+    public void ShowTexts()
+    {
+        if (_shownColor is { } color) Show(color);
+    }
+
     private void Show(VehicleColor color)
     {
+        _shownColor = color;
         var words = Words(color);
         var paint = Palette.FieldOf(color);
         foreach (var text in new[] { BannerText, CardText })

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Hay;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
@@ -19,7 +20,7 @@ namespace HarvestRace.Game.Hud;
 /// toward the next bale, and new bales and counted piles pop up as "+1". It only reads the level; it decides
 /// nothing but how it looks.
 /// </summary>
-public sealed class RaceStandingUI : Component
+public sealed class RaceStandingUI : Component, IShowsTexts
 {
     public const float RowWidth = 220f;
     public const float RowHeight = 52f;
@@ -78,10 +79,19 @@ public sealed class RaceStandingUI : Component
         if (LevelLabel is not null && _shownLevel != LevelController.currentLevelIndex)
         {
             _shownLevel = LevelController.currentLevelIndex;
-            LevelLabel.Text = "Level " + (_shownLevel + 1).ToString(CultureInfo.InvariantCulture);
+            LevelLabel.Text = LevelCaption.Of(_shownLevel + 1);
         }
         foreach (var row in _rows) Refresh(row);
     }
+
+    public void ShowTexts()
+    {
+        if (LevelLabel is not null && _shownLevel >= 0) LevelLabel.Text = LevelCaption.Of(_shownLevel + 1);
+        foreach (var row in _rows) row.Name.Text = NameLine(row.Player is not null, row.Tub.targetColor);
+    }
+
+    private static string NameLine(bool isPlayer, VehicleColor color) =>
+        isPlayer ? Texts.Get("Hud.You", ("color", Palette.NameOf(color))) : Palette.NameOf(color);
 
     private void Rebuild(LevelEngine? level)
     {
@@ -134,7 +144,7 @@ public sealed class RaceStandingUI : Component
             t.FontSize = 17f;
             t.Alignment = TextAlignment.Left;
             t.Color = Color4.White;
-            t.Text = isPlayer ? "YOU " + Palette.NameOf(color) : Palette.NameOf(color);
+            t.Text = NameLine(isPlayer, color);
         });
         var count = Widget.Add<TextLabel>(card.Owner, "Count", t =>
         {
@@ -177,7 +187,7 @@ public sealed class RaceStandingUI : Component
     /// <summary>"Next bale" over a bar, right of the trolley: harvest units toward the next bale.</summary>
     private static ProgressBar NextBaleBar(SceneObject carry)
     {
-        Widget.Add<TextLabel>(carry, "NextBaleCaption", t =>
+        TranslatedText.Bind(Widget.Add<TextLabel>(carry, "NextBaleCaption", t =>
         {
             t.AnchorFrom = Vector2.Zero;
             t.AnchorTo = new Vector2(1f, 0.55f);
@@ -187,8 +197,7 @@ public sealed class RaceStandingUI : Component
             t.FontSize = 14f;
             t.Alignment = TextAlignment.Left;
             t.Color = Color4.White;
-            t.Text = "Next bale";
-        });
+        }), "Hud.NextBale");
         return Widget.Add<ProgressBar>(carry, "NextBale", b =>
         {
             b.AnchorFrom = new Vector2(0f, 1f);

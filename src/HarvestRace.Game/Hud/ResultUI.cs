@@ -1,4 +1,5 @@
 using System.Globalization;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
@@ -12,7 +13,7 @@ namespace HarvestRace.Game.Hud;
 /// The result panel: win (stars, race time, the level's best and whether this race set it, bales delivered and
 /// the score) or fail (why, bales delivered, the best to beat), and the continue and retry buttons.
 /// </summary>
-public sealed class ResultUI : Component
+public sealed class ResultUI : Component, IShowsTexts
 {
     public SceneObject? winPanel;
     public SceneObject? failPanel;
@@ -45,9 +46,22 @@ public sealed class ResultUI : Component
 
     public void SetVisibility(bool flag) => Owner.Switch(flag);
 
-    public void SetFailReason(string? reason)
+    // What the panels show, kept to write again in another language.
+    private Func<string>? _failReason;
+    private bool? _shownWin;
+
+    /// <summary>The words of why the level was lost; they are written in the language shown, now and after a change.</summary>
+    public void SetFailReason(Func<string>? reason)
     {
-        if (FailReasonText is not null) FailReasonText.Text = reason ?? "";
+        _failReason = reason;
+        if (FailReasonText is not null) FailReasonText.Text = reason?.Invoke() ?? "";
+    }
+
+    public void ShowTexts()
+    {
+        if (FailReasonText is not null) FailReasonText.Text = _failReason?.Invoke() ?? "";
+        if (_shownWin == true) ShowWin(LevelController.LastRace);
+        else if (_shownWin == false) ShowLoss(LevelController.LastRace);
     }
 
     public void DiplayResult(bool success)
@@ -56,6 +70,7 @@ public sealed class ResultUI : Component
         {
             var score = LevelController.CurrentLevelEngine?.PlayerScore ?? 0;
             if (scoreText is not null) scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+            _shownWin = true;
             ShowWin(LevelController.LastRace);
             failPanel?.SwitchOff();
             winPanel?.SwitchOn();
@@ -63,6 +78,7 @@ public sealed class ResultUI : Component
         }
         else
         {
+            _shownWin = false;
             ShowLoss(LevelController.LastRace);
             winPanel?.SwitchOff();
             failPanel?.SwitchOn();
@@ -75,22 +91,21 @@ public sealed class ResultUI : Component
     {
         var stars = race is { Win: true } ? race.Stars : 0;
         for (var i = 0; i < StarIcons.Length; i++) StarIcons[i].Color = i < stars ? StarLit : StarUnlit;
-        SetText(TimeText, race is null ? "" : "Time " + RaceTimeText.Of(race.Seconds));
-        SetText(BestText, race is null ? "" : race.IsNewBest ? "New best time!" : "Best " + RaceTimeText.Of(race.BestSeconds ?? race.Seconds));
+        SetText(TimeText, race is null ? "" : Texts.Get("Result.Time", ("time", RaceTimeText.Of(race.Seconds))));
+        SetText(BestText, race is null ? "" : race.IsNewBest ? Texts.Get("Result.NewBest") : Texts.Get("Result.Best", ("time", RaceTimeText.Of(race.BestSeconds ?? race.Seconds))));
         SetText(BalesText, race is null ? "" : BalesLine(DeliveredNow(race)));
     }
 
     private void ShowLoss(RaceSummary? race)
     {
-        SetText(FailBalesText, race is null ? "" : BalesLine(DeliveredNow(race)) + " in " + RaceTimeText.Of(race.Seconds));
-        SetText(FailBestText, race?.BestSeconds is { } best ? "Best time " + RaceTimeText.Of(best) : race is null ? "" : "No best time yet");
+        SetText(FailBalesText, race is null ? "" : Texts.Get("Result.BalesInTime", ("bales", BalesLine(DeliveredNow(race))), ("time", RaceTimeText.Of(race.Seconds))));
+        SetText(FailBestText, race?.BestSeconds is { } best ? Texts.Get("Result.BestTime", ("time", RaceTimeText.Of(best))) : race is null ? "" : Texts.Get("Result.NoBestYet"));
     }
 
     // An unload under way when the harvester crashed still lands its bales: count what the tub holds now, as the standing does.
     private static int DeliveredNow(RaceSummary race) => LevelController.CurrentLevelEngine?.PlayerTubPiles ?? race.Bales;
 
-    private static string BalesLine(int bales) =>
-        bales.ToString(CultureInfo.InvariantCulture) + (bales == 1 ? " bale delivered" : " bales delivered");
+    private static string BalesLine(int bales) => Texts.Count("Result.Bales", bales);
 
     private static void SetText(TextLabel? label, string text)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestRace.Game.Languages;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Scenes;
 using HarvestRace.World.Ui;
@@ -24,7 +25,7 @@ public sealed class SettingSwitch : Component
 
     public bool IsOn => OnLook.IsOn;
 
-    public static SettingSwitch Build(SceneObject card, string name, string title, float top, Action onClick)
+    public static SettingSwitch Build(SceneObject card, string name, string titleKey, float top, Action onClick)
     {
         var button = Widget.Add<Button>(card, name, b =>
         {
@@ -33,14 +34,13 @@ public sealed class SettingSwitch : Component
             b.Roundness = 0.4f;
         });
         button.AddClickHandler(onClick);
-        Widget.Add<TextLabel>(button.Owner, "Title", t =>
+        TranslatedText.Bind(Widget.Add<TextLabel>(button.Owner, "Title", t =>
         {
             t.Stretch(left: 24, right: 150);
-            t.Text = title;
             t.FontSize = 26;
             t.Alignment = TextAlignment.Left;
             t.Color = new Color4(0.12f, 0.12f, 0.10f);
-        });
+        }), titleKey);
         var s = button.Owner.AddComponent<SettingSwitch>();
         s.Button = button;
         s.OnLook = Look(button.Owner, "On", OnColor, knobRight: true);
@@ -73,13 +73,12 @@ public sealed class SettingSwitch : Component
             p.Roundness = 1f;
             p.BlocksPointer = false;
         });
-        Widget.Add<TextLabel>(track.Owner, "Word", t =>
+        TranslatedText.Bind(Widget.Add<TextLabel>(track.Owner, "Word", t =>
         {
             t.Stretch(left: knobRight ? 10 : 40, right: knobRight ? 40 : 10);
-            t.Text = word;
             t.FontSize = 22;
             t.Color = Color4.White;
-        });
+        }), "Settings." + word);
         return track.Owner;
     }
 }

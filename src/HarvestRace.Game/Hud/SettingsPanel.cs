@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Scenes;
@@ -14,7 +15,7 @@ namespace HarvestRace.Game.Hud;
 public sealed class SettingsPanel : Component
 {
     public const float Width = 440;
-    public const float Height = 698;
+    public const float Height = 694;
 
     public FocusGroup Group { get; private set; } = null!;
     public SettingSwitch Music { get; private set; } = null!;
@@ -22,6 +23,9 @@ public sealed class SettingsPanel : Component
     public SettingSwitch Statistics { get; private set; } = null!;
     public SettingSwitch Colors { get; private set; } = null!;
     public ColorSettingUI ColorSetting { get; private set; } = null!;
+
+    /// <summary>The language of every text, kept with the other settings.</summary>
+    public LanguageRow Language { get; private set; } = null!;
 
     /// <summary>The corner map during a race.</summary>
     public SettingSwitch Map { get; private set; } = null!;
@@ -48,30 +52,31 @@ public sealed class SettingsPanel : Component
         });
         var panel = card.Owner.AddComponent<SettingsPanel>();
         panel.Group = card.Owner.AddComponent<FocusGroup>(g => g.OnBack = panel.Close);
-        HudTemplate.Text(card.Owner, "Title", "Settings", 0.075f, 34, HudTemplate.AccentColor);
-        panel.Music = SettingSwitch.Build(card.Owner, "MusicBtn", "Music", 72, onMusic);
-        panel.Sound = SettingSwitch.Build(card.Owner, "SoundBtn", "Sound", 138, onSound);
-        panel.Statistics = SettingSwitch.Build(card.Owner, "StatisticsBtn", "Statistics", 204, panel.OnStatisticsBtnPressed);
-        panel.Colors = SettingSwitch.Build(card.Owner, "ColorBtn", "Colour-blind", 270, () => panel.ColorSetting.OnColorBtnPressed());
+        HudTemplate.Words(card.Owner, "Title", "Settings.Title", 42f / Height, 34, HudTemplate.AccentColor);
+        panel.Music = SettingSwitch.Build(card.Owner, "MusicBtn", "Settings.Music", 66, onMusic);
+        panel.Sound = SettingSwitch.Build(card.Owner, "SoundBtn", "Settings.Sound", 126, onSound);
+        panel.Statistics = SettingSwitch.Build(card.Owner, "StatisticsBtn", "Settings.Statistics", 186, panel.OnStatisticsBtnPressed);
+        panel.Colors = SettingSwitch.Build(card.Owner, "ColorBtn", "Settings.ColorBlind", 246, () => panel.ColorSetting.OnColorBtnPressed());
         panel.ColorSetting = panel.Colors.Owner.AddComponent<ColorSettingUI>(c => c.Switch = panel.Colors);
-        panel.Map = SettingSwitch.Build(card.Owner, "MapBtn", "Map", 336, panel.OnMapBtnPressed);
-        panel.Ghost = SettingSwitch.Build(card.Owner, "GhostBtn", Replays.ReplayTexts.GhostSwitch, 402, panel.OnGhostBtnPressed);
-        panel.UiScale = UiScaleRow.Build(card.Owner, 468);
-        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Keys...", 534, HudTemplate.CreamColor);
+        panel.Map = SettingSwitch.Build(card.Owner, "MapBtn", "Settings.Map", 306, panel.OnMapBtnPressed);
+        panel.Ghost = SettingSwitch.Build(card.Owner, "GhostBtn", Replays.ReplayTexts.GhostSwitchKey, 366, panel.OnGhostBtnPressed);
+        panel.UiScale = UiScaleRow.Build(card.Owner, 426);
+        panel.Language = LanguageRow.Build(card.Owner, 486);
+        panel.KeysButton = RowButton(card.Owner, "KeysBtn", "Settings.Keys", 546, HudTemplate.CreamColor);
         panel.KeysButton.AddClickHandler(panel.OnKeysBtnPressed);
-        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Back", 614, HudTemplate.AccentColor);
+        panel.BackButton = RowButton(card.Owner, "SettingsBackBtn", "Common.Back", 616, HudTemplate.AccentColor);
         panel.BackButton.AddClickHandler(panel.OnBackBtnPressed);
         card.Owner.SwitchOff();
         return panel;
     }
 
-    private static Button RowButton(SceneObject card, string name, string label, float top, World.Mathematics.Color4 color) =>
-        Widget.Add<Button>(card, name, b =>
+    private static Button RowButton(SceneObject card, string name, string labelKey, float top, World.Mathematics.Color4 color) =>
+        TranslatedText.Bind(Widget.Add<Button>(card, name, b =>
         {
             b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(400, 56));
-            HudTemplate.StyleButton(b, label, color, 26);
+            HudTemplate.StyleButton(b, "", color, 26);
             b.Roundness = 0.4f;
-        });
+        }), labelKey);
 
     public bool IsShown => Owner.IsLive;
 

@@ -10,7 +10,7 @@ namespace HarvestRace.Game.Hud;
 /// </summary>
 public sealed class TrolleyHintUI : Component
 {
-    public const string Text = "Bales on your trolley: drive to your tub";
+    public const string TextKey = "Hud.TrolleyHint";
     public const float Seconds = 6f;
 
     public SceneObject? Banner { get; set; }

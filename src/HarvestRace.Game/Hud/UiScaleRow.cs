@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Mathematics;
@@ -13,7 +14,7 @@ namespace HarvestRace.Game.Hud;
 /// </summary>
 public sealed class UiScaleRow : Component
 {
-    public const string Title = "UI scale";
+    public const string TitleKey = "Settings.UiScale";
 
     public Button Smaller { get; private set; } = null!;
     public Button Larger { get; private set; } = null!;
@@ -28,14 +29,13 @@ public sealed class UiScaleRow : Component
             p.Roundness = 0.4f;
             p.BlocksPointer = false;
         });
-        Widget.Add<TextLabel>(row.Owner, "Title", t =>
+        TranslatedText.Bind(Widget.Add<TextLabel>(row.Owner, "Title", t =>
         {
             t.Stretch(left: 24, right: 200);
-            t.Text = Title;
             t.FontSize = 26;
             t.Alignment = TextAlignment.Left;
             t.Color = new Color4(0.12f, 0.12f, 0.10f);
-        });
+        }), TitleKey);
         var ui = row.Owner.AddComponent<UiScaleRow>();
         ui.Smaller = StepButton(row.Owner, "UiScaleSmallerBtn", "-", -152, () => ui.OnStep(-1));
         ui.Larger = StepButton(row.Owner, "UiScaleLargerBtn", "+", -8, () => ui.OnStep(1));

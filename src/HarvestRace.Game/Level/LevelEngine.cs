@@ -3,6 +3,7 @@ using HarvestRace.Game.Camera;
 using HarvestRace.Game.Grass;
 using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Hay;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
@@ -172,13 +173,17 @@ public sealed class LevelEngine : Component
     /// Why the player lost, in the player's words: the crash, or the rival colour whose tub is full. Asked at the
     /// moment the loss counts, while the tub that ended the level is the only full one.
     /// </summary>
-    public string DescribeLoss()
+    public Func<string> DescribeLoss()
     {
-        if (playerController is { IsAlive: false }) return "You crashed";
+        if (playerController is { IsAlive: false }) return () => Texts.Get("Result.YouCrashed");
         var playerColor = playerController?.GetVehicleColor;
         foreach (var tub in unloadAreas)
-            if (tub.targetColor != playerColor && tub.StackCount >= tub.StackLimit) return $"{tub.targetColor} filled its tub first";
-        return "Another tub filled first";
+        {
+            var rival = tub.targetColor;
+            if (rival != playerColor && tub.StackCount >= tub.StackLimit)
+                return () => Texts.Get("Result.RivalFilledTub", ("color", Texts.Get("Rival." + rival)));
+        }
+        return () => Texts.Get("Result.AnotherTubFilled");
     }
 
     public List<CustomGrassPainter>? GetGrassesOfColor(VehicleColor vehicleColor)

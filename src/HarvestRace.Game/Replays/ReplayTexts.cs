@@ -16,8 +16,8 @@ public static class ReplayTexts
     public const string Paused = "Replay paused";
     public const string Finished = "Replay finished";
     public const string Keys = "P pause   1 2 4 speed   Esc quit";
-    /// <summary>The settings switch of the ghost.</summary>
-    public const string GhostSwitch = "Ghost";
+    /// <summary>The key of the settings switch of the ghost, in the language tables (the rest here is the replay window's and the log's, in English).</summary>
+    public const string GhostSwitchKey = "Settings.Ghost";
 
     public const string Mismatched = "Replay stopped: the race differs from the recording";
 }

@@ -2,6 +2,7 @@ using HarvestRace.Game.Analytics;
 using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Hud;
 using HarvestRace.Game.Hud.Menu;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Replays;
 using HarvestRace.Game.Shell.BugReports;
@@ -39,6 +40,9 @@ public sealed record BootSettings
 
     /// <summary>The levels to play; none means the shipped ones. Files it refused are reported, the others play.</summary>
     public LevelSet? Levels { get; init; }
+
+    /// <summary>The language the system asks for: shown until the player chooses one in Settings.</summary>
+    public Language SystemLanguage { get; init; } = Language.English;
 
     /// <summary>
     /// A replay to play instead of input: the run starts as the recorded one did (its seed and kind of start, its data
@@ -138,6 +142,7 @@ public static class GameBoot
         foreach (var e in levels.Errors) log.Error("GameBoot -- level refused: " + e);
 
         engine.Debug.DeveloperMode = settings.DeveloperMode;
+        LanguageSetting.SystemChoice = settings.SystemLanguage;
         GameShell.Install(engine, clips);
         UiScaleSetting.Apply(engine);
         // A bot racing headless has no one to feel a crash; its reports keep the race's own frame counts.
@@ -165,7 +170,7 @@ public static class GameBoot
     private static ReplayRecorder Record(Engine engine, LevelResultWatcher watcher, BootSettings settings, bool straightToRace, IReadOnlyList<ReplayBootFile> files)
     {
         var boot = new ReplayBoot(settings.Headless, straightToRace, CrashFeedback.SlowsTime, settings.DeveloperMode);
-        var recorder = new ReplayRecorder(GameVersion.Text, settings.Seed, boot, files);
+        var recorder = new ReplayRecorder(GameVersion.Build, settings.Seed, boot, files);
         recorder.BecameFull += () => engine.Log.Warning("ReplayKeeper -- this run is too long to record: its replays are no longer kept");
         engine.Tape = recorder;
         if (!settings.KeepsReplays) return recorder;

@@ -1,6 +1,7 @@
 using HarvestRace.Game.Analytics;
 using HarvestRace.Game.Camera;
 using HarvestRace.Game.Harvesters;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Audio;
@@ -43,6 +44,8 @@ public static class GameShell
     private static void Reset(Engine? engine)
     {
         _runEngine = engine;
+        if (engine is null) Texts.Current = Language.English;
+        else LanguageSetting.Load(engine);
         PlayerNotices.Listen(engine?.Log);
         Singleton<GameManager>.ResetForNewRun();
         AudioManager.ResetForNewRun();

@@ -1,3 +1,4 @@
+using HarvestRace.Game.Languages;
 using HarvestRace.World.Platform;
 using HarvestRace.World.Scenes;
 
@@ -22,21 +23,21 @@ public sealed class KeyBindings
         [KeyAction.DeveloperOverlay] = Key.F3,
     };
 
-    /// <summary>Keys with a fixed meaning, and what that is, for the message that refuses them.</summary>
+    /// <summary>Keys with a fixed meaning, and the key of the words for it, for the message that refuses them.</summary>
     private static readonly Dictionary<Key, string> Reserved = new()
     {
-        [Key.Up] = "steering",
-        [Key.Down] = "steering",
-        [Key.Left] = "steering",
-        [Key.Right] = "steering",
-        [Key.Escape] = "going back",
-        [Key.Enter] = "pressing buttons",
-        [Key.Space] = "pressing buttons",
-        [Key.Tab] = "moving between buttons",
-        [Key.LeftShift] = "moving between buttons",
-        [Key.RightShift] = "moving between buttons",
-        [Key.F11] = "full screen",
-        [Key.G] = "a developer's test",
+        [Key.Up] = "Keys.Use.Steering",
+        [Key.Down] = "Keys.Use.Steering",
+        [Key.Left] = "Keys.Use.Steering",
+        [Key.Right] = "Keys.Use.Steering",
+        [Key.Escape] = "Keys.Use.GoingBack",
+        [Key.Enter] = "Keys.Use.PressingButtons",
+        [Key.Space] = "Keys.Use.PressingButtons",
+        [Key.Tab] = "Keys.Use.MovingBetweenButtons",
+        [Key.LeftShift] = "Keys.Use.MovingBetweenButtons",
+        [Key.RightShift] = "Keys.Use.MovingBetweenButtons",
+        [Key.F11] = "Keys.Use.FullScreen",
+        [Key.G] = "Keys.Use.DeveloperTest",
     };
 
     private readonly Engine _engine;
@@ -55,15 +56,16 @@ public sealed class KeyBindings
 
     public static Key DefaultFor(KeyAction action) => Defaults[action];
 
-    public static string NameOf(KeyAction action) => action switch
+    /// <summary>The action as the keys card names it, in the language shown.</summary>
+    public static string NameOf(KeyAction action) => Texts.Get(action switch
     {
-        KeyAction.SteerUp => "Steer up",
-        KeyAction.SteerDown => "Steer down",
-        KeyAction.SteerLeft => "Steer left",
-        KeyAction.SteerRight => "Steer right",
-        KeyAction.Pause => "Pause",
-        _ => "Developer overlay",
-    };
+        KeyAction.SteerUp => "Action.SteerUp",
+        KeyAction.SteerDown => "Action.SteerDown",
+        KeyAction.SteerLeft => "Action.SteerLeft",
+        KeyAction.SteerRight => "Action.SteerRight",
+        KeyAction.Pause => "Action.Pause",
+        _ => "Action.DeveloperOverlay",
+    });
 
     /// <summary>How a key is written on a key cap.</summary>
     public static string NameOf(Key key) => key switch
@@ -86,7 +88,7 @@ public sealed class KeyBindings
     {
         refusal = "";
         if (_keys[action] == key) return true;
-        if (WhyNot(key, action) is { } why)
+        if (RefusalOf(key, action) is { } why)
         {
             refusal = why;
             return false;
@@ -107,12 +109,13 @@ public sealed class KeyBindings
         Apply();
     }
 
-    private string? WhyNot(Key key, KeyAction forAction)
+    /// <summary>Why <paramref name="key"/> cannot be bound to <paramref name="forAction"/> now, in the player's words, or null when it can.</summary>
+    public string? RefusalOf(Key key, KeyAction forAction)
     {
-        if (!Enum.IsDefined(key) || key >= Key.GamepadA || key == Key.GamepadStart) return "That key cannot be used.";
-        if (Reserved.TryGetValue(key, out var use)) return $"{NameOf(key)} is kept for {use}.";
+        if (!Enum.IsDefined(key) || key >= Key.GamepadA || key == Key.GamepadStart) return Texts.Get("Keys.CannotBeUsed");
+        if (Reserved.TryGetValue(key, out var use)) return Texts.Get("Keys.KeptFor", ("key", NameOf(key)), ("use", Texts.Get(use)));
         foreach (var (action, bound) in _keys)
-            if (action != forAction && bound == key) return $"{NameOf(key)} is already used for {NameOf(action)}.";
+            if (action != forAction && bound == key) return Texts.Get("Keys.UsedFor", ("key", NameOf(key)), ("action", NameOf(action)));
         return null;
     }
 

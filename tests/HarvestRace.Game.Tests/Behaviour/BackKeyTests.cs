@@ -1,6 +1,4 @@
 using HarvestRace.Game.Analytics;
-using HarvestRace.Game.Hud;
-using HarvestRace.Game.Hud.Menu;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Platform;
@@ -109,9 +107,9 @@ public sealed class BackKeyTests
     }
 
     [Theory]
-    [InlineData("menu", "QuitBtn", MenuScreen.QuitQuestion)]
-    [InlineData("menu", null, MenuScreen.QuitQuestion)]
-    [InlineData("pause", "QuitGameBtn", PauseUI.QuitGameQuestion)]
+    [InlineData("menu", "QuitBtn", "Quit HarvestRace?")]
+    [InlineData("menu", null, "Quit HarvestRace?")]
+    [InlineData("pause", "QuitGameBtn", "Quit HarvestRace?")]
     public void Only_yes_quits_and_the_quit_reports_itself_before_the_game_ends(string state, string? button, string question)
     {
         using var player = new PlayerSession();
@@ -155,7 +153,7 @@ public sealed class BackKeyTests
         using var player = new PlayerSession();
         States["race colour question"](player);
         var level = LevelController.CurrentLevelEngine;
-        Assert.Equal(ColorSettingUI.RestartQuestion, player.Hud.Question!.Question);
+        Assert.Equal("Change the colours?", player.Hud.Question!.Question);
         player.Click("ConfirmNoBtn");
         Assert.False(Palette.ColorBlindSafe);
         Assert.True(player.Playing);

@@ -62,11 +62,11 @@ public sealed class KeyBindingTests
     }
 
     [Theory]
-    [InlineData(Key.S, "S is already used for Steer down. Press another key.")]
-    [InlineData(Key.P, "P is already used for Pause. Press another key.")]
-    [InlineData(Key.Up, "Up is kept for steering. Press another key.")]
-    [InlineData(Key.Enter, "Enter is kept for pressing buttons. Press another key.")]
-    [InlineData(Key.Tab, "Tab is kept for moving between buttons. Press another key.")]
+    [InlineData(Key.S, "S is already used for Steer down.")]
+    [InlineData(Key.P, "P is already used for Pause.")]
+    [InlineData(Key.Up, "Up is kept for steering.")]
+    [InlineData(Key.Enter, "Enter is kept for pressing buttons.")]
+    [InlineData(Key.Tab, "Tab is kept for moving between buttons.")]
     public void A_key_in_use_is_refused_with_a_message_and_the_row_keeps_waiting(Key key, string message)
     {
         using var player = new PlayerSession();

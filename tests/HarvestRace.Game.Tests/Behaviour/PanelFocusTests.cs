@@ -33,7 +33,7 @@ public sealed class PanelFocusTests
         { "menu", "PlayBtn LevelsBtn SettingsMenuBtn ControlsBtn QuitBtn" },
         // Only the levels reached take the focus; a new player has reached the first.
         { "level select", "Level1 BackBtn" },
-        { "menu settings", "MusicBtn SoundBtn StatisticsBtn ColorBtn MapBtn GhostBtn UiScaleSmallerBtn UiScaleLargerBtn KeysBtn SettingsBackBtn" },
+        { "menu settings", "MusicBtn SoundBtn StatisticsBtn ColorBtn MapBtn GhostBtn UiScaleSmallerBtn UiScaleLargerBtn LanguageBtn KeysBtn SettingsBackBtn" },
         { "keys", "SteerUpKeyBtn SteerDownKeyBtn SteerLeftKeyBtn SteerRightKeyBtn PauseKeyBtn DeveloperOverlayKeyBtn ResetKeysBtn KeysBackBtn" },
         { "controls", "ControlsBackBtn" },
         { "quit question", "ConfirmNoBtn ConfirmYesBtn" },

@@ -137,7 +137,7 @@ public sealed class PauseTests
         PressEscape(scene);
 
         scene.Click("QuitToMenuBtn");
-        Assert.Equal(PauseUI.QuitToMenuQuestion, scene.Hud.Question!.Question);
+        Assert.Equal("Quit to menu?", scene.Hud.Question!.Question);
         Assert.True(scene.Manager.GameplayStarted); // nothing happens before the answer
         scene.Click("ConfirmYesBtn");
         Assert.False(scene.Manager.GameplayStarted);

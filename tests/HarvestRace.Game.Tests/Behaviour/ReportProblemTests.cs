@@ -32,7 +32,7 @@ public sealed class ReportProblemTests
 
         var report = Assert.Single(Directory.GetFiles(ReportsFolder(player)));
         Assert.Equal("GameScene/BugReportNotice", player.Where);
-        Assert.Equal(BugReportTexts.SavedTitle, Notice(player).Title!.Text);
+        Assert.Equal("Bug report saved", Notice(player).Title!.Text);
         Assert.Equal(ReportsFolder(player) + Path.DirectorySeparatorChar, Notice(player).Folder!.Text);
         Assert.Equal(Path.GetFileName(report), Notice(player).File!.Text);
         Assert.Equal(time, player.Engine.Clock.Time);
@@ -81,7 +81,7 @@ public sealed class ReportProblemTests
         player.Engine.Log.LineIssued += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
         player.Click("ReportProblemBtn");
 
-        Assert.Equal(BugReportTexts.FailedTitle, Notice(player).Title!.Text);
+        Assert.Equal("No bug report could be written", Notice(player).Title!.Text);
         Assert.Contains("not a folder of its own", Notice(player).Detail!.Text);
         Assert.Equal("", Notice(player).File!.Text);
         Assert.Contains(errors, e => e.StartsWith("BugReporter -- Could not write a bug report: ", StringComparison.Ordinal));

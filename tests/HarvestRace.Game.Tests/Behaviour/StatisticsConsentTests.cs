@@ -103,7 +103,7 @@ public sealed class StatisticsQuestionTests
         using var _ = game;
         var question = menu.Question!;
         Assert.True(question.IsShown);
-        Assert.Equal(StatisticsQuestion.Question, question.Owner.FindInChildren<TextLabel>()!.Text);
+        Assert.Equal("Share anonymous play statistics?", question.Owner.FindInChildren<TextLabel>()!.Text);
         // It covers Play until answered.
         Assert.NotSame(menu.PlayButton, game.Engine.Ui.WidgetAt(menu.PlayButton!.ScreenRect.Center));
 

@@ -1,6 +1,7 @@
 using HarvestRace.Game.Analytics;
 using HarvestRace.Game.Hud;
 using HarvestRace.Game.Hud.Menu;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Shell;
 using HarvestRace.World.Platform;
@@ -15,11 +16,12 @@ namespace HarvestRace.Game.Tests.Support;
 /// </summary>
 internal sealed class PlayerSession : IDisposable
 {
-    public PlayerSession(string? dataDir = null)
+    public PlayerSession(string? dataDir = null, Language systemLanguage = Language.English)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("hr-player-").FullName;
         _ownsData = dataDir is null;
-        var session = GameBoot.Start(new BootSettings { Seed = 1, DataDirectory = DataDir, Headless = true }, out var errors);
+        var boot = new BootSettings { Seed = 1, DataDirectory = DataDir, Headless = true, SystemLanguage = systemLanguage };
+        var session = GameBoot.Start(boot, out var errors);
         Assert.Empty(errors);
         Engine = session!.Engine;
         // A window asks about statistics on its first start; headless boots do not, so ask as a window would.

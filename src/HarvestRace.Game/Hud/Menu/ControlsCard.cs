@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Mathematics;
@@ -34,15 +35,16 @@ public sealed class ControlsCard : Component
         });
         var controls = dim.Owner.AddComponent<ControlsCard>();
         dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = controls.Close);
-        HudTemplate.Text(card.Owner, "Title", "Controls", 0.06f, 38, HudTemplate.AccentColor);
+        HudTemplate.Words(card.Owner, "Title", "Controls.Title", 0.06f, 38, HudTemplate.AccentColor);
         controls.BuildKeyboard(card.Owner);
         BuildMouse(card.Owner);
         BuildGamepad(card.Owner);
         controls.BackButton = Widget.Add<Button>(card.Owner, "ControlsBackBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(220, 60));
-            HudTemplate.StyleButton(b, "Back", HudTemplate.AccentColor, 28);
+            HudTemplate.StyleButton(b, "", HudTemplate.AccentColor, 28);
         });
+        TranslatedText.Bind(controls.BackButton, "Common.Back");
         controls.BackButton.AddClickHandler(controls.OnBackBtnPressed);
         dim.Owner.SwitchOff();
         return controls;
@@ -65,7 +67,7 @@ public sealed class ControlsCard : Component
 
     private void BuildKeyboard(SceneObject card)
     {
-        var area = Section(card, "Keyboard", 30, "Keyboard");
+        var area = Section(card, "Keyboard", 30, "Controls.Keyboard");
         // The arrows, and the player's own four steering keys beside them.
         Cap(area, "\u2191", 100, 80);
         Cap(area, "\u2190", 40, 140);
@@ -75,27 +77,28 @@ public sealed class ControlsCard : Component
         _caps[KeyAction.SteerLeft] = Cap(area, "", 230, 140);
         _caps[KeyAction.SteerDown] = Cap(area, "", 290, 140);
         _caps[KeyAction.SteerRight] = Cap(area, "", 350, 140);
-        Caption(area, "Steer", 200, 200);
-        var rows = new (string Cap, KeyAction? Action, string Meaning)[]
+        Say(Caption(area, "", 200, 200), "Controls.Steer");
+        var rows = new (string? CapKey, KeyAction? Action, string MeaningKey)[]
         {
-            ("Esc", null, "Back / pause"),
-            ("", KeyAction.Pause, "Pause"),
-            ("Enter", null, "Press a button"),
-            ("Tab", null, "Next button"),
+            ("Controls.EscKey", null, "Controls.BackOrPause"),
+            (null, KeyAction.Pause, "Controls.Pause"),
+            ("Controls.EnterKey", null, "Controls.PressButton"),
+            ("Controls.TabKey", null, "Controls.NextButton"),
         };
         for (var i = 0; i < rows.Length; i++)
         {
             var (text, action, meaning) = rows[i];
             var y = 260 + i * 62;
-            var cap = Cap(area, text, 60, y, width: 96);
+            var cap = Cap(area, "", 60, y, width: 96);
+            if (text is not null) Say(cap, text);
             if (action is { } a) _caps[a] = cap;
-            Caption(area, meaning, 230, y, left: true);
+            Say(Caption(area, "", 230, y, left: true), meaning);
         }
     }
 
     private static void BuildMouse(SceneObject card)
     {
-        var area = Section(card, "Mouse", 410, "Mouse or touch");
+        var area = Section(card, "Mouse", 410, "Controls.Mouse");
         // A mouse, and the drag that steers: press anywhere, pull the way to go.
         var body = Widget.Add<Panel>(area, "MouseBody", p =>
         {
@@ -114,13 +117,13 @@ public sealed class ControlsCard : Component
         Dot(area, 220, 150, 22, new Color4(1f, 1f, 1f, 0.35f));
         Dot(area, 300, 110, 16, Color4.White);
         Caption(area, "\u2192", 262, 130);
-        Caption(area, "Hold and drag to steer", 180, 250);
-        Caption(area, "Click a button to press it", 180, 300);
+        Say(Caption(area, "", 180, 250), "Controls.HoldAndDrag");
+        Say(Caption(area, "", 180, 300), "Controls.ClickButton");
     }
 
     private static void BuildGamepad(SceneObject card)
     {
-        var area = Section(card, "Gamepad", 790, "Gamepad");
+        var area = Section(card, "Gamepad", 790, "Controls.Gamepad");
         var pad = Widget.Add<Panel>(area, "PadBody", p =>
         {
             p.PlaceAt(Vector2.Zero, new Vector2(20, 80), new Vector2(320, 150));
@@ -129,27 +132,29 @@ public sealed class ControlsCard : Component
             p.BlocksPointer = false;
         });
         Dot(pad.Owner, 80, 60, 26, new Color4(0.15f, 0.15f, 0.17f));
-        Label(pad.Owner, "Stick", 80, 108, 16);
+        Say(Label(pad.Owner, "", 80, 108, 16), "Controls.PadStick");
         Dot(pad.Owner, 250, 95, 15, new Color4(0.35f, 0.75f, 0.35f));
         Label(pad.Owner, "A", 250, 95, 18);
         Dot(pad.Owner, 285, 60, 15, new Color4(0.85f, 0.30f, 0.26f));
         Label(pad.Owner, "B", 285, 60, 18);
         Dot(pad.Owner, 180, 40, 9, new Color4(0.8f, 0.8f, 0.8f));
-        Label(pad.Owner, "Start", 180, 18, 14);
+        Say(Label(pad.Owner, "", 180, 18, 14), "Controls.PadStart");
         Dot(pad.Owner, 140, 40, 9, new Color4(0.8f, 0.8f, 0.8f));
-        Label(pad.Owner, "Back", 140, 18, 14);
-        Caption(area, "Stick: steer", 180, 260);
-        Caption(area, "D-pad: move between buttons", 180, 300);
-        Caption(area, "A: press   B / Back: back", 180, 340);
-        Caption(area, "Start: pause", 180, 380);
+        Say(Label(pad.Owner, "", 140, 18, 14), "Controls.PadBack");
+        Say(Caption(area, "", 180, 260), "Controls.StickSteers");
+        Say(Caption(area, "", 180, 300), "Controls.DpadMoves");
+        Say(Caption(area, "", 180, 340), "Controls.PadPressBack");
+        Say(Caption(area, "", 180, 380), "Controls.StartPauses");
     }
 
-    private static SceneObject Section(SceneObject card, string name, float left, string title)
+    private static SceneObject Section(SceneObject card, string name, float left, string titleKey)
     {
         var area = Widget.Add<Widget>(card, name, w => w.PlaceAt(Vector2.Zero, new Vector2(left, 70), new Vector2(360, 480)));
-        Caption(area.Owner, title, 180, 20, size: 28, color: HudTemplate.AccentColor);
+        Say(Caption(area.Owner, "", 180, 20, size: 28, color: HudTemplate.AccentColor), titleKey);
         return area.Owner;
     }
+
+    private static void Say(TextLabel label, string key) => TranslatedText.Bind(label, key);
 
     private static TextLabel Cap(SceneObject area, string text, float x, float y, float width = 54)
     {
@@ -170,7 +175,7 @@ public sealed class ControlsCard : Component
         });
     }
 
-    private static void Caption(SceneObject area, string text, float x, float y, bool left = false, float size = 22, Color4? color = null) =>
+    private static TextLabel Caption(SceneObject area, string text, float x, float y, bool left = false, float size = 22, Color4? color = null) =>
         Widget.Add<TextLabel>(area, "Caption", t =>
         {
             t.PlaceAt(Vector2.Zero, new Vector2(left ? x - 60 : x - 180, y - 18), new Vector2(left ? 240 : 360, 36));
@@ -180,7 +185,7 @@ public sealed class ControlsCard : Component
             t.Color = color ?? HudTemplate.CreamColor;
         });
 
-    private static void Label(SceneObject parent, string text, float x, float y, float size) =>
+    private static TextLabel Label(SceneObject parent, string text, float x, float y, float size) =>
         Widget.Add<TextLabel>(parent, "Label", t =>
         {
             t.PlaceAt(Vector2.Zero, new Vector2(x - 40, y - 12), new Vector2(80, 24));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Mathematics;
@@ -12,7 +13,7 @@ namespace HarvestRace.Game.Hud.Menu;
 /// The menu's level select: every level as a tile with its stars and best time. The levels reached so far (the
 /// saved progress, and any level after one won before) can be played; the rest are shown locked.
 /// </summary>
-public sealed class LevelSelectUI : Component
+public sealed class LevelSelectUI : Component, IShowsTexts
 {
     private const int Columns = 4;
     private static readonly Vector2 TileSize = new(200, 150);
@@ -30,7 +31,7 @@ public sealed class LevelSelectUI : Component
     private readonly List<Tile> _tiles = [];
 
     /// <summary>One level's tile and what it shows.</summary>
-    public sealed record Tile(int Level, Button Button, MarkIcon[] Stars, TextLabel Best);
+    public sealed record Tile(int Level, Button Button, MarkIcon[] Stars, TextLabel Best, TextLabel Name);
 
     public IReadOnlyList<Tile> Tiles => _tiles;
 
@@ -80,8 +81,16 @@ public sealed class LevelSelectUI : Component
             tile.Button.AcceptsClicks = isOpen;
             for (var i = 0; i < tile.Stars.Length; i++)
                 tile.Stars[i].Color = record is { } r && i < r.Stars ? ResultUI.StarLit : ResultUI.StarUnlit;
-            tile.Best.Text = !isOpen ? "Locked" : record is { } best ? "Best " + RaceTimeText.Of(best.BestSeconds) : "Not won yet";
+            tile.Best.Text = !isOpen ? Texts.Get("Levels.Locked")
+                : record is { } best ? Texts.Get("Levels.Best", ("time", RaceTimeText.Of(best.BestSeconds)))
+                : Texts.Get("Levels.NotWonYet");
         }
+    }
+
+    public void ShowTexts()
+    {
+        foreach (var tile in _tiles) tile.Name.Text = LevelCaption.Of(tile.Level);
+        if (IsShown) Refresh();
     }
 
     private static void Tap() => GameManager.Instance?.audioManager?.PlaySound(SoundNames.Tap);
@@ -99,13 +108,12 @@ public sealed class LevelSelectUI : Component
             p.OutlineWidth = 3;
             p.Roundness = 0.08f;
         });
-        Widget.Add<TextLabel>(card.Owner, "Title", t =>
+        TranslatedText.Bind(Widget.Add<TextLabel>(card.Owner, "Title", t =>
         {
             t.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(600, 60));
-            t.Text = "Levels";
             t.FontSize = 48;
             t.Color = MenuScene.Title;
-        });
+        }), "Levels.Title");
         var ui = cover.Owner.AddComponent<LevelSelectUI>(u =>
         {
             u.Panel = cover.Owner;
@@ -114,14 +122,13 @@ public sealed class LevelSelectUI : Component
         // The back key closes it, as the menu's other cards do; the arrows move between its tiles.
         cover.Owner.AddComponent<FocusGroup>(g => g.OnBack = ui.Panel.SwitchOff);
         for (var level = 1; level <= levelCount; level++) ui._tiles.Add(BuildTile(card.Owner, ui, level));
-        var back = Widget.Add<Button>(card.Owner, "BackBtn", b =>
+        var back = TranslatedText.Bind(Widget.Add<Button>(card.Owner, "BackBtn", b =>
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(240, 64));
             b.Color = MenuScene.SwitchColor;
             b.Roundness = 0.4f;
-            b.Label = "Back";
             b.LabelSize = 30;
-        });
+        }), "Common.Back");
         back.AddClickHandler(ui.Close);
         cover.Owner.SwitchOff();
         return ui;
@@ -143,10 +150,10 @@ public sealed class LevelSelectUI : Component
             b.PressedColor = TileColor.Scaled(0.8f);
             b.Roundness = 0.2f;
         });
-        Widget.Add<TextLabel>(button.Owner, "Name", t =>
+        var name = Widget.Add<TextLabel>(button.Owner, "Name", t =>
         {
             t.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(180, 40));
-            t.Text = "Level " + number;
+            t.Text = LevelCaption.Of(level);
             t.FontSize = 30;
             t.Color = Ink;
         });
@@ -166,6 +173,6 @@ public sealed class LevelSelectUI : Component
             t.Color = Ink;
         });
         button.AddClickHandler(() => ui.Pick(level));
-        return new Tile(level, button, stars, best);
+        return new Tile(level, button, stars, best, name);
     }
 }

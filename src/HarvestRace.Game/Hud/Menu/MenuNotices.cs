@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using HarvestRace.Game.Languages;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Scenes;
 using HarvestRace.World.Ui;
@@ -52,7 +53,7 @@ public sealed class MenuNotices : Component
     {
         var lines = new List<string>();
         foreach (var notice in notices) lines.AddRange(Wrap(WithoutSpeaker(notice)));
-        if (lines.Count > MaxLines) lines = [.. lines.Take(MaxLines - 1), "... and more on standard error."];
+        if (lines.Count > MaxLines) lines = [.. lines.Take(MaxLines - 1), Texts.Get("Menu.MoreOnStandardError")];
         Shown = lines;
         for (var i = 0; i < _lines.Count; i++) _lines[i].Text = i < lines.Count ? lines[i] : "";
         Fit(lines.Count);

@@ -2,6 +2,7 @@ using System.Numerics;
 using HarvestRace.Game.Grass;
 using HarvestRace.Game.Harvesters;
 using HarvestRace.Game.Hay;
+using HarvestRace.Game.Languages;
 using HarvestRace.World.Mathematics;
 using HarvestRace.World.Media;
 using HarvestRace.World.Scenes;
@@ -64,11 +65,11 @@ public static class MenuScene
         // The menu's column, top to bottom. The level select's button goes second, under Play.
         (string Name, string Label, Action OnClick)[] column =
         [
-            ("PlayBtn", "Play", menu.OnPlayBtnPressed),
-            ("LevelsBtn", "Levels", menu.OnLevelsBtnPressed),
-            ("SettingsMenuBtn", "Settings", menu.OnSettingsBtnPressed),
-            ("ControlsBtn", "Controls", menu.OnControlsBtnPressed),
-            ("QuitBtn", "Quit", menu.OnQuitBtnPressed),
+            ("PlayBtn", "Menu.Play", menu.OnPlayBtnPressed),
+            ("LevelsBtn", "Menu.Levels", menu.OnLevelsBtnPressed),
+            ("SettingsMenuBtn", "Menu.Settings", menu.OnSettingsBtnPressed),
+            ("ControlsBtn", "Menu.Controls", menu.OnControlsBtnPressed),
+            ("QuitBtn", "Menu.Quit", menu.OnQuitBtnPressed),
         ];
         // The column's own area under the level line: at a large UI scale the column shrinks to fit it, never over the title.
         var area = Widget.Add<Widget>(uiRoot, "ColumnArea", w => w.Stretch(top: 262));
@@ -84,9 +85,11 @@ public static class MenuScene
                 b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(play ? 340 : 300, play ? 90 : 64));
                 b.Color = play ? PlayColor : SwitchColor;
                 b.Roundness = 0.4f;
-                b.Label = label;
+                b.Label = Texts.Get(label);
                 b.LabelSize = play ? 52 : 30;
             });
+            // Play says Continue once the player got further: the menu writes that one itself.
+            if (!play) TranslatedText.Bind(buttons[i], label);
             buttons[i].AddClickHandler(onClick);
         }
         menu.PlayButton = buttons[0];

@@ -1,4 +1,4 @@
-using System.Globalization;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Scenes;
@@ -7,9 +7,9 @@ using HarvestRace.World.Ui;
 namespace HarvestRace.Game.Hud.Menu;
 
 /// <summary>The title screen: the next level's number, Play (or Continue), Settings, Controls and Quit, and the version.</summary>
-public sealed class MenuScreen : Component
+public sealed class MenuScreen : Component, IShowsTexts
 {
-    public const string QuitQuestion = "Quit HarvestRace?";
+    public const string QuitQuestionKey = "Menu.QuitQuestion";
 
     public Button? PlayButton { get; set; }
     public Button? LevelsButton { get; set; }
@@ -81,8 +81,7 @@ public sealed class MenuScreen : Component
 
     private string CaptionFor(int number)
     {
-        var label = "Level " + number.ToString(CultureInfo.InvariantCulture);
-        return number >= 1 && number <= LevelNames.Count && !string.IsNullOrWhiteSpace(LevelNames[number - 1]) ? label + ": " + LevelNames[number - 1] : label;
+        return LevelCaption.Of(number, number >= 1 && number <= LevelNames.Count ? LevelNames[number - 1] : null);
     }
 
     public void OnSettingsBtnPressed()
@@ -110,7 +109,7 @@ public sealed class MenuScreen : Component
     {
         var manager = GameManager.Instance;
         if (manager is null || !manager.TakesBackKey) return;
-        if (Confirm is { } confirm) confirm.Ask(QuitQuestion, "", manager.QuitApplication);
+        if (Confirm is { } confirm) confirm.Ask(QuitQuestionKey, "", manager.QuitApplication);
         else manager.QuitApplication();
     }
 
@@ -137,10 +136,13 @@ public sealed class MenuScreen : Component
     private void Refresh()
     {
         var number = NextLevelNumber;
-        if (LevelText is not null) LevelText.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
-        if (PlayButton is not null) PlayButton.Label = number > 1 ? "Continue" : "Play";
+        if (LevelText is not null) LevelText.Text = LevelCaption.Of(number);
+        if (PlayButton is not null) PlayButton.Label = Texts.Get(number > 1 ? "Menu.Continue" : "Menu.Play");
+        if (VersionText is not null) VersionText.Text = GameVersion.Text;
         Settings?.Refresh();
     }
+
+    public void ShowTexts() => Refresh();
 
     private static void Tap() => GameManager.Instance?.audioManager?.PlaySound(SoundNames.Tap);
 }

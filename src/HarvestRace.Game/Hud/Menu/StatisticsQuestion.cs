@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestRace.Game.Analytics;
+using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
 using HarvestRace.World.Mathematics;
@@ -14,7 +15,7 @@ namespace HarvestRace.Game.Hud.Menu;
 /// </summary>
 public sealed class StatisticsQuestion : Component
 {
-    public const string Question = "Share anonymous play statistics?";
+    public const string QuestionKey = "Statistics.Question";
 
     public Button? YesButton { get; set; }
     public Button? NoButton { get; set; }
@@ -36,13 +37,13 @@ public sealed class StatisticsQuestion : Component
             p.OutlineColor = MenuScene.Title;
             p.OutlineWidth = 3;
         });
-        HudTemplate.Text(card.Owner, "Text", Question, 0.2f, 40, MenuScene.Title);
-        HudTemplate.Text(card.Owner, "Detail", "Level starts, wins and losses only; nothing about you.", 0.42f, 24, Color4.White);
-        HudTemplate.Text(card.Owner, "Later", "You can change this in Settings.", 0.56f, 22, new Color4(1f, 1f, 1f, 0.7f));
+        HudTemplate.Words(card.Owner, "Text", QuestionKey, 0.2f, 40, MenuScene.Title);
+        HudTemplate.Words(card.Owner, "Detail", "Statistics.Detail", 0.42f, 24, Color4.White);
+        HudTemplate.Words(card.Owner, "Later", "Statistics.Later", 0.56f, 22, new Color4(1f, 1f, 1f, 0.7f));
         var question = dim.Owner.AddComponent<StatisticsQuestion>();
         // Both answers look the same, so the question leans neither way; it must be answered, so back does nothing.
-        question.YesButton = Answer(card.Owner, "ShareYesBtn", "Yes", -130, MenuScene.SwitchColor);
-        question.NoButton = Answer(card.Owner, "ShareNoBtn", "No", 130, MenuScene.SwitchColor);
+        question.YesButton = Answer(card.Owner, "ShareYesBtn", "Common.Yes", -130, MenuScene.SwitchColor);
+        question.NoButton = Answer(card.Owner, "ShareNoBtn", "Common.No", 130, MenuScene.SwitchColor);
         // Pressing Enter without reading shares nothing.
         dim.Owner.AddComponent<FocusGroup>(g => g.FirstFocus = question.NoButton);
         question.YesButton.AddClickHandler(() => question.OnAnswer(true));
@@ -63,13 +64,12 @@ public sealed class StatisticsQuestion : Component
         Owner.SwitchOff();
     }
 
-    private static Button Answer(SceneObject card, string name, string label, float x, Color4 color) =>
-        Widget.Add<Button>(card, name, b =>
+    private static Button Answer(SceneObject card, string name, string labelKey, float x, Color4 color) =>
+        TranslatedText.Bind(Widget.Add<Button>(card, name, b =>
         {
             b.PlaceAt(new Vector2(0.5f, 1f), new Vector2(x, -30), new Vector2(220, 70));
             b.Color = color;
             b.Roundness = 0.4f;
-            b.Label = label;
             b.LabelSize = 36;
-        });
+        }), labelKey);
 }

@@ -78,7 +78,7 @@ public sealed class YourColorTests
         run.Click("ColorBtn");
         // It says that the level starts over, and asks.
         Assert.False(Palette.ColorBlindSafe);
-        Assert.Equal(ColorSettingUI.RestartQuestion, run.Hud.Question!.Question);
+        Assert.Equal("Change the colours?", run.Hud.Question!.Question);
         Assert.True(run.Playing || run.Hud.PausePanel!.IsPaused);
         run.Click("ConfirmYesBtn");
 
