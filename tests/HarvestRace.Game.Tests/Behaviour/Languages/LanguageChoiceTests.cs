@@ -77,10 +77,10 @@ public sealed class LanguageChoiceTests
     [Fact]
     public void A_stored_language_the_game_does_not_have_is_logged_and_the_system_one_shows()
     {
-        var data = Directory.CreateTempSubdirectory("hr-language-").FullName;
+        var dataFolder = Directory.CreateTempSubdirectory("hr-language-").FullName;
         try
         {
-            var engine = new Engine(data);
+            var engine = new Engine(dataFolder);
             engine.Preferences.SetInt(LanguageSetting.Key, 42);
             LanguageSetting.SystemChoice = Language.Russian;
             using var log = engine.Log.Capture();
@@ -91,7 +91,7 @@ public sealed class LanguageChoiceTests
         finally
         {
             LanguageSetting.SystemChoice = Language.English;
-            Directory.Delete(data, recursive: true);
+            Directory.Delete(dataFolder, recursive: true);
         }
     }
 
