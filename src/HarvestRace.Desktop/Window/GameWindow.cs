@@ -48,7 +48,7 @@ public static class GameWindow
     private static int Run(Func<Engine?> start, WindowSettings settings, Log? log)
     {
         // Raylib crashes (rather than failing) when it finds no display to open a window on.
-        if (DisplayProbe.WhyNoDisplay() is { } why)
+        if (DisplayProbe.WhyNoDisplay(out var heldDisplay) is { } why)
         {
             log?.Error("GameWindow -- no display to open the window on");
             Console.Error.WriteLine(why);
@@ -58,6 +58,7 @@ public static class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(160, settings.Width), Math.Max(120, settings.Height), settings.Title);
+        heldDisplay?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             log?.Error("GameWindow -- the window could not be opened");
