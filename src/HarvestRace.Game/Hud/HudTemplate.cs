@@ -267,7 +267,12 @@ public static partial class HudTemplate
     {
         var dim = Widget.Add<Panel>(root, "ResultPanel", p => { p.Stretch(); p.Color = Dim; });
         var result = dim.Owner.AddComponent<ResultUI>();
-        dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = result.OnMenuBtnPressed);
+        // It opens mid-race, often while the player is still tapping the arrows to steer.
+        dim.Owner.AddComponent<FocusGroup>(g =>
+        {
+            g.OnBack = result.OnMenuBtnPressed;
+            g.ArrowsWaitSeconds = ResultArrowsWait;
+        });
 
         var win = Widget.Add<Panel>(dim.Owner, "WinPanel", p => CardStyle(p, Accent, height: ResultHeight));
         Words(win.Owner, "Title", "Result.LevelComplete", 0.10f, 44, Accent);
@@ -309,6 +314,9 @@ public static partial class HudTemplate
     }
 
     private const float ResultHeight = 440f;
+
+    /// <summary>How long the result panel's arrows wait after it opens.</summary>
+    internal const float ResultArrowsWait = 0.6f;
 
     /// <summary>The flash over the whole view when the player crashes; it lets every press through.</summary>
     private static void BuildCrashFlash(SceneObject root)

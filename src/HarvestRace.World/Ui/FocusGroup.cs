@@ -27,6 +27,12 @@ public sealed class FocusGroup : Widget
     /// <summary>Buttons outside the group that the pointer still reaches while it is on top, such as the button that opened it and closes it again.</summary>
     public List<Button> Companions { get; } = [];
 
+    /// <summary>
+    /// How long (real seconds) after the group comes on top its arrows and stick wait before they move the focus: a
+    /// panel that opens in the middle of play is not steered by the steering keys still being tapped. Enter and Tab act at once.
+    /// </summary>
+    public float ArrowsWaitSeconds { get; set; }
+
     /// <summary>The button focused when the group comes on top; the first of its buttons when none is set.</summary>
     public Button? FirstFocus { get; set; }
 }

@@ -11,6 +11,7 @@ public sealed partial class UiSystem
     private readonly List<GroupItem> _groups = [];
     private readonly Dictionary<FocusGroup, Button> _lastFocus = [];
     private FocusGroup? _focusGroup;
+    private double _focusGroupSince;
     private Button? _focused;
     private Button? _keyHeld;
     private Key _keyHeldBy;
@@ -101,6 +102,7 @@ public sealed partial class UiSystem
         if (group != _focusGroup)
         {
             _focusGroup = group;
+            _focusGroupSince = _engine.Clock.RealTime;
             _keyHeld = null;
             _focused = top is null || group is null ? null : Opening(top);
             // A panel opens on its focus; a pointer that rests where the last press was hovers nothing until it moves.
@@ -182,6 +184,7 @@ public sealed partial class UiSystem
         if (_keyHeld is not null) return null;
 
         if (input.KeyWentDown(Key.Tab)) Step(top, input.ShiftDown ? -1 : 1);
+        else if (_engine.Clock.RealTime - _focusGroupSince < top.Group.ArrowsWaitSeconds) return null;
         else if (stickMoved) Move(top, stickStep);
         else if (WentDown(input, Key.Up, Key.GamepadUp)) Move(top, new Vector2(0, -1));
         else if (WentDown(input, Key.Down, Key.GamepadDown)) Move(top, new Vector2(0, 1));

@@ -1,3 +1,4 @@
+using HarvestRace.Game.Hud;
 using HarvestRace.Game.Level;
 using HarvestRace.Game.Tests.Support;
 using HarvestRace.World.Platform;
@@ -20,11 +21,20 @@ public sealed class PanelFocusTests
         ["pause"] = p => { p.ToRace(); p.Press(Key.Escape); },
         ["fail panel"] = p =>
         {
-            p.ToRace();
-            LevelController.CurrentLevelEngine!.playerController!.Crashed(null);
-            Assert.True(p.Until(() => p.Hud.resultUI!.failPanel!.IsLive, 5));
+            ToFailPanel(p);
+            // Past the moment its arrows wait for, after it opens mid-race.
+            p.Engine.RunFrames(ArrowsWaitFrames);
         },
     };
+
+    private static readonly int ArrowsWaitFrames = (int)MathF.Ceiling(HudTemplate.ResultArrowsWait * 60f) + 1;
+
+    private static void ToFailPanel(PlayerSession p)
+    {
+        p.ToRace();
+        LevelController.CurrentLevelEngine!.playerController!.Crashed(null);
+        Assert.True(p.Until(() => p.Hud.resultUI!.failPanel!.IsLive, 5));
+    }
 
     public static TheoryData<string, string> Orders => new()
     {
@@ -78,6 +88,19 @@ public sealed class PanelFocusTests
         Open[panel](player);
         foreach (var key in keys.Split(' ')) player.Press(Enum.Parse<Key>(key));
         Assert.Equal(focused, player.Focused);
+    }
+
+    [Fact]
+    public void Steering_taps_as_the_result_panel_opens_move_no_focus_and_arrows_after_it_do()
+    {
+        using var player = new PlayerSession();
+        ToFailPanel(player);
+        foreach (var key in new[] { Key.Left, Key.Up, Key.GamepadLeft }) player.Press(key);
+        Assert.Equal("RetryBtn", player.Focused);
+
+        player.Engine.RunFrames(ArrowsWaitFrames);
+        player.Press(Key.Left);
+        Assert.Equal("FailMenuBtn", player.Focused);
     }
 
     [Fact]
