@@ -32,14 +32,7 @@ public sealed class BugReportNotice : Component, IShowsTexts
         var dim = Widget.Add<Panel>(root, "BugReportNotice", p => { p.Stretch(); p.Color = new Color4(0f, 0f, 0f, 0.6f); });
         var notice = dim.Owner.AddComponent<BugReportNotice>();
         var group = dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = notice.OnCloseBtnPressed);
-        var card = Widget.Add<Panel>(dim.Owner, "NoticeCard", p =>
-        {
-            p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1040, 300));
-            p.Color = HudTemplate.CardColor;
-            p.Roundness = 0.12f;
-            p.OutlineColor = HudTemplate.AccentColor;
-            p.OutlineWidth = 3;
-        });
+        var card = Widget.Add<Panel>(dim.Owner, "NoticeCard", p => HudTemplate.CardStyle(p, HudTemplate.AccentColor, 1040, 300));
         notice.Title = HudTemplate.Text(card.Owner, "NoticeTitle", "", 0.16f, 36, HudTemplate.AccentColor);
         notice.Detail = HudTemplate.Text(card.Owner, "NoticeDetail", "", 0.34f, 24, HudTemplate.CreamColor);
         notice.Folder = HudTemplate.Text(card.Owner, "NoticeFolder", "", 0.48f, 20, HudTemplate.CreamColor);

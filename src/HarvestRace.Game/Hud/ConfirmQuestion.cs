@@ -32,14 +32,7 @@ public sealed class ConfirmQuestion : Component, IShowsTexts
     {
         var dim = Widget.Add<Panel>(root, "ConfirmQuestion", p => { p.Stretch(); p.Color = new Color4(0f, 0f, 0f, 0.6f); });
         var group = dim.Owner.AddComponent<FocusGroup>();
-        var card = Widget.Add<Panel>(dim.Owner, "Card", p =>
-        {
-            p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 260));
-            p.Color = HudTemplate.CardColor;
-            p.Roundness = 0.12f;
-            p.OutlineColor = HudTemplate.WarnColor;
-            p.OutlineWidth = 3;
-        });
+        var card = Widget.Add<Panel>(dim.Owner, "Card", p => HudTemplate.CardStyle(p, HudTemplate.WarnColor, 640, 260));
         var question = dim.Owner.AddComponent<ConfirmQuestion>();
         question.Text = HudTemplate.Text(card.Owner, "Text", "", 0.25f, 40, HudTemplate.AccentColor);
         question.Detail = HudTemplate.Text(card.Owner, "Detail", "", 0.47f, 24, HudTemplate.CreamColor);

@@ -22,6 +22,9 @@ public static partial class HudTemplate
     internal static readonly Color4 GoColor = new(0.30f, 0.78f, 0.36f);
     internal static readonly Color4 WarnColor = new(0.90f, 0.32f, 0.26f);
     internal static readonly Color4 CreamColor = new(1f, 0.97f, 0.88f);
+
+    /// <summary>The dark ink of words on cream buttons and rows.</summary>
+    internal static readonly Color4 InkColor = new(0.12f, 0.12f, 0.10f);
     private static readonly Color4 Card = CardColor;
     private static readonly Color4 Dim = DimColor;
     private static readonly Color4 Accent = AccentColor;
@@ -368,11 +371,12 @@ public static partial class HudTemplate
         return area.Owner;
     }
 
-    private static void CardStyle(Panel p, Color4 outline, float width = 560, float height = 380)
+    /// <summary>A card in the middle of the screen, outlined in <paramref name="outline"/>: the look of every panel that asks or tells.</summary>
+    internal static void CardStyle(Panel p, Color4 outline, float width = 560, float height = 380, float roundness = 0.12f)
     {
         p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
         p.Color = Card;
-        p.Roundness = 0.12f;
+        p.Roundness = roundness;
         p.OutlineColor = outline;
         p.OutlineWidth = 3;
     }
@@ -383,7 +387,7 @@ public static partial class HudTemplate
         b.LabelSize = size;
         b.Color = color;
         b.PressedColor = color.Scaled(0.8f);
-        b.LabelColor = new Color4(0.12f, 0.12f, 0.10f);
+        b.LabelColor = InkColor;
         b.Roundness = 0.5f;
     }
 

@@ -39,14 +39,7 @@ public sealed class KeyBindingsUI : Component, IShowsTexts
         var dim = Widget.Add<Panel>(parent, "KeyBindingsPanel", p => { p.Stretch(); p.Color = HudTemplate.DimColor; });
         var ui = dim.Owner.AddComponent<KeyBindingsUI>();
         dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = ui.Close);
-        var card = Widget.Add<Panel>(dim.Owner, "Card", p =>
-        {
-            p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 640));
-            p.Color = HudTemplate.CardColor;
-            p.Roundness = 0.1f;
-            p.OutlineColor = HudTemplate.AccentColor;
-            p.OutlineWidth = 3;
-        });
+        var card = Widget.Add<Panel>(dim.Owner, "Card", p => HudTemplate.CardStyle(p, HudTemplate.AccentColor, 720, 640, roundness: 0.1f));
         HudTemplate.Words(card.Owner, "Title", "Keys.Title", 0.06f, 34, HudTemplate.AccentColor);
         var top = 72f;
         foreach (var action in KeyBindings.Actions)

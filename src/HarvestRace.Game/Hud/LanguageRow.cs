@@ -1,8 +1,6 @@
-using System.Numerics;
 using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
-using HarvestRace.World.Mathematics;
 using HarvestRace.World.Scenes;
 using HarvestRace.World.Ui;
 
@@ -19,26 +17,18 @@ public sealed class LanguageRow : Component, IShowsTexts
 
     public static LanguageRow Build(SceneObject card, float top)
     {
-        var ink = new Color4(0.12f, 0.12f, 0.10f);
         var button = Widget.Add<Button>(card, "LanguageBtn", b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(400, 56));
             HudTemplate.StyleButton(b, "", HudTemplate.CreamColor, 24);
-            b.Roundness = 0.4f;
+            SettingsPanel.PlaceRow(b, top);
         });
-        TranslatedText.Bind(Widget.Add<TextLabel>(button.Owner, "Title", t =>
-        {
-            t.Stretch(left: 24, right: 230);
-            t.FontSize = 26;
-            t.Alignment = TextAlignment.Left;
-            t.Color = ink;
-        }), "Settings.Language");
+        SettingsPanel.RowTitle(button.Owner, "Settings.Language", right: 230);
         var value = Widget.Add<TextLabel>(button.Owner, "Value", t =>
         {
             t.Stretch(left: 170, right: 16);
             t.FontSize = 22;
             t.Alignment = TextAlignment.Right;
-            t.Color = ink;
+            t.Color = HudTemplate.InkColor;
         });
         var row = button.Owner.AddComponent<LanguageRow>(r =>
         {

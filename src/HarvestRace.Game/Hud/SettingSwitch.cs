@@ -29,18 +29,11 @@ public sealed class SettingSwitch : Component
     {
         var button = Widget.Add<Button>(card, name, b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(400, 56));
             HudTemplate.StyleButton(b, "", HudTemplate.CreamColor, 24);
-            b.Roundness = 0.4f;
+            SettingsPanel.PlaceRow(b, top);
         });
         button.AddClickHandler(onClick);
-        TranslatedText.Bind(Widget.Add<TextLabel>(button.Owner, "Title", t =>
-        {
-            t.Stretch(left: 24, right: 150);
-            t.FontSize = 26;
-            t.Alignment = TextAlignment.Left;
-            t.Color = new Color4(0.12f, 0.12f, 0.10f);
-        }), titleKey);
+        SettingsPanel.RowTitle(button.Owner, titleKey, right: 150);
         var s = button.Owner.AddComponent<SettingSwitch>();
         s.Button = button;
         s.OnLook = Look(button.Owner, "On", OnColor, knobRight: true);

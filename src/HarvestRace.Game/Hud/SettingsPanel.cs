@@ -73,10 +73,26 @@ public sealed class SettingsPanel : Component
     private static Button RowButton(SceneObject card, string name, string labelKey, float top, World.Mathematics.Color4 color) =>
         TranslatedText.Bind(Widget.Add<Button>(card, name, b =>
         {
-            b.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(400, 56));
             HudTemplate.StyleButton(b, "", color, 26);
-            b.Roundness = 0.4f;
+            PlaceRow(b, top);
         }), labelKey);
+
+    /// <summary>Places one of the card's rows, <paramref name="top"/> reference pixels down the card, with its rounded ends.</summary>
+    internal static void PlaceRow(Panel row, float top)
+    {
+        row.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(400, 56));
+        row.Roundness = 0.4f;
+    }
+
+    /// <summary>A row's name at its left, leaving <paramref name="right"/> reference pixels for what the row shows.</summary>
+    internal static TextLabel RowTitle(SceneObject row, string titleKey, float right) =>
+        TranslatedText.Bind(Widget.Add<TextLabel>(row, "Title", t =>
+        {
+            t.Stretch(left: 24, right: right);
+            t.FontSize = 26;
+            t.Alignment = TextAlignment.Left;
+            t.Color = HudTemplate.InkColor;
+        }), titleKey);
 
     public bool IsShown => Owner.IsLive;
 

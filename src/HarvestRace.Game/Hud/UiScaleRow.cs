@@ -1,8 +1,6 @@
 using System.Numerics;
-using HarvestRace.Game.Languages;
 using HarvestRace.Game.Shell;
 using HarvestRace.Game.Sound;
-using HarvestRace.World.Mathematics;
 using HarvestRace.World.Scenes;
 using HarvestRace.World.Ui;
 
@@ -24,18 +22,11 @@ public sealed class UiScaleRow : Component
     {
         var row = Widget.Add<Panel>(card, "UiScaleRow", p =>
         {
-            p.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(400, 56));
+            SettingsPanel.PlaceRow(p, top);
             p.Color = HudTemplate.CreamColor;
-            p.Roundness = 0.4f;
             p.BlocksPointer = false;
         });
-        TranslatedText.Bind(Widget.Add<TextLabel>(row.Owner, "Title", t =>
-        {
-            t.Stretch(left: 24, right: 200);
-            t.FontSize = 26;
-            t.Alignment = TextAlignment.Left;
-            t.Color = new Color4(0.12f, 0.12f, 0.10f);
-        }), TitleKey);
+        SettingsPanel.RowTitle(row.Owner, TitleKey, right: 200);
         var ui = row.Owner.AddComponent<UiScaleRow>();
         ui.Smaller = StepButton(row.Owner, "UiScaleSmallerBtn", "-", -152, () => ui.OnStep(-1));
         ui.Larger = StepButton(row.Owner, "UiScaleLargerBtn", "+", -8, () => ui.OnStep(1));
@@ -44,7 +35,7 @@ public sealed class UiScaleRow : Component
             t.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-56, 0), new Vector2(88, 40));
             t.Origin = new Vector2(1f, 0.5f);
             t.FontSize = 24;
-            t.Color = new Color4(0.12f, 0.12f, 0.10f);
+            t.Color = HudTemplate.InkColor;
         });
         return ui;
     }

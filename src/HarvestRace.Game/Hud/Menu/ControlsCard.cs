@@ -15,7 +15,7 @@ namespace HarvestRace.Game.Hud.Menu;
 public sealed class ControlsCard : Component
 {
     private static readonly Color4 CapColor = new(0.95f, 0.94f, 0.88f);
-    private static readonly Color4 Ink = new(0.12f, 0.12f, 0.10f);
+    private static readonly Color4 Ink = HudTemplate.InkColor;
     private readonly Dictionary<KeyAction, TextLabel> _caps = [];
 
     public Button? BackButton { get; set; }
@@ -25,14 +25,7 @@ public sealed class ControlsCard : Component
     public static ControlsCard Build(SceneObject uiRoot)
     {
         var dim = Widget.Add<Panel>(uiRoot, "ControlsPanel", p => { p.Stretch(); p.Color = HudTemplate.DimColor; });
-        var card = Widget.Add<Panel>(dim.Owner, "Card", p =>
-        {
-            p.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160, 640));
-            p.Color = HudTemplate.CardColor;
-            p.Roundness = 0.08f;
-            p.OutlineColor = HudTemplate.AccentColor;
-            p.OutlineWidth = 3;
-        });
+        var card = Widget.Add<Panel>(dim.Owner, "Card", p => HudTemplate.CardStyle(p, HudTemplate.AccentColor, 1160, 640, roundness: 0.08f));
         var controls = dim.Owner.AddComponent<ControlsCard>();
         dim.Owner.AddComponent<FocusGroup>(g => g.OnBack = controls.Close);
         HudTemplate.Words(card.Owner, "Title", "Controls.Title", 0.06f, 38, HudTemplate.AccentColor);

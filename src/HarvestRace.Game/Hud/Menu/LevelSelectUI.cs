@@ -18,7 +18,7 @@ public sealed class LevelSelectUI : Component, IShowsTexts
     private const int Columns = 4;
     private static readonly Vector2 TileSize = new(200, 150);
     private static readonly Color4 TileColor = new(0.96f, 0.93f, 0.82f);
-    private static readonly Color4 Ink = new(0.12f, 0.12f, 0.10f);
+    private static readonly Color4 Ink = HudTemplate.InkColor;
 
     /// <summary>The whole-screen panel, shown by the menu's Levels button.</summary>
     public SceneObject Panel { get; set; } = null!;
